@@ -1,0 +1,9 @@
+namespace FourAltars.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        return CommandLine.Run(args);
+    }
+}
