@@ -1,0 +1,34 @@
+namespace FourAltars.Data;
+
+/// <summary>Troop types; the names double as keys of unit models and icons.</summary>
+public enum TroopType : byte
+{
+    DEFAULT = 0,
+    M_HUMAN_FOOTMAN = 1,
+    M_HUMAN_SIEGE_ENGINE = 2,
+    M_HUMAN_GRIFFIN = 3,
+    M_HUMAN_HORSEMAN = 4,
+    M_HUMAN_KNIGHT = 5,
+    M_HUMAN_MAGE = 6,
+    M_SENTINEL_ELF_RANGER = 7,
+    M_SENTINEL_BATTLE_OWL = 8,
+    M_SENTINEL_DEMON_HUNTER = 9,
+    M_SENTINEL_DRUID = 10,
+    M_SENTINEL_DRYAD = 11,
+    M_SENTINEL_ROCK_GOLEM = 12,
+    M_SENTINEL_TREE_ANT = 13,
+    M_UNDEAD_CROSSBOWMAN = 14,
+    M_UNDEAD_SKELETON_WARRIOR = 15,
+    M_UNDEAD_SIEGE_ENGINE = 16,
+    M_UNDEAD_LICH = 17,
+    M_UNDEAD_GARGOLYE = 18,
+    M_UNDEAD_DEATH_RIDER = 19,
+    M_UNDEAD_DEATH_KNIGHT = 20,
+    M_WARBAND_BANDWAGON = 21,
+    M_WARBAND_BERSERKER = 22,
+    M_WARBAND_DRAKE = 23,
+    M_WARBAND_GRUNT = 24,
+    M_WARBAND_HEAD_HUNTER = 25,
+    M_WARBAND_HOG_RIDER = 26,
+    M_WARBAND_WAR_LOCK = 27,
+}
