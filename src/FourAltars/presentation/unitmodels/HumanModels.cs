@@ -91,7 +91,7 @@ internal static class HumanModels
             var barding = q.B.Rigid("caparison", q.Body);
             var c = q.B.PivotOf(q.Body);
             barding.Cylinder(c + new Vector3(0f, 0f, q.S.BodyH * 0.2f), c + new Vector3(0f, 0f, -q.S.BodyH * 1.35f), q.S.BodyW * 1.12f, q.S.BodyW * 1.25f, 8, Team, false);
-            barding.Box(c + new Vector3(0f, 0f, q.S.BodyH * 0.45f), new Vector3(q.S.BodyW * 2.2f, q.S.BodyLen * 0.95f, 0.1f), Team);
+            barding.Box(q.Saddle + new Vector3(0f, 0f, -0.05f), new Vector3(q.S.BodyW * 2.3f, q.S.BodyLen * 0.45f, 0.05f), TeamDark);
             var chanfron = q.B.Rigid("chanfron", q.Head);
             chanfron.Box(q.NeckTop + new Vector3(0f, 0.12f, 0.05f), new Vector3(0.1f, 0.2f, 0.06f), Steel);
         }, r =>

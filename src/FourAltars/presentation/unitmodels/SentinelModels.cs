@@ -30,9 +30,10 @@ internal static class SentinelModels
             var head = f.B.Rigid("head", f.Head);
             var hc = f.Center + new Vector3(0f, 0.16f, 0.34f);
             head.Sphere(hc, new Vector3(0.22f, 0.19f, 0.18f), 7, 4, Feather);
-            head.Cylinder(hc + new Vector3(0f, 0.17f, 0.05f), hc + new Vector3(0f, 0.18f, 0.16f), 0.17f, 0.17f, 8, FeatherLight);
-            Props.Eyes(f.B, f.Head, hc + new Vector3(0f, 0.2f, 0.1f), 0.08f, 0.06f, Eye);
-            head.Cylinder(hc + new Vector3(0f, 0.2f, -0.02f), hc + new Vector3(0f, 0.27f, -0.1f), 0.03f, 0f, 4, Beak);
+            // The pale facial disc faces forward, with the big eyes set into it.
+            head.Cylinder(hc + new Vector3(0f, 0.1f, 0.02f), hc + new Vector3(0f, 0.17f, 0.02f), 0.17f, 0.16f, 8, FeatherLight);
+            Props.Eyes(f.B, f.Head, hc + new Vector3(0f, 0.19f, 0.05f), 0.075f, 0.055f, Eye);
+            head.Cylinder(hc + new Vector3(0f, 0.18f, -0.02f), hc + new Vector3(0f, 0.26f, -0.1f), 0.03f, 0f, 4, Beak);
             foreach (int s in (ReadOnlySpan<int>)[-1, 1])
             {
                 head.Cylinder(hc + new Vector3(s * 0.13f, 0f, 0.12f), hc + new Vector3(s * 0.2f, -0.05f, 0.32f), 0.05f, 0f, 3, HorseDark);
