@@ -19,13 +19,12 @@ public sealed class AINameManager
 
     public MFList<string> aiNamesList = new(0);
 
-    public static void ResetInstance() => instance = null;
+    public void Clear() => aiNamesList = new MFList<string>(0);
 
     /// <summary>A fresh list filled with the names of "DB/N" in file order.</summary>
     public void LoadData(IDataAssetSource source)
     {
-        byte[] bytes = source.Load(AI_NAME_RES_PATH)
-            ?? throw new DataFormatException(AI_NAME_RES_PATH, "header", 0, "asset not found");
+        byte[] bytes = ByteCountedTable.LoadBytes(source, AI_NAME_RES_PATH);
         List<string> names = StringListAsset.Read(bytes, AI_NAME_RES_PATH, RECORD_KIND);
         var list = new MFList<string>(names.Count);
         foreach (string name in names)

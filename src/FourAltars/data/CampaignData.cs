@@ -74,14 +74,14 @@ public sealed class CampaignData
         Id = row.GetInt("id");
         CampaignName = row.GetText("cName");
         mapIdList = StoryRecordLists.ParseIdPieces(row, "mapIds", row.GetText("mapIds").Trim());
-        PlayerRolesCount = StoryRecordLists.GetIntInRange(row, "playerRolesCount", 0, 255);
+        PlayerRolesCount = row.GetIntInRange("playerRolesCount", 0, 255);
         DefaultPlayerRolesIdList = StoryRecordLists.ParseRoleIdList(row, "defaultPlayerRoles");
-        CampsCount = StoryRecordLists.GetIntInRange(row, "camps", 1, 255);
+        CampsCount = row.GetIntInRange("camps", 1, 255);
         AIRolesCountRefsAICamps = new MFList<int>(CampsCount - 1);
         DefaultAIRolesIdListRefsCamps = new MFList<MFList<int>>(CampsCount - 1);
         for (int i = 0; i < CampsCount - 1; i++)
         {
-            AIRolesCountRefsAICamps.Add(StoryRecordLists.GetIntInRange(row, "aiRolesCount_" + i, 0, 255));
+            AIRolesCountRefsAICamps.Add(row.GetIntInRange("aiRolesCount_" + i, 0, 255));
             DefaultAIRolesIdListRefsCamps.Add(StoryRecordLists.ParseRoleIdList(row, "defaultAIRoles_" + i));
         }
         SceneName = row.GetText("secneName");
@@ -128,6 +128,12 @@ public sealed class CampaignData
     }
 
     public int GetFirstMapId() => mapIdList[0];
+
+    /// <summary>
+    /// The map of the battle being set up, drawn from the battle's random source; a single map draws
+    /// nothing, so the battle's random sequence is unchanged.
+    /// </summary>
+    public int GetCurMapId() => mapIdList[MyRandom.Range(0, mapIdList.Count - 1)];
 
     /// <summary>Reads an int32 count then that many records, rejecting duplicate ids and trailing bytes.</summary>
     public static List<CampaignData> ReadTable(byte[] bytes, string asset = CampaignManager.CAMPAIGN_DATA_PATH)

@@ -18,16 +18,15 @@ public sealed class CampaignManager
 
     public int TotalCampaignsCount => campaignDatasDict.Count;
 
-    /// <summary>Drops the process-wide catalogue; the next access starts empty.</summary>
-    public static void ResetInstance() => instance = null;
+    /// <summary>Empties the catalogue (tests, or before a reload from other assets).</summary>
+    public void Clear() => campaignDatasDict = new Dictionary<int, CampaignData>();
 
     public void LoadData(IDataAssetSource source) => LoadCampaignData(source);
 
     /// <summary>Replaces the catalogue with the records of "DB/CD"; a bad asset throws and leaves the old catalogue.</summary>
     public void LoadCampaignData(IDataAssetSource source)
     {
-        byte[] bytes = source.Load(CAMPAIGN_DATA_PATH)
-            ?? throw new DataFormatException(CAMPAIGN_DATA_PATH, "header", 0, "asset not found");
+        byte[] bytes = ByteCountedTable.LoadBytes(source, CAMPAIGN_DATA_PATH);
         var dict = new Dictionary<int, CampaignData>();
         foreach (CampaignData data in CampaignData.ReadTable(bytes))
         {

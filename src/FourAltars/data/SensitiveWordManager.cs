@@ -24,13 +24,13 @@ public sealed partial class SensitiveWordManager
 
     public MinGanCiNode mRoot = new();
 
-    public static void ResetInstance() => instance = null;
+    /// <summary>An empty trie: nothing is filtered until the next load.</summary>
+    public void Clear() => mRoot = new MinGanCiNode();
 
     /// <summary>A fresh trie with every word of "DB/mgc" in file order, then the comma.</summary>
     public void LoadData(IDataAssetSource source)
     {
-        byte[] bytes = source.Load(MIN_GAN_CI_PATH)
-            ?? throw new DataFormatException(MIN_GAN_CI_PATH, "header", 0, "asset not found");
+        byte[] bytes = ByteCountedTable.LoadBytes(source, MIN_GAN_CI_PATH);
         List<string> words = StringListAsset.Read(bytes, MIN_GAN_CI_PATH, RECORD_KIND);
         var root = new MinGanCiNode();
         foreach (string word in words)

@@ -53,7 +53,7 @@ public sealed partial class StoryData
         PlayerRolesDataIdList = StoryRecordLists.ParseRoleIdList(row, "playerRoles");
         CampAIRolesDataIdList = StoryRecordLists.ParseRoleIdList(row, "campAIRoles");
         NoCampAIRolesDataIdList = StoryRecordLists.ParseRoleIdList(row, "noCampAIRoles");
-        int levels = StoryRecordLists.GetIntInRange(row, "campaignsCount", 1, StoryRecordLists.MAX_LIST_COUNT);
+        int levels = row.GetIntInRange("campaignsCount", 1, StoryRecordLists.MAX_LIST_COUNT);
         CampaignsRefsLevels = new int[levels];
         for (int i = 0; i < levels; i++)
         {

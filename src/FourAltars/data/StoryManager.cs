@@ -17,8 +17,12 @@ public sealed class StoryManager
 
     public Dictionary<int, StoryData> storiesDataDict = new();
 
-    /// <summary>Drops the process-wide catalogues; the next access starts empty.</summary>
-    public static void ResetInstance() => instance = null;
+    /// <summary>Empties both catalogues (tests, or before a reload from other assets).</summary>
+    public void Clear()
+    {
+        rolesDataDict = new Dictionary<int, StoryData.RoleData>();
+        storiesDataDict = new Dictionary<int, StoryData>();
+    }
 
     public void LoadData(IDataAssetSource source)
     {
@@ -29,8 +33,7 @@ public sealed class StoryManager
     /// <summary>Replaces the role catalogue; a bad asset throws and leaves the old one.</summary>
     public void LoadRolesData(IDataAssetSource source)
     {
-        byte[] bytes = source.Load(ROLES_DATA_PATH)
-            ?? throw new DataFormatException(ROLES_DATA_PATH, "header", 0, "asset not found");
+        byte[] bytes = ByteCountedTable.LoadBytes(source, ROLES_DATA_PATH);
         var dict = new Dictionary<int, StoryData.RoleData>();
         foreach (StoryData.RoleData data in StoryData.RoleData.ReadTable(bytes))
         {
@@ -42,8 +45,7 @@ public sealed class StoryManager
     /// <summary>Replaces the story catalogue; a bad asset throws and leaves the old one.</summary>
     public void LoadStoriesData(IDataAssetSource source)
     {
-        byte[] bytes = source.Load(STORIES_DATA_PATH)
-            ?? throw new DataFormatException(STORIES_DATA_PATH, "header", 0, "asset not found");
+        byte[] bytes = ByteCountedTable.LoadBytes(source, STORIES_DATA_PATH);
         var dict = new Dictionary<int, StoryData>();
         foreach (StoryData data in StoryData.ReadTable(bytes))
         {

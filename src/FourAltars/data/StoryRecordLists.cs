@@ -109,15 +109,4 @@ public static class StoryRecordLists
         }
         throw row.Error(column, $"piece {index + 1} \"{p}\" is not a {typeof(TEnum).Name}");
     }
-
-    /// <summary>An integer cell that must lie in [min, max] because the asset stores it in one byte.</summary>
-    public static int GetIntInRange(KeyedRow row, string column, int min, int max)
-    {
-        int v = row.GetInt(column);
-        if (v < min || v > max)
-        {
-            throw row.Error(column, $"{v} is outside {min}..{max}");
-        }
-        return v;
-    }
 }

@@ -8,14 +8,14 @@ public sealed class StoryCataloguesTests : IDisposable
 {
     public StoryCataloguesTests()
     {
-        StoryManager.ResetInstance();
-        CampaignManager.ResetInstance();
+        StoryManager.Instance.Clear();
+        CampaignManager.Instance.Clear();
     }
 
     public void Dispose()
     {
-        StoryManager.ResetInstance();
-        CampaignManager.ResetInstance();
+        StoryManager.Instance.Clear();
+        CampaignManager.Instance.Clear();
     }
 
     private static MemoryDataAssetSource Assets()
@@ -82,12 +82,12 @@ public sealed class StoryCataloguesTests : IDisposable
     }
 
     [Fact]
-    public void ResetGivesAnEmptyCatalogue()
+    public void ClearGivesAnEmptyCatalogue()
     {
         StoryManager.Instance.LoadData(Assets());
         CampaignManager.Instance.LoadData(Assets());
-        StoryManager.ResetInstance();
-        CampaignManager.ResetInstance();
+        StoryManager.Instance.Clear();
+        CampaignManager.Instance.Clear();
         Assert.Empty(StoryManager.Instance.rolesDataDict);
         Assert.Empty(StoryManager.Instance.storiesDataDict);
         Assert.Equal(0, CampaignManager.Instance.TotalCampaignsCount);
