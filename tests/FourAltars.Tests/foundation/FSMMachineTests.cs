@@ -52,7 +52,7 @@ public class FSMMachineTests
     }
 
     [Fact]
-    public void AcceptedEventRunsEndThenStartWithTheStatesTheSpecPromises()
+    public void AcceptedEventRunsEndWithTheOldStateThenStartWithTheNew()
     {
         var o = new Owner();
         o.Log.Clear();

@@ -26,6 +26,20 @@ public class MSmallHeapTests
     }
 
     [Fact]
+    public void InitKeepsStorageSizedBeforehandAndDropsStaleItems()
+    {
+        var h = new MSmallHeap<string>();
+        h.Allocate(500);
+        h.Init((a, b) => string.CompareOrdinal(a, b) <= 0, (a, b) => string.CompareOrdinal(a, b) < 0);
+        Assert.Equal(500, h.buffer.Length);
+        h.Add("b");
+        h.Add("a");
+        h.Init((a, b) => string.CompareOrdinal(a, b) <= 0, (a, b) => string.CompareOrdinal(a, b) < 0);
+        Assert.All(h.buffer, Assert.Null);
+        Assert.Null(h.PopRoot());
+    }
+
+    [Fact]
     public void EqualKeysInsertedFirstStayNearerTheRoot()
     {
         var h = NewHeap();

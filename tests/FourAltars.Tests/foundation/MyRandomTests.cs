@@ -96,6 +96,14 @@ public sealed class MyRandomTests : IDisposable
     }
 
     [Fact]
+    public void ValuesOutsideTheDrawRangeAreRefused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => MyRandom.LoadSeeds(new[] { 1, 1000 }));
+        Assert.Throws<ArgumentException>(() => MyRandom.LoadSeeds(Array.Empty<int>()));
+        Assert.Equal(0, MyRandom.SeedCount);
+    }
+
+    [Fact]
     public void DrawingFromAnEmptyTableIsAClearError()
     {
         MyRandom.ResetIndex(4);
