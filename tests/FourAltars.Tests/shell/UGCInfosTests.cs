@@ -55,7 +55,7 @@ public sealed class UGCInfosTests : IDisposable
         UGCInfos.Instance.LoadDatas();
         Assert.Equal("01-00-00-00-00", store.Values["U_KEY"]);
         UGCInfos.StoryInfos s = Story1();
-        Assert.Equal(new[] { 11000, 11160, 11120 }.Select(x => x + 10000000 - 10000 * 1).ToArray().Length, s.playerSelectedRoleIdList.size);
+        Assert.Equal(3, s.playerSelectedRoleIdList.size);
         Assert.Equal(10001000, s.playerSelectedRoleIdList[0]);
         Assert.Equal(10001160, s.playerSelectedRoleIdList[1]);
         Assert.Equal(10001120, s.playerSelectedRoleIdList[2]);
