@@ -1,3 +1,8 @@
+using FourAltars.Battle.AI;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Data.Maps;
+
 namespace FourAltars.Battle;
 
 /// <summary>A formation's flag as the simulation sees it: the presentation creates it and the formation releases it.</summary>

@@ -1,3 +1,8 @@
+using FourAltars.Battle.AI;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Data.Maps;
+
 namespace FourAltars.Battle;
 
 /// <summary>What the simulation asks of the battle's controller: the result and the AI switch.</summary>

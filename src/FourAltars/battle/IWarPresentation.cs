@@ -1,3 +1,8 @@
+using FourAltars.Battle.AI;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Data.Maps;
+
 namespace FourAltars.Battle;
 
 /// <summary>

@@ -1,5 +1,10 @@
 using FourAltars.Foundation;
 
+using FourAltars.Battle.AI;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Data.Maps;
+
 namespace FourAltars.Battle;
 
 public sealed partial class Troop

@@ -1,5 +1,10 @@
 using FourAltars.Foundation;
 
+using FourAltars.Battle.AI;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Data.Maps;
+
 namespace FourAltars.Battle;
 
 /// <summary>Path answers looked up in the map's baked zone routes; no search happens during a battle.</summary>
