@@ -1,6 +1,3 @@
-using FourAltars.Battle.AI;
-using FourAltars.Battle.Altars;
-using FourAltars.Battle.Players;
 using FourAltars.Data.Maps;
 
 namespace FourAltars.Battle;

@@ -1,8 +1,5 @@
 using FourAltars.Foundation;
 
-using FourAltars.Battle.AI;
-using FourAltars.Battle.Altars;
-using FourAltars.Battle.Players;
 using FourAltars.Data.Maps;
 
 namespace FourAltars.Battle;

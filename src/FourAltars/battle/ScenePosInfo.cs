@@ -1,9 +1,6 @@
 using FourAltars.Data;
 using FourAltars.Foundation;
 
-using FourAltars.Battle.AI;
-using FourAltars.Battle.Altars;
-using FourAltars.Battle.Players;
 using FourAltars.Data.Maps;
 
 namespace FourAltars.Battle;

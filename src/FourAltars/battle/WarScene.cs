@@ -1,9 +1,6 @@
 using FourAltars.Data;
 using FourAltars.Foundation;
 
-using FourAltars.Battle.AI;
-using FourAltars.Battle.Altars;
-using FourAltars.Battle.Players;
 using FourAltars.Data.Maps;
 
 namespace FourAltars.Battle;
@@ -164,7 +161,7 @@ public sealed partial class WarScene
     public static int CalSceneDistance(int row1, int col1, int row2, int col2) =>
         Math.Max(Math.Abs(row1 - row2), Math.Abs(col1 - col2));
 
-    public MFList<AltarPosInfos> GetAltarsPosInfosList() => warMapInfos.AltarsPosInfosList;
+    public MFList<WarMap.AltarPosInfos> GetAltarsPosInfosList() => warMapInfos.AltarsPosInfosList;
 
     public bool CheckIfTwoPosInTheSamePFZone(WarPos pos1, WarPos pos2)
     {
