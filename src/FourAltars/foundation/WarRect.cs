@@ -91,7 +91,7 @@ public struct WarRect : IEquatable<WarRect>
     public static int CalDistBetweenRectAndPos(WarRect rect, WarPos pos)
     {
         WarPos nearest = GetNearestPosOnRect(rect, pos);
-        return Math.Max(Math.Abs(nearest.Row - pos.Row), Math.Abs(nearest.Col - pos.Col));
+        return WarUtils.CalSceneDistance(nearest, pos);
     }
 
     public static int CalDistBetweenTowRect(WarRect rect1, WarRect rect2) =>
@@ -107,7 +107,9 @@ public struct WarRect : IEquatable<WarRect>
 
     public override readonly bool Equals(object? obj) => obj is WarRect other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(MinRow, MinCol, MaxRow, MaxCol);
+    // Fixed mix rather than HashCode.Combine, whose per-process seed would differ between runs.
+    public override readonly int GetHashCode() =>
+        unchecked(((MinRow * 31 + MinCol) * 31 + MaxRow) * 31 + MaxCol);
 
     public override readonly string ToString() => $"[{MinRow},{MinCol}..{MaxRow},{MaxCol}]";
 

@@ -1,0 +1,21 @@
+namespace FourAltars.Data;
+
+/// <summary>Bullet types; one byte in files.</summary>
+public enum BulletType : byte
+{
+    NORMAL_SINGLE = 0,
+    NORMAL_SINGLE_ARRAOW = 1,
+    NORMAL_SINGLE_CROSSBOW_ARRAOW = 2,
+    NORMAL_SINGLE_DEAD_RAY = 3,
+    RANGE_GRIDS_FIRE_BALL = 4,
+    RANGE_GRIDS_FIRE_BALL_BIG = 5,
+    RANGE_GRIDS_FIRE_BALL_THROW = 6,
+    RANGE_GRIDS_FIRE_DRAGON = 7,
+    RANGE_GRIDS_ICE_MAGE = 8,
+    RANGE_GRIDS_FIRE_MAGE = 9,
+    RANGE_GRIDS_SWORD_SLASH = 10,
+    STAY_BOOM_ROCK = 11,
+    STAY_BOOM_ATK_DECR = 12,
+    STAY_BOOM_DEF_DECR = 13,
+    STAY_BOOM_BONE_FIELD = 14,
+}

@@ -1,0 +1,38 @@
+namespace FourAltars.Foundation;
+
+/// <summary>States of every state machine of the program; each owner uses its own subset.</summary>
+public enum FSMState
+{
+    NORMAL = 0,
+    UI_WND_READY = 1,
+    UI_WND_DISPLAY = 2,
+    UI_WND_HIDE = 3,
+    MATCHING_OPPONENT = 4,
+    WAR_LOAD_LEVEL = 5,
+    WAR_READY = 6,
+    WAR_PLAY = 7,
+    WAR_GOING_TO_END = 8,
+    WAR_RESULT = 9,
+    WAR_END = 10,
+    WAR_WAIT_TO_START = 11,
+    WELCOME_WAR_TUT = 12,
+    MARCHING_TUT_SELECT = 13,
+    MARCHING_TUT_ACTION = 14,
+    WAITING_CAPTURE_ONE_FLAG = 15,
+    WAR_GOAL = 16,
+    DEPLOY_FIRST_ENEMY = 17,
+    ATK_TUT_SELECT = 18,
+    ATK_TUT_ACTION = 19,
+    WAITING_ATK_FINISHING = 20,
+    REVIING_SEQ_TUT = 21,
+    DEPLOY_SECOND_ENEMY = 22,
+    DEPLOY_THIRD_ENEMY = 23,
+    DEPLOY_PLAYER_REMAINED_SQUADS = 24,
+    FINISHING_TUT = 25,
+    FINISHED_TUT = 26,
+    UNIT_ANIMS_IDLE = 27,
+    UNIT_ANIMS_RUN = 28,
+    UNIT_ANIMS_ATTACK = 29,
+    FOR_GUARDING = 30,
+    FOR_MARCHING = 31,
+}

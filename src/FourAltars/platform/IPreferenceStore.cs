@@ -1,0 +1,21 @@
+namespace FourAltars.Platform;
+
+/// <summary>Key-value preference store. Keys are fixed names of the game ([A-Za-z0-9_]), never paths.</summary>
+public interface IPreferenceStore
+{
+    /// <summary>The text under the key, or null when the key is absent or unreadable.</summary>
+    string? GetString(string key);
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    /// <summary>Makes every value set so far durable.</summary>
+    void Flush();
+
+    /// <summary>
+    /// Keeps an unreadable value out of the way without losing it: the value is moved aside under a
+    /// new name and the key becomes absent. Returns the new name, or null when there was nothing to move.
+    /// </summary>
+    string? MoveAside(string key, DateTime utcNow);
+}

@@ -1,0 +1,8 @@
+namespace FourAltars.Platform.UI;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}

@@ -1,0 +1,328 @@
+namespace FourAltars.Platform.UI;
+
+/// <summary>
+/// The UI tree's root: maps UI units to window pixels (a 1280 x 720 design that scales to any
+/// window), routes pointer and keys to widgets, and hands every gesture no widget took to the
+/// fallback listener.
+/// </summary>
+public sealed class UIRoot
+{
+    public const float DESIGN_WIDTH = 1280f;
+    public const float DESIGN_HEIGHT = 720f;
+    public const float CLICK_MOVE_TOLERANCE = 8f;
+    public const float DOUBLE_CLICK_SECONDS = 0.35f;
+
+    private float time;
+    private float pressX;
+    private float pressY;
+    private float lastX;
+    private float lastY;
+    private int gestureButton = -1;
+    private bool dragging;
+    private float lastClickTime = -10f;
+    private float lastClickX;
+    private float lastClickY;
+
+    /// <summary>The root being drawn or fed input; widgets read hover and focus from it.</summary>
+    public static UIRoot? Current { get; private set; }
+
+    public readonly UINode Node = new("UIRoot") { Stretch = true };
+    public IGestureListener? Fallback;
+
+    /// <summary>When false, all UI input is ignored (the loading overlay switches it off).</summary>
+    public bool InputEnabled = true;
+
+    /// <summary>Where Tab moves focus: the top window, or the whole tree.</summary>
+    public Func<UINode?>? FocusScope;
+
+    /// <summary>Esc: the window manager closes its top window.</summary>
+    public Action? OnEscape;
+
+    /// <summary>Click and window sounds: the audio layer hooks this.</summary>
+    public Action<string>? UISound;
+
+    public UINode? Hovered { get; private set; }
+    public UINode? Pressed { get; private set; }
+    public UINode? Focused { get; private set; }
+
+    public int ScreenWidth { get; private set; } = (int)DESIGN_WIDTH;
+    public int ScreenHeight { get; private set; } = (int)DESIGN_HEIGHT;
+
+    public float UIScale => Math.Min(ScreenWidth / DESIGN_WIDTH, ScreenHeight / DESIGN_HEIGHT);
+
+    public UIRect ScreenRect => new(0, 0, ScreenWidth, ScreenHeight);
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    public void PlayUISound(string name) => UISound?.Invoke(name);
+
+    public void Focus(UINode? node) => Focused = node;
+
+    /// <summary>Screen rectangle of a node (through its ancestors' layout).</summary>
+    public UIRect RectOf(UINode node)
+    {
+        var chain = new List<UINode>();
+        for (UINode? n = node; n != null; n = n.Parent)
+        {
+            chain.Add(n);
+        }
+        UIRect rect = ScreenRect;
+        float scale = UIScale;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            rect = chain[i].Layout(rect, scale);
+            scale *= chain[i].Scale;
+        }
+        return rect;
+    }
+
+    /// <summary>Topmost active interactive node under the point, or null.</summary>
+    public UINode? HitTest(float x, float y) => HitTest(Node, ScreenRect, UIScale, x, y);
+
+    private static UINode? HitTest(UINode node, UIRect parentRect, float scale, float x, float y)
+    {
+        if (!node.ActiveSelf)
+        {
+            return null;
+        }
+        UIRect rect = node.Layout(parentRect, scale);
+        float childScale = scale * node.Scale;
+        for (int i = node.Children.Count - 1; i >= 0; i--)
+        {
+            UINode? hit = HitTest(node.Children[i], rect, childScale, x, y);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        return node.Interactive && rect.Contains(x, y) ? node : null;
+    }
+
+    public void Update(float dt)
+    {
+        time += dt;
+        Current = this;
+        Node.UpdateTree(dt);
+        if (Focused != null && (Focused.Destroyed || !Focused.ActiveInHierarchy || !IsUnder(Focused, Node)))
+        {
+            Focused = null;
+        }
+    }
+
+    private static bool IsUnder(UINode node, UINode root)
+    {
+        for (UINode? n = node; n != null; n = n.Parent)
+        {
+            if (n == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void ProcessInput(UIInputFrame input)
+    {
+        Current = this;
+        float x = input.PointerX;
+        float y = input.PointerY;
+        Hovered = InputEnabled ? HitTest(x, y) : null;
+        if (!InputEnabled)
+        {
+            Pressed = null;
+            gestureButton = -1;
+            dragging = false;
+            return;
+        }
+
+        foreach (UIKey key in input.Keys)
+        {
+            HandleKey(key);
+        }
+        if (Focused != null)
+        {
+            foreach (char c in input.Typed)
+            {
+                Focused.OnTextInput(c);
+            }
+        }
+
+        if (input.LeftPressed)
+        {
+            if (Hovered != null)
+            {
+                Pressed = Hovered;
+                if (Focused != Hovered)
+                {
+                    Focused = null;
+                }
+                Hovered.OnPointerDown(this);
+            }
+            else
+            {
+                Focused = null;
+                BeginGesture(0, x, y);
+            }
+        }
+        else if (input.RightPressed && gestureButton < 0)
+        {
+            BeginGesture(1, x, y);
+        }
+
+        if (gestureButton >= 0)
+        {
+            bool held = gestureButton == 0 ? input.LeftDown : input.RightDown;
+            if (held || (gestureButton == 0 ? input.LeftReleased : input.RightReleased))
+            {
+                TrackGesture(x, y);
+            }
+        }
+
+        if (input.LeftReleased)
+        {
+            if (Pressed != null)
+            {
+                if (Pressed == Hovered)
+                {
+                    Pressed.OnClick(this);
+                }
+                Pressed = null;
+            }
+            else if (gestureButton == 0)
+            {
+                EndGesture(x, y, isClick: true);
+            }
+        }
+        if (input.RightReleased && gestureButton == 1)
+        {
+            EndGesture(x, y, isClick: false);
+        }
+
+        if (input.Wheel != 0 && Hovered == null)
+        {
+            Fallback?.OnScroll(input.Wheel);
+        }
+    }
+
+    private void HandleKey(UIKey key)
+    {
+        if (key == UIKey.Escape)
+        {
+            OnEscape?.Invoke();
+            return;
+        }
+        if (key == UIKey.Tab || key == UIKey.ShiftTab)
+        {
+            MoveFocus(key == UIKey.Tab ? 1 : -1);
+            return;
+        }
+        Focused?.OnKey(key);
+    }
+
+    private void MoveFocus(int step)
+    {
+        var list = new List<UINode>();
+        Collect(FocusScope?.Invoke() ?? Node, list);
+        if (list.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+        int i = Focused == null ? (step > 0 ? -1 : 0) : list.IndexOf(Focused);
+        i = ((i + step) % list.Count + list.Count) % list.Count;
+        Focused = list[i];
+    }
+
+    private static void Collect(UINode node, List<UINode> into)
+    {
+        if (!node.ActiveSelf)
+        {
+            return;
+        }
+        if (node.Focusable)
+        {
+            into.Add(node);
+        }
+        foreach (UINode c in node.Children)
+        {
+            Collect(c, into);
+        }
+    }
+
+    private void BeginGesture(int button, float x, float y)
+    {
+        gestureButton = button;
+        dragging = false;
+        pressX = lastX = x;
+        pressY = lastY = y;
+    }
+
+    private void TrackGesture(float x, float y)
+    {
+        if (!dragging && (Math.Abs(x - pressX) > CLICK_MOVE_TOLERANCE || Math.Abs(y - pressY) > CLICK_MOVE_TOLERANCE))
+        {
+            dragging = true;
+            Fallback?.OnDragStart(pressX, pressY);
+        }
+        if (dragging && (x != lastX || y != lastY))
+        {
+            Fallback?.OnDrag(x, y, x - lastX, y - lastY);
+        }
+        lastX = x;
+        lastY = y;
+    }
+
+    private void EndGesture(float x, float y, bool isClick)
+    {
+        if (dragging)
+        {
+            Fallback?.OnDragEnd(x, y);
+        }
+        else if (isClick)
+        {
+            bool isDouble = time - lastClickTime <= DOUBLE_CLICK_SECONDS
+                && Math.Abs(x - lastClickX) <= CLICK_MOVE_TOLERANCE && Math.Abs(y - lastClickY) <= CLICK_MOVE_TOLERANCE;
+            Fallback?.OnClick(x, y);
+            if (isDouble)
+            {
+                Fallback?.OnDoubleClick(x, y);
+                lastClickTime = -10f;
+            }
+            else
+            {
+                lastClickTime = time;
+                lastClickX = x;
+                lastClickY = y;
+            }
+        }
+        gestureButton = -1;
+        dragging = false;
+    }
+
+    public void Draw(IUIPainter painter)
+    {
+        Current = this;
+        (int w, int h) = painter.ScreenSize;
+        SetScreenSize(w, h);
+        DrawNode(painter, Node, ScreenRect, UIScale, 1f);
+    }
+
+    private static void DrawNode(IUIPainter painter, UINode node, UIRect parentRect, float scale, float alpha)
+    {
+        if (!node.ActiveSelf || node.Destroyed)
+        {
+            return;
+        }
+        UIRect rect = node.Layout(parentRect, scale);
+        node.Draw(painter, rect, scale, alpha);
+        float childScale = scale * node.Scale;
+        for (int i = 0; i < node.Children.Count; i++)
+        {
+            DrawNode(painter, node.Children[i], rect, childScale, alpha);
+        }
+    }
+}

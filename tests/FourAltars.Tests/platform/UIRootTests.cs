@@ -1,0 +1,143 @@
+using FourAltars.Platform.UI;
+
+namespace FourAltars.Tests.Platform;
+
+public class UIRootTests
+{
+    private sealed class Gestures : IGestureListener
+    {
+        public readonly List<string> Seen = new();
+
+        public void OnClick(float x, float y) => Seen.Add($"click {x},{y}");
+
+        public void OnDoubleClick(float x, float y) => Seen.Add($"double {x},{y}");
+
+        public void OnDragStart(float x, float y) => Seen.Add($"dragstart {x},{y}");
+
+        public void OnDrag(float x, float y, float dx, float dy) => Seen.Add($"drag {dx},{dy}");
+
+        public void OnDragEnd(float x, float y) => Seen.Add($"dragend {x},{y}");
+
+        public void OnScroll(float delta) => Seen.Add($"scroll {delta}");
+    }
+
+    private static (UIRoot root, Gestures g, UIButton button, List<string> clicks) Make()
+    {
+        var root = new UIRoot();
+        var g = new Gestures();
+        root.Fallback = g;
+        var clicks = new List<string>();
+        var button = root.Node.Add(new UIButton("Ok", 200, 80, UIColor.White, "OK"));
+        button.OnClicked = () => clicks.Add("ok");
+        return (root, g, button, clicks);
+    }
+
+    private static void Click(UIRoot root, float x, float y, float dt = 0.05f)
+    {
+        var f = new UIInputFrame { PointerX = x, PointerY = y, LeftPressed = true, LeftDown = true };
+        root.Update(dt);
+        root.ProcessInput(f);
+        f = new UIInputFrame { PointerX = x, PointerY = y, LeftReleased = true };
+        root.Update(dt);
+        root.ProcessInput(f);
+    }
+
+    [Fact]
+    public void ClicksGoToTheWidgetUnderThePointerElseToTheFallback()
+    {
+        var (root, g, _, clicks) = Make();
+        Click(root, 640, 360);
+        Assert.Equal(new[] { "ok" }, clicks);
+        Assert.Empty(g.Seen);
+        Click(root, 50, 50);
+        Assert.Equal(new[] { "click 50,50" }, g.Seen);
+    }
+
+    [Fact]
+    public void TwoQuickClicksAreAlsoADoubleClickAndSlowOnesAreNot()
+    {
+        var (root, g, _, _) = Make();
+        Click(root, 50, 50);
+        Click(root, 52, 51);
+        Assert.Equal(new[] { "click 50,50", "click 52,51", "double 52,51" }, g.Seen);
+        g.Seen.Clear();
+        Click(root, 50, 50, dt: 0.5f);
+        Click(root, 50, 50, dt: 0.5f);
+        Assert.DoesNotContain(g.Seen, s => s.StartsWith("double", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void MovingBeyondTheToleranceIsADragNotAClick()
+    {
+        var (root, g, _, _) = Make();
+        root.ProcessInput(new UIInputFrame { PointerX = 100, PointerY = 100, RightPressed = true, RightDown = true });
+        root.ProcessInput(new UIInputFrame { PointerX = 104, PointerY = 100, RightDown = true });
+        root.ProcessInput(new UIInputFrame { PointerX = 130, PointerY = 110, RightDown = true });
+        root.ProcessInput(new UIInputFrame { PointerX = 130, PointerY = 110, RightReleased = true });
+        Assert.Equal(new[] { "dragstart 100,100", "drag 26,10", "dragend 130,110" }, g.Seen);
+    }
+
+    [Fact]
+    public void InputSwitchedOffReachesNobody()
+    {
+        var (root, g, _, clicks) = Make();
+        root.InputEnabled = false;
+        Click(root, 640, 360);
+        Click(root, 50, 50);
+        Assert.Empty(clicks);
+        Assert.Empty(g.Seen);
+    }
+
+    [Fact]
+    public void TabFocusesAndEnterActivatesDisabledButtonsAreSkipped()
+    {
+        var (root, _, button, clicks) = Make();
+        var off = root.Node.Add(new UIButton("Off", 100, 40, UIColor.White) { Enabled = false });
+        off.At(0, 200);
+        var f = new UIInputFrame();
+        f.Keys.Add(UIKey.Tab);
+        root.ProcessInput(f);
+        Assert.Same(button, root.Focused);
+        f.Keys.Clear();
+        f.Keys.Add(UIKey.Tab);
+        root.ProcessInput(f);
+        Assert.Same(button, root.Focused);
+        f.Keys.Clear();
+        f.Keys.Add(UIKey.Enter);
+        root.ProcessInput(f);
+        Assert.Equal(new[] { "ok" }, clicks);
+    }
+
+    [Fact]
+    public void TextInputRunsThePerCharacterCheck()
+    {
+        var root = new UIRoot();
+        var input = root.Node.Add(new UITextInput("Name", 400, 60));
+        input.OnValidate = (_, _, c) => char.IsDigit(c) ? '\0' : char.ToUpperInvariant(c);
+        root.Focus(input);
+        var f = new UIInputFrame();
+        f.Typed.AddRange("ab1c");
+        root.ProcessInput(f);
+        Assert.Equal("ABC", input.Value);
+        f.ClearEvents();
+        f.Keys.Add(UIKey.Backspace);
+        root.ProcessInput(f);
+        Assert.Equal("AB", input.Value);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1180, 50)]
+    [InlineData(1920, 1080, 1770, 75)]
+    [InlineData(2560, 1080, 2410, 75)]
+    public void AnchoredNodesFollowTheWindowAndScaleWithIt(int w, int h, float expectX, float expectY)
+    {
+        var root = new UIRoot();
+        root.SetScreenSize(w, h);
+        var corner = root.Node.Add(new UIButton("Corner", 100, 60, UIColor.White));
+        corner.At(-100, -50, UIAnchor.TopRight);
+        UIRect r = root.RectOf(corner);
+        Assert.Equal(expectX, r.CenterX, 3);
+        Assert.Equal(expectY, r.CenterY, 3);
+        Assert.Same(corner, root.HitTest(expectX, expectY));
+    }
+}
