@@ -45,7 +45,7 @@ public sealed class FormationAI
     public float CalAltarMark(Altar altar)
     {
         float playerMark;
-        PlayerManager players = PlayerManager.Current!;
+        PlayerManager players = TickManager.Instance.playerMrg!;
         if (altar.PlayerId == PlayerManager.PLAYER_ID_FOR_ALTARS)
         {
             playerMark = players.CurDefaultAltarPlayerAIMark;
@@ -88,7 +88,7 @@ public sealed class FormationAI
         float best = float.MaxValue;
         bool priority = false;
 
-        MFList<Formation> forms = FormationManager.Instance.FormationsList;
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
         for (int i = 0; i < forms.Count; i++)
         {
             Formation f = forms[i];

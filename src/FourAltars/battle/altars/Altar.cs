@@ -105,7 +105,7 @@ public sealed class Altar
 
         Formation? candidate = null;
         int candidateDist = 0;
-        MFList<Formation> forms = FormationManager.Instance.FormationsList;
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
         for (int i = 0; i < forms.Count; i++)
         {
             Formation f = forms[i];
@@ -169,7 +169,7 @@ public sealed class Altar
         int camp = CampId;
         float sum = 0f;
         float total = 0f;
-        MFList<Formation> forms = FormationManager.Instance.FormationsList;
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
         for (int i = 0; i < forms.Count; i++)
         {
             Formation f = forms[i];

@@ -1,6 +1,7 @@
 using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
 using FourAltars.Data;
+using FourAltars.Data.Maps;
 using FourAltars.Foundation;
 
 namespace FourAltars.Battle.Altars;
@@ -11,8 +12,6 @@ namespace FourAltars.Battle.Altars;
 /// </summary>
 public sealed class AltarManager
 {
-    public const int ALTAR_COUNT_FOR_KING_CAMP = 4;
-
     private static AltarManager? instance;
 
     public static AltarManager Instance => instance ??= new AltarManager();
@@ -21,6 +20,8 @@ public sealed class AltarManager
     public static IAltarEffects? Effects;
 
     public MFList<Altar> altarsList = new();
+    /// <summary>The players of the battle, taken when its data is applied.</summary>
+    public PlayerManager? playerMgr;
     // The per-player altar counts, keyed by player id in the player manager's order and then 100
     // for the free altars. Few keys: parallel lists keep the order fixed and allocate nothing per tick.
     private MFList<int> countKeys = new();
@@ -31,21 +32,21 @@ public sealed class AltarManager
     public void Reset()
     {
         altarsList = new MFList<Altar>();
+        playerMgr = null;
         countKeys = new MFList<int>();
         counts = new MFList<int>();
     }
 
-    public void ApplyWarDatas()
+    /// <summary>Deploys the altars once the formations stand; the counts get a key per player, in player order, and 100.</summary>
+    public void ApplyWarDatas(PlayerManager playerMgr)
     {
+        this.playerMgr = playerMgr;
         DeployAltars();
         countKeys.Clear();
         counts.Clear();
-        if (PlayerManager.Current is PlayerManager players)
+        for (int i = 0; i < playerMgr.PlayerCount; i++)
         {
-            for (int i = 0; i < players.PlayerCount; i++)
-            {
-                AddCountKey(players.mPlayerInfosList[i].PlayerId);
-            }
+            AddCountKey(playerMgr.mPlayerInfosList[i].PlayerId);
         }
         AddCountKey(PlayerManager.PLAYER_ID_FOR_ALTARS);
     }
@@ -61,11 +62,11 @@ public sealed class AltarManager
 
     public void DeployAltars()
     {
-        MFList<AltarPosInfos> sites = WarScene.Current!.GetAltarsPosInfosList();
+        MFList<WarMap.AltarPosInfos> sites = WarScene.Current!.GetAltarsPosInfosList();
         altarsList.Allocate(sites.Count);
         for (int k = 0; k < sites.Count; k++)
         {
-            AltarPosInfos site = sites[k];
+            WarMap.AltarPosInfos site = sites[k];
             AltarType type = site.AType == AltarType.DEFAULT ? GetRandomAltarType() : site.AType;
             altarsList.Add(new Altar(type, site.CenterPos, k));
         }
@@ -102,6 +103,7 @@ public sealed class AltarManager
         altarsList.Release();
         countKeys.Clear();
         counts.Clear();
+        playerMgr = null;
     }
 
     public int GetAltarCountByPlayerId(int playerId)
@@ -165,20 +167,20 @@ public sealed class AltarManager
         return list;
     }
 
-    private static int LocalCampId() => PlayerManager.Current?.MyInfos?.CampId ?? -1;
+    private int LocalCampId() => playerMgr?.MyInfos?.CampId ?? -1;
 
     /// <summary>The camp of the first player, in player order, carrying at least 4 altars after the last update.</summary>
     public bool CheckIfHasKingCamp(out int kingCampId)
     {
         kingCampId = -1;
-        if (altarsList.Count == 0 || PlayerManager.Current is not PlayerManager players)
+        if (altarsList.Count == 0 || playerMgr is not PlayerManager players)
         {
             return false;
         }
         for (int i = 0; i < players.PlayerCount; i++)
         {
             PlayerInfos p = players.mPlayerInfosList[i];
-            if (GetAltarCountByPlayerId(p.PlayerId) >= ALTAR_COUNT_FOR_KING_CAMP)
+            if (GetAltarCountByPlayerId(p.PlayerId) >= WarJudge.ALTAR_COUNT_FOR_KING_CAMP)
             {
                 kingCampId = p.CampId;
                 return true;

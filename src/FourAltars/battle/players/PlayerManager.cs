@@ -19,9 +19,6 @@ public sealed class PlayerManager
     /// <summary>Id of the local player; a battle watched with every camp computer-driven has none (-1).</summary>
     public static int MyId = DEFAULT_MY_ID;
 
-    /// <summary>The player manager of the running battle, or none between battles.</summary>
-    public static PlayerManager? Current { get; private set; }
-
     /// <summary>Presentation hook: plays the revival effect of a rebuilt formation. Never changes the battle.</summary>
     public static Action<Formation, TroopData>? FormationRevived;
 
@@ -33,21 +30,6 @@ public sealed class PlayerManager
 
     private readonly MFList<StoryRole.RebuildFormInfos> scratchRebuilds = new(SCRATCH_REBUILDS);
     private static readonly Comparison<StoryRole.RebuildFormInfos> compareRebuildInfos = StoryRole.CompareRebuildInfos;
-
-    /// <summary>A new battle's player manager; it becomes <see cref="Current"/>.</summary>
-    public PlayerManager()
-    {
-        Current = this;
-    }
-
-    /// <summary>Ends this manager's battle: it is no longer current.</summary>
-    public void Release()
-    {
-        if (Current == this)
-        {
-            Current = null;
-        }
-    }
 
     public int PlayerCount => mPlayerInfosList.Count;
 
