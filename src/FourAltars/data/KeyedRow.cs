@@ -88,9 +88,10 @@ public sealed class KeyedRow
     public TEnum GetEnum<TEnum>(string column) where TEnum : struct, Enum
     {
         string v = GetText(column).Trim();
-        if (Enum.TryParse(v, ignoreCase: false, out TEnum value) && Enum.IsDefined(value) && !int.TryParse(v, out _))
+        // Exact member names only: Enum.TryParse would also take "A, B" and OR the two values.
+        if (Array.IndexOf(Enum.GetNames<TEnum>(), v) >= 0)
         {
-            return value;
+            return Enum.Parse<TEnum>(v);
         }
         throw Error(column, $"\"{v}\" is not a {typeof(TEnum).Name}");
     }

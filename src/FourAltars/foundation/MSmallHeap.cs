@@ -18,9 +18,9 @@ public sealed class MSmallHeap<T>
 
     public void Init(Func<T, T, bool>? lessOrEqual, Func<T, T, bool>? less)
     {
-        buffer = Array.Empty<T>();
+        // Keeps storage sized beforehand (a search allocates room for every node once), minus stale items.
         Allocate(64);
-        buffer[0] = default!;
+        Array.Clear(buffer);
         size = 1;
         compareFuncIfLeftIsSmallerThanOrEqualsRight = lessOrEqual ?? DefaultLessOrEqual;
         compareFuncIfLeftIsSmallerThanRight = less ?? DefaultLess;

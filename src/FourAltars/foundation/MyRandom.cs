@@ -31,7 +31,7 @@ public static class MyRandom
         LoadSeeds(RandomSeedData.Read(bytes, RANDOM_SEEDS_FILE_PATH));
     }
 
-    /// <summary>Replaces the table by the given values (already checked by the reader or the caller).</summary>
+    /// <summary>Replaces the table by the given values (tests and tools; each must lie in 0..999).</summary>
     public static void LoadSeeds(IReadOnlyList<int> values)
     {
         if (values.Count == 0)
@@ -42,6 +42,11 @@ public static class MyRandom
         seeds.Allocate(values.Count);
         for (int k = 0; k < values.Count; k++)
         {
+            // Consumers treat a value as a uniform draw on 0..999; anything else breaks Range's bounds.
+            if (values[k] < RandomSeedData.MIN_VALUE || values[k] > RandomSeedData.MAX_VALUE)
+            {
+                throw new ArgumentOutOfRangeException(nameof(values), values[k], $"random value #{k} is outside 0..999");
+            }
             seeds.Add(values[k]);
         }
         mRandomSeeds = seeds;
