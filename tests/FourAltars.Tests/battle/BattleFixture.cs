@@ -21,6 +21,8 @@ internal sealed class BattleFixture : IDisposable, IWarController
     public const TroopType FLYING_DUMMY = TroopType.M_SENTINEL_BATTLE_OWL;
     public const TroopType AREA = TroopType.M_HUMAN_MAGE;
     public const TroopType BOOMER = TroopType.M_UNDEAD_LICH;
+    public const TroopType WEAK_DUMMY = TroopType.M_UNDEAD_SKELETON_WARRIOR;
+    public const TroopType KNOCKER = TroopType.M_WARBAND_WAR_LOCK;
 
     public readonly PlayerManager Players = new();
     public readonly WarScene Scene;
@@ -105,15 +107,36 @@ internal sealed class BattleFixture : IDisposable, IWarController
 
     public int CurTick => TickManager.Instance.CurTick;
 
+    /// <summary>Every living troop of the battle, formation by formation, slot by slot.</summary>
+    public List<Troop> AllTroops()
+    {
+        var result = new List<Troop>();
+        MFList<Formation> list = FormationManager.Instance.FormationsList!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            foreach (Formation.SubFormation sub in list[i].SubFormations)
+            {
+                for (int k = 0; k < sub.CurStrength; k++)
+                {
+                    result.Add(sub.GetTroop(k));
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The last tick whose four steps have all run.</summary>
+    public int CompletedTick => TickManager.Instance.IsCurTickProcessing ? CurTick - 1 : CurTick;
+
     /// <summary>
-    /// Runs frames of 0.05 s until the given number of ticks has fully run. At this pace the next tick starts in the
-    /// frame in which the previous one finishes, so a tick is done once the one after it has started.
+    /// Runs frames of 0.05 s until the given number of further ticks has fully run. At this pace the next tick
+    /// starts in the frame in which the previous one finishes, so its actions are already filed on return.
     /// </summary>
     public void RunTicks(int ticks)
     {
-        int target = CurTick + ticks;
+        int target = CompletedTick + ticks;
         int guard = 0;
-        while (CurTick <= target && !(CurTick == target && !TickManager.Instance.IsCurTickProcessing))
+        while (CompletedTick < target)
         {
             RunFrame(0.05f);
             if (++guard > ticks * 20 + 100)
@@ -157,7 +180,10 @@ internal sealed class BattleFixture : IDisposable, IWarController
         Add(tm, FLYER, moveType: 2, target: 3, new TroopAttribute(100, 10, 0, 2, 5, 1, 0), BulletType.NORMAL_SINGLE);
         Add(tm, DUMMY, moveType: 1, target: 1, new TroopAttribute(1000, 0, 0, 0, 5, 1, 0), BulletType.NORMAL_SINGLE);
         Add(tm, FLYING_DUMMY, moveType: 2, target: 1, new TroopAttribute(1000, 0, 0, 0, 5, 1, 0), BulletType.NORMAL_SINGLE);
-        Add(tm, AREA, moveType: 1, target: 1, new TroopAttribute(100, 20, 1000, 0, 5, 8, 2), BulletType.RANGE_GRIDS_FIRE_BALL);
+        Add(tm, WEAK_DUMMY, moveType: 1, target: 1, new TroopAttribute(30, 0, 0, 0, 5, 1, 0), BulletType.NORMAL_SINGLE);
+        // Knock chance -1 never beats a draw (0..999); 1000 always does.
+        Add(tm, AREA, moveType: 1, target: 1, new TroopAttribute(100, 20, -1, 0, 5, 8, 2), BulletType.RANGE_GRIDS_FIRE_BALL);
+        Add(tm, KNOCKER, moveType: 1, target: 1, new TroopAttribute(100, 20, 1000, 0, 5, 8, 2), BulletType.RANGE_GRIDS_FIRE_BALL);
         Add(tm, BOOMER, moveType: 1, target: 1, new TroopAttribute(100, 5, 0, 0, 50, 8, 2), BulletType.STAY_BOOM_BONE_FIELD,
             new WarBufferEffect { DamagePerTick = 3, DurationTicks = 10 });
 
