@@ -17,12 +17,25 @@ public sealed class PlayerInfos
     public MFList<StoryRole> StoryRolesList = new(WarUtils.DEFAULT_ROLES_PER_CAMP);
     public float CurFPWeight;
     public float CurAIMark = INITIAL_AI_MARK;
+    /// <summary>The player's colour as 0xRRGGBBAA, for tinting its bullets and markers.</summary>
+    public int MainColor;
 
     public PlayerInfos(int playerId, int campId)
     {
         PlayerId = playerId;
         CampId = campId;
+        MainColor = GetPlayerMainColorById(playerId);
     }
+
+    /// <summary>The colour table of the players: the local player blue, the opponents red, yellow and grey, nobody white.</summary>
+    public static int GetPlayerMainColorById(int playerId) => unchecked(playerId switch
+    {
+        0 => (int)0x5F65F3FFu,
+        2 => (int)0xFFF200FFu,
+        3 => (int)0x5A5A5AFFu,
+        PlayerManager.PLAYER_ID_FOR_ALTARS => (int)0xFFFFFFFFu,
+        _ => (int)0xF34634FFu,
+    });
 
     public void HashState(ref StateHasher h)
     {

@@ -23,6 +23,8 @@ public sealed class BattleReplay
     public int SeedIndex;
     /// <summary>No local player: the formation AI drives every camp.</summary>
     public bool AllSidesByAI;
+    /// <summary>Whether computer formations ran their AI.</summary>
+    public bool FormationAIActive = true;
     public int TickCount;
     public readonly List<ReplayAction> Actions = new();
     public readonly List<ReplayCheckpoint> Checkpoints = new();
@@ -46,6 +48,7 @@ public sealed class BattleReplay
         w.WriteInt32(MapId);
         w.WriteInt32(SeedIndex);
         w.WriteBool(AllSidesByAI);
+        w.WriteBool(FormationAIActive);
         w.WriteInt32(TickCount);
         w.WriteInt32(Actions.Count);
         foreach (var a in Actions)
@@ -109,6 +112,7 @@ public sealed class BattleReplay
         replay.MapId = r.ReadInt32();
         replay.SeedIndex = r.ReadInt32();
         replay.AllSidesByAI = r.ReadBool();
+        replay.FormationAIActive = r.ReadBool();
         int ticksAt = r.Offset;
         replay.TickCount = r.ReadInt32();
         if (replay.TickCount < 0)

@@ -58,6 +58,7 @@ public static class ReplayCommand
                 ProcessLevel = replay.ProcessLevel,
                 SeedIndex = replay.SeedIndex,
                 AllSidesByAI = replay.AllSidesByAI,
+                FormationAIActive = replay.FormationAIActive,
             });
         }
         catch (DataFormatException e)

@@ -89,6 +89,7 @@ public static class SimulateCommand
             MapId = battle.CurWarMap.Id,
             SeedIndex = battle.Options.SeedIndex,
             AllSidesByAI = battle.Options.AllSidesByAI,
+            FormationAIActive = battle.Options.FormationAIActive,
             TickCount = battle.CurTick,
             WinCampId = report.WinCampId,
             ResultTick = battle.CheckIfHasWarResult() ? battle.ResultTick : 0,

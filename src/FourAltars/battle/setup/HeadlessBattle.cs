@@ -4,6 +4,7 @@ using FourAltars.Battle.Replay;
 using FourAltars.Data;
 using FourAltars.Data.Maps;
 using FourAltars.Foundation;
+using FourAltars.Shell;
 using StoryInfos = FourAltars.Shell.UGCInfos.StoryInfos;
 
 namespace FourAltars.Battle.Setup;
@@ -88,7 +89,7 @@ public sealed class HeadlessBattle : IWarController
     /// <summary>A fresh progress of the story whose first player role holds just the trophies that open the level.</summary>
     public static StoryInfos NewProgressAtLevel(StoryData data, int processLevel)
     {
-        var progress = new StoryInfos(data);
+        var progress = new StoryInfos(new UGCInfos(), data);
         int level = Math.Clamp(processLevel, 0, WarUtils.LEVEL_REFS_TROPHIES.Length - 1);
         int missing = WarUtils.LEVEL_REFS_TROPHIES[level] - progress.GetAllPlayerTrophies();
         if (missing > 0 && data.PlayerRolesDataIdList.Count > 0)
@@ -103,7 +104,7 @@ public sealed class HeadlessBattle : IWarController
         return progress;
     }
 
-    public bool IsActivedFormationAI => true;
+    public bool IsActivedFormationAI => Options.FormationAIActive;
 
     public bool CheckIfHasWarResult() => winCampId >= 0;
 

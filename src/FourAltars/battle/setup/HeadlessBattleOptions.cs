@@ -13,6 +13,8 @@ public sealed class HeadlessBattleOptions
     public int SeedIndex;
     /// <summary>No local player: the formation AI drives every camp, the local player's included.</summary>
     public bool AllSidesByAI = true;
+    /// <summary>Whether computer formations run their AI; off, only queued actions move anyone.</summary>
+    public bool FormationAIActive = true;
     public string PlayerName = string.Empty;
     /// <summary>The story progress to play with; none gives a fresh progress that has just reached the level.</summary>
     public StoryInfos? Progress;
