@@ -10,7 +10,7 @@ public sealed partial class WarMap
         public AltarType AType;
         public WarPos CenterPos;
 
-        /// <summary>Player holding the altar at the start; 100 (ALTAR_LAUNCHING_CAMP_ID) for none.</summary>
+        /// <summary>Player holding the altar at the start; WarUtils.ALTAR_LAUNCHING_CAMP_ID for none.</summary>
         public int InitPlayerId;
 
         public AltarPosInfos()

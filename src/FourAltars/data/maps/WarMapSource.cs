@@ -48,8 +48,7 @@ public sealed class WarMapSource
 
     public readonly record struct CampLine(WarPos[] Positions, int Line);
 
-    /// <summary>Player id of an altar nobody holds (ALTAR_LAUNCHING_CAMP_ID).</summary>
-    private const int NO_PLAYER = 100;
+    private const int NO_PLAYER = WarUtils.ALTAR_LAUNCHING_CAMP_ID;
 
     private const int MAX_COUNT = byte.MaxValue;
 
