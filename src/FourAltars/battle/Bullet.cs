@@ -22,6 +22,7 @@ public partial class Bullet
     public Troop? targetUnit;
     public WarPos bulletDir;
     public int movementSpeedDamp;
+    public int mainColor;
     public int expectedDist;
     public int fireTick;
     public bool fired;
@@ -46,6 +47,7 @@ public partial class Bullet
         fireTick = TickManager.Instance.CurTick + delay;
         expectedDist = WarScene.CalSceneDistance(sourcePos, targetUnit.CurPos);
         movementSpeedDamp = expectedDist < WarUtils.MIN_LONG_RANGE_UNIT_ATTACK_RANGE ? 1 : 0;
+        mainColor = sourceUnit.BindingRole.CurWarPlayerInfos?.MainColor ?? PlayerInfos.GetPlayerMainColorById(playerId);
         costTicksCount = 0;
         expectedHitTick = 0;
         fired = false;
