@@ -13,6 +13,8 @@ public static class CommandLine
           gallery             every troop type in its idle, run and attack clips
           render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
                               (runs until every icon is written)
+          simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
+          replay FILE         plays a recorded battle back headless
 
         flags of every window verb:
           --frames N          stop after N frames
@@ -34,6 +36,10 @@ public static class CommandLine
                 return WindowVerb(rest, 0, out var gOpts, out _) ?? DesktopApp.Run(gOpts!, "FourAltars - troop gallery", () => new GalleryScene());
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
+            case "simulate":
+                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error);
+            case "replay":
+                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error);
             default:
                 return Fail($"unknown verb '{verb}'");
         }

@@ -121,8 +121,8 @@ public sealed class HeadlessBattle : IWarController
 
     public bool IsEnded => ended;
 
-    /// <summary>Still fighting: neither decided nor ended.</summary>
-    public bool IsRunning => !ended && winCampId < 0;
+    /// <summary>Still fighting: not ended and, unless told to play on, not decided.</summary>
+    public bool IsRunning => !ended && (winCampId < 0 || !Options.StopAtResult);
 
     /// <summary>Queues an order as a tap would: it applies in the next tick that starts.</summary>
     public void RegisterFormAction(FormationManager.FormAction action) => FormationManager.Instance.RegisterFormAction(action);

@@ -15,6 +15,8 @@ public sealed class HeadlessBattleOptions
     public bool AllSidesByAI = true;
     /// <summary>Whether computer formations run their AI; off, only queued actions move anyone.</summary>
     public bool FormationAIActive = true;
+    /// <summary>Whether the battle stops at its result, as the game does; a benchmark keeps it ticking.</summary>
+    public bool StopAtResult = true;
     public string PlayerName = string.Empty;
     /// <summary>The story progress to play with; none gives a fresh progress that has just reached the level.</summary>
     public StoryInfos? Progress;
