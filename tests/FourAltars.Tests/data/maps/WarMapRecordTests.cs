@@ -218,9 +218,8 @@ public class WarMapRecordTests
         byte[] good = SmallMap().ToBytes();
         Assert.Equal(221, good.Length);
         var e = Assert.Throws<DataFormatException>(() => WarMap.FromBytes(corrupt(good), Asset));
-        Assert.Equal((Asset, record, offset), (e.Asset, e.Record, e.Offset));
+        Assert.True((e.Asset, e.Record, e.Offset) == (Asset, record, offset), $"{name}: got \"{e.Message}\"");
         Assert.StartsWith($"{Asset}: {record}, byte {offset}: ", e.Message);
-        Assert.False(string.IsNullOrEmpty(name));
     }
 
     [Fact]

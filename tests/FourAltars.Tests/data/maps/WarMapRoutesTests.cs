@@ -35,8 +35,7 @@ public class WarMapRoutesTests
     public void EveryNextHopLiesOnAShortestPath(string name, string[] picture)
     {
         WarMapBakeResult result = MapPictures.Bake(picture);
-        AssertRoutesAreShortest(result, uniformLattice: !string.Concat(picture).Any(char.IsLetter));
-        Assert.False(string.IsNullOrEmpty(name));
+        AssertRoutesAreShortest(result, uniformLattice: !string.Concat(picture).Any(char.IsLetter), label: name);
     }
 
     [Fact]
@@ -50,7 +49,7 @@ public class WarMapRoutesTests
             {
                 WarMap map = WarMapBaker.BakeZones(1, codes.Length * 2, codes[0].Length * 3, 2, 3, codes);
                 WarMapBaker.BakePaths(map);
-                AssertRoutesAreShortest(new WarMapBakeResult { Map = map }, uniformLattice: false, checkReport: false);
+                AssertRoutesAreShortest(new WarMapBakeResult { Map = map }, uniformLattice: false, label: "random grid", checkReport: false);
             }, iter: 400);
     }
 
@@ -139,7 +138,7 @@ public class WarMapRoutesTests
     /// of equal blocks), following hops ends at the target, and the nearest-zone table picks a zone
     /// at the least rectangle distance from the unreachable zone's centre.
     /// </summary>
-    private static void AssertRoutesAreShortest(WarMapBakeResult result, bool uniformLattice, bool checkReport = true)
+    private static void AssertRoutesAreShortest(WarMapBakeResult result, bool uniformLattice, string label, bool checkReport = true)
     {
         WarMap map = result.Map;
         var oracle = new ZoneGraphOracle(map);
@@ -155,7 +154,7 @@ public class WarMapRoutesTests
             }
             for (int k = 0; k < z.PathDict.Count; k++)
             {
-                Assert.True(z.PathDict.KeyAt(k) < 1000, $"zone {from} routes to isolated zone {z.PathDict.KeyAt(k)}");
+                Assert.True(z.PathDict.KeyAt(k) < 1000, $"{label}: zone {from} routes to isolated zone {z.PathDict.KeyAt(k)}");
             }
         }
         if (checkReport)
@@ -170,25 +169,25 @@ public class WarMapRoutesTests
             foreach (int from in ids.Where(i => i != target))
             {
                 WarMap.PFZone z = map.GetPFZoneById(from);
-                Assert.Equal(cost.ContainsKey(from), z.PathDict.ContainsKey(target));
+                Assert.True(cost.ContainsKey(from) == z.PathDict.ContainsKey(target), $"{label}: zone {from} route to {target} present {z.PathDict.ContainsKey(target)}");
                 if (!cost.ContainsKey(from))
                 {
                     continue;
                 }
                 WarMap.PFConn conn = map.GetPFConnByIndex(z.PathDict[target]);
                 WarMap.PFZone next = map.GetPFZoneById(conn.EndPFZoneId);
-                Assert.True(oracle.AreAdjacent(from, next.Id), $"zone {from} hops to {next.Id}, not a neighbour");
+                Assert.True(oracle.AreAdjacent(from, next.Id), $"{label}: zone {from} hops to {next.Id}, not a neighbour");
                 Assert.True(WarRect.IntersectTwoRect(conn.StartRect, z.ZoneRect, out _) == conn.StartRect);
                 Assert.True(WarRect.IntersectTwoRect(conn.EndRect, next.ZoneRect, out _) == conn.EndRect);
-                Assert.Equal(cost[from], ZoneGraphOracle.Cost(z, next) + cost[next.Id]);
+                Assert.True(cost[from] == ZoneGraphOracle.Cost(z, next) + cost[next.Id], $"{label}: zone {from} toward {target} hops to {next.Id}, off every cheapest path");
                 if (uniformLattice)
                 {
-                    Assert.Equal(hops[from] - 1, hops[next.Id]);
+                    Assert.True(hops[from] - 1 == hops[next.Id], $"{label}: zone {from} toward {target} hops to {next.Id}, off every fewest-hop path");
                 }
                 int steps = 0;
                 for (int at = from; at != target; at = map.GetPFConnByIndex(map.GetPFZoneById(at).PathDict[target]).EndPFZoneId)
                 {
-                    Assert.True(++steps <= ids.Length, $"route from {from} to {target} loops");
+                    Assert.True(++steps <= ids.Length, $"{label}: route from {from} to {target} loops");
                 }
             }
         }
