@@ -12,12 +12,19 @@ public static class LocalizationTableCheck
 {
     public const string KEY_COLUMN = "key";
 
+    /// <summary>One problem: the line of the table it is on (0 for the whole table) and what is wrong.</summary>
+    public readonly record struct Problem(string Table, int Row, string Message)
+    {
+        public override string ToString() => Row > 0 ? $"{Table} row {Row}: {Message}" : $"{Table}: {Message}";
+    }
+
     private static readonly Regex Placeholder = new(@"\{(\d+)(?:[,:][^}]*)?\}", RegexOptions.CultureInvariant);
 
     /// <summary>The problems of a table, given its text and the keys the data uses (key, what uses it).</summary>
-    public static List<string> Check(string csvText, IEnumerable<(string key, string usedBy)> usedKeys, string tableName = LocalizationLoader.TEXTS_ASSET_PATH)
+    public static List<Problem> Check(string csvText, IEnumerable<(string key, string usedBy)> usedKeys, string tableName = LocalizationLoader.TEXTS_ASSET_PATH)
     {
-        var problems = new List<string>();
+        var problems = new List<Problem>();
+        void Add(int row, string message) => problems.Add(new Problem(tableName, row, message));
         List<KeyedRow> rows;
         try
         {
@@ -25,19 +32,21 @@ public static class LocalizationTableCheck
         }
         catch (KeyedRowException e)
         {
-            problems.Add(e.Message);
+            string prefix = $"{e.Table}: row {e.Row}, column \"{e.Column}\": ";
+            string what = e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message;
+            Add(e.Row, $"column \"{e.Column}\": {what}");
             return problems;
         }
         if (rows.Count == 0)
         {
-            problems.Add($"{tableName}: no rows");
+            Add(0, "no rows");
             return problems;
         }
         foreach (string column in new[] { KEY_COLUMN }.Concat(LocalizationLoader.supportedLanguage))
         {
             if (!rows[0].Has(column))
             {
-                problems.Add($"{tableName}: no \"{column}\" column");
+                Add(0, $"no \"{column}\" column");
             }
         }
         if (problems.Count > 0)
@@ -51,12 +60,12 @@ public static class LocalizationTableCheck
             string key = row.GetText(KEY_COLUMN);
             if (key.Length == 0)
             {
-                problems.Add($"{tableName} row {row.Row}: empty key");
+                Add(row.Row, "empty key");
                 continue;
             }
             if (!keys.Add(key))
             {
-                problems.Add($"{tableName} row {row.Row}: key \"{key}\" appears twice");
+                Add(row.Row, $"key \"{key}\" appears twice");
             }
             string wanted = PlaceholdersOf(key);
             foreach (string language in LocalizationLoader.supportedLanguage)
@@ -64,11 +73,11 @@ public static class LocalizationTableCheck
                 string text = row.GetText(language);
                 if (text.Trim().Length == 0)
                 {
-                    problems.Add($"{tableName} row {row.Row}: key \"{key}\" has no {language} text");
+                    Add(row.Row, $"key \"{key}\" has no {language} text");
                 }
                 else if (PlaceholdersOf(text) != wanted)
                 {
-                    problems.Add($"{tableName} row {row.Row}: key \"{key}\": the {language} text has placeholders [{PlaceholdersOf(text)}], the key [{wanted}]");
+                    Add(row.Row, $"key \"{key}\": the {language} text has placeholders [{PlaceholdersOf(text)}], the key [{wanted}]");
                 }
             }
         }
@@ -77,7 +86,7 @@ public static class LocalizationTableCheck
         {
             if (key.Length > 0 && !keys.Contains(key) && reported.Add(key))
             {
-                problems.Add($"{tableName}: no row for \"{key}\" ({usedBy})");
+                Add(0, $"no row for \"{key}\" ({usedBy})");
             }
         }
         return problems;

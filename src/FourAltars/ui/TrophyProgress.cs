@@ -8,9 +8,6 @@ public static class TrophyProgress
 {
     public const string LABEL_PATTERN = "{0} / {1}";
 
-    /// <summary>Story 1's trophy total taken when the main scene started; levels lock by it.</summary>
-    public static int CurTotalTrophies { get; set; }
-
     /// <summary>The first level threshold above the total, or the last one when the total reaches it.</summary>
     public static int Target(int total)
     {

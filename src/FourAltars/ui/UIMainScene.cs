@@ -143,7 +143,7 @@ public sealed class UIMainScene : UIBehaviour
 
     protected override void OnShow()
     {
-        TrophyProgress.Show(TrophySlider, TrophyLbl, TrophyProgress.CurTotalTrophies);
+        TrophyProgress.Show(TrophySlider, TrophyLbl, MainSceneController.CurTotalTrophies);
         PlayerNameLbl.SetText(UserInfos.Instance.PlayerName);
         RefreshRoles();
         RefreshHints();

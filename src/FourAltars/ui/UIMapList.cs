@@ -2,6 +2,7 @@ using System.Globalization;
 using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform.UI;
+using FourAltars.Shell;
 
 namespace FourAltars.UI;
 
@@ -66,7 +67,7 @@ public sealed class UIMapList : UIBehaviour, IEscapeHandler
 
     protected override void OnShow()
     {
-        TrophyProgress.Show(TrophySlider, TrophyLbl, TrophyProgress.CurTotalTrophies);
+        TrophyProgress.Show(TrophySlider, TrophyLbl, MainSceneController.CurTotalTrophies);
         foreach (MapIconCtrl icon in MapIcons)
         {
             icon.Refresh();

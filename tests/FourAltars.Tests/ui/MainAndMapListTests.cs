@@ -20,7 +20,7 @@ public sealed class MainAndMapListTests : IDisposable
     [InlineData(400, "400 / 130", 1f)]
     public void TrophyBarOfTheMainWindowAndTheMapListShowProgressToTheNextThreshold(int total, string text, float value)
     {
-        TrophyProgress.CurTotalTrophies = total;
+        MainSceneController.CurTotalTrophies = total;
         UIMainScene main = w.OpenMain();
         Assert.Equal(text, main.TrophyLbl.Text);
         Assert.Equal(value, main.TrophySlider.Value, 4);
@@ -134,7 +134,7 @@ public sealed class MainAndMapListTests : IDisposable
     [Fact]
     public void MapCardsShowTheirCampaignMapAndLockByTheTrophiesOfTheSceneStart()
     {
-        TrophyProgress.CurTotalTrophies = 35;
+        MainSceneController.CurTotalTrophies = 35;
         w.OpenMain();
         w.Click("MapListBtn");
         UIMapList list = w.TopAs<UIMapList>();
@@ -163,7 +163,7 @@ public sealed class MainAndMapListTests : IDisposable
     [Fact]
     public void LockedLevelShowsTheOneButtonBoxAndChangesNothing()
     {
-        TrophyProgress.CurTotalTrophies = 25;
+        MainSceneController.CurTotalTrophies = 25;
         w.OpenMain();
         string progress = w.Store.Values["U_KEY"];
         w.Click("MapListBtn");
@@ -187,7 +187,7 @@ public sealed class MainAndMapListTests : IDisposable
     [Fact]
     public void UnlockedLevelIsChosenSavedAndHighlightedAtTheNextOpening()
     {
-        TrophyProgress.CurTotalTrophies = 35;
+        MainSceneController.CurTotalTrophies = 35;
         w.Story.GetRoleInfos(100, 0)!.Trophy = 35;
         UIMainScene main = w.OpenMain();
         w.Click("MapListBtn");

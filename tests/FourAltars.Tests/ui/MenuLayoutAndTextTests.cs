@@ -1,4 +1,6 @@
 using FourAltars.Data;
+using FourAltars.DataTool;
+using FourAltars.DataTool.Checks;
 using FourAltars.Platform.UI;
 using FourAltars.Shell;
 using FourAltars.UI;
@@ -24,7 +26,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
             w.Ui.DestroyOnTopWindow();
             w.Frame();
         }
-        TrophyProgress.CurTotalTrophies = 0;
+        MainSceneController.CurTotalTrophies = 0;
         w.Click("MapListBtn");
         w.Click("8");
         yield return w.Top!.Node.Name;
@@ -140,6 +142,8 @@ public sealed class MenuLayoutAndTextTests : IDisposable
         foreach (KeyedRow row in CsvTable.Parse("texts", csv))
         {
             string en = row.GetText("English");
+            // Keys are the English texts, so a missing table still reads right in English.
+            Assert.Equal(row.GetText("key"), en);
             Assert.NotEqual(en, row.GetText("ChineseSimplified"));
             Assert.NotEqual(en, row.GetText("ChineseTraditional"));
         }
@@ -155,7 +159,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
     [InlineData("key,English,ChineseSimplified,ChineseTraditional\n", "no rows")]
     public void TheCheckNamesEachProblem(string csv, string problem)
     {
-        List<string> problems = LocalizationTableCheck.Check(csv, new[] { ("OK", "button"), ("Epic", "rarity") }, "texts");
+        List<string> problems = LocalizationTableCheck.Check(csv, new[] { ("OK", "button"), ("Epic", "rarity") }, "texts").Select(p => p.ToString()).ToList();
         Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
     }
 
@@ -166,7 +170,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
         Assert.Empty(LocalizationTableCheck.Check(csv, new[] { ("{0} of {1}", "x") }));
         var roles = new[] { new StoryData.RoleData { Id = 7, Name = "Ghost", Desc = "Quiet;cold" }, new StoryData.RoleData { Id = 8, Name = "Ghost" } };
         var campaigns = new[] { new CampaignData { Id = 3, CampaignName = "Ghost" } };
-        List<string> problems = LocalizationTableCheck.Check(csv, LocalizationTableCheck.KeysUsedByData(roles, campaigns));
+        List<string> problems = LocalizationTableCheck.Check(csv, LocalizationTableCheck.KeysUsedByData(roles, campaigns)).Select(p => p.ToString()).ToList();
         Assert.Equal(2, problems.Count);
         Assert.Contains("\"Ghost\" (name of role 7)", problems[0], StringComparison.Ordinal);
         Assert.Contains("\"Quiet;cold\" (description of role 7)", problems[1], StringComparison.Ordinal);
@@ -186,5 +190,40 @@ public sealed class MenuLayoutAndTextTests : IDisposable
         Assert.All(lines, l => Assert.True(Measure(l) <= 60));
         UITextBlock.Wrap("a\nb", 100, Measure, 4, lines);
         Assert.Equal(new[] { "a", "b" }, lines);
+    }
+
+    [Fact]
+    public void TheDataToolChecksTheShippedTableAgainstTheShippedContent()
+    {
+        string content = Path.Combine(MenuWorld.RepoRoot(), "content");
+        var diagnostics = new DiagnosticList();
+        ContentSet set = ContentLoader.Load(content, MenuWorld.RepoRoot(), diagnostics);
+        Assert.NotEmpty(set.Roles);
+        new TextsCheck().Run(set, diagnostics);
+        Assert.Empty(diagnostics.Items);
+
+        // A role whose name has no row, and a row with an untranslated cell, both fail the check.
+        set.Roles[0].Value.Name = "Nameless One";
+        string copy = Path.Combine(Path.GetTempPath(), "fouraltars-texts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(copy, "localization"));
+        try
+        {
+            string[] lines = File.ReadAllLines(MenuWorld.TextsPath());
+            int at = Array.FindIndex(lines, l => l.StartsWith("Victory,", StringComparison.Ordinal));
+            lines[at] = "Victory,Victory,,勝利";
+            File.WriteAllLines(Path.Combine(copy, "localization", "texts.csv"), lines);
+            var copied = new ContentSet(copy);
+            copied.Roles.AddRange(set.Roles);
+            diagnostics = new DiagnosticList();
+            new TextsCheck().Run(copied, diagnostics);
+            Assert.Equal(2, diagnostics.Count);
+            Assert.Equal(at + 1, diagnostics.Items[0].Line);
+            Assert.Contains("key \"Victory\" has no ChineseSimplified text", diagnostics.Items[0].Message, StringComparison.Ordinal);
+            Assert.Contains("no row for \"Nameless One\" (name of role 100)", diagnostics.Items[1].Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(copy, true);
+        }
     }
 }

@@ -46,7 +46,7 @@ internal sealed class MenuWorld : IDisposable
         BuildCatalogues();
         UserInfos.Instance.LoadDatas();
         UGCInfos.Instance.LoadDatas();
-        TrophyProgress.CurTotalTrophies = 0;
+        MainSceneController.CurTotalTrophies = 0;
         Ui = UIManager.Start(new UIRoot());
         UITemplates.RegisterAll();
     }
@@ -66,7 +66,7 @@ internal sealed class MenuWorld : IDisposable
         TroopsManager.Instance.Clear();
         SensitiveWordManager.Instance.Clear();
         WarMapManager.Instance.Reset(null);
-        TrophyProgress.CurTotalTrophies = 0;
+        MainSceneController.CurTotalTrophies = 0;
     }
 
     public static string RepoRoot()
