@@ -9,7 +9,7 @@ public static class CommandLine
         usage: FourAltars.Desktop [VERB] [ARGS] [FLAGS]
 
         verbs:
-          (none)              start the game
+          (none)              start the game (--data-dir DIR for the saves, --language English|ChineseSimplified|ChineseTraditional)
           gallery             every troop type in its idle, run and attack clips
           render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
                               (runs until every icon is written)
@@ -50,8 +50,17 @@ public static class CommandLine
         }
     }
 
-    /// <summary>Until the menus are drawn in the window, starting the game opens a battle of level 1.</summary>
-    private static int StartGame(string[] rest) => BattleVerb(rest);
+    private static int StartGame(string[] rest)
+    {
+        var args = new List<string>(rest);
+        var flags = new UI.GameFlags();
+        if (UI.GameFlags.Extract(args, flags) is string error)
+        {
+            return Fail(error);
+        }
+        GameBattleHookup.Install();
+        return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
+    }
 
     private static int BattleVerb(string[] args)
     {

@@ -31,6 +31,13 @@ public sealed class TickActionLog
         {
             tickStarts.Add(actions.Count);
         }
+        // Appending a list grows the buffer to the exact size; a log that grows all battle long
+        // would copy itself on every tick with actions, so it doubles its room instead.
+        int needed = actions.Count + tickActions.Count;
+        if (actions.buffer == null || actions.buffer.Length < needed)
+        {
+            actions.Allocate(Math.Max(needed, 2 * (actions.buffer?.Length ?? 0)));
+        }
         actions.Add(tickActions);
     }
 

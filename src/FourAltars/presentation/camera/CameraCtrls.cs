@@ -106,6 +106,8 @@ public sealed class CameraCtrls : IWarCameraCtrl
         MoveTo(new Vector3(p.X + d.X, p.Y + d.Y, p.Z));
     }
 
+    public void FocusOn(WarVector3 targetPos) => FocusOn(new Vector3(targetPos.x, targetPos.y, targetPos.z));
+
     public void ResetToDefault()
     {
         if (isPlayingGSAnim || isPlayingGOAnim)
