@@ -88,25 +88,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         var scene = battle.CurWarScene;
         scene.ResetWarCamera(camera);
         camera.FitToMap(scene.sceneRows, scene.sceneCols);
-        FocusOnOwnFormations(camera);
+        BattleView.FocusOnOwnFormations(camera);
         camera.Ctrls.PlayGameStartAnim();
         managers.OnWarUpdate_Start();
         view = new BattleView(presentation, camera);
-    }
-
-    /// <summary>The view starts over the local player's formations (the map's middle when the computer commands every side).</summary>
-    private static void FocusOnOwnFormations(WarCamera camera)
-    {
-        var forms = FormationManager.Instance.FormationsList!;
-        for (int i = 0; i < forms.Count; i++)
-        {
-            if (forms[i].PlayerId == PlayerManager.MyId && forms[i].CurMainTroop is Troop t)
-            {
-                camera.Ctrls.FocusOn(t.CurWorldPos);
-                camera.Ctrls.DefaultMovePos = camera.View.LocalPosition;
-                return;
-            }
-        }
     }
 
     public void Update(float deltaTime)

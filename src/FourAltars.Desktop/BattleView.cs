@@ -30,6 +30,7 @@ public sealed class BattleView : IWorldView
     private readonly GpuMesh bannerMesh = new();
     private readonly ShadowBatch shadows = new();
     private WarScene? builtFor;
+    private int builtAltars;
     private float time;
 
     public BattleView(WarUnitPresentation presentation, WarCamera camera, UnitShader? sharedShader = null)
@@ -65,7 +66,7 @@ public sealed class BattleView : IWorldView
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
         var scene = WarScene.Current;
-        if (scene != null && scene != builtFor)
+        if (scene != null && (scene != builtFor || AltarManager.Instance.altarsList.Count != builtAltars))
         {
             BuildField(scene);
         }
@@ -75,6 +76,12 @@ public sealed class BattleView : IWorldView
     private void BuildField(WarScene scene)
     {
         builtFor = scene;
+        builtAltars = AltarManager.Instance.altarsList.Count;
+        if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
+        {
+            Camera.FitToMap(scene.sceneRows, scene.sceneCols);
+            FocusOnOwnFormations(Camera);
+        }
         var centres = new List<Vector3>();
         var altars = AltarManager.Instance.altarsList;
         for (int i = 0; i < altars.Count; i++)
@@ -83,6 +90,21 @@ public sealed class BattleView : IWorldView
         }
         var f = BattlefieldMesh.Build(scene, centres);
         field.Upload(f.Vertices, f.Normals, f.Colors, f.Triangles, f.Triangles.Length);
+    }
+
+    /// <summary>The view rests over the local player's formations (the map's middle when the computer commands every side).</summary>
+    public static void FocusOnOwnFormations(WarCamera camera)
+    {
+        var forms = FormationManager.Instance.FormationsList;
+        for (int i = 0; forms != null && i < forms.Count; i++)
+        {
+            if (forms[i].PlayerId == FourAltars.Battle.Players.PlayerManager.MyId && forms[i].CurMainTroop is Troop t)
+            {
+                camera.Ctrls.FocusOn(t.CurWorldPos);
+                camera.Ctrls.DefaultMovePos = camera.View.LocalPosition;
+                return;
+            }
+        }
     }
 
     private static Vector3 Local(WarScene scene, WarPos cell, float z)

@@ -16,6 +16,10 @@ public sealed class WarCamera : IWarCamera
     public const float PITCH_FROM_DOWN = 38f;
 
     public readonly WarCameraView View;
+
+    /// <summary>The map size the limits were last fitted to (0 before any map).</summary>
+    public int FittedRows;
+    public int FittedCols;
     public readonly CameraCtrls Ctrls;
 
     public WarCamera(WarCameraView view, CameraCtrls ctrls)
@@ -37,12 +41,15 @@ public sealed class WarCamera : IWarCamera
         };
         var cam = new WarCamera(view, new CameraCtrls(view));
         cam.FitToMap(40, 40);
+        cam.FittedRows = cam.FittedCols = 0;
         return cam;
     }
 
     /// <summary>Height and pan limits for a map: the point under the screen centre can reach every cell.</summary>
     public void FitToMap(int rows, int cols)
     {
+        FittedRows = rows;
+        FittedCols = cols;
         float height = Math.Clamp(MathF.Max(rows, cols) * 0.35f, 12f, 22f);
         // The camera stands south of the point it looks at.
         float back = height * FMath.Tan(PITCH_FROM_DOWN * FMath.Deg2Rad);
