@@ -12,7 +12,7 @@ public sealed class HintMark : UINode
     {
         var frame = Add(new UISprite("Frame", width, height, UITheme.Gold.WithAlpha(0.12f)) { CornerRadius = UITheme.Radius + 4, Outline = UITheme.Gold });
         frame.Name = "Frame";
-        var badge = Add(new UISprite("Badge", 40, 40, UITheme.Accent) { GradientBottom = UITheme.AccentBottom, CornerRadius = 20, Outline = UIColor.White });
+        var badge = Add(new UISprite("Badge", 40, 40, UITheme.Accent) { CornerRadius = 20, Outline = UIColor.White });
         badge.At(width / 2 - 6, height / 2 - 6);
         var mark = badge.Add(new UILabel("Mark", 28, UIColor.Hex("#2A1C08")) { Shadow = false });
         mark.SetText("!");

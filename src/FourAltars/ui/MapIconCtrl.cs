@@ -38,7 +38,7 @@ public sealed class MapIconCtrl : UIButton
         CornerRadius = UITheme.Radius;
         Outline = new UIColor(1, 1, 1, 0.12f);
 
-        GrowObj = Add(new UISprite("GrowObj", CARD_WIDTH + 12, CARD_HEIGHT + 12, UITheme.Gold.WithAlpha(0.16f))
+        GrowObj = Add(new UISprite("GrowObj", CARD_WIDTH + 12, CARD_HEIGHT + 12, UITheme.Gold.WithAlpha(0.07f))
         {
             Outline = UITheme.Gold,
             CornerRadius = UITheme.Radius + 4,
@@ -49,36 +49,54 @@ public sealed class MapIconCtrl : UIButton
         currentLbl.Shadow = false;
 
         float left = -CARD_WIDTH / 2;
-        var badge = Add(new UISprite("LevelBadge", 40, 40, UITheme.Secondary) { GradientBottom = UITheme.SecondaryBottom, CornerRadius = 20 });
-        badge.At(left + 30, CARD_HEIGHT / 2 - 30);
-        UILabel levelNo = badge.Add(UITheme.Label("LevelNoLbl", 24));
-        levelNo.SetText(name);
-
-        MapIcon = Add(new UIIcon("MapIcon", 104));
-        MapIcon.At(left + 16 + 52, 22);
-        MapNameLbl = Add(new UITextBlock("MapNameLbl", 22, CARD_WIDTH - 140) { MaxLines = 3, Align = TextAlign.Left });
-        MapNameLbl.Height = 84;
-        MapNameLbl.At(64, 30);
+        float top = CARD_HEIGHT / 2;
+        MapIcon = Add(new UIIcon("MapIcon", 88));
+        MapIcon.At(left + 14 + 44, top - 14 - 44);
+        float textX = left + 14 + 88 + 12;
+        float textW = CARD_WIDTH / 2 - 14 - textX;
+        UILabel levelNo = Add(UITheme.Label("LevelNoLbl", 18, UITheme.Gold, "Level {0}"));
+        levelNo.SetKey("Level {0}", int.Parse(name, NumberStyles.Integer, CultureInfo.InvariantCulture));
+        levelNo.Width = textW;
+        levelNo.Align = TextAlign.Left;
+        levelNo.At(textX + textW / 2, top - 26);
+        MapNameLbl = Add(new UITextBlock("MapNameLbl", 22, textW) { MaxLines = 2, Align = TextAlign.Left });
+        MapNameLbl.Height = 56;
+        MapNameLbl.At(textX + textW / 2, top - 68);
 
         AltarCountLbl = AddStat("AltarCountLbl", "Altars", 0);
         CampCountLbl = AddStat("CampCountLbl", null, 1);
         SizeLbl = AddStat("SizeLbl", "Size", 2);
 
-        LockObj = Add(new UISprite("LockObj", CARD_WIDTH, CARD_HEIGHT, new UIColor(0.02f, 0.03f, 0.05f, 0.72f)) { CornerRadius = UITheme.Radius });
-        var lockBadge = LockObj.Add(new UISprite("LockIcon", 64, 64, UITheme.TextDim) { GradientBottom = UITheme.CardBottom, CornerRadius = 16, SpriteName = "Lock" });
-        lockBadge.At(0, 34);
-        UILabel needs = LockObj.Add(UITheme.Label("LockedCaptionLbl", 20, UITheme.TextDim, "Trophies needed"));
-        needs.At(0, -20);
-        LockedTrophyLbl = LockObj.Add(UITheme.Label("LockedTrophyLbl", 32, UITheme.Gold));
-        LockedTrophyLbl.At(0, -56);
+        LockObj = Add(new UISprite("LockObj", CARD_WIDTH, CARD_HEIGHT, new UIColor(0.02f, 0.03f, 0.05f, 0.6f)) { CornerRadius = UITheme.Radius });
+        var lockPlate = LockObj.Add(new UISprite("LockPlate", 200, 76, UITheme.Panel) { Outline = UITheme.PanelEdge, CornerRadius = UITheme.Radius });
+        lockPlate.At(0, -18);
+        UINode padlock = lockPlate.Add(Padlock("LockIcon"));
+        padlock.At(-66, 0);
+        UILabel needs = lockPlate.Add(UITheme.Label("LockedCaptionLbl", 17, UITheme.TextDim, "Trophies needed"));
+        needs.Width = 140;
+        needs.At(26, 16);
+        LockedTrophyLbl = lockPlate.Add(UITheme.Label("LockedTrophyLbl", 30, UITheme.Gold));
+        LockedTrophyLbl.Width = 130;
+        LockedTrophyLbl.At(28, -14);
 
         OnClicked = OnPress;
+    }
+
+    /// <summary>A padlock drawn from plain shapes: shackle behind, body in front.</summary>
+    private static UINode Padlock(string name)
+    {
+        var lockNode = new UINode(name, 40, 48);
+        lockNode.Add(new UISprite("Shackle", 24, 30) { Color = UIColor.Clear, Outline = UITheme.TextDim, CornerRadius = 12 }).At(0, 9);
+        var body = lockNode.Add(new UISprite("Body", 36, 28, UITheme.TextDim) { CornerRadius = 6 });
+        body.At(0, -8);
+        body.Add(new UISprite("Keyhole", 6, 12, UITheme.PanelBottom) { CornerRadius = 3 }).At(0, -1);
+        return lockNode;
     }
 
     /// <summary>A row of the numbers: a caption on the left (none for "4 Players"), the value on the right.</summary>
     private UILabel AddStat(string name, string? captionKey, int row)
     {
-        float y = -CARD_HEIGHT / 2 + 30 + (2 - row) * 30;
+        float y = -CARD_HEIGHT / 2 + 24 + (2 - row) * 30;
         if (captionKey != null)
         {
             UILabel caption = Add(UITheme.Label(name + "CaptionLbl", 20, UITheme.TextDim, captionKey));

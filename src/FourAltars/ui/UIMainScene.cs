@@ -59,9 +59,7 @@ public sealed class UIMainScene : UIBehaviour
             CornerRadius = UITheme.Radius,
         });
         trophyPanel.At(0, -24 - 38, UIAnchor.Top);
-        UIIcon cup = trophyPanel.Add(new UIIcon("TrophyIcon", 56) { SpriteName = "Trophy", CornerRadius = 28 });
-        cup.Color = UITheme.Gold;
-        cup.GradientBottom = UITheme.AccentBottom;
+        UINode cup = trophyPanel.Add(TrophyCup("TrophyIcon"));
         cup.At(-220 + 12 + 28, 0);
         UILabel caption = trophyPanel.Add(UITheme.Label("TrophyCaptionLbl", 18, UITheme.TextDim, "Trophies"));
         caption.Width = 320;
@@ -77,6 +75,20 @@ public sealed class UIMainScene : UIBehaviour
         UIButton settings = root.Add(UITheme.Button("SettingsBtn", 170, 64, "Settings", primary: false));
         settings.At(-24 - 170 - UITheme.Space * 2 - 85, -24 - 32, UIAnchor.TopRight);
         NP2OnClickActionCtrl.Attach(settings, OnClickActionType.OPEN_SETTINGS_WND);
+    }
+
+    /// <summary>A small gold cup drawn from plain shapes.</summary>
+    public static UINode TrophyCup(string name)
+    {
+        var cup = new UINode(name, 56, 56);
+        var left = cup.Add(new UISprite("HandleL", 14, 18) { Color = UIColor.Clear, Outline = UITheme.Gold, CornerRadius = 7 });
+        left.At(-15, 8);
+        var right = cup.Add(new UISprite("HandleR", 14, 18) { Color = UIColor.Clear, Outline = UITheme.Gold, CornerRadius = 7 });
+        right.At(15, 8);
+        cup.Add(new UISprite("Bowl", 30, 26, UITheme.Gold) { CornerRadius = 11 }).At(0, 8);
+        cup.Add(new UISprite("Stem", 8, 12, UITheme.Accent) { CornerRadius = 2 }).At(0, -9);
+        cup.Add(new UISprite("Base", 26, 7, UITheme.Accent) { CornerRadius = 3 }).At(0, -17);
+        return cup;
     }
 
     private void BuildRoleCards(UINode root)
@@ -95,7 +107,7 @@ public sealed class UIMainScene : UIBehaviour
             card.OnClicked = () => OnClickRoleModel(slot);
             RoleBtns[i] = card;
 
-            var slotBadge = card.Add(new UISprite("SlotBadge", 48, 48, UITheme.Accent) { GradientBottom = UITheme.AccentBottom, CornerRadius = 24 });
+            var slotBadge = card.Add(new UISprite("SlotBadge", 48, 48, UITheme.Accent) { CornerRadius = 24 });
             slotBadge.At(-ROLE_CARD_WIDTH / 2 + 36, ROLE_CARD_HEIGHT / 2 - 36);
             UILabel no = slotBadge.Add(UITheme.Label("SlotNoLbl", 28, UIColor.Hex("#2A1C08")));
             no.Shadow = false;

@@ -44,7 +44,7 @@ public sealed class UIRoleList : UIBehaviour, IEscapeHandler
         UINode titleBar = panel.FindChild("TitleBar")!;
         for (int i = 0; i < RoleIndexNoOgjs.Length; i++)
         {
-            var mark = titleBar.Add(new UISprite("RoleIndexNo_" + i, 150, 44, UITheme.Accent) { GradientBottom = UITheme.AccentBottom, CornerRadius = 22 });
+            var mark = titleBar.Add(new UISprite("RoleIndexNo_" + i, 150, 44, UITheme.Accent) { CornerRadius = 22 });
             mark.At(UITheme.Space * 2 + 75, 0, UIAnchor.Left);
             UILabel lbl = mark.Add(UITheme.Label("RoleIndexNoLbl", 22, UIColor.Hex("#2A1C08")));
             lbl.Shadow = false;
@@ -72,12 +72,12 @@ public sealed class UIRoleList : UIBehaviour, IEscapeHandler
         ChooseRoleTutObj.ActiveSelf = false;
 
         var pager = panel.Add(new UINode("Pager", 400, 48));
-        pager.At(0, 36, UIAnchor.Bottom);
-        PrevPageBtn = pager.Add(UITheme.Button("PrevPageBtn", 64, 44, null, primary: false, fontSize: 28));
+        pager.At(0, 30, UIAnchor.Bottom);
+        PrevPageBtn = pager.Add(UITheme.Button("PrevPageBtn", 64, 40, null, primary: false, fontSize: 28));
         PrevPageBtn.Label.SetText("<");
         PrevPageBtn.At(-110, 0);
         PrevPageBtn.OnClicked = () => ShowPage(CurPage - 1);
-        NextPageBtn = pager.Add(UITheme.Button("NextPageBtn", 64, 44, null, primary: false, fontSize: 28));
+        NextPageBtn = pager.Add(UITheme.Button("NextPageBtn", 64, 40, null, primary: false, fontSize: 28));
         NextPageBtn.Label.SetText(">");
         NextPageBtn.At(110, 0);
         NextPageBtn.OnClicked = () => ShowPage(CurPage + 1);

@@ -11,7 +11,7 @@ namespace FourAltars.UI;
 public sealed class UISettings : UIBehaviour, IEscapeHandler
 {
     public const float PANEL_WIDTH = 780f;
-    public const float PANEL_HEIGHT = 580f;
+    public const float PANEL_HEIGHT = 520f;
 
     /// <summary>Each language under its own name, so a player who cannot read the current one finds theirs.</summary>
     public static readonly (string language, string label)[] LANGUAGE_CHOICES =
@@ -35,7 +35,7 @@ public sealed class UISettings : UIBehaviour, IEscapeHandler
     protected override void Build(UINode root)
     {
         UISprite panel = UIWindowFrame.Build(root, "Panel", PANEL_WIDTH, PANEL_HEIGHT, "Settings", out _);
-        float y = PANEL_HEIGHT / 2 - UIWindowFrame.TITLE_HEIGHT - 60;
+        float y = PANEL_HEIGHT / 2 - UIWindowFrame.TITLE_HEIGHT - 52;
         (BGM_ON, BGM_OFF) = AddSwitch(panel, "BGMBtn", "Music", y, OnClickActionType.TOGGLE_BGM);
         y -= 96;
         (Sound_ON, Sound_OFF) = AddSwitch(panel, "SoundBtn", "Sound", y, OnClickActionType.TOGGLE_SOUND);
@@ -47,7 +47,7 @@ public sealed class UISettings : UIBehaviour, IEscapeHandler
             string language = LANGUAGE_CHOICES[i].language;
             UIButton b = panel.Add(UITheme.Button("Language_" + language, 150, 60, null, primary: false, fontSize: 24));
             b.Label.SetText(LANGUAGE_CHOICES[i].label);
-            b.At(-40 + i * 160, y);
+            b.At(PANEL_WIDTH / 2 - 48 - 75 - (LANGUAGE_CHOICES.Length - 1 - i) * 160, y);
             b.OnClicked = () => ChooseLanguage(language);
             LanguageBtns[i] = b;
         }
@@ -74,14 +74,14 @@ public sealed class UISettings : UIBehaviour, IEscapeHandler
     private static (UINode on, UINode off) AddSwitch(UINode panel, string name, string captionKey, float y, OnClickActionType action)
     {
         AddRowCaption(panel, name + "CaptionLbl", captionKey, y);
-        var track = panel.Add(new UIButton(name, 200, 60, UITheme.PanelBottom) { GradientBottom = UITheme.Panel, Outline = UITheme.PanelEdge, CornerRadius = 30 });
+        var track = panel.Add(new UIButton(name, 200, 60, UITheme.PanelBottom) { Outline = UITheme.PanelEdge, CornerRadius = 30 });
         track.At(PANEL_WIDTH / 2 - 48 - 100, y);
         NP2OnClickActionCtrl.Attach(track, action);
-        var on = track.Add(new UISprite("ON", 110, 48, UIColor.Hex("#5FAF5A")) { GradientBottom = UIColor.Hex("#3F7F3C"), CornerRadius = 24 });
+        var on = track.Add(new UISprite("ON", 110, 48, UIColor.Hex("#5FAF5A")) { CornerRadius = 24 });
         on.At(39, 0);
         UILabel onLbl = on.Add(UITheme.Label("OnLbl", 22, UIColor.Hex("#10200F"), "On"));
         onLbl.Shadow = false;
-        var off = track.Add(new UISprite("OFF", 110, 48, UITheme.TextDim) { GradientBottom = UIColor.Hex("#6E6A61"), CornerRadius = 24 });
+        var off = track.Add(new UISprite("OFF", 110, 48, UITheme.TextDim) { CornerRadius = 24 });
         off.At(-39, 0);
         UILabel offLbl = off.Add(UITheme.Label("OffLbl", 22, UIColor.Hex("#1B1F27"), "Off"));
         offLbl.Shadow = false;

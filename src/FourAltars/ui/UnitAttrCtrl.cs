@@ -70,7 +70,7 @@ public sealed class UnitAttrCtrl : UIButton
         RarityEpicObj = AddRarity("RarityEpicObj", "Epic", UITheme.Epic, xL);
         RarityLegendaryObj = AddRarity("RarityLegendaryObj", "Legendary", UITheme.Legendary, xL);
 
-        TrophyObj = Add(new UISprite("TrophyObj", 56, 28, UITheme.Gold.WithAlpha(0.9f)) { GradientBottom = UITheme.AccentBottom, CornerRadius = 14 });
+        TrophyObj = Add(new UISprite("TrophyObj", 56, 28, UITheme.Gold.WithAlpha(0.9f)) { CornerRadius = 14 });
         TrophyObj.At(-left - 8 - 28, top - 8 - 14);
         TrophyLbl = TrophyObj.Add(UITheme.Label("TrophyLbl", 18, UIColor.Hex("#2A1C08")));
         TrophyLbl.Shadow = false;
@@ -92,7 +92,7 @@ public sealed class UnitAttrCtrl : UIButton
 
     private UINode AddRarity(string name, string key, UIColor color, float xL)
     {
-        var pill = Add(new UISprite(name, 110, 24, color) { GradientBottom = color.Scale(0.75f), CornerRadius = 12 });
+        var pill = Add(new UISprite(name, 110, 24, color) { CornerRadius = 12 });
         pill.At(xL + 55, CARD_HEIGHT / 2 - 82);
         UILabel lbl = pill.Add(UITheme.Label(name + "Lbl", 16, UIColor.Hex("#14161B"), key));
         lbl.Shadow = false;
@@ -104,7 +104,7 @@ public sealed class UnitAttrCtrl : UIButton
         float x = (col == 0 ? -1 : 1) * (CARD_WIDTH / 4 - 4);
         float y = 24 - row * 42;
         UILabel caption = Add(UITheme.Label(name + "Caption", 15, UITheme.TextDim, captionKey));
-        caption.Width = CARD_WIDTH / 2 - 20;
+        caption.Width = CARD_WIDTH / 2 - 12;
         caption.Align = TextAlign.Left;
         caption.At(x, y + 9);
         UILabel value = Add(UITheme.Label(name, 17));
