@@ -19,9 +19,6 @@ public sealed class GameApp
     public readonly UIManager UI;
     public readonly GameWarHost WarHost;
 
-    /// <summary>Registers windows made elsewhere (the menus); called once at start.</summary>
-    public static Action? RegisterMoreTemplates;
-
     public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root)
     {
         Assets = assets;
@@ -31,7 +28,9 @@ public sealed class GameApp
         ResetProcessState();
         UI = UIManager.Start(root);
         UIWarResult.Clock = clock;
-        UIWarResult.QuitWar = () => WarManager.Instance?.QuitWar();
+        UIGameFlow.OpenWarScene = OpenWarScene;
+        UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();
+        UIWarResult.QuitWar = () => UIGameFlow.QuitWar?.Invoke();
         RegisterTemplates();
         WarHost = new GameWarHost(clock, random);
 
@@ -55,11 +54,11 @@ public sealed class GameApp
 
     private static void RegisterTemplates()
     {
+        UITemplates.RegisterAll();
         UIManager.RegisterTemplate("UILoading", () => new UILoading());
         UIManager.RegisterTemplate("UIConfirmation", () => new UIConfirmation());
         UIManager.RegisterTemplate("UIWar", () => new UIWar());
         UIManager.RegisterTemplate("UIWarResult", () => new UIWarResult());
-        RegisterMoreTemplates?.Invoke();
     }
 
     private static bool IsBattleScene(string name)

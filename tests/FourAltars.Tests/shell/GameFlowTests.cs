@@ -24,6 +24,7 @@ public sealed class GameFlowTests : IDisposable
         PlatformLog.Instance = oldLog;
         WarManager.ResetInstance();
         MyCoroutineManager.Reset();
+        Localization.Clear();
     }
 
     private (GameApp app, ManualClock clock) Start()
