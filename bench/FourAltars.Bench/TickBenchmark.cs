@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using FourAltars.Battle.Setup;
-using FourAltars.Data;
-using FourAltars.Data.Maps;
-using FourAltars.Foundation;
 using FourAltars.Platform;
 
 namespace FourAltars.Bench;
@@ -28,7 +25,7 @@ public class TickBenchmark
         string root = Environment.GetEnvironmentVariable("FOURALTARS_DATA") ?? FileDataAssetSource.FindDefaultRoot()
             ?? throw new InvalidOperationException("no assets folder: set FOURALTARS_DATA or run from the repository");
         BattleCatalogues.LoadAll(new FileDataAssetSource(root));
-        level = FindLargestFourCampLevel();
+        level = BattleCatalogues.FindLargestFourCampLevel();
         battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
             ProcessLevel = level,
@@ -40,33 +37,6 @@ public class TickBenchmark
         {
             battle.RunTick();
         }
-    }
-
-    /// <summary>The story level whose campaign fights with four camps on the map of most cells.</summary>
-    public static int FindLargestFourCampLevel()
-    {
-        StoryData story = StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID);
-        int best = -1;
-        long bestCells = -1;
-        for (int i = 0; i < story.CampaignsRefsLevels.Length; i++)
-        {
-            CampaignData c = CampaignManager.Instance.GetWarCampaignDataById(story.CampaignsRefsLevels[i]);
-            if (c.CampsCount < 4)
-            {
-                continue;
-            }
-            for (int m = 0; m < c.mapIdList.Count; m++)
-            {
-                WarMap map = WarMapManager.Instance.GetWarMapById(c.mapIdList[m]);
-                long cells = (long)map.Rows * map.Cols;
-                if (map.MaxCampsCount >= 4 && cells > bestCells)
-                {
-                    best = i;
-                    bestCells = cells;
-                }
-            }
-        }
-        return best >= 0 ? best : throw new InvalidOperationException("the story has no four-camp level");
     }
 
     /// <summary>One tick: its four steps and the frames between them.</summary>

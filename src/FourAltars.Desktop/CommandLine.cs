@@ -9,7 +9,7 @@ public static class CommandLine
         usage: FourAltars.Desktop [VERB] [ARGS] [FLAGS]
 
         verbs:
-          (none)              start the game
+          (none)              start the game (--data-dir DIR for the saves, --language English|ChineseSimplified|ChineseTraditional)
           gallery             every troop type in its idle, run and attack clips
           render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
                               (runs until every icon is written)
@@ -47,12 +47,13 @@ public static class CommandLine
 
     private static int StartGame(string[] rest)
     {
-        if (WindowVerb(rest, 0, out _, out _) is int bad)
+        var args = new List<string>(rest);
+        var flags = new UI.GameFlags();
+        if (UI.GameFlags.Extract(args, flags) is string error)
         {
-            return bad;
+            return Fail(error);
         }
-        Console.Error.WriteLine("FourAltars: the battle view is not available in this build yet; try 'gallery' or 'render-icons DIR'.");
-        return 1;
+        return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
     }
 
     /// <summary>Parses the window flags and the verb's positional arguments; returns an exit code when they are bad.</summary>

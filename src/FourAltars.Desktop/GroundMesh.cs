@@ -27,7 +27,10 @@ public static class GroundMesh
                 mb.Triangle(P(i, j), P(i + 1, j + 1), P(i, j + 1), c);
             }
         }
-        return mb.Build(Vector3.Zero);
+        // Authored height-up like the unit models, then put on the battlefield's axes the same way.
+        var mesh = mb.Build(Vector3.Zero);
+        UnitMeshAnimBaker.ToBattleAxes(mesh);
+        return mesh;
     }
 
     /// <summary>Value noise: the lattice hashes blended smoothly between lattice points.</summary>

@@ -29,7 +29,7 @@ public sealed class ShadowBatch : IDisposable
     /// <summary>A shadow at a battle-space ground point (x, y), radius in world units.</summary>
     public void Add(float x, float y, float radius)
     {
-        var c = new Vector3(x, y, 0.015f);
+        var c = new Vector3(x, y, -0.015f);
         float inner = radius * 0.55f;
         for (int i = 0; i < Segments; i++)
         {
@@ -37,6 +37,7 @@ public sealed class ShadowBatch : IDisposable
             float a1 = MathF.Tau * (i + 1) / Segments;
             var d0 = new Vector3(FMath.Cos(a0), FMath.Sin(a0) * 0.8f, 0f);
             var d1 = new Vector3(FMath.Cos(a1), FMath.Sin(a1) * 0.8f, 0f);
+            // Counter-clockwise in x-y: on the battlefield's mirrored axes that faces the viewer above.
             Put(c, Core);
             Put(c + d0 * inner, Core);
             Put(c + d1 * inner, Core);
@@ -59,7 +60,7 @@ public sealed class ShadowBatch : IDisposable
             Array.Resize(ref tri, tri.Length * 2);
         }
         pos[count] = p;
-        nor[count] = Vector3.UnitZ;
+        nor[count] = -Vector3.UnitZ;
         col[count] = c;
         tri[count] = count;
         count++;

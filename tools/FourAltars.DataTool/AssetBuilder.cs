@@ -1,6 +1,7 @@
 using System.Globalization;
 using FourAltars.Data;
 using FourAltars.Data.Maps;
+using FourAltars.Shell;
 
 namespace FourAltars.DataTool;
 
@@ -37,6 +38,12 @@ public static class AssetBuilder
         foreach (MapContent m in content.Maps)
         {
             assets.Add(MapAssetPath(m.Source.Id), m.Map.ToBytes());
+        }
+        // The text table ships as authored; the texts check has validated it.
+        string texts = Path.Combine(content.ContentFolder, Checks.TextsCheck.TEXTS.Replace('/', Path.DirectorySeparatorChar));
+        if (File.Exists(texts))
+        {
+            assets.Add(LocalizationLoader.TEXTS_ASSET_PATH, File.ReadAllBytes(texts));
         }
         return diagnostics.Count == before ? assets : null;
     }

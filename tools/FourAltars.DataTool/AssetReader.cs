@@ -1,5 +1,6 @@
 using FourAltars.Data;
 using FourAltars.Data.Maps;
+using FourAltars.Shell;
 
 namespace FourAltars.DataTool;
 
@@ -16,6 +17,7 @@ public enum AssetKind
     FilteredWords,
     RandomSeeds,
     Map,
+    Texts,
 }
 
 /// <summary>Recognises an asset path and reads its bytes with the game's reader.</summary>
@@ -34,6 +36,7 @@ public static class AssetReader
             case AINameManager.AI_NAME_RES_PATH: return AssetKind.AINames;
             case SensitiveWordManager.MIN_GAN_CI_PATH: return AssetKind.FilteredWords;
             case RandomSeedData.ASSET_PATH: return AssetKind.RandomSeeds;
+            case LocalizationLoader.TEXTS_ASSET_PATH: return AssetKind.Texts;
         }
         return MapIdOf(path) != null ? AssetKind.Map : null;
     }
@@ -67,6 +70,19 @@ public static class AssetReader
         AssetKind.FilteredWords => StringListAsset.Read(bytes, path, SensitiveWordManager.RECORD_KIND),
         AssetKind.RandomSeeds => RandomSeedData.Read(bytes, path),
         AssetKind.Map => WarMap.FromBytes(bytes, path),
+        AssetKind.Texts => ReadTexts(bytes, path),
         _ => throw new ArgumentException($"{path} is not an asset of the game", nameof(path)),
     };
+
+    private static object ReadTexts(byte[] bytes, string path)
+    {
+        try
+        {
+            return LocalizationLoader.ParseTables(System.Text.Encoding.UTF8.GetString(bytes));
+        }
+        catch (KeyedRowException e)
+        {
+            throw new DataFormatException(path, $"row {e.Row}", 0, e.Message);
+        }
+    }
 }

@@ -12,6 +12,7 @@ public static class ContentChecks
         new ReachabilityCheck(),
         new CountsCheck(),
         new StrengthsCheck(),
+        new TextsCheck(),
     };
 
     /// <summary>Loads content/ and runs every check on it.</summary>

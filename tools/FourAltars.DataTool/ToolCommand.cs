@@ -135,12 +135,24 @@ public static class ToolCommand
         string? assetsFolder = contentOnly ? null : Folder(options, "--assets", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: true);
         var diagnostics = new DiagnosticList();
         ContentSet set = ContentChecks.LoadAndCheck(content, root, diagnostics);
+        int contentErrors = diagnostics.Count;
         SortedDictionary<string, byte[]>? built = AssetBuilder.Build(set, diagnostics);
-        if (assetsFolder != null && built != null)
-        {
-            AssetsCheck.Run(built, assetsFolder, RepositoryLocator.Display(root, assetsFolder), diagnostics);
-        }
         diagnostics.WriteTo(output);
+        if (assetsFolder != null && built != null && contentErrors == 0)
+        {
+            var assetDiagnostics = new DiagnosticList();
+            AssetsCheck.Run(built, assetsFolder, RepositoryLocator.Display(root, assetsFolder), assetDiagnostics);
+            assetDiagnostics.WriteTo(output);
+            foreach (Diagnostic d in assetDiagnostics.Items)
+            {
+                diagnostics.Add(d);
+            }
+        }
+        else if (assetsFolder != null)
+        {
+            // Half-loaded content would differ from every asset; fix the content first.
+            output.WriteLine("check: assets not compared while the content has errors");
+        }
         string what = assetsFolder == null ? "content" : "content and assets";
         if (diagnostics.Count > 0)
         {

@@ -35,8 +35,8 @@ public sealed class BulletsManager
         byte[]? bytes = source.Load(BULLET_DATA_PATH);
         if (bytes == null)
         {
-            PlatformLog.LogError($"Missing data asset {BULLET_DATA_PATH}");
-            return;
+            // The boot stops on this and names the asset; a battle without these tables cannot run.
+            throw new DataFormatException(BULLET_DATA_PATH, "file", 0, "asset not found");
         }
         var reader = new RecordReader(bytes, BULLET_DATA_PATH);
         int n = reader.ReadCountByte(10);

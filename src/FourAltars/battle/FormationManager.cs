@@ -88,8 +88,8 @@ public sealed partial class FormationManager
         byte[]? bytes = source.Load(FORMATION_DATA_PATH);
         if (bytes == null)
         {
-            PlatformLog.LogError($"Missing data asset {FORMATION_DATA_PATH}");
-            return;
+            // The boot stops on this and names the asset; a battle without these tables cannot run.
+            throw new DataFormatException(FORMATION_DATA_PATH, "file", 0, "asset not found");
         }
         var reader = new RecordReader(bytes, FORMATION_DATA_PATH);
         int n = reader.ReadCountByte(2);

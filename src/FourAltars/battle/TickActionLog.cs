@@ -31,7 +31,25 @@ public sealed class TickActionLog
         {
             tickStarts.Add(actions.Count);
         }
+        // Appending a list grows the buffer to the exact size; a log that grows all battle long
+        // would copy itself on every tick with actions, so it doubles its room instead.
+        int needed = actions.Count + tickActions.Count;
+        if (actions.buffer == null || actions.buffer.Length < needed)
+        {
+            actions.Allocate(Math.Max(needed, 2 * (actions.buffer?.Length ?? 0)));
+        }
         actions.Add(tickActions);
+    }
+
+    /// <summary>Room for n more, doubling: adding a list to an MFList only grows it to the exact size needed.</summary>
+    public static void Reserve<T>(MFList<T> list, int n)
+    {
+        int needed = list.Count + n;
+        int capacity = list.buffer?.Length ?? 0;
+        if (needed > capacity)
+        {
+            list.Allocate(Math.Max(needed, 2 * capacity));
+        }
     }
 
     public bool HasTick(int tick) => tick >= 1 && tick <= tickStarts.Count;

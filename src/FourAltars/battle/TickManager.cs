@@ -38,6 +38,8 @@ public sealed class TickManager
 
     private readonly MFList<FormationManager.FormAction> poppedActions = new(64);
     private readonly TickTask tickTask;
+    private MyCoroutine? tickCoroutine;
+    private long passesAtLastStart = -1;
 
     private TickManager()
     {
@@ -77,6 +79,7 @@ public sealed class TickManager
         curTickInterval = DEFAULT_TICK_INTERVAL;
         isCurTickProcessing = false;
         tickTask.Stop();
+        tickCoroutine = null;
     }
 
     /// <summary>Wires the battle's managers; the lifecycle controller holds the player manager and the judge.</summary>
@@ -124,11 +127,21 @@ public sealed class TickManager
         ProcessTick_OnWarUpdating_Coroutine();
     }
 
-    /// <summary>Starts this tick's four-step task; the task object is reused from tick to tick.</summary>
+    /// <summary>
+    /// Hands this tick to the tick task. The task is one long-lived cooperative task, so a tick allocates nothing:
+    /// it spends the first pass after a tick starts as that tick's admission and then runs one step per pass,
+    /// which is when a task started for the tick alone would run its steps. A task the scheduler has dropped
+    /// (it was not stepped since the previous tick started) is started anew.
+    /// </summary>
     public void ProcessTick_OnWarUpdating_Coroutine()
     {
-        tickTask.Restart(curTickCount);
-        MyCoroutineManager.StartCoroutine(tickTask);
+        bool alive = tickCoroutine != null && !tickCoroutine.IsFinish && tickTask.Passes != passesAtLastStart;
+        tickTask.Restart(curTickCount, admitted: !alive);
+        if (!alive)
+        {
+            tickCoroutine = MyCoroutineManager.StartCoroutine(tickTask);
+        }
+        passesAtLastStart = tickTask.Passes;
     }
 
     public void NotifyTickInfos_Offline(int tick)
@@ -172,38 +185,58 @@ public sealed class TickManager
         tickActionsDict?.Clear();
         tickActionsDict = null;
         tickTask.Stop();
+        tickCoroutine = null;
     }
 
-    /// <summary>The body of one tick: each MoveNext runs one step and yields nothing.</summary>
+    /// <summary>
+    /// The tick task's body: it never ends by itself. Each pass either admits a just-started tick, runs the
+    /// tick's next step, or idles; every pass yields nothing.
+    /// </summary>
     private sealed class TickTask : IEnumerator
     {
+        private const int IDLE = 4;
+
         private readonly TickManager owner;
         private int tick;
-        private int nextStep = 4;
+        private int nextStep = IDLE;
+        private bool pendingAdmission;
 
         public TickTask(TickManager owner) => this.owner = owner;
 
+        /// <summary>Number of passes that stepped this task.</summary>
+        public long Passes { get; private set; }
+
         public object? Current => null;
 
-        public void Restart(int tick)
+        /// <summary>A new task is admitted by the scheduler itself; a running one spends its next pass on it.</summary>
+        public void Restart(int tick, bool admitted)
         {
             this.tick = tick;
             nextStep = 0;
+            pendingAdmission = !admitted;
         }
 
-        public void Stop() => nextStep = 4;
+        public void Stop()
+        {
+            nextStep = IDLE;
+            pendingAdmission = false;
+        }
 
         public bool MoveNext()
         {
-            if (nextStep > 3)
+            Passes++;
+            if (pendingAdmission)
             {
-                return false;
+                pendingAdmission = false;
+                return true;
             }
-            int step = nextStep++;
-            owner.RunTickStep(step, tick);
-            return step < 3;
+            if (nextStep < IDLE)
+            {
+                owner.RunTickStep(nextStep++, tick);
+            }
+            return true;
         }
 
-        public void Reset() => nextStep = 0;
+        public void Reset() => Stop();
     }
 }

@@ -148,7 +148,8 @@ public sealed partial class WarScene
 
     public ScenePosInfo GetScenePosInfo(WarPos pos) => scenePosInfosMap![pos.Row][pos.Col];
 
-    public WarMap.PFZone? GetPFZoneInPos(WarPos pos) => GetScenePosInfo(pos).BindingPFZone;
+    /// <summary>The cell's zone; a cell outside the grid has none, so every path answer for it is "no move".</summary>
+    public WarMap.PFZone? GetPFZoneInPos(WarPos pos) => SceneRect.Contains(pos) ? GetScenePosInfo(pos).BindingPFZone : null;
 
     public bool CheckPosInScene(WarPos pos) => SceneRect.Contains(pos);
 

@@ -14,6 +14,7 @@ public sealed class UnitMeshAnim
 
     public readonly UnitMaterial mat;
     public MFList<UMAMesh> umaMeshList = new(4);
+    public MFList<UnitMeshAnimController> animCtrlList = new(INIT_ALLOCTED_CTRL_COUNT);
     public readonly MFList<Vector3> verticesList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<Vector2> uvList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<int> trianglesList = new(INIT_ALLOCTED_LIST_SIZE);
@@ -27,6 +28,50 @@ public sealed class UnitMeshAnim
     public UnitMeshAnim(UnitMaterial material)
     {
         mat = material;
+    }
+
+    public void UploadAnimCtrl(UnitMeshAnimController ctrl) => animCtrlList.Add(ctrl);
+
+    /// <summary>Rebuilds this material's meshes from the controllers handed in this frame.</summary>
+    public void Update_PerFrame(UnitMeshAnimManager manager)
+    {
+        if (animCtrlList.size == 0)
+        {
+            Clear();
+            return;
+        }
+        int k = 0;
+        int drawn = 0;
+        for (int i = 0; i < animCtrlList.size; i++)
+        {
+            var ctrl = animCtrlList[i];
+            var bake = manager.GetBakeInfosByUType(ctrl.UType);
+            if (bake == null || bake.IsEmpty)
+            {
+                continue;
+            }
+            if ((long)verticesList.size + bake.VertexCount > WarUtils.MAX_VERT_COUNT_FOR_MESH)
+            {
+                FillToMesh(k);
+                k++;
+            }
+            var anim = bake.Anims[(int)ctrl.AnimType]!;
+            int f = FrameIndexAt(anim, ctrl.tickManager.WarTime - ctrl.AnimStartTime, out bool ended);
+            if (ended)
+            {
+                ctrl.IsPlayingAnim = false;
+            }
+            AppendUnit(bake, anim.Frames[f], ctrl.Rot, ctrl.WorldPos);
+            drawn++;
+        }
+        if (verticesList.size > 0)
+        {
+            FillToMesh(k);
+            k++;
+        }
+        ClearMeshesFrom(k);
+        animCtrlList.Clear();
+        LastUnitCount = drawn;
     }
 
     /// <summary>The frame a clip shows after <paramref name="elapsed"/> seconds; past the end, the last frame.</summary>
@@ -103,17 +148,20 @@ public sealed class UnitMeshAnim
 
     public void Clear()
     {
+        animCtrlList.Clear();
         ClearMeshesFrom(0);
         LastUnitCount = 0;
     }
 
     public void Reset()
     {
+        animCtrlList = new MFList<UnitMeshAnimController>(INIT_ALLOCTED_CTRL_COUNT);
         umaMeshList = new MFList<UMAMesh>(4);
     }
 
     public void Realease()
     {
+        animCtrlList.Release();
         for (int i = 0; i < umaMeshList.size; i++)
         {
             umaMeshList[i].UMAM.Clear();

@@ -109,6 +109,23 @@ public sealed class UnitMeshAnimBaker
         bakeTask = null;
     }
 
+    /// <summary>
+    /// Models are authored with height along +z; the battlefield measures height along -z (its depth
+    /// axis points away from the viewer). Frames are recorded in the battlefield's convention, so a
+    /// unit needs only its facing and position when it is drawn. The mirror flips tangent handedness.
+    /// </summary>
+    public static void ToBattleAxes(PartMesh mesh)
+    {
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            mesh.Vertices[i].Z = -mesh.Vertices[i].Z;
+            mesh.Normals![i].Z = -mesh.Normals[i].Z;
+            var t = mesh.Tangents![i];
+            mesh.Tangents[i] = new Vector4(t.X, t.Y, -t.Z, -t.W);
+        }
+        mesh.RecalculateBounds();
+    }
+
     /// <summary>Rigid parts first, then skinned parts, each group in hierarchy order; inactive parts are left out.</summary>
     public List<MeshInfos> GetMeshInfosList()
     {
@@ -152,6 +169,7 @@ public sealed class UnitMeshAnimBaker
     {
         model.Animator.Sample(animState, animTime);
         var mesh = CombineToSingleMesh(meshInfosList);
+        ToBattleAxes(mesh);
         var frame = new FrameInfos { Vertics = mesh.Vertices, Normals = mesh.Normals!, Tangents = mesh.Tangents! };
         if (saveMoreDetails)
         {

@@ -18,6 +18,9 @@ public sealed class UnitModel
     public float RunInv = 0.1f;
     public float AttackInv = 0.1f;
 
+    /// <summary>A winged unit: it hovers, so development views show it raised (the battle lifts it by its data).</summary>
+    public bool IsFlyer;
+
     /// <summary>The object's own transform; must stay identity while baking so frames are in model space.</summary>
     public Matrix4x4 Transform = Matrix4x4.Identity;
 
@@ -55,7 +58,54 @@ public sealed class UnitModel
             RunInv = RunInv,
             AttackInv = AttackInv,
             Transform = Transform,
+            IsFlyer = IsFlyer,
         };
+    }
+
+    /// <summary>The same model uniformly scaled: bones, meshes and clip offsets (rotations are unchanged).</summary>
+    public UnitModel Scaled(float s)
+    {
+        var bones = new ModelBone[Bones.Length];
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var b = Bones[i];
+            bones[i] = new ModelBone(b.Name, b.Parent, b.Pivot * s, b.LocalRestPos * s);
+        }
+        var parts = new ModelPart[Parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = Parts[i];
+            var m = p.Mesh;
+            var mesh = new PartMesh
+            {
+                Vertices = [.. m.Vertices.Select(v => v * s)],
+                Normals = m.Normals,
+                Tangents = m.Tangents,
+                UVs = m.UVs,
+                Colors = m.Colors,
+                Triangles = m.Triangles,
+            };
+            mesh.RecalculateBounds();
+            parts[i] = new ModelPart(p.Name, mesh, p.Bone, p.VertexBones) { Active = p.Active };
+        }
+        return new UnitModel(Name, bones, parts, ScaleClip(IdleClip, s), ScaleClip(RunClip, s), ScaleClip(AttackClip, s))
+        {
+            IdleInv = IdleInv,
+            RunInv = RunInv,
+            AttackInv = AttackInv,
+            IsFlyer = IsFlyer,
+        };
+    }
+
+    private static AnimClip ScaleClip(AnimClip c, float s)
+    {
+        var tracks = new AnimClip.BoneTrack[c.Tracks.Length];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            var t = c.Tracks[i];
+            tracks[i] = new AnimClip.BoneTrack(t.Bone, [.. t.Keys.Select(k => new AnimClip.Key(k.Time, k.Rot, k.Offset * s))]);
+        }
+        return new AnimClip(c.Name, c.Length, tracks);
     }
 
     public void ResetPose()

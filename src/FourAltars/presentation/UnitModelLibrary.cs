@@ -24,7 +24,7 @@ public static class UnitModelLibrary
         {
             return model;
         }
-        var built = Build(type);
+        var built = Build(type)?.Scaled(DisplayScale(type));
         if (built != null)
         {
             templates.Add(type, built);
@@ -43,6 +43,27 @@ public static class UnitModelLibrary
         }
         return GetTemplate(type);
     }
+
+    /// <summary>
+    /// Models are authored at a common human size; this fits each to its footprint and height in
+    /// the battle: one cell for foot troops, three by three cells for engines, golems, treants and
+    /// the great fliers, taller for riders.
+    /// </summary>
+    public static float DisplayScale(TroopType type) => type switch
+    {
+        TroopType.M_HUMAN_SIEGE_ENGINE or TroopType.M_UNDEAD_SIEGE_ENGINE => 1.75f,
+        TroopType.M_WARBAND_BANDWAGON => 1.6f,
+        TroopType.M_SENTINEL_ROCK_GOLEM => 1.6f,
+        TroopType.M_SENTINEL_TREE_ANT => 1.12f,
+        TroopType.M_HUMAN_GRIFFIN => 1.55f,
+        TroopType.M_WARBAND_DRAKE => 1.25f,
+        TroopType.M_SENTINEL_BATTLE_OWL => 1.1f,
+        TroopType.M_UNDEAD_GARGOLYE => 1.2f,
+        TroopType.M_UNDEAD_DEATH_KNIGHT => 1.4f,
+        TroopType.M_HUMAN_MAGE or TroopType.M_UNDEAD_LICH or TroopType.M_SENTINEL_DRYAD => 1.12f,
+        TroopType.M_HUMAN_HORSEMAN or TroopType.M_HUMAN_KNIGHT or TroopType.M_UNDEAD_DEATH_RIDER or TroopType.M_WARBAND_HOG_RIDER => 1.28f,
+        _ => 1.25f,
+    };
 
     private static UnitModel? Build(TroopType type) => type switch
     {

@@ -44,6 +44,8 @@ public sealed class GameLoader : GameScene
     {
         LocalizationLoader.Init();
         LocalizationLoader.LoadTables(assets);
+        // Maps load on first use, from the same assets.
+        Data.Maps.WarMapManager.Instance.Reset(assets);
         LoadingController.Play("", null, GetGameLoadingProgressValue);
         launching = LauchingGame();
     }

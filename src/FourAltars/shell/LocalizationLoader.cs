@@ -13,7 +13,7 @@ public static class LocalizationLoader
     public const string LANGUAGE_CHINESETRADITIONAL = "ChineseTraditional";
 
     /// <summary>The table of every text: a "key" column (the English text) and one column per language.</summary>
-    public const string TEXTS_ASSET_PATH = "Localization/texts.csv";
+    public const string TEXTS_ASSET_PATH = "DB/Texts";
 
     public static readonly string[] supportedLanguage = { LANGUAGE_ENGLISH, LANGUAGE_CHINESESIMPLIFIED, LANGUAGE_CHINESETRADITIONAL };
 

@@ -19,6 +19,8 @@ public static class StoryBattleFixture
     public const int TWO_CAMPS_LEVEL = 1;
     public const TroopType MELEE = TroopType.M_HUMAN_FOOTMAN;
     public const TroopType RANGED = TroopType.M_SENTINEL_ELF_RANGER;
+    /// <summary>A long-range type that cannot move (no role fields it; tests spawn it).</summary>
+    public const TroopType TOWER = TroopType.M_HUMAN_SIEGE_ENGINE;
 
     public const string MAP_SOURCE = """
         id=1
@@ -121,6 +123,7 @@ public static class StoryBattleFixture
         {
             Troop(MELEE, live: 400, attack: 9, knock: 60, tps: 2, interval: 3, range: 1, BulletType.NORMAL_SINGLE, fp: 70000),
             Troop(RANGED, live: 250, attack: 7, knock: 20, tps: 3, interval: 4, range: 7, BulletType.NORMAL_SINGLE_ARRAOW, fp: 60000),
+            Troop(TOWER, live: 500, attack: 7, knock: 0, tps: 0, interval: 4, range: 8, BulletType.NORMAL_SINGLE_ARRAOW, fp: 90000),
         }));
         src.Set(BulletsManager.BULLET_DATA_PATH, BulletData.WriteTable(new[]
         {
@@ -154,6 +157,9 @@ public static class StoryBattleFixture
             Role(105, (MELEE, 27), (RANGED, 9)),
             Role(106, (MELEE, 18)),
             Role(107, (RANGED, 18)),
+            Role(110, (MELEE, 9)),
+            Role(117, (RANGED, 9)),
+            Role(119, (MELEE, 9)),
         }));
         src.Set(StoryManager.STORIES_DATA_PATH, StoryData.WriteTable(new[]
         {

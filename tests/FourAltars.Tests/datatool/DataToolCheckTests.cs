@@ -24,6 +24,23 @@ public class DataToolCheckTests
         Assert.Contains("check: content OK", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void BuildOfBrokenContentWritesNothing()
+    {
+        using var fixture = new FixtureContent();
+        string outFolder = Path.Combine(fixture.Folder, "out");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(ToolCommand.EXIT_OK, ToolCommand.Run(new[] { "build", "--content", fixture.Folder, "--out", outFolder }, output, error, fixture.Folder));
+        Assert.Equal(11, AssetBuilder.ExistingAssetPaths(outFolder).Count); // nine tables, the text table and the one map
+
+        fixture.Replace("stories.csv", ",1,1\n", ",1,7\n");
+        string fresh = Path.Combine(fixture.Folder, "fresh");
+        Assert.Equal(ToolCommand.EXIT_ERRORS, ToolCommand.Run(new[] { "build", "--content", fixture.Folder, "--out", fresh }, output, error, fixture.Folder));
+        Assert.False(Directory.Exists(fresh));
+        Assert.Contains("nothing written", error.ToString(), StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// Each case breaks the fixture in one place and names the file, line and column (the field's
     /// position in the header, or the value's on a map line) and a phrase the error must carry.

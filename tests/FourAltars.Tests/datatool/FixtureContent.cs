@@ -16,7 +16,9 @@ public sealed class FixtureContent : IDisposable
         Directory.CreateDirectory(Path.Combine(Folder, "maps"));
         foreach ((string file, string text) in Files)
         {
-            File.WriteAllText(Path.Combine(Folder, file), text);
+            string path = Path.Combine(Folder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
         }
     }
 
@@ -73,6 +75,11 @@ public sealed class FixtureContent : IDisposable
             "id,cName,mapIds,playerRolesCount,defaultPlayerRoles,camps,aiRolesCount_0,defaultAIRoles_0,secneName\n" +
             "1,First,1,3,-,2,2,119,War\n"),
         ("ai_names.csv", "name\nAldric\nBrynja\n"),
+        ("localization/texts.csv",
+            "key,English,ChineseSimplified,ChineseTraditional\n" +
+            "Captain,Captain,队长,隊長\nRider,Rider,骑手,騎手\nFlies.,Flies.,会飞。,會飛。\nSergeant,Sergeant,军士,軍士\n" +
+            "Huntress,Huntress,女猎手,女獵手\nMistress,Mistress,女主人,女主人\nWarchief,Warchief,酋长,酋長\nRanger,Ranger,游侠,遊俠\n" +
+            "Brood,Brood,巢群,巢群\nBoss,Boss,头目,頭目\nFirst,First,第一战,第一戰\n"),
         ("filtered_words.csv", "word\nbadword\n"),
         ("random_seeds.csv", "count,seed\n10,7\n"),
         ("maps/map1.txt",

@@ -77,12 +77,14 @@ public class UnitMeshAnimBakerTests
         Assert.All(bake.ModelColors.Take(rigid), c => Assert.True(c.IsTeam));
         Assert.All(bake.ModelColors.Skip(rigid), c => Assert.False(c.IsTeam));
         Assert.Equal(rigid, bake.ModelTriangles.Skip(model.Parts[1].Mesh.Triangles.Length).Min());
-        // The skinned box on the sliding bone follows it; the one on the root stays.
+        // The skinned box on the sliding bone follows it; the one on the root stays; heights come out negative.
         var last = bake.Anims[0]!.Frames[bake.Anims[0]!.Frames.Count - 1].Vertics;
         var onRoot = last.Skip(rigid).Take(skinned / 2).Average(v => v.X);
         var onArm = last.Skip(rigid + skinned / 2).Average(v => v.X);
         Assert.Equal(0f, onRoot, 3);
         Assert.Equal(1f, onArm, 3);
+        Assert.Equal(-0.5f, last.Skip(rigid).Take(skinned / 2).Average(v => v.Z), 3);
+        Assert.Equal(-1.5f, last.Skip(rigid + skinned / 2).Average(v => v.Z), 3);
         Assert.Equal(TroopType.M_HUMAN_FOOTMAN, bake.UType);
     }
 

@@ -26,9 +26,9 @@ public class UnitMeshAnimTests
             // Facing left is a quarter turn: forward (+y) becomes -x.
             var p = frame.Vertics[i];
             var q = uma.verticesList[n + i];
-            Assert.Equal(-p.Y, q.X, 4);
-            Assert.Equal(p.X + 7f, q.Y, 4);
-            Assert.Equal(p.Z, q.Z, 4);
+            Assert.Equal(-p.Y, q.X, 0.0001f);
+            Assert.Equal(p.X + 7f, q.Y, 0.0001f);
+            Assert.Equal(p.Z, q.Z, 0.0001f);
             Assert.Equal(frame.Tangents[i].W, uma.tangentsList[n + i].W);
         }
         uma.FillToMesh(1);

@@ -56,8 +56,8 @@ public class UnitModelBakeTests
             }
             Assert.True(MaxFrameDifference(anim) > 0.05f, $"{type} clip does not move");
         }
-        // Standing on (or hovering above) the ground, never below it.
-        Assert.True(MinZ(bake.Anims[0]!.Frames[0].Vertics) > -0.05f);
+        // On the battlefield's axes heights are negative: standing on (or hovering above) the ground, never below it.
+        Assert.True(bake.Anims[0]!.Frames[0].Vertics.Max(p => p.Z) < 0.05f);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class UnitModelBakeTests
             var v = Bake(t).Anims[0]!.Frames[0].Vertics;
             var min = v.Aggregate(Vector3.Min);
             var max = v.Aggregate(Vector3.Max);
-            boxes.Add((t, max - min, min.Z));
+            boxes.Add((t, max - min, -max.Z));
         }
         for (int i = 0; i < boxes.Count; i++)
         {
@@ -81,13 +81,16 @@ public class UnitModelBakeTests
             }
         }
         var size = boxes.ToDictionary(b => b.Type, b => b.Size);
-        // The big ones are big and the fliers fly.
-        Assert.True(size[TroopType.M_SENTINEL_TREE_ANT].Z > 2f * size[TroopType.M_HUMAN_FOOTMAN].Z * 0.9f);
+        // The big ones are big, riders are long and the fliers have wings and are off the ground.
+        Assert.True(size[TroopType.M_SENTINEL_TREE_ANT].Z > 2f * size[TroopType.M_HUMAN_FOOTMAN].Z);
         Assert.True(size[TroopType.M_HUMAN_KNIGHT].Y > 1.5f * size[TroopType.M_HUMAN_FOOTMAN].Y);
-        foreach (var flier in new[] { TroopType.M_HUMAN_GRIFFIN, TroopType.M_SENTINEL_BATTLE_OWL, TroopType.M_UNDEAD_GARGOLYE, TroopType.M_WARBAND_DRAKE })
+        Assert.True(size[TroopType.M_HUMAN_SIEGE_ENGINE].Y > 2f);
+        var fliers = new[] { TroopType.M_HUMAN_GRIFFIN, TroopType.M_SENTINEL_BATTLE_OWL, TroopType.M_UNDEAD_GARGOLYE, TroopType.M_WARBAND_DRAKE };
+        Assert.Equal(fliers, UnitModelLibrary.ModelledTypes.Where(t => UnitModelLibrary.GetTemplate(t)!.IsFlyer));
+        foreach (var flier in fliers)
         {
-            Assert.True(boxes.Single(b => b.Type == flier).Lift > 0.5f, $"{flier} does not hover");
-            Assert.True(size[flier].X > 1.2f, $"{flier} has no wingspan");
+            Assert.True(boxes.Single(b => b.Type == flier).Lift > 0.02f, $"{flier} does not hover");
+            Assert.True(size[flier].X > 1.5f, $"{flier} has no wingspan");
         }
     }
 
@@ -106,5 +109,4 @@ public class UnitModelBakeTests
         return best;
     }
 
-    private static float MinZ(Vector3[] v) => v.Min(p => p.Z);
 }

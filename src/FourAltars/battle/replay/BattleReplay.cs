@@ -6,6 +6,11 @@ namespace FourAltars.Battle.Replay;
 /// Everything needed to play a battle again: what it was set up from, every formation action
 /// applied in each tick, and the state hash every <see cref="HASH_INTERVAL"/> ticks so a
 /// playback that parts from the recording names the first checkpoint where it does.
+/// File layout, little-endian: "FARP", int32 version, uint64 data version, int32 story, level, map
+/// and seed index, bool all sides by AI, bool formation AI, int32 tick count; int32 action count
+/// and per action int32 tick, int32 source formation, uint8 type, int32 value; int32 checkpoint
+/// count and per checkpoint int32 tick, uint64 hash; int32 winning camp (-1 none), int32 result
+/// tick; uint64 FNV-1a checksum of everything before it.
 /// </summary>
 public sealed class BattleReplay
 {

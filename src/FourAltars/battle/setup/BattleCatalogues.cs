@@ -58,4 +58,31 @@ public static class BattleCatalogues
             }
         }
     }
+
+    /// <summary>The level of story 1 whose campaign fights with four camps on the map of most cells (the first such level).</summary>
+    public static int FindLargestFourCampLevel()
+    {
+        StoryData story = StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID);
+        int best = -1;
+        long bestCells = -1;
+        for (int i = 0; i < story.CampaignsRefsLevels.Length; i++)
+        {
+            CampaignData c = CampaignManager.Instance.GetWarCampaignDataById(story.CampaignsRefsLevels[i]);
+            if (c.CampsCount < 4)
+            {
+                continue;
+            }
+            for (int m = 0; m < c.mapIdList.Count; m++)
+            {
+                WarMap map = WarMapManager.Instance.GetWarMapById(c.mapIdList[m]);
+                long cells = (long)map.Rows * map.Cols;
+                if (map.MaxCampsCount >= 4 && cells > bestCells)
+                {
+                    best = i;
+                    bestCells = cells;
+                }
+            }
+        }
+        return best >= 0 ? best : throw new InvalidOperationException("story 1 has no four-camp level");
+    }
 }

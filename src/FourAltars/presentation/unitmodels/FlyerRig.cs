@@ -7,7 +7,7 @@ internal sealed class FlyerRig
 {
     public sealed class Shape
     {
-        public float Hover = 1.25f;
+        public float Hover = 0.5f;
         public float BodyLen = 0.7f;
         public float BodyW = 0.2f;
         public float BodyH = 0.2f;

@@ -39,7 +39,7 @@ internal static class HumanModels
         });
 
     public static UnitModel Griffin() => ModelKit.Flyer(TroopType.M_HUMAN_GRIFFIN,
-        new FlyerRig.Shape { Hover = 1.3f, BodyLen = 0.8f, BodyW = 0.2f, BodyH = 0.2f, Body = Fur, FlapDeg = 34f }, f =>
+        new FlyerRig.Shape { Hover = 0.5f, BodyLen = 0.8f, BodyW = 0.2f, BodyH = 0.2f, Body = Fur, FlapDeg = 34f }, f =>
         {
             var head = f.B.Rigid("head", f.Head);
             var hc = f.B.PivotOf(f.Head) + new Vector3(0f, 0.08f, 0.12f);

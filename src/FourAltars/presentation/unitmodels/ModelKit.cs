@@ -76,7 +76,9 @@ internal static class ModelKit
         f.Idle(idle);
         f.Run(run);
         f.Attack(attack);
-        return b.Build(idle, run, attack);
+        var model = b.Build(idle, run, attack);
+        model.IsFlyer = true;
+        return model;
     }
 
     public static UnitModel Engine(TroopType type, Vector3 bed, float wheelR, Color32 bedC, Color32 wheelC, Color32 rimC, Action<CartRig> dress)

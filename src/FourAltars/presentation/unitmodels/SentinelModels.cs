@@ -25,7 +25,7 @@ internal static class SentinelModels
         });
 
     public static UnitModel BattleOwl() => ModelKit.Flyer(TroopType.M_SENTINEL_BATTLE_OWL,
-        new FlyerRig.Shape { Hover = 1.2f, BodyLen = 0.5f, BodyW = 0.26f, BodyH = 0.3f, Body = Feather, FlapDeg = 30f }, f =>
+        new FlyerRig.Shape { Hover = 0.55f, BodyLen = 0.5f, BodyW = 0.26f, BodyH = 0.3f, Body = Feather, FlapDeg = 30f }, f =>
         {
             var head = f.B.Rigid("head", f.Head);
             var hc = f.Center + new Vector3(0f, 0.16f, 0.34f);

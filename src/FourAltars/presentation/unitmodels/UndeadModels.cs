@@ -102,7 +102,7 @@ internal static class UndeadModels
         });
 
     public static UnitModel Gargoyle() => ModelKit.Flyer(TroopType.M_UNDEAD_GARGOLYE,
-        new FlyerRig.Shape { Hover = 1.15f, BodyLen = 0.42f, BodyW = 0.22f, BodyH = 0.3f, Body = Stone, FlapDeg = 42f }, f =>
+        new FlyerRig.Shape { Hover = 0.55f, BodyLen = 0.42f, BodyW = 0.22f, BodyH = 0.3f, Body = Stone, FlapDeg = 42f }, f =>
         {
             var head = f.B.Rigid("head", f.Head);
             var hc = f.Center + new Vector3(0f, 0.22f, 0.3f);

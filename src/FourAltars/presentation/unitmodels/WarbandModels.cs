@@ -68,7 +68,7 @@ internal static class WarbandModels
     {
         var b = new UnitModelBuilder(nameof(TroopType.M_WARBAND_DRAKE));
         int root = b.Bone("root", -1, Vector3.Zero);
-        var f = new FlyerRig(b, new FlyerRig.Shape { Hover = 1.4f, BodyLen = 0.9f, BodyW = 0.22f, BodyH = 0.2f, Body = Scale, FlapDeg = 34f }, root);
+        var f = new FlyerRig(b, new FlyerRig.Shape { Hover = 0.5f, BodyLen = 0.9f, BodyW = 0.22f, BodyH = 0.2f, Body = Scale, FlapDeg = 34f }, root);
         var c = f.Center;
         var neck = b.Rigid("neck", f.Head);
         var hp = b.PivotOf(f.Head);
@@ -108,7 +108,9 @@ internal static class WarbandModels
         idle.Key(tail2, 0f, new Vector3(0f, 0f, -18f)).Key(tail2, idle.Length * 0.5f, new Vector3(0f, 0f, 18f)).Key(tail2, idle.Length, new Vector3(0f, 0f, -18f));
         run.Key(tail2, 0f, new Vector3(10f, 0f, 0f)).Key(tail2, run.Length * 0.5f, new Vector3(-10f, 0f, 0f)).Key(tail2, run.Length, new Vector3(10f, 0f, 0f));
         attack.Key(tail2, 0f, Vector3.Zero).Key(tail2, attack.Length * 0.4f, new Vector3(-25f, 0f, 0f)).Key(tail2, attack.Length, Vector3.Zero);
-        return b.Build(idle, run, attack);
+        var model = b.Build(idle, run, attack);
+        model.IsFlyer = true;
+        return model;
     }
 
     public static UnitModel Grunt() => ModelKit.Foot(TroopType.M_WARBAND_GRUNT, Orc(OrcSkin), AttackStyle.Swing, r =>
