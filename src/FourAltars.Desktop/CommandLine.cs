@@ -1,14 +1,134 @@
+using System.Globalization;
+
 namespace FourAltars.Desktop;
 
 /// <summary>Parses the verb and hands over to it; a bad verb or flag is a usage message and exit code 2.</summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: FourAltars.Desktop [VERB] [FLAGS]\n";
+    public const string Usage = """
+        usage: FourAltars.Desktop [VERB] [ARGS] [FLAGS]
+
+        verbs:
+          (none)              start the game (--data-dir DIR for the saves, --language English|ChineseSimplified|ChineseTraditional)
+          gallery             every troop type in its idle, run and attack clips
+          render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
+                              (runs until every icon is written)
+          simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
+          replay FILE         plays a recorded battle back headless
+
+        flags of every window verb:
+          --frames N          stop after N frames
+          --screenshot FILE   write the last frame as a PNG
+          --windowed WxH      window size in pixels (default 1280x720)
+          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
+
+        """;
 
     public static int Run(string[] args)
     {
+        string verb = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
+        var rest = verb.Length > 0 ? args[1..] : args;
+        switch (verb)
+        {
+            case "":
+                return StartGame(rest);
+            case "gallery":
+                return WindowVerb(rest, 0, out var gOpts, out _) ?? DesktopApp.Run(gOpts!, "FourAltars - troop gallery", () => new GalleryScene());
+            case "render-icons":
+                return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
+            case "simulate":
+                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error);
+            case "replay":
+                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error);
+            default:
+                return Fail($"unknown verb '{verb}'");
+        }
+    }
+
+    private static int StartGame(string[] rest)
+    {
+        var args = new List<string>(rest);
+        var flags = new UI.GameFlags();
+        if (UI.GameFlags.Extract(args, flags) is string error)
+        {
+            return Fail(error);
+        }
+        return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
+    }
+
+    /// <summary>Parses the window flags and the verb's positional arguments; returns an exit code when they are bad.</summary>
+    public static int? WindowVerb(string[] args, int positional, out WindowOptions? options, out List<string> values)
+    {
+        options = new WindowOptions();
+        values = [];
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--frames":
+                    if (!TryValue(args, ref i, out string f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.Frames) || options.Frames < 1)
+                    {
+                        return Fail("--frames needs a positive whole number");
+                    }
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out string s) || s.Length == 0)
+                    {
+                        return Fail("--screenshot needs a file name");
+                    }
+                    options.Screenshot = s;
+                    break;
+                case "--windowed":
+                    if (!TryValue(args, ref i, out string w) || !TryParseSize(w, out options.Width, out options.Height))
+                    {
+                        return Fail("--windowed needs a size like 1280x720 (each side 64 to 16384)");
+                    }
+                    break;
+                case "--report":
+                    options.Report = true;
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal))
+                    {
+                        return Fail($"unknown flag '{a}'");
+                    }
+                    values.Add(a);
+                    break;
+            }
+        }
+        if (values.Count != positional)
+        {
+            return Fail(values.Count < positional ? "missing argument" : $"unexpected argument '{values[positional]}'");
+        }
+        return null;
+    }
+
+    private static bool TryValue(string[] args, ref int i, out string value)
+    {
+        value = "";
+        if (i + 1 >= args.Length)
+        {
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOf('x', StringComparison.Ordinal);
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("FourAltars: " + message);
         Console.Error.Write(Usage);
-        Console.Error.WriteLine("No verbs are available in this build yet.");
         return 2;
     }
 }

@@ -2,9 +2,5 @@ namespace FourAltars.DataTool;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("usage: FourAltars.DataTool build|check|dump ASSET");
-        return 2;
-    }
+    public static int Main(string[] args) => ToolCommand.Run(args, Console.Out, Console.Error, Directory.GetCurrentDirectory());
 }

@@ -1,3 +1,5 @@
+using FourAltars.Data.Maps;
+
 namespace FourAltars.Battle;
 
 public partial class Bullet

@@ -24,6 +24,11 @@ public sealed partial class FormationData
 
     public static int GetHedgeID(int hedgeRows, int hedgeCols) => hedgeCols + hedgeRows * 10;
 
+    /// <summary>An empty layout, filled by tools that build layouts in code.</summary>
+    public FormationData()
+    {
+    }
+
     public FormationData(RecordReader reader)
     {
         string record = reader.Record;

@@ -1,3 +1,4 @@
+using CsCheck;
 using FourAltars.Data;
 using FourAltars.Platform;
 
@@ -29,6 +30,14 @@ public class AINameManagerTests
         }
         Assert.Equal(new[] { "a", "b", "c" }, seen.Order(StringComparer.Ordinal).ToArray());
         Assert.Equal("", new AINameManager().GetRandomAIName(random));
+    }
+
+    [Fact]
+    public void GeneratedStringListsReadBackAsWritten()
+    {
+        // Both "DB/N" and "DB/mgc" use this layout; any UTF-16 code units, lone surrogates included.
+        CampaignDataTests.GenText.List[0, 8].Sample(list =>
+            Assert.Equal(list, StringListAsset.Read(StringListAsset.Write(list), "DB/N", AINameManager.RECORD_KIND)));
     }
 
     public static TheoryData<string, byte[], string, int> BadAssets()

@@ -30,6 +30,7 @@ public sealed class UIManagerTests : IDisposable
     public UIManagerTests()
     {
         PlatformLog.Instance = new RecordingLog();
+        Localization.Clear();
         ui = UIManager.Start(new UIRoot());
         UIManager.RegisterTemplate("A", () => new TestWnd("A"));
         UIManager.RegisterTemplate("B", () => new TestWnd("B"));

@@ -154,9 +154,19 @@ public class UINode
             return;
         }
         Update(dt);
+        if (Destroyed)
+        {
+            return;
+        }
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].UpdateTree(dt);
+            UINode child = children[i];
+            child.UpdateTree(dt);
+            // A child that destroyed itself shifted its later siblings down one place.
+            if (i < children.Count && children[i] != child && child.Parent != this)
+            {
+                i--;
+            }
         }
     }
 

@@ -1,0 +1,24 @@
+namespace FourAltars.Desktop;
+
+/// <summary>What a window verb shows: loaded once the window exists, then updated and drawn every frame.</summary>
+public interface IDesktopScene : IDisposable
+{
+    void Load();
+
+    void Update(float deltaTime);
+
+    /// <summary>Draws the frame between BeginDrawing and EndDrawing.</summary>
+    void Draw();
+
+    /// <summary>Units drawn in the last frame.</summary>
+    int UnitsDrawn { get; }
+
+    /// <summary>A job scene (icon rendering) closes the window when its job is done, whatever --frames says.</summary>
+    bool HasJob { get; }
+
+    /// <summary>For a job scene: the job is done.</summary>
+    bool IsFinished { get; }
+
+    /// <summary>Why the scene's job failed, or null; a failure makes the verb exit with code 1.</summary>
+    string? Failure { get; }
+}

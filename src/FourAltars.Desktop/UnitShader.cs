@@ -1,0 +1,92 @@
+using System.Numerics;
+using FourAltars.Presentation;
+using Raylib_cs;
+
+namespace FourAltars.Desktop;
+
+/// <summary>
+/// The unit and ground shader: flat facets lit by one warm key light and a cool sky ambient; faces
+/// whose vertex alpha is 0 take the material's team colour.
+/// </summary>
+public sealed class UnitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragNormal = mat3(matModel) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec3 teamColor;
+        uniform vec3 lightDir;
+        uniform vec3 keyColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform float highlight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 base = fragColor.a < 0.5 ? teamColor * fragColor.rgb : fragColor.rgb;
+            float key = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 c = base * (ambient + keyColor * key);
+            // Selected units: a warm rim on faces turned away from the viewer's light, plus a lift.
+            c += highlight * (vec3(0.22, 0.2, 0.1) + 0.35 * (1.0 - key) * vec3(1.0, 0.9, 0.5));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public readonly Shader Shader;
+    public Material Material;
+    private readonly int teamLoc;
+    private readonly int highlightLoc;
+
+    public UnitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        teamLoc = Raylib.GetShaderLocation(Shader, "teamColor");
+        highlightLoc = Raylib.GetShaderLocation(Shader, "highlight");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        SetVec3("lightDir", Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f)));
+        SetVec3("keyColor", new Vector3(1.0f, 0.86f, 0.66f) * 0.85f);
+        SetVec3("skyColor", new Vector3(0.42f, 0.5f, 0.66f));
+        SetVec3("groundColor", new Vector3(0.26f, 0.22f, 0.2f));
+        Use(new Color32(255, 255, 255, 255), false);
+    }
+
+    public bool IsValid => Shader.Id > 0 && teamLoc >= 0;
+
+    /// <summary>Sets the material's team colour and highlight for the next draws.</summary>
+    public void Use(Color32 team, bool highlighted)
+    {
+        SetVec3(teamLoc, new Vector3(team.R, team.G, team.B) / 255f);
+        Raylib.SetShaderValue(Shader, highlightLoc, highlighted ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Use(UnitMaterial m) => Use(m.TeamColor, m.Highlighted);
+
+    private void SetVec3(string name, Vector3 v) => SetVec3(Raylib.GetShaderLocation(Shader, name), v);
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,119 @@
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+using FourAltars.Shell;
+using Raylib_cs;
+
+namespace FourAltars.Desktop.UI;
+
+/// <summary>The game itself in the window: boot, menus and battles, drawn under the UI.</summary>
+public sealed class GameDesktopScene : IDesktopScene
+{
+    private readonly GameFlags flags;
+    private readonly UIInputFrame input = new();
+    private readonly DesktopClock clock = new();
+    private GameApp? app;
+    private RaylibUIPainter? painter;
+    private bool minimised;
+
+    /// <summary>Draws the 3D scene under the UI for the current game scene (battle view, main stands).</summary>
+    public static Func<GameScene?, IWorldView?>? ViewFor;
+
+    private IWorldView? view;
+    private GameScene? viewScene;
+
+    public GameDesktopScene(GameFlags flags)
+    {
+        this.flags = flags;
+    }
+
+    public int UnitsDrawn => view?.UnitsDrawn ?? 0;
+
+    public bool HasJob => false;
+
+    public bool IsFinished => false;
+
+    public string? Failure { get; private set; }
+
+    public GameApp? App => app;
+
+    public void Load()
+    {
+        string? root = FileDataAssetSource.FindDefaultRoot();
+        if (root == null)
+        {
+            Failure = "the game's assets/ folder (with assets/DB) was not found next to the program or above the working folder";
+            return;
+        }
+        var assets = new FileDataAssetSource(root);
+        string dataDir = flags.DataDir ?? FilePreferenceStore.DefaultFolder();
+        LocalizationLoader.LanguageOverride = flags.Language;
+        var store = new FilePreferenceStore(dataDir);
+        app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot());
+        var texts = new List<string>();
+        foreach (string lang in LocalizationLoader.supportedLanguage)
+        {
+            texts.Add(lang);
+        }
+        byte[]? table = assets.Load(LocalizationLoader.TEXTS_ASSET_PATH);
+        if (table != null)
+        {
+            texts.Add(System.Text.Encoding.UTF8.GetString(table));
+        }
+        painter = new RaylibUIPainter(GameFont.Load(root, texts));
+        app.UI.Root.UISound = name => UISound?.Invoke(name);
+        app.Boot();
+    }
+
+    /// <summary>UI sounds by name (the audio layer hooks it).</summary>
+    public static Action<string>? UISound;
+
+    public void Update(float deltaTime)
+    {
+        if (app == null)
+        {
+            return;
+        }
+        bool nowMinimised = Raylib.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            app.OnAppPause(minimised);
+        }
+        clock.Advance(deltaTime, minimised);
+        if (minimised)
+        {
+            return;
+        }
+        RaylibInput.Read(input);
+        app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        app.Frame(input);
+        GameScene? scene = app.CurrentScene;
+        if (scene != viewScene)
+        {
+            view?.Dispose();
+            viewScene = scene;
+            view = ViewFor?.Invoke(scene);
+        }
+        view?.Update(deltaTime);
+    }
+
+    public void Draw()
+    {
+        Raylib.ClearBackground(new Color(18, 21, 28, 255));
+        view?.Draw();
+        if (app != null && painter != null)
+        {
+            app.UI.Root.Draw(painter);
+        }
+        else if (Failure != null)
+        {
+            Raylib.DrawText("FourAltars cannot start: " + Failure, 20, 20, 20, Color.RayWhite);
+        }
+    }
+
+    public void Dispose()
+    {
+        view?.Dispose();
+        view = null;
+    }
+}

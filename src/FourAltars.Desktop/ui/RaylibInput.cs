@@ -1,0 +1,52 @@
+using FourAltars.Platform.UI;
+using Raylib_cs;
+
+namespace FourAltars.Desktop.UI;
+
+/// <summary>Reads one frame of mouse and keyboard into the toolkit's input frame (window pixels).</summary>
+public static class RaylibInput
+{
+    public static void Read(UIInputFrame f)
+    {
+        f.ClearEvents();
+        var mouse = Raylib.GetMousePosition();
+        f.PointerX = mouse.X;
+        f.PointerY = mouse.Y;
+        f.LeftPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        f.LeftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        f.LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        f.RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        f.RightReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
+        f.RightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        f.Wheel = Raylib.GetMouseWheelMove();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                f.Typed.Add((char)c);
+            }
+            else
+            {
+                f.Typed.AddRange(char.ConvertFromUtf32(c));
+            }
+        }
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        {
+            f.Keys.Add(shift ? UIKey.ShiftTab : UIKey.Tab);
+        }
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && !alt)
+        {
+            f.Keys.Add(UIKey.Enter);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            f.Keys.Add(UIKey.Escape);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            f.Keys.Add(UIKey.Backspace);
+        }
+    }
+}

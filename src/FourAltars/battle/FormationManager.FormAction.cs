@@ -1,0 +1,40 @@
+using FourAltars.Data.Maps;
+
+namespace FourAltars.Battle;
+
+public sealed partial class FormationManager
+{
+    public enum FormActionType
+    {
+        MOVE = 0,
+        ATK = 1,
+    }
+
+    /// <summary>A command for a formation, queued until the next tick applies it. A move target is Row * 1000 + Col.</summary>
+    public struct FormAction : IEquatable<FormAction>
+    {
+        public int SourceId;
+        public FormActionType ActionType;
+        public int Value;
+
+        public FormAction(int sourceId, FormActionType actionType, int value)
+        {
+            SourceId = sourceId;
+            ActionType = actionType;
+            Value = value;
+        }
+
+        public readonly bool Equals(FormAction other) =>
+            SourceId == other.SourceId && ActionType == other.ActionType && Value == other.Value;
+
+        public override readonly bool Equals(object? obj) => obj is FormAction other && Equals(other);
+
+        public override readonly int GetHashCode() => HashCode.Combine(SourceId, (int)ActionType, Value);
+
+        public override readonly string ToString() => $"{ActionType} {SourceId} {Value}";
+
+        public static bool operator ==(FormAction a, FormAction b) => a.Equals(b);
+
+        public static bool operator !=(FormAction a, FormAction b) => !a.Equals(b);
+    }
+}

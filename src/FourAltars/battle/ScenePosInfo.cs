@@ -1,0 +1,37 @@
+using FourAltars.Data;
+using FourAltars.Foundation;
+
+using FourAltars.Data.Maps;
+
+namespace FourAltars.Battle;
+
+/// <summary>One cell of the battle grid: its zone, the effects waiting on it and the troops that last claimed it.</summary>
+public sealed class ScenePosInfo
+{
+    public const int ON_POS_UNIT_TYPE_INDEX_GROUND_PLAYER = 0;
+    public const int ON_POS_UNIT_TYPE_INDEX_GROUND_OPPONENT = 1;
+    public const int ON_POS_UNIT_TYPE_INDEX_AIR_PLAYER = 2;
+    public const int ON_POS_UNIT_TYPE_INDEX_AIR_OPPONENT = 3;
+
+    public readonly int Row;
+    public readonly int Col;
+    public WarMap.PFZone? BindingPFZone;
+
+    /// <summary>Indexed by movement type (1 ground, 2 flying); slot 0 is unused. Buffers grow only on cells that get hit.</summary>
+    public readonly MFList<WarBufferEffect>[] CurBufferEffectListDict;
+
+    public readonly Troop?[] CurUnitOnPos = new Troop?[4];
+    public readonly Troop?[] LockedByUnit = new Troop?[4];
+    public int LockedSignTick = -100;
+
+    public ScenePosInfo(int row, int col)
+    {
+        Row = row;
+        Col = col;
+        CurBufferEffectListDict = new MFList<WarBufferEffect>[TroopData.FLY_TYPE_MARK + 1];
+        CurBufferEffectListDict[1] = new MFList<WarBufferEffect>();
+        CurBufferEffectListDict[TroopData.FLY_TYPE_MARK] = new MFList<WarBufferEffect>();
+    }
+
+    public MFList<WarBufferEffect> GetBufferEffectList(int moveType) => CurBufferEffectListDict[moveType];
+}

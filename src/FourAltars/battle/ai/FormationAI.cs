@@ -1,0 +1,207 @@
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Foundation;
+
+namespace FourAltars.Battle.AI;
+
+/// <summary>
+/// The computer's hand on one formation. Every few steps it picks an altar by a noisy score (the
+/// altar's own mark, the mark of the player holding it, the distance), then either attacks the most
+/// convenient enemy around that altar or moves into the altar's area. Its orders are ordinary queued
+/// formation actions, so they take effect in the next tick.
+/// </summary>
+public sealed class FormationAI
+{
+    public const int AI_UPDATE_MIN_STEP = 5;
+    public const int AI_UPDATE_MAX_STEP = 20;
+    public const float MAX_AI_MARK = 9.0f;
+    public const float DIST_AI_MARK_FACTOR = 0.4f;
+    public const float TPG_AI_MARK_FACTOR = 2.5f;
+    public const float ALTAR_AI_MARK_FACTOR = 10.0f;
+    public const float PLAYER_AI_FACTOR = 15.0f;
+    public const float ALTAR_TOTAL_FP_AI_FACTOR = 1.0f;
+    private const int ASAP_MAX_STEP = 5;
+
+    public Formation BindingForm;
+    public int nextUpdateTick;
+    public Altar? selectedAltar;
+
+    public FormationAI(Formation formation)
+    {
+        BindingForm = formation;
+        nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, AI_UPDATE_MAX_STEP) * StepTicks();
+    }
+
+    /// <summary>Ticks per step of the formation, at least 1, so slow formations think less often.</summary>
+    private int StepTicks() => Math.Max(1, BindingForm.TicksPerStep);
+
+    public void ResetNextUpdateTickASAP()
+    {
+        nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, ASAP_MAX_STEP) * StepTicks();
+    }
+
+    public int CalInvTicks() => MyRandom.Range(AI_UPDATE_MIN_STEP, AI_UPDATE_MAX_STEP) * StepTicks();
+
+    public float CalAltarMark(Altar altar)
+    {
+        float playerMark;
+        PlayerManager players = TickManager.Instance.playerMrg!;
+        if (altar.PlayerId == PlayerManager.PLAYER_ID_FOR_ALTARS)
+        {
+            playerMark = players.CurDefaultAltarPlayerAIMark;
+        }
+        else
+        {
+            playerMark = players.GetPlayerInfosByPlayerId(altar.PlayerId)?.CurAIMark ?? 0f;
+        }
+        WarScene scene = WarScene.Current!;
+        int tps = BindingForm.TicksPerStep;
+        float over = Math.Max(0, WarUtils.CalSceneDistance(altar.CenterPos, BindingForm.CurMainTroop!.CurPos) - BindingForm.ATKRange);
+        if (over > 0f && tps == 0)
+        {
+            return 0f;
+        }
+        float k = Math.Clamp(over / (scene.MapLongEdgeSize / MAX_AI_MARK) * (tps / TPG_AI_MARK_FACTOR), 0f, MAX_AI_MARK);
+        float noise = (MyRandom.GetValue() - 500) / 100f;
+        return MathF.Max(0f, altar.CurAIMark + playerMark + (MAX_AI_MARK - k) * DIST_AI_MARK_FACTOR + noise);
+    }
+
+    public void Update_PerTick(int tick)
+    {
+        if (tick < nextUpdateTick)
+        {
+            return;
+        }
+        int camp = BindingForm.CampId;
+        if (!ChooseAltar(camp))
+        {
+            nextUpdateTick = tick + CalInvTicks();
+            return;
+        }
+        Altar a = selectedAltar!;
+        WarPos m = BindingForm.CurMainTroop!.CurPos;
+        int d = WarRect.CalDistBetweenRectAndPos(a.EffectRect, m);
+        int tps = BindingForm.TicksPerStep;
+        bool held = a.EffectRect.Contains(m);
+        int altarCamp = a.CampId;
+        Formation? enemy = null;
+        float best = float.MaxValue;
+        bool priority = false;
+
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        for (int i = 0; i < forms.Count; i++)
+        {
+            Formation f = forms[i];
+            if (f.IsEnd || f == BindingForm)
+            {
+                continue;
+            }
+            WarPos fm = f.CurMainTroop!.CurPos;
+            if (!a.DangerRect.Contains(fm) && !a.DangerRect.Contains(f.TargetPos))
+            {
+                continue;
+            }
+            if (f.CampId == camp)
+            {
+                held = held || a.EffectRect.Contains(fm);
+                continue;
+            }
+            // An enemy holder of the altar already in reach: nothing else is worth looking at.
+            if (priority && best < 0.01f)
+            {
+                continue;
+            }
+            if ((BindingForm.BulletTargetType & f.MoveType) == 0)
+            {
+                continue;
+            }
+            float cost = Math.Max(0, WarUtils.CalSceneDistance(m, fm) - BindingForm.ATKRange) * 0.5f * f.TicksPerStep;
+            if (!priority && f.CampId == altarCamp)
+            {
+                enemy = f;
+                best = cost;
+                priority = true;
+                continue;
+            }
+            if (cost < best)
+            {
+                if (f.CampId == altarCamp)
+                {
+                    enemy = f;
+                    best = cost;
+                    priority = true;
+                }
+                else if (!priority)
+                {
+                    enemy = f;
+                    best = cost;
+                }
+            }
+        }
+
+        if (enemy != null)
+        {
+            if (best > (float)(tps * (d / 2)) && !held)
+            {
+                BindingForm.ProcessMoveAction(MyRandom.RandomPos(a.EffectRect));
+            }
+            else
+            {
+                BindingForm.ProcessATKAction(enemy);
+            }
+        }
+        else
+        {
+            BindingForm.ProcessMoveAction(MyRandom.RandomPos(held ? a.DangerRect : a.EffectRect));
+        }
+        nextUpdateTick = tick + CalInvTicks();
+    }
+
+    /// <summary>Scores the other altars and keeps or switches the selected one; false when none is selected.</summary>
+    private bool ChooseAltar(int camp)
+    {
+        AltarManager altars = AltarManager.Instance;
+        Altar? best = null;
+        float bestScore = 0f;
+        for (int i = 0; i < altars.TotalAltars; i++)
+        {
+            Altar a = altars.GetAltarByIndex(i);
+            if (a == selectedAltar)
+            {
+                continue;
+            }
+            float score = CalAltarMark(a);
+            if (best == null || score > bestScore)
+            {
+                best = a;
+                bestScore = score;
+            }
+        }
+        if (best != null)
+        {
+            if (selectedAltar != null)
+            {
+                float cur = CalAltarMark(selectedAltar);
+                if (selectedAltar.CampId != camp)
+                {
+                    cur += ALTAR_AI_MARK_FACTOR;
+                }
+                if (bestScore > cur && (bestScore - cur) * 100f >= MyRandom.GetValue())
+                {
+                    selectedAltar = best;
+                }
+            }
+            else
+            {
+                selectedAltar = best;
+            }
+        }
+        return selectedAltar != null;
+    }
+
+    public void HashState(ref Replay.StateHasher h)
+    {
+        h.Add(nextUpdateTick);
+        h.Add(selectedAltar?.AltarIndex ?? -1);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using FourAltars.Foundation;
+
+namespace FourAltars.Presentation;
+
+/// <summary>
+/// The combined unit mesh of one material: every frame, each unit's current baked frame is rotated,
+/// moved into place and appended; the result is written into as few meshes as the vertex ceiling allows.
+/// </summary>
+public sealed class UnitMeshAnim
+{
+    public const int INIT_ALLOCTED_CTRL_COUNT = 200;
+    public const int INIT_ALLOCTED_LIST_SIZE = 300000;
+
+    public readonly UnitMaterial mat;
+    public MFList<UMAMesh> umaMeshList = new(4);
+    public MFList<UnitMeshAnimController> animCtrlList = new(INIT_ALLOCTED_CTRL_COUNT);
+    public readonly MFList<Vector3> verticesList = new(INIT_ALLOCTED_LIST_SIZE);
+    public readonly MFList<Vector2> uvList = new(INIT_ALLOCTED_LIST_SIZE);
+    public readonly MFList<int> trianglesList = new(INIT_ALLOCTED_LIST_SIZE);
+    public readonly MFList<Color32> colorList = new(INIT_ALLOCTED_LIST_SIZE);
+    public readonly MFList<Vector3> normalsList = new(INIT_ALLOCTED_LIST_SIZE);
+    public readonly MFList<Vector4> tangentsList = new(INIT_ALLOCTED_LIST_SIZE);
+
+    /// <summary>Units drawn in the last rebuild (for frame reports).</summary>
+    public int LastUnitCount;
+
+    public UnitMeshAnim(UnitMaterial material)
+    {
+        mat = material;
+    }
+
+    public void UploadAnimCtrl(UnitMeshAnimController ctrl) => animCtrlList.Add(ctrl);
+
+    /// <summary>Rebuilds this material's meshes from the controllers handed in this frame.</summary>
+    public void Update_PerFrame(UnitMeshAnimManager manager)
+    {
+        if (animCtrlList.size == 0)
+        {
+            Clear();
+            return;
+        }
+        int k = 0;
+        int drawn = 0;
+        for (int i = 0; i < animCtrlList.size; i++)
+        {
+            var ctrl = animCtrlList[i];
+            var bake = manager.GetBakeInfosByUType(ctrl.UType);
+            if (bake == null || bake.IsEmpty)
+            {
+                continue;
+            }
+            if ((long)verticesList.size + bake.VertexCount > WarUtils.MAX_VERT_COUNT_FOR_MESH)
+            {
+                FillToMesh(k);
+                k++;
+            }
+            var anim = bake.Anims[(int)ctrl.AnimType]!;
+            int f = FrameIndexAt(anim, ctrl.tickManager.WarTime - ctrl.AnimStartTime, out bool ended);
+            if (ended)
+            {
+                ctrl.IsPlayingAnim = false;
+            }
+            AppendUnit(bake, anim.Frames[f], ctrl.Rot, ctrl.WorldPos);
+            drawn++;
+        }
+        if (verticesList.size > 0)
+        {
+            FillToMesh(k);
+            k++;
+        }
+        ClearMeshesFrom(k);
+        animCtrlList.Clear();
+        LastUnitCount = drawn;
+    }
+
+    /// <summary>The frame a clip shows after <paramref name="elapsed"/> seconds; past the end, the last frame.</summary>
+    public static int FrameIndexAt(AnimInfos anim, float elapsed, out bool ended)
+    {
+        int index = (int)MathF.Floor(MathF.Max(0f, elapsed) / anim.FrameInv);
+        ended = index >= anim.Frames.Count;
+        return ended ? anim.Frames.Count - 1 : index;
+    }
+
+    /// <summary>Appends one unit: its baked frame rotated by <paramref name="rot"/> and placed at <paramref name="pos"/>.</summary>
+    public void AppendUnit(BakeInfos bake, FrameInfos frame, Quaternion rot, Vector3 pos)
+    {
+        int n = frame.Vertics.Length;
+        int vbase = verticesList.size;
+        verticesList.Allocate(vbase + n);
+        normalsList.Allocate(vbase + n);
+        tangentsList.Allocate(vbase + n);
+        var r = Matrix4x4.CreateFromQuaternion(rot);
+        var vs = verticesList.buffer!;
+        var ns = normalsList.buffer!;
+        var ts = tangentsList.buffer!;
+        var fv = frame.Vertics;
+        var fn = frame.Normals;
+        var ft = frame.Tangents;
+        for (int i = 0; i < n; i++)
+        {
+            vs[vbase + i] = Vector3.Transform(fv[i], r) + pos;
+            ns[vbase + i] = Vector3.TransformNormal(fn[i], r);
+            var t = ft[i];
+            var d = Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), r);
+            ts[vbase + i] = new Vector4(d, t.W);
+        }
+        verticesList.size = vbase + n;
+        normalsList.size = vbase + n;
+        tangentsList.size = vbase + n;
+        uvList.Add(bake.ModelUVs);
+        colorList.Add(bake.ModelColors);
+        var tris = bake.ModelTriangles;
+        int tbase = trianglesList.size;
+        trianglesList.Allocate(tbase + tris.Length);
+        var tb = trianglesList.buffer!;
+        for (int i = 0; i < tris.Length; i++)
+        {
+            tb[tbase + i] = tris[i] + vbase;
+        }
+        trianglesList.size = tbase + tris.Length;
+    }
+
+    /// <summary>Writes the assembled geometry into mesh <paramref name="meshIndex"/> (created when missing) and empties the lists.</summary>
+    public void FillToMesh(int meshIndex)
+    {
+        while (umaMeshList.size <= meshIndex)
+        {
+            umaMeshList.Add(new UMAMesh());
+        }
+        umaMeshList[meshIndex].UMAM.Set(verticesList, colorList, uvList, normalsList, tangentsList, trianglesList);
+        verticesList.Clear();
+        colorList.Clear();
+        uvList.Clear();
+        normalsList.Clear();
+        tangentsList.Clear();
+        trianglesList.Clear();
+    }
+
+    /// <summary>Clears the meshes from <paramref name="first"/> on.</summary>
+    public void ClearMeshesFrom(int first)
+    {
+        for (int i = first; i < umaMeshList.size; i++)
+        {
+            umaMeshList[i].UMAM.Clear();
+        }
+    }
+
+    public void Clear()
+    {
+        animCtrlList.Clear();
+        ClearMeshesFrom(0);
+        LastUnitCount = 0;
+    }
+
+    public void Reset()
+    {
+        animCtrlList = new MFList<UnitMeshAnimController>(INIT_ALLOCTED_CTRL_COUNT);
+        umaMeshList = new MFList<UMAMesh>(4);
+    }
+
+    public void Realease()
+    {
+        animCtrlList.Release();
+        for (int i = 0; i < umaMeshList.size; i++)
+        {
+            umaMeshList[i].UMAM.Clear();
+            umaMeshList[i].objRefs = false;
+        }
+        umaMeshList.Release();
+    }
+}

@@ -1,0 +1,163 @@
+using FourAltars.Data;
+using FourAltars.Foundation;
+
+namespace FourAltars.Presentation;
+
+/// <summary>
+/// Collects every unit's controller each frame, grouped by material, and owns the troop types'
+/// bakes: a type is baked on first need, over a few frames, and drawn from the frame its bake is collected.
+/// </summary>
+public sealed class UnitMeshAnimManager
+{
+    public const string BAKING_LAYER_NAME = "UnitBaker";
+    public const string UNIT_ITEMS_LAYER_NAME = "UnitItems";
+    public const string UNIT_MATERIAL_PATH = UnitMaterial.UNIT_MATERIAL_PATH;
+    public const string UNIT_PREFS_PATH = UnitModelLibrary.UNIT_PREFS_PATH;
+
+    private static UnitMeshAnimManager? instance;
+
+    public static UnitMeshAnimManager Instance => instance ??= new UnitMeshAnimManager();
+
+    public readonly Dictionary<string, UnitMaterial?> matDict = [];
+    public readonly Dictionary<UnitMaterial, UnitMeshAnim> matRefsMeshAnimDict = new(ReferenceEqualityComparer.Instance);
+    public readonly MFList<UnitMeshAnim> unitMeshAnimList = new(64);
+    public Dictionary<TroopType, BakeInfos> bakeInfosDict = [];
+    public MFList<UnitMeshAnimBaker> bakingUnitList = new(32);
+    public MFList<TroopType> bakingUnitTypeList = new(32);
+
+    /// <summary>The material name of a troop type (the troop catalogue's; the type's name where the catalogue lacks it).</summary>
+    public static string MatNameOf(TroopType type)
+        => TroopsManager.Instance.troopDataDict.TryGetValue(type, out var d) && d.MatName.Length > 0 ? d.MatName : type.ToString();
+
+    public UnitMaterial? GetNorMatByCampIdAndUType(int playerId, TroopType unitType)
+        => GetMat(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", MatNameOf(unitType), playerId));
+
+    public UnitMaterial? GetSelectedMatByCampIdAndUType(int playerId, TroopType unitType)
+        => GetMat(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_S", MatNameOf(unitType)));
+
+    private UnitMaterial? GetMat(string key)
+    {
+        if (!matDict.TryGetValue(key, out var mat))
+        {
+            mat = UnitMaterial.Load(UNIT_MATERIAL_PATH + key);
+            matDict.Add(key, mat);
+        }
+        return mat;
+    }
+
+    /// <summary>The finished bake, or null while it is being made; the first request of a type starts its bake.</summary>
+    public BakeInfos? GetBakeInfosByUType(TroopType unitType)
+    {
+        if (bakeInfosDict.TryGetValue(unitType, out var done))
+        {
+            return done;
+        }
+        if (bakingUnitTypeList.Contains(unitType))
+        {
+            return null;
+        }
+        var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType);
+        if (template == null)
+        {
+            var empty = new BakeInfos { UType = unitType };
+            bakeInfosDict[unitType] = empty;
+            return empty;
+        }
+        var baker = new UnitMeshAnimBaker(template.Clone());
+        baker.StartBakeAtRuntime();
+        bakingUnitList.Add(baker);
+        bakingUnitTypeList.Add(unitType);
+        return null;
+    }
+
+    public void UploadUnitMeshAnimCtrl(bool isSelectedByPlayer, UnitMeshAnimController ctrl)
+    {
+        var mat = isSelectedByPlayer ? ctrl.SelectedMat : ctrl.NorMat;
+        if (mat == null)
+        {
+            return;
+        }
+        if (!matRefsMeshAnimDict.TryGetValue(mat, out var uma))
+        {
+            uma = new UnitMeshAnim(mat);
+            matRefsMeshAnimDict.Add(mat, uma);
+            unitMeshAnimList.Add(uma);
+        }
+        uma.UploadAnimCtrl(ctrl);
+    }
+
+    /// <summary>Collects finished bakes; bakers that have not started yet start now (a new object starts on the frame after it is made).</summary>
+    public void UpdateBakeInfos()
+    {
+        for (int i = bakingUnitList.size - 1; i >= 0; i--)
+        {
+            var baker = bakingUnitList[i];
+            if (!baker.isStarted)
+            {
+                baker.Start();
+                continue;
+            }
+            if (baker.isBaking || baker.BakeRes == null)
+            {
+                continue;
+            }
+            bakeInfosDict[bakingUnitTypeList[i]] = baker.BakeRes;
+            bakingUnitList.FastRemoveAt(i);
+            bakingUnitTypeList.FastRemoveAt(i);
+            baker.OnDestroy();
+        }
+    }
+
+    public void Update_PerFrame()
+    {
+        UpdateBakeInfos();
+        for (int i = 0; i < unitMeshAnimList.size; i++)
+        {
+            unitMeshAnimList[i].Update_PerFrame(this);
+        }
+    }
+
+    /// <summary>Units drawn in the last frame, over all materials.</summary>
+    public int DrawnUnitCount()
+    {
+        int n = 0;
+        for (int i = 0; i < unitMeshAnimList.size; i++)
+        {
+            n += unitMeshAnimList[i].LastUnitCount;
+        }
+        return n;
+    }
+
+    /// <summary>At battle set-up. Bakes still running are dropped with their copies, both lists together.</summary>
+    public void Reset()
+    {
+        bakeInfosDict = [];
+        for (int i = 0; i < unitMeshAnimList.size; i++)
+        {
+            unitMeshAnimList[i].Reset();
+        }
+        DropBakers();
+    }
+
+    public void Clear()
+    {
+        for (int i = 0; i < unitMeshAnimList.size; i++)
+        {
+            unitMeshAnimList[i].Realease();
+        }
+        unitMeshAnimList.Clear();
+        matRefsMeshAnimDict.Clear();
+        DropBakers();
+        bakeInfosDict = [];
+    }
+
+    private void DropBakers()
+    {
+        for (int i = 0; i < bakingUnitList.size; i++)
+        {
+            bakingUnitList[i].OnDestroy();
+        }
+        bakingUnitList = new MFList<UnitMeshAnimBaker>(32);
+        bakingUnitTypeList = new MFList<TroopType>(32);
+    }
+}

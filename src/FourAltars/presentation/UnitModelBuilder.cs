@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace FourAltars.Presentation;
+
+/// <summary>Authoring helper for procedural unit models: bones by pivot, parts as primitive shapes, keyframed clips.</summary>
+public sealed class UnitModelBuilder(string name)
+{
+    private readonly List<ModelBone> bones = [];
+    private readonly List<(string Name, int Bone, FlatMeshBuilder Mesh)> parts = [];
+
+    public string Name => name;
+
+    /// <summary>A bone at a model-space pivot; the parent must already exist.</summary>
+    public int Bone(string boneName, int parent, Vector3 pivot)
+    {
+        var local = parent < 0 ? pivot : pivot - bones[parent].Pivot;
+        bones.Add(new ModelBone(boneName, parent, pivot, local));
+        return bones.Count - 1;
+    }
+
+    public Vector3 PivotOf(int bone) => bones[bone].Pivot;
+
+    /// <summary>Shapes for a rigid part on one bone, authored in model space at rest.</summary>
+    public FlatMeshBuilder Rigid(string partName, int bone)
+    {
+        var mb = new FlatMeshBuilder { CurrentBone = bone };
+        parts.Add((partName, bone, mb));
+        return mb;
+    }
+
+    /// <summary>Shapes for a skinned part; set <see cref="FlatMeshBuilder.CurrentBone"/> before each shape.</summary>
+    public FlatMeshBuilder Skinned(string partName)
+    {
+        var mb = new FlatMeshBuilder();
+        parts.Add((partName, -1, mb));
+        return mb;
+    }
+
+    public ClipBuilder Clip(string clipName, float length) => new(clipName, length);
+
+    public UnitModel Build(ClipBuilder idle, ClipBuilder run, ClipBuilder attack)
+    {
+        var built = new List<ModelPart>();
+        foreach (var (partName, bone, mb) in parts)
+        {
+            if (mb.VertexCount == 0)
+            {
+                continue;
+            }
+            if (bone >= 0)
+            {
+                built.Add(new ModelPart(partName, mb.Build(bones[bone].Pivot), bone, null));
+            }
+            else
+            {
+                built.Add(new ModelPart(partName, mb.Build(Vector3.Zero), -1, [.. mb.VertexBones]));
+            }
+        }
+        return new UnitModel(name, [.. bones], [.. built], idle.Build(), run.Build(), attack.Build());
+    }
+}
+
+/// <summary>Keys of one clip: rotations as Euler degrees (x, y, z) and offsets from rest, per bone.</summary>
+public sealed class ClipBuilder(string name, float length)
+{
+    private readonly SortedDictionary<int, List<AnimClip.Key>> tracks = [];
+
+    public float Length => length;
+
+    public ClipBuilder Key(int bone, float time, Vector3 eulerDeg, Vector3 offset = default)
+    {
+        if (bone < 0)
+        {
+            return this;
+        }
+        if (!tracks.TryGetValue(bone, out var keys))
+        {
+            keys = [];
+            tracks.Add(bone, keys);
+        }
+        keys.Add(new AnimClip.Key(time, FMath.Euler(eulerDeg), offset));
+        return this;
+    }
+
+    /// <summary>Keys at the given times (fractions of the clip length) with the given angles about x.</summary>
+    public ClipBuilder SwingX(int bone, ReadOnlySpan<float> fractions, ReadOnlySpan<float> degrees)
+    {
+        for (int i = 0; i < fractions.Length; i++)
+        {
+            Key(bone, fractions[i] * length, new Vector3(degrees[i], 0f, 0f));
+        }
+        return this;
+    }
+
+    public AnimClip Build()
+    {
+        var list = new List<AnimClip.BoneTrack>();
+        foreach (var (bone, keys) in tracks)
+        {
+            keys.Sort((a, b) => a.Time.CompareTo(b.Time));
+            list.Add(new AnimClip.BoneTrack(bone, [.. keys]));
+        }
+        return new AnimClip(name, length, [.. list]);
+    }
+}

@@ -1,0 +1,101 @@
+using FourAltars.Battle;
+using FourAltars.Data;
+using FourAltars.Foundation;
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+using FourAltars.UI;
+
+namespace FourAltars.Shell;
+
+/// <summary>
+/// The whole game on one platform: scenes from the boot to the battles, the window manager and the
+/// frame order. The desktop feeds it input and draws it; tests run it headless.
+/// </summary>
+public sealed class GameApp
+{
+    public readonly IDataAssetSource Assets;
+    public readonly IPlatformClock Clock;
+    public readonly IGeneralRandom Random;
+    public readonly UIManager UI;
+    public readonly GameWarHost WarHost;
+
+    public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root)
+    {
+        Assets = assets;
+        Clock = clock;
+        Random = random;
+        GameUser.Store = store;
+        ResetProcessState();
+        UI = UIManager.Start(root);
+        UIWarResult.Clock = clock;
+        UIGameFlow.OpenWarScene = OpenWarScene;
+        UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();
+        UIWarResult.QuitWar = () => UIGameFlow.QuitWar?.Invoke();
+        RegisterTemplates();
+        WarHost = new GameWarHost(clock, random);
+
+        SceneManager scenes = SceneManager.Instance;
+        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets));
+        scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
+        scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
+        GameLoader.OpenWarScene = OpenWarScene;
+    }
+
+    /// <summary>Drops what a previous game in this process left (tests run several games).</summary>
+    private static void ResetProcessState()
+    {
+        SceneManager.Reset();
+        UserInfos.Reset();
+        UGCInfos.Reset();
+        LoadingController.Reset();
+        ClientEventManager.Reset();
+        WarManager.ResetInstance();
+    }
+
+    private static void RegisterTemplates()
+    {
+        UITemplates.RegisterAll();
+        UIManager.RegisterTemplate("UILoading", () => new UILoading());
+        UIManager.RegisterTemplate("UIConfirmation", () => new UIConfirmation());
+        UIManager.RegisterTemplate("UIWar", () => new UIWar());
+        UIManager.RegisterTemplate("UIWarResult", () => new UIWarResult());
+    }
+
+    private static bool IsBattleScene(string name)
+    {
+        foreach (CampaignData c in CampaignManager.Instance.campaignDatasDict.Values)
+        {
+            if (c.SceneName == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The battle scene of the story's chosen level.</summary>
+    public static string? BattleSceneNameOfStory(int storyId)
+    {
+        StoryData story = StoryManager.Instance.GetStoryDataByStoryId(storyId);
+        int level = UGCInfos.Instance.GetStoryInfosByStoryId(storyId).ProcessLevel;
+        return CampaignManager.Instance.GetWarCampaignDataById(story.GetCampaignIdByLevelIndex(level)).SceneName;
+    }
+
+    public void OpenWarScene(int storyId, bool isTutorialWar) =>
+        WarManager.OpenWarScene(storyId, isTutorialWar, WarHost.Shell, BattleSceneNameOfStory);
+
+    public void Boot() => SceneManager.Instance.LoadScene(GameLoader.SCENE_NAME);
+
+    public GameScene? CurrentScene => SceneManager.Instance.Current;
+
+    /// <summary>One frame: widgets and gestures first, then the scene's controllers, then the windows' own work.</summary>
+    public void Frame(UIInputFrame input)
+    {
+        UI.Root.ProcessInput(input);
+        SceneManager.Instance.Update(Clock.DeltaTime);
+        UI.Update(Clock.DeltaTime);
+    }
+
+    /// <summary>Minimised (true) or restored: nothing advances while minimised.</summary>
+    public void OnAppPause(bool paused) => SceneManager.Instance.Current?.OnAppPause(paused);
+}

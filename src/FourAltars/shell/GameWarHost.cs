@@ -1,0 +1,46 @@
+using FourAltars.Battle;
+using FourAltars.Battle.Setup;
+using FourAltars.Data;
+using FourAltars.Platform;
+
+namespace FourAltars.Shell;
+
+/// <summary>What a battle of the game needs from outside: clocks, saved user state, the shell and the view.</summary>
+public sealed class GameWarHost : IWarManagerHost
+{
+    private static readonly NullWarShell NoPresentation = new();
+
+    public GameWarHost(IPlatformClock clock, IGeneralRandom random)
+    {
+        Clock = clock;
+        GeneralRandom = random;
+    }
+
+    public IPlatformClock Clock { get; }
+
+    public IGeneralRandom GeneralRandom { get; }
+
+    public IWarCamera? MainCamera { get; set; }
+
+    public IWarMapObjsRoot? MapObjsRoot { get; set; }
+
+    /// <summary>The view's per-battle managers; a headless game has none.</summary>
+    public IWarFrameManagers FrameManagers { get; set; } = NoPresentation;
+
+    public IWarShell Shell { get; } = new GameWarShell();
+
+    public Story CreateStory(int storyId) =>
+        new(StoryManager.Instance.GetStoryDataByStoryId(storyId), UGCInfos.Instance.GetStoryInfosByStoryId(storyId));
+
+    public string PlayerName => UserInfos.Instance.PlayerName;
+
+    public bool IsWarTutorialFinished => UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR) != 0;
+
+    public void MarkWarTutorialFinishedAndSave()
+    {
+        UserInfos.Instance.FinishTutorial(UserInfos.TutorialStep.WAR);
+        UserInfos.Instance.Save();
+    }
+
+    public void SaveStoryProgress() => UGCInfos.Instance.Save();
+}

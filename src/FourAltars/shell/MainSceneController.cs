@@ -1,0 +1,85 @@
+using FourAltars.Foundation;
+using FourAltars.UI;
+
+namespace FourAltars.Shell;
+
+/// <summary>The main scene: the three chosen roles on their stands and the main window.</summary>
+public sealed class MainSceneController : GameScene
+{
+    public const string SCENE_NAME = "Main";
+
+    /// <summary>Trophy total of story 1 when the main scene started; the map list locks levels by it.</summary>
+    public static int CurTotalTrophies;
+
+    /// <summary>One stand per selection slot; the desktop draws the model of the shown role on it.</summary>
+    public readonly RoleStand[] UnitsRoots = { new(0), new(1), new(2) };
+
+    public UIBehaviour? uiMainScenetWnd;
+    public UGCInfos.StoryInfos? curStoryInfos;
+
+    public static MainSceneController? Instance { get; private set; }
+
+    /// <summary>The platform's anti-aliasing request: 2 samples in the menus.</summary>
+    public static Action<int>? RequestAntiAliasing;
+
+    public MainSceneController()
+    {
+        Instance = this;
+        RequestAntiAliasing?.Invoke(2);
+    }
+
+    public static void LoadMainScene() => SceneManager.Instance.LoadScene(SCENE_NAME);
+
+    public override void OnStart()
+    {
+        curStoryInfos = UGCInfos.Instance.GetStoryInfosByStoryId(WarUtils.DEFAULT_STORY_ID);
+        CurTotalTrophies = curStoryInfos.GetAllPlayerTrophies();
+        ShowPlayerSelectedRoles();
+        ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChangedEventChanged);
+        uiMainScenetWnd = UIManager.Instance.CreateWindow("UIMainScene");
+        if (LoadingController.IsActiving())
+        {
+            LoadingController.Revert();
+        }
+        ShowMainUI();
+    }
+
+    public void ShowPlayerSelectedRoles()
+    {
+        if (curStoryInfos == null)
+        {
+            return;
+        }
+        for (int i = 0; i < UnitsRoots.Length; i++)
+        {
+            UGCInfos.StoryInfos.StoryRoleInfos? infos = curStoryInfos.GetPlayerSelectedRoleInfosByIndex(i);
+            UnitsRoots[i].ShowOnly(infos?.DataId);
+        }
+    }
+
+    public void ShowMainUI()
+    {
+        if (uiMainScenetWnd != null)
+        {
+            UIManager.Instance.ShowWindow(uiMainScenetWnd);
+        }
+    }
+
+    private void OnStoryInfosChangedEventChanged(object? args)
+    {
+        if (args is int storyId && storyId == WarUtils.DEFAULT_STORY_ID)
+        {
+            ShowPlayerSelectedRoles();
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        ClientEventManager.Instance.Unregister(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChangedEventChanged);
+        UGCInfos.Instance.Save();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

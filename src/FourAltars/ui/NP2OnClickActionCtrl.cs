@@ -1,0 +1,91 @@
+using FourAltars.Foundation;
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+using FourAltars.Shell;
+
+namespace FourAltars.UI;
+
+/// <summary>A generic click action carried by a button: open a window, toggle a switch, start a battle...</summary>
+public sealed class NP2OnClickActionCtrl
+{
+    public OnClickActionType ClickActionType;
+
+    public NP2OnClickActionCtrl(OnClickActionType type)
+    {
+        ClickActionType = type;
+    }
+
+    /// <summary>Makes a button run the action when clicked.</summary>
+    public static NP2OnClickActionCtrl Attach(UIButton button, OnClickActionType type)
+    {
+        var ctrl = new NP2OnClickActionCtrl(type);
+        button.OnClicked = ctrl.OnClick;
+        return ctrl;
+    }
+
+    public void OnClick()
+    {
+        switch (ClickActionType)
+        {
+            case OnClickActionType.NONE:
+                break;
+            case OnClickActionType.ENTER_4P_DEFAULT_STORY:
+                UserInfos.Instance.FinishTutorial(UserInfos.TutorialStep.START_BATTLE_BTN);
+                UserInfos.Instance.Save();
+                Run(UIGameFlow.OpenWarScene, "opening a battle", a => a(WarUtils.DEFAULT_STORY_ID, false));
+                break;
+            case OnClickActionType.QUIT_WAR:
+                Run(UIGameFlow.QuitWar, "leaving the battle", a => a());
+                break;
+            case OnClickActionType.CLOSE_ON_TOP_WND:
+                UIManager.Instance.DestroyOnTopWindow();
+                break;
+            case OnClickActionType.OPEN_MAP_LIST_WND:
+                UIManager.Instance.CreateAndShowWindow(UITemplates.MAP_LIST);
+                break;
+            case OnClickActionType.TOGGLE_BGM:
+                UserInfos.Instance.ToggleBGM();
+                UserInfos.Instance.Save();
+                break;
+            case OnClickActionType.TOGGLE_SOUND:
+                UserInfos.Instance.ToggleSound();
+                UserInfos.Instance.Save();
+                break;
+            case OnClickActionType.OPEN_SETTINGS_WND:
+                UIManager.Instance.CreateAndShowWindow(UITemplates.SETTINGS);
+                break;
+            case OnClickActionType.OPEN_PLAYER_NAME_SETTINGS_WND:
+                UIManager.Instance.CreateAndShowWindow(UITemplates.PLAYER_NAME_SETTINGS);
+                break;
+            case OnClickActionType.PLAY_NEXT_WAR_TUT_STEP:
+                // Only a running tutorial sets the hook.
+                UIGameFlow.PlayNextWarTutStep?.Invoke();
+                break;
+            case OnClickActionType.OPEN_CREDITS_PAGE:
+                UIManager.Instance.CreateAndShowWindow(UITemplates.CREDIT);
+                break;
+            case OnClickActionType.GOTO_PRIVACY_URL:
+                PlatformBrowser.Open(UIWebLinks.PrivacyUrl);
+                break;
+            case OnClickActionType.STORE_REVIEW:
+                PlatformBrowser.Open(UIWebLinks.StoreUrl);
+                break;
+            case OnClickActionType.GOTO_FACEBOOK:
+                PlatformBrowser.Open(UIWebLinks.SocialUrl);
+                break;
+            case OnClickActionType.GOTO_YOUTUBE:
+                PlatformBrowser.Open(UIWebLinks.VideoUrl);
+                break;
+        }
+    }
+
+    private static void Run<T>(T? hook, string what, Action<T> call) where T : Delegate
+    {
+        if (hook == null)
+        {
+            PlatformLog.LogError($"Menu: nothing is wired for {what}");
+            return;
+        }
+        call(hook);
+    }
+}

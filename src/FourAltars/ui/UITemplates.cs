@@ -1,0 +1,24 @@
+namespace FourAltars.UI;
+
+/// <summary>The window templates of this folder, registered with the window manager in one place.</summary>
+public static class UITemplates
+{
+    public const string MAIN_SCENE = "UIMainScene";
+    public const string MAP_LIST = "UIMapList";
+    public const string ROLE_LIST = "UIRoleList";
+    public const string SETTINGS = "UISettings";
+    public const string PLAYER_NAME_SETTINGS = "UIPlayerNameSettings";
+    public const string CREDIT = "UICredit";
+    public const string CONFIRMATION = "UIConfirmation";
+
+    public static void RegisterAll()
+    {
+        UIManager.RegisterTemplate(MAIN_SCENE, () => new UIMainScene());
+        UIManager.RegisterTemplate(MAP_LIST, () => new UIMapList());
+        UIManager.RegisterTemplate(ROLE_LIST, () => new UIRoleList());
+        UIManager.RegisterTemplate(SETTINGS, () => new UISettings());
+        UIManager.RegisterTemplate(PLAYER_NAME_SETTINGS, () => new UIPlayerNameSettings());
+        UIManager.RegisterTemplate(CREDIT, () => new UICredit());
+        UIManager.RegisterTemplate(CONFIRMATION, () => new UIConfirmation());
+    }
+}

@@ -1,0 +1,91 @@
+using FourAltars.Battle;
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+
+namespace FourAltars.UI;
+
+/// <summary>The result: a victory or defeat banner, the rewarded roles on a win, and the way home.</summary>
+public sealed class UIWarResult : UIBehaviour
+{
+    public UINode ResObj_D = null!;
+    public UINode ResObj_V = null!;
+    public UINode RolesRootObj = null!;
+    public UIButton HomeBtnObj = null!;
+    public float RolesDelay = 0.8f;
+    public float HomeBtnDelay = 1.6f;
+    public float showRolesTime;
+    public float showHomeBtnTime;
+    private float now;
+    private PlayerWarResultType result;
+
+    /// <summary>The game clock (seconds); the host sets it, tests step it.</summary>
+    public static IPlatformClock? Clock;
+
+    /// <summary>Leaves the battle: the click action QUIT_WAR.</summary>
+    public static Action? QuitWar;
+
+    public readonly List<ResultRoleCtrl> Roles = new();
+
+    public UIWarResult()
+        : base("UIWarResult")
+    {
+    }
+
+    protected override void Build(UINode root)
+    {
+        root.Add(UITheme.Backdrop_());
+        ResObj_V = root.Add(new UINode("ResObj_V", 800, 160));
+        ResObj_V.At(0, 200);
+        var vBanner = ResObj_V.Add(new UISprite("Banner", 760, 140, UITheme.Gold) { GradientBottom = UITheme.AccentBottom, CornerRadius = 24 });
+        vBanner.Add(UITheme.Label("Text", 78, UIColor.Hex("#2A1C08"), "Victory")).Shadow = false;
+        ResObj_D = root.Add(new UINode("ResObj_D", 800, 160));
+        ResObj_D.At(0, 200);
+        var dBanner = ResObj_D.Add(new UISprite("Banner", 760, 140, UITheme.Danger) { GradientBottom = UITheme.DangerBottom, CornerRadius = 24 });
+        dBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Defeat"));
+        RolesRootObj = root.Add(new UINode("RolesRootObj", 900, 260));
+        RolesRootObj.At(0, -10);
+        for (int i = 0; i < 3; i++)
+        {
+            var r = RolesRootObj.Add(new ResultRoleCtrl(i));
+            r.At(-280 + i * 280, 0);
+            Roles.Add(r);
+        }
+        HomeBtnObj = root.Add(UITheme.Button("HomeBtnObj", 300, 80, "Continue"));
+        HomeBtnObj.At(0, -230);
+        HomeBtnObj.OnClicked = () => QuitWar?.Invoke();
+    }
+
+    protected override void OnShow()
+    {
+        result = WarManager.Instance?.PlayerWarResult ?? PlayerWarResultType.NONE;
+        ResObj_D.SetActive(result == PlayerWarResultType.LOSE);
+        ResObj_V.SetActive(result == PlayerWarResultType.WIN);
+        RolesRootObj.SetActive(false);
+        now = Clock?.Time ?? 0f;
+        if (result != PlayerWarResultType.WIN)
+        {
+            HomeBtnObj.SetActive(true);
+            return;
+        }
+        HomeBtnObj.SetActive(false);
+        showRolesTime = now + RolesDelay;
+        showHomeBtnTime = now + HomeBtnDelay;
+    }
+
+    public override void FrameUpdate(float dt)
+    {
+        now = Clock?.Time ?? now + dt;
+        if (result != PlayerWarResultType.WIN)
+        {
+            return;
+        }
+        if (!RolesRootObj.ActiveSelf && now > showRolesTime)
+        {
+            RolesRootObj.SetActive(true);
+        }
+        if (!HomeBtnObj.ActiveSelf && now > showHomeBtnTime)
+        {
+            HomeBtnObj.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using FourAltars.Battle;
+using FourAltars.Battle.Players;
+using FourAltars.Battle.Setup;
+using FourAltars.Foundation;
+
+namespace FourAltars.Tests.Battle;
+
+[Collection("Singletons")]
+public sealed class RebuildTests : IDisposable
+{
+    private readonly HeadlessBattle battle = StoryBattleFixture.Start(StoryBattleFixture.TWO_CAMPS_LEVEL, seed: 9, allSidesByAI: false, formationAI: false);
+
+    public void Dispose() => battle.End();
+
+    private void RunTo(int tick)
+    {
+        while (battle.CurTick < tick)
+        {
+            Assert.True(battle.RunTick());
+        }
+    }
+
+    private static Formation? FormationOf(StoryRole role, Formation except)
+    {
+        for (int i = 0; i < role.bindingFormList.Count; i++)
+        {
+            if (role.bindingFormList[i] != except)
+            {
+                return role.bindingFormList[i];
+            }
+        }
+        return null;
+    }
+
+    [Fact]
+    public void LostFormationsComeBackAtTheirSpawn75TicksCountingTheTickOfTheLoss()
+    {
+        // Two formations of one deployed role of player 0: lost in ticks 90 and 95, back in 164 and 169.
+        StoryRole role = battle.PlayerMgr.GetPlayerInfosByPlayerId(0)!.StoryRolesList[0];
+        Formation first = role.bindingFormList[0];
+        Formation second = role.bindingFormList[1];
+        Formation third = role.bindingFormList[2];
+        int firstSize = first.CurStrength;
+        int strengthBefore = role.CurStrength;
+
+        RunTo(89);
+        StoryBattleFixture.KillAll(first);
+        RunTo(90);
+        Assert.True(first.IsEnd);
+        Assert.Equal(90, Assert.Single(role.rebuildingFormInfoList.ToArray()).DeadTick);
+        Assert.Equal(strengthBefore - firstSize, role.CurStrength);
+        RunTo(94);
+        StoryBattleFixture.KillAll(second);
+        RunTo(95);
+        Assert.Equal(new[] { 90, 95 }, role.rebuildingFormInfoList.ToArray().Select(r => r.DeadTick));
+
+        RunTo(163);
+        Assert.Equal(2, role.rebuildingFormInfoList.Count);
+        Assert.Single(role.bindingFormList.ToArray());
+        RunTo(164);
+        Formation back = FormationOf(role, third)!;
+        Assert.NotNull(back);
+        Assert.Equal(first.BornPos, back.BornPos);
+        Assert.Same(first.Data, back.Data);
+        Assert.Equal(WarUtils.GetOrientationIndex(first.BornPos - battle.CurWarScene.SceneCenterPos), back.CurOrientation);
+        Assert.Equal(firstSize, back.CurStrength);
+        Assert.Equal(95, Assert.Single(role.rebuildingFormInfoList.ToArray()).DeadTick);
+
+        RunTo(168);
+        Assert.Equal(2, role.bindingFormList.Count);
+        RunTo(169);
+        Assert.Equal(3, role.bindingFormList.Count);
+        Assert.Empty(role.rebuildingFormInfoList.ToArray());
+        Assert.Equal(strengthBefore, role.CurStrength);
+    }
+
+    [Fact]
+    public void ARetreatEndsTheBattleWithoutResultOrRewards()
+    {
+        RunTo(50);
+        int trophies = battle.CurStory.StoryInfos.GetAllPlayerTrophies();
+        battle.Retreat();
+        Assert.False(battle.IsRunning);
+        Assert.False(battle.CheckIfHasWarResult());
+        Assert.Equal(-1, battle.winCampId);
+        Assert.False(battle.RunTick());
+        Assert.Null(FormationManager.Instance.FormationsList);
+        Assert.Equal(trophies, battle.CurStory.StoryInfos.GetAllPlayerTrophies());
+    }
+}

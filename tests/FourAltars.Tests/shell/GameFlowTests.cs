@@ -1,0 +1,99 @@
+using FourAltars.Battle;
+using FourAltars.Foundation;
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+using FourAltars.Shell;
+
+namespace FourAltars.Tests.Shell;
+
+/// <summary>The whole game headless: boot, first battle, and the next start into the main scene.</summary>
+[Collection("Singletons")]
+public sealed class GameFlowTests : IDisposable
+{
+    private readonly RecordingLog log = new();
+    private readonly IPlatformLog oldLog = PlatformLog.Instance;
+    private readonly MemoryPreferenceStore store = new();
+
+    public GameFlowTests()
+    {
+        PlatformLog.Instance = log;
+    }
+
+    public void Dispose()
+    {
+        PlatformLog.Instance = oldLog;
+        WarManager.ResetInstance();
+        MyCoroutineManager.Reset();
+        Localization.Clear();
+    }
+
+    private (GameApp app, ManualClock clock) Start()
+    {
+        var clock = new ManualClock();
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot());
+        app.Boot();
+        return (app, clock);
+    }
+
+    private static void Run(GameApp app, ManualClock clock, int frames, Func<bool>? until = null)
+    {
+        var input = new UIInputFrame();
+        for (int i = 0; i < frames && (until == null || !until()); i++)
+        {
+            clock.Advance(1f / 60f);
+            app.Frame(input);
+        }
+    }
+
+    [Fact]
+    public void FirstStartLoadsInOrderAndOpensTheTutorialBattleThenTheNextStartOpensMain()
+    {
+        var (app, clock) = Start();
+        Run(app, clock, 600, () => WarManager.Instance?.IsPlaying == true);
+
+        string[] expected =
+        {
+            "Loaded - Units Data", "Loaded - Form Data", "Loaded - Random Seeds", "Loaded - Bullet Data",
+            "Loaded - Camp", "Loaded - Stories Data", "Loaded - uInfos", "Loaded - UGC", "Loaded - AINa", "Loaded - MinGanCi",
+        };
+        Assert.Equal(expected, log.Lines.Where(l => l.StartsWith("Loaded - ", StringComparison.Ordinal)).ToArray());
+        Assert.IsType<BattleSceneController>(app.CurrentScene);
+        WarManager war = Assert.IsType<WarManager>(WarManager.Instance);
+        Assert.True(war.CheckIfTutorialBattle());
+        Assert.Equal(FSMState.WAR_PLAY, war.State);
+        Assert.True(store.HasKey("B_KEY"));
+        Assert.True(store.HasKey("U_KEY"));
+        Assert.False(LoadingController.IsActiving());
+
+        // Leaving the battle marks the first battle done and returns to the main scene.
+        war.QuitWar();
+        Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
+        Assert.IsType<MainSceneController>(app.CurrentScene);
+        Assert.Equal(1, UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR));
+
+        WarManager.ResetInstance();
+        var (again, clock2) = Start();
+        Run(again, clock2, 120, () => again.CurrentScene is MainSceneController);
+        Assert.IsType<MainSceneController>(again.CurrentScene);
+    }
+
+    [Fact]
+    public void AMissingDataAssetStopsTheBootWithAMessageNamingIt()
+    {
+        var assets = new MemoryDataAssetSource();
+        var files = new FileDataAssetSource(RepoPaths.Assets);
+        foreach (string p in new[] { "DB/TI", "DB/F", "DB/RS" })
+        {
+            assets.Set(p, files.Load(p)!);
+        }
+        var clock = new ManualClock();
+        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), store, new UIRoot());
+        app.Boot();
+        Run(app, clock, 60);
+        var loader = Assert.IsType<GameLoader>(app.CurrentScene);
+        Assert.False(loader.isFinishLaunching);
+        Assert.Contains("DB/BL", loader.FailureMessage);
+        Assert.Contains(log.Errors, e => e.Contains("Cannot start", StringComparison.Ordinal) && e.Contains("DB/BL", StringComparison.Ordinal));
+        Assert.Contains("DB/BL", LoadingController.uiLoading!.ErrorLbl.Text);
+    }
+}

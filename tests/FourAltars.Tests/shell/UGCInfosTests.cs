@@ -1,0 +1,185 @@
+using FourAltars.Data;
+using FourAltars.Foundation;
+using FourAltars.Platform;
+using FourAltars.Shell;
+
+namespace FourAltars.Tests.Shell;
+
+[Collection("Singletons")]
+public sealed class UGCInfosTests : IDisposable
+{
+    private readonly MemoryPreferenceStore store = new();
+    private readonly RecordingLog log = new();
+    private readonly IPlatformLog oldLog = PlatformLog.Instance;
+    private int storyEvents;
+
+    public UGCInfosTests()
+    {
+        GameUser.Store = store;
+        GameUser.UtcNow = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        PlatformLog.Instance = log;
+        UGCInfos.Reset();
+        ClientEventManager.Reset();
+        StoryManager.Instance.Clear();
+        CampaignManager.Instance.Clear();
+        var story = new StoryData { Id = 1, CampaignsRefsLevels = new[] { 10, 11, 12, 13, 14, 15, 16, 17 } };
+        foreach (int r in new[] { 100, 116, 112, 104, 105 })
+        {
+            story.PlayerRolesDataIdList.Add(r);
+        }
+        story.CampAIRolesDataIdList.Add(107);
+        StoryManager.Instance.storiesDataDict[1] = story;
+        for (int c = 10; c <= 17; c++)
+        {
+            CampaignManager.Instance.campaignDatasDict[c] = new CampaignData { Id = c, PlayerRolesCount = 3 };
+        }
+        ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, _ => storyEvents++);
+    }
+
+    public void Dispose()
+    {
+        PlatformLog.Instance = oldLog;
+        UGCInfos.Reset();
+        ClientEventManager.Reset();
+        StoryManager.Instance.Clear();
+        CampaignManager.Instance.Clear();
+    }
+
+    private static UGCInfos.StoryInfos Story1() => UGCInfos.Instance.GetStoryInfosByStoryId(1);
+
+    private static void GiveTrophies(int total) => Story1().GetRoleInfos(100, 0)!.Trophy = total;
+
+    [Fact]
+    public void FreshInstallSavesAnEmptyProgressThenStoryOneWithItsDefaultSlots()
+    {
+        UGCInfos.Instance.LoadDatas();
+        Assert.Equal("01-00-00-00-00", store.Values["U_KEY"]);
+        UGCInfos.StoryInfos s = Story1();
+        Assert.Equal(3, s.playerSelectedRoleIdList.size);
+        Assert.Equal(10001000, s.playerSelectedRoleIdList[0]);
+        Assert.Equal(10001160, s.playerSelectedRoleIdList[1]);
+        Assert.Equal(10001120, s.playerSelectedRoleIdList[2]);
+        Assert.Equal(5, s.roleInfosDict.Count);
+        Assert.NotEqual("01-00-00-00-00", store.Values["U_KEY"]);
+    }
+
+    [Theory]
+    [InlineData(25, 5, 1)]
+    [InlineData(130, 9, 7)]
+    [InlineData(60, -4, 0)]
+    [InlineData(0, 3, 0)]
+    [InlineData(10, 1, 1)]
+    public void LockedLevelsFallBackToTheHighestUnlockedOne(int trophies, int asked, int stored)
+    {
+        UGCInfos.Instance.LoadDatas();
+        GiveTrophies(trophies);
+        Story1().ProcessLevel = asked;
+        Assert.Equal(stored, Story1().ProcessLevel);
+    }
+
+    [Fact]
+    public void WritingTheSameLevelFiresNothingEvenWhenNoLongerReachable()
+    {
+        UGCInfos.Instance.LoadDatas();
+        GiveTrophies(30);
+        Story1().ProcessLevel = 2;
+        int before = storyEvents;
+        GiveTrophies(0);
+        Story1().ProcessLevel = 2;
+        Assert.Equal(before, storyEvents);
+        Assert.Equal(2, Story1().ProcessLevel);
+    }
+
+    [Fact]
+    public void PickingARoleSwapsSlotsAndBadPicksChangeNothing()
+    {
+        UGCInfos.Instance.LoadDatas();
+        UGCInfos.StoryInfos s = Story1();
+        int before = storyEvents;
+        s.UpdatePlayerSelectedRoleByIndex(0, 112);
+        Assert.Equal(new[] { 10001120, 10001160, 10001000 }, s.playerSelectedRoleIdList.ToArray());
+        Assert.Equal(before + 1, storyEvents);
+
+        s.UpdatePlayerSelectedRoleByIndex(3, 104);
+        s.UpdatePlayerSelectedRoleByIndex(1, 999);
+        Assert.Equal(new[] { 10001120, 10001160, 10001000 }, s.playerSelectedRoleIdList.ToArray());
+        Assert.Equal(before + 1, storyEvents);
+
+        s.UpdatePlayerSelectedRoleByIndex(1, 104);
+        Assert.Equal(10001040, s.playerSelectedRoleIdList[1]);
+        Assert.Equal(104, s.GetPlayerSelectedRoleInfosByIndex(1)!.DataId);
+        Assert.Null(s.GetPlayerSelectedRoleInfosByIndex(3));
+    }
+
+    [Fact]
+    public void TrophiesNeverGoNegativeAndMatchResultsShiftTheRecord()
+    {
+        UGCInfos.Instance.LoadDatas();
+        var infos = Story1().GetRoleInfos(100, 0)!;
+        int roleEvents = 0;
+        ClientEventManager.Instance.Register(ClientEvent.CE_STORY_ROLE_INFOS_CHANGED, _ => roleEvents++);
+        infos.Trophy = -5;
+        Assert.Equal(0, infos.Trophy);
+        Assert.Equal(0, roleEvents);
+        infos.Trophy = 7;
+        infos.Trophy = -5;
+        Assert.Equal(2, roleEvents);
+
+        infos.matchRecord.SetVal(5);
+        infos.ApplyMatchResult(isWin: true, isDead: false);
+        Assert.Equal((11, 3), (infos.MatchRecord, infos.MoraleIndex));
+        infos.moraleIndex.SetVal(2);
+        infos.ApplyMatchResult(isWin: false, isDead: true);
+        Assert.Equal((22, 1), (infos.MatchRecord, infos.MoraleIndex));
+        Assert.Null(Story1().GetRoleInfos(999, 0));
+        Assert.NotNull(Story1().GetRoleInfos(107, 2));
+        Assert.Null(Story1().GetRoleInfos(107, 0));
+    }
+
+    [Fact]
+    public void AProgressRoundTripsInOrderWithItsValues()
+    {
+        UGCInfos.Instance.LoadDatas();
+        StoryManager.Instance.storiesDataDict[2] = new StoryData { Id = 2, CampaignsRefsLevels = new[] { 10 } };
+        UGCInfos.StoryInfos s = Story1();
+        s.GetRoleInfos(116, 0)!.roleName = "Captain";
+        GiveTrophies(55);
+        s.ProcessLevel = 3;
+        s.playerSelectedRoleIdList.Add(UGCInfos.StoryInfos.EMPTY_ROLE_INFOS_ID);
+        s.GetRoleInfos(107, 1);
+        UGCInfos.Instance.GetStoryInfosByStoryId(2);
+        byte[] blob = UGCInfos.Instance.SerializeAllInfos();
+
+        UGCInfos.Reset();
+        UGCInfos.Instance.DeserializeDatas(blob);
+        Assert.Equal(new[] { 1, 2 }, UGCInfos.Instance.Stories.Select(x => x.Id).ToArray());
+        UGCInfos.StoryInfos back = UGCInfos.Instance.storiesInfosDict[1];
+        Assert.Equal(s.RoleInfos.Select(r => (r.Id, r.DataId, r.roleName, r.Trophy, r.MoraleIndex, r.MatchRecord)),
+            back.RoleInfos.Select(r => (r.Id, r.DataId, r.roleName, r.Trophy, r.MoraleIndex, r.MatchRecord)));
+        Assert.Equal(s.playerSelectedRoleIdList.ToArray(), back.playerSelectedRoleIdList.ToArray());
+        Assert.Equal(3, back.ProcessLevel);
+        Assert.Equal(blob, UGCInfos.Instance.SerializeAllInfos());
+    }
+
+    public static TheoryData<string, string> BadBlobs => new()
+    {
+        { "01-00-00-00-0G", "not a hex blob" },
+        { "01-00-00-00-01-00-00", "story count 1 needs" },
+        { "01-00-00-00-00-00", "trailing garbage" },
+        { "02-00-00-00-00", "unknown version 2" },
+        { "01-00-00-00-FF", "story count 255" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBlobs))]
+    public void AnUnreadableProgressIsKeptAsideAndStartsEmpty(string text, string problem)
+    {
+        store.Values["U_KEY"] = text;
+        UGCInfos.Instance.LoadDatas();
+        Assert.Equal(text, store.MovedAside["U_KEY.corrupt-20260102T030405Z"]);
+        Assert.Equal("01-00-00-00-00", store.Values["U_KEY"]);
+        Assert.Empty(UGCInfos.Instance.storiesInfosDict);
+        string line = Assert.Single(log.Errors);
+        Assert.Contains(problem, line);
+    }
+}
