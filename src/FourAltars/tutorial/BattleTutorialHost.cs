@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Shell;
 
 namespace FourAltars.Tutorial;
 
@@ -15,6 +16,27 @@ public sealed class BattleTutorialHost
 
     /// <summary>The battle's particle pool as the tutorial sees it; null runs the tutorial without markers.</summary>
     public ITutorialMarkerSource? Markers;
+
+    /// <summary>
+    /// Plugs the tutorial into the game's battle shell and battle scenes (once, when the game is built); the
+    /// returned host takes the battle view's particle pool in <see cref="Markers"/>.
+    /// </summary>
+    public static BattleTutorialHost InstallInGame()
+    {
+        var host = new BattleTutorialHost();
+        GameWarShell.CreateTutorial = host.CreateBattleTutorial;
+        GameWarShell.DestroyTutorial = host.DestroyBattleTutorial;
+        BattleSceneController.AfterBattleFrame = _ => host.OnFrameUpdate();
+        return host;
+    }
+
+    /// <summary>Takes the tutorial out of the game's battles again.</summary>
+    public static void UninstallFromGame()
+    {
+        GameWarShell.CreateTutorial = null;
+        GameWarShell.DestroyTutorial = null;
+        BattleSceneController.AfterBattleFrame = null;
+    }
 
     /// <summary>Creates the tutorial of the running battle in its first step; null when no battle runs.</summary>
     public object? CreateBattleTutorial()
