@@ -20,6 +20,8 @@ public sealed class GameDesktopScene : IDesktopScene
 
     private IWorldView? view;
     private GameScene? viewScene;
+    private UnitShader? unitShader;
+    private UnitIconCache? icons;
 
     public GameDesktopScene(GameFlags flags)
     {
@@ -60,6 +62,9 @@ public sealed class GameDesktopScene : IDesktopScene
             texts.Add(System.Text.Encoding.UTF8.GetString(table));
         }
         painter = new RaylibUIPainter(GameFont.Load(root, texts));
+        unitShader = new UnitShader();
+        icons = new UnitIconCache(unitShader);
+        painter.Icons = icons;
         app.UI.Root.UISound = name => UISound?.Invoke(name);
         app.Boot();
     }
@@ -92,10 +97,17 @@ public sealed class GameDesktopScene : IDesktopScene
         {
             view?.Dispose();
             viewScene = scene;
-            view = ViewFor?.Invoke(scene);
+            view = ViewFor?.Invoke(scene) ?? DefaultView(scene);
         }
         view?.Update(deltaTime);
+        icons?.RenderPending();
     }
+
+    private IWorldView? DefaultView(GameScene? scene) => scene switch
+    {
+        MainSceneController main when unitShader != null => new MainSceneView(main, unitShader),
+        _ => null,
+    };
 
     public void Draw()
     {
@@ -115,5 +127,7 @@ public sealed class GameDesktopScene : IDesktopScene
     {
         view?.Dispose();
         view = null;
+        icons?.Dispose();
+        unitShader?.Dispose();
     }
 }

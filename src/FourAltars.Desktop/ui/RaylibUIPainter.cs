@@ -22,6 +22,9 @@ public sealed class RaylibUIPainter : IUIPainter
 
     public bool HasImage(string name) => images.ContainsKey(name);
 
+    /// <summary>Unit icons, rendered on first use.</summary>
+    public UnitIconCache? Icons;
+
     private static Color C(UIColor c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
@@ -82,7 +85,7 @@ public sealed class RaylibUIPainter : IUIPainter
 
     public bool DrawImage(string name, UIRect rect, UIColor tint)
     {
-        if (!images.TryGetValue(name, out Texture2D tex))
+        if (!images.TryGetValue(name, out Texture2D tex) && (Icons == null || !Icons.TryGet(name, out tex)))
         {
             return false;
         }
@@ -91,7 +94,10 @@ public sealed class RaylibUIPainter : IUIPainter
         float w = tex.Width * k;
         float h = tex.Height * k;
         var dest = new Rectangle(rect.CenterX - w / 2, rect.CenterY - h / 2, w, h);
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, C(tint));
+        // Render textures are stored upside down.
+        bool flipped = !images.ContainsKey(name);
+        var src = new Rectangle(0, 0, tex.Width, flipped ? -tex.Height : tex.Height);
+        Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0, C(tint));
         return true;
     }
 

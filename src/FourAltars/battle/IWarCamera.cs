@@ -20,6 +20,12 @@ public interface IWarCameraCtrl
     void PlayGameOverAnim();
 
     void ShakeCamera();
+
+    /// <summary>Centres the view on a point of the battlefield's local space; nothing when the screen centre misses the ground.</summary>
+    void FocusOn(WarVector3 targetPos);
+
+    /// <summary>Back to the resting zoom and position, unless the opening or closing move plays.</summary>
+    void ResetToDefault();
 }
 
 /// <summary>The node all battlefield objects hang under; its local plane is the grid's local world.</summary>

@@ -39,7 +39,7 @@ public sealed partial class Troop
     public float FootPosHeight;
     public float StuffPosHeight;
     public float MiniMapSize;
-    public readonly MFList<WarBufferEffect> CurBufferEffectList = new(4);
+    public readonly MFList<WarBufferEffect> CurBufferEffectList = new(8);
     public int onPosTypeIndex;
     public int beingBannedTicks;
     public Formation.SubFormation? bindingSubFormation;

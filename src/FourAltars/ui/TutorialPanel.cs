@@ -1,5 +1,6 @@
 using FourAltars.Foundation;
 using FourAltars.Platform.UI;
+using FourAltars.Tutorial;
 
 namespace FourAltars.UI;
 
@@ -11,7 +12,7 @@ public sealed class TutorialPanel : UISprite
     public readonly UIButton? NextBtn;
 
     /// <summary>The panels' next button: advances the running tutorial (nothing when none runs).</summary>
-    public static Action? OnNext;
+    public static Action? OnNext = BattleTutorialCtrl.PlayNextWarTutorialStep;
 
     /// <summary>States that move on by the player's own action have no next button.</summary>
     private static readonly FSMState[] WaitingStates =
