@@ -18,6 +18,7 @@ public static class CommandLine
                               (print "tick T hash H" every K ticks)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
+          render-audio DIR    write every music track and sound clip as DIR/<name>.wav
 
         flags of every window verb:
           --frames N          stop after N frames
@@ -45,6 +46,8 @@ public static class CommandLine
                 return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error);
             case "replay":
                 return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error);
+            case "render-audio":
+                return FourAltars.Presentation.Audio.RenderAudioCommand.Run(rest, Console.Out, Console.Error);
             default:
                 return Fail($"unknown verb '{verb}'");
         }

@@ -60,6 +60,7 @@ public sealed partial class FormationManager
         }
         if (formActionList != null)
         {
+            TickActionLog.Reserve(into, formActionList.Count);
             into.Add(formActionList);
             formActionList.Clear();
         }

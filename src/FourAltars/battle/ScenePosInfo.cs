@@ -13,11 +13,16 @@ public sealed class ScenePosInfo
     public const int ON_POS_UNIT_TYPE_INDEX_AIR_PLAYER = 2;
     public const int ON_POS_UNIT_TYPE_INDEX_AIR_OPPONENT = 3;
 
+    public const int INITIAL_EFFECTS_PER_CELL = 4;
+
     public readonly int Row;
     public readonly int Col;
     public WarMap.PFZone? BindingPFZone;
 
-    /// <summary>Indexed by movement type (1 ground, 2 flying); slot 0 is unused. Buffers grow only on cells that get hit.</summary>
+    /// <summary>
+    /// Indexed by movement type (1 ground, 2 flying); slot 0 is unused. Sized when the grid is built for a hit and
+    /// its carried effect twice over, so landing bullets do not allocate during the battle.
+    /// </summary>
     public readonly MFList<WarBufferEffect>[] CurBufferEffectListDict;
 
     public readonly Troop?[] CurUnitOnPos = new Troop?[4];
@@ -29,8 +34,8 @@ public sealed class ScenePosInfo
         Row = row;
         Col = col;
         CurBufferEffectListDict = new MFList<WarBufferEffect>[TroopData.FLY_TYPE_MARK + 1];
-        CurBufferEffectListDict[1] = new MFList<WarBufferEffect>();
-        CurBufferEffectListDict[TroopData.FLY_TYPE_MARK] = new MFList<WarBufferEffect>();
+        CurBufferEffectListDict[1] = new MFList<WarBufferEffect>(INITIAL_EFFECTS_PER_CELL);
+        CurBufferEffectListDict[TroopData.FLY_TYPE_MARK] = new MFList<WarBufferEffect>(INITIAL_EFFECTS_PER_CELL);
     }
 
     public MFList<WarBufferEffect> GetBufferEffectList(int moveType) => CurBufferEffectListDict[moveType];

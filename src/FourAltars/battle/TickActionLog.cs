@@ -41,6 +41,17 @@ public sealed class TickActionLog
         actions.Add(tickActions);
     }
 
+    /// <summary>Room for n more, doubling: adding a list to an MFList only grows it to the exact size needed.</summary>
+    public static void Reserve<T>(MFList<T> list, int n)
+    {
+        int needed = list.Count + n;
+        int capacity = list.buffer?.Length ?? 0;
+        if (needed > capacity)
+        {
+            list.Allocate(Math.Max(needed, 2 * capacity));
+        }
+    }
+
     public bool HasTick(int tick) => tick >= 1 && tick <= tickStarts.Count;
 
     /// <summary>The actions of a filed tick in registration order; empty for a tick never filed.</summary>

@@ -26,7 +26,10 @@ public sealed class DynamicMesh
         Version++;
     }
 
-    /// <summary>Copies the live parts of the lists in (no index validation, no bounds).</summary>
+    /// <summary>
+    /// Copies the live parts of the lists in (no index validation, no bounds). Per-vertex lists longer than the
+    /// positions (kept-filled normals) give only their first vertex-count entries; shorter ones leave the rest as they were.
+    /// </summary>
     public void Set(MFList<Vector3> positions, MFList<Color32> colors, MFList<Vector2> uvs, MFList<Vector3> normals, MFList<Vector4> tangents, MFList<int> triangles)
     {
         int n = positions.size;
@@ -36,21 +39,24 @@ public sealed class DynamicMesh
         Grow(ref UVs, n);
         Grow(ref Colors, n);
         Grow(ref Triangles, triangles.size);
-        if (n > 0)
-        {
-            Array.Copy(positions.buffer!, Positions, n);
-            Array.Copy(normals.buffer!, Normals, normals.size);
-            Array.Copy(tangents.buffer!, Tangents, tangents.size);
-            Array.Copy(uvs.buffer!, UVs, uvs.size);
-            Array.Copy(colors.buffer!, Colors, colors.size);
-        }
-        if (triangles.size > 0)
-        {
-            Array.Copy(triangles.buffer!, Triangles, triangles.size);
-        }
+        Copy(positions, Positions, n);
+        Copy(normals, Normals, n);
+        Copy(tangents, Tangents, n);
+        Copy(uvs, UVs, n);
+        Copy(colors, Colors, n);
+        Copy(triangles, Triangles, triangles.size);
         VertexCount = n;
         IndexCount = triangles.size;
         Version++;
+    }
+
+    private static void Copy<T>(MFList<T> from, T[] to, int n)
+    {
+        n = Math.Min(from.size, n);
+        if (n > 0)
+        {
+            Array.Copy(from.buffer!, to, n);
+        }
     }
 
     private static void Grow<T>(ref T[] array, int n)

@@ -150,7 +150,6 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
 
     public void StartFinger(WarVector3 startPos)
     {
-        ReleaseFinger();
         fingerWP = markerSource?.BorrowWarParticleInstance(WarParticleType.WAR_TUT_FINGER);
         fingerWP?.StartPlay(startPos, startPos, -1f);
     }
@@ -187,7 +186,6 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
 
     public void StartCheckpoints(WarVector3[] startPosArray)
     {
-        ReleaseCheckpoints();
         checkpointWPArray = new ITutorialMarker?[startPosArray.Length];
         for (int i = 0; i < startPosArray.Length; i++)
         {

@@ -46,8 +46,6 @@ public sealed class BattleTutorialHost
         {
             return null;
         }
-        // A tutorial left from an earlier battle scene must not keep listening.
-        BattleTutorialCtrl.Instance?.Destroy();
         return new BattleTutorialCtrl(war, Markers);
     }
 

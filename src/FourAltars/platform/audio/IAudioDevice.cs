@@ -1,0 +1,19 @@
+namespace FourAltars.Platform.Audio;
+
+/// <summary>The platform's audio output: clips made from PCM, sources to play them on.</summary>
+public interface IAudioDevice
+{
+    /// <summary>False when no output could be opened; everything still works, silently.</summary>
+    bool IsReady { get; }
+
+    /// <summary>Loads PCM as a playable clip.</summary>
+    IAudioClip CreateClip(string name, PcmBuffer pcm);
+
+    IAudioSource CreateSource(string name);
+
+    /// <summary>Once per frame: feeds music streams and notices streams that ended.</summary>
+    void Update();
+
+    /// <summary>Releases every clip and source and closes the output.</summary>
+    void Close();
+}

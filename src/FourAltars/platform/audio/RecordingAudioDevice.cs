@@ -1,0 +1,44 @@
+namespace FourAltars.Platform.Audio;
+
+/// <summary>The headless audio device: silent, records the clips made and the calls on each source.</summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    private readonly IPlatformClock? clock;
+
+    /// <param name="clock">When given, music streams end once this clock passes their length.</param>
+    public RecordingAudioDevice(IPlatformClock? clock = null)
+    {
+        this.clock = clock;
+    }
+
+    public readonly List<RecordingAudioClip> Clips = new();
+    public readonly List<RecordingAudioSource> Sources = new();
+
+    public bool IsReady => true;
+
+    public bool IsClosed { get; private set; }
+
+    public IAudioClip CreateClip(string name, PcmBuffer pcm)
+    {
+        var clip = new RecordingAudioClip(name, pcm);
+        Clips.Add(clip);
+        return clip;
+    }
+
+    public IAudioSource CreateSource(string name)
+    {
+        var source = new RecordingAudioSource(name, clock);
+        Sources.Add(source);
+        return source;
+    }
+
+    public void Update()
+    {
+        foreach (var s in Sources)
+        {
+            s.Update();
+        }
+    }
+
+    public void Close() => IsClosed = true;
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using FourAltars.Foundation;
+using FourAltars.Platform.Audio;
+using FourAltars.Shell;
+
+namespace FourAltars.Presentation.Audio;
+
+/// <summary>
+/// One-shot battle sounds at points of the battlefield; those farther from the listener than
+/// <see cref="MaxSQRDist"/> allows are skipped, and with sound muted none is played.
+/// </summary>
+public sealed class BattleSoundsCtrl
+{
+    /// <summary>40 cells: about what the battle camera shows around its centre.</summary>
+    public const float DEFAULT_MAX_SQR_DIST = 1600f;
+
+    private readonly IAudioDevice device;
+    private readonly AudioClipLibrary library;
+    private readonly ClientEventCallback onSoundMuteChanged;
+
+    /// <summary>The battle scene's sound player while it exists.</summary>
+    public static BattleSoundsCtrl? Instance { get; private set; }
+
+    public IAudioSource? source;
+
+    /// <summary>World position of its node (the point the camera looks at); distances are measured from it.</summary>
+    public Vector3 tranRefs;
+
+    /// <summary>Largest squared distance at which a sound is still played.</summary>
+    public float MaxSQRDist = DEFAULT_MAX_SQR_DIST;
+
+    public BattleSoundsCtrl(IAudioDevice device, AudioClipLibrary library)
+    {
+        this.device = device;
+        this.library = library;
+        onSoundMuteChanged = OnSoundMuteChanged;
+    }
+
+    /// <summary>On creation: becomes the instance.</summary>
+    public void Awake() => Instance = this;
+
+    /// <summary>On destruction: there is no instance any more.</summary>
+    public void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void OnEnable()
+    {
+        source ??= device.CreateSource("BattleSoundsCtrl");
+        source.Mute = UserInfos.Instance.IsSoundMuted;
+        ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+    }
+
+    public void OnDisable() => ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+
+    public void PlayBattleSound(IAudioClip? audioClip, Vector3 pos)
+    {
+        if (audioClip == null || source == null || Vector3.DistanceSquared(tranRefs, pos) > MaxSQRDist)
+        {
+            return;
+        }
+        if (UserInfos.Instance.IsSoundMuted)
+        {
+            return;
+        }
+        source.PlayOneShot(audioClip);
+    }
+
+    /// <summary>The clip of a name (<see cref="AudioClipNames"/>) at a point.</summary>
+    public void PlayBattleSound(string clipName, Vector3 pos) => PlayBattleSound(library.Get(clipName), pos);
+
+    /// <summary>The sound an effect makes when it starts, if it has one.</summary>
+    public void PlayParticleSound(WarParticleType type, Vector3 pos)
+    {
+        string? name = WarParticleSounds.GetSoundName(type);
+        if (name != null)
+        {
+            PlayBattleSound(name, pos);
+        }
+    }
+
+    private void OnSoundMuteChanged(object? arg)
+    {
+        if (source != null)
+        {
+            source.Mute = UserInfos.Instance.IsSoundMuted;
+        }
+    }
+}

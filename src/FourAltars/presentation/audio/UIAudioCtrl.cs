@@ -1,0 +1,66 @@
+using FourAltars.Foundation;
+using FourAltars.Platform.Audio;
+using FourAltars.Platform.UI;
+using FourAltars.Shell;
+
+namespace FourAltars.Presentation.Audio;
+
+/// <summary>Gives the UI toolkit its sound source: button clicks, windows opening and closing, refusals, results.</summary>
+public sealed class UIAudioCtrl
+{
+    private readonly IAudioDevice device;
+    private readonly AudioClipLibrary library;
+    private readonly UIRoot root;
+    private readonly ClientEventCallback onSoundMuteChanged;
+    private readonly Action<string> playUISound;
+
+    public IAudioSource? source;
+
+    public UIAudioCtrl(IAudioDevice device, AudioClipLibrary library, UIRoot root)
+    {
+        this.device = device;
+        this.library = library;
+        this.root = root;
+        onSoundMuteChanged = OnSoundMuteChanged;
+        playUISound = PlayUISound;
+    }
+
+    public void OnEnable()
+    {
+        source ??= device.CreateSource("UIAudioCtrl");
+        source.Mute = UserInfos.Instance.IsSoundMuted;
+        root.UISound = playUISound;
+        ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+    }
+
+    public void OnDisable()
+    {
+        ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+        if (root.UISound == playUISound)
+        {
+            root.UISound = null;
+        }
+    }
+
+    /// <summary>Plays a window sound by name ("click", "open", "close", "error", "victory", "defeat").</summary>
+    public void PlayUISound(string name)
+    {
+        if (source == null || UserInfos.Instance.IsSoundMuted)
+        {
+            return;
+        }
+        var clip = library.Get(name);
+        if (clip != null)
+        {
+            source.PlayOneShot(clip);
+        }
+    }
+
+    private void OnSoundMuteChanged(object? arg)
+    {
+        if (source != null)
+        {
+            source.Mute = UserInfos.Instance.IsSoundMuted;
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using FourAltars.Battle;
+using FourAltars.Battle.Altars;
+using FourAltars.Data.Maps;
+using FourAltars.Foundation;
+
+namespace FourAltars.Presentation.Minimap;
+
+/// <summary>
+/// The minimap's texture, drawn from above on the CPU: the ground and obstacles of the map baked once per battle,
+/// then each frame the altars in their holders' colours and the unit squares of the minimap mesh. The map's long
+/// edge fills the square; row 0 of the texture is the map's top. Also maps a point of the texture back to a cell.
+/// </summary>
+public sealed class WarMiniMapCtrl
+{
+    public const int DEFAULT_RENDER_TEX_SIZE = 160;
+    public const int BYTES_PER_PIXEL = 4;
+    public const int ALTAR_RADIUS_PX = 3;
+
+    public static readonly Color32 OUTSIDE_COLOR = new(18, 20, 24, 255);
+    public static readonly Color32 GROUND_COLOR = Color32.Rgb(104, 98, 72);
+    public static readonly Color32 OBSTACLE_COLOR = Color32.Rgb(48, 45, 40);
+    public static readonly Color32 ALTAR_OUTLINE_COLOR = Color32.Rgb(24, 22, 20);
+    public static readonly Color32 CONTESTED_OUTLINE_COLOR = Color32.Rgb(255, 255, 255);
+
+    public int RenderTexSize = DEFAULT_RENDER_TEX_SIZE;
+    /// <summary>RGBA bytes, RenderTexSize rows from the top, each RenderTexSize pixels.</summary>
+    public byte[] Pixels = [];
+    /// <summary>Counts rebuilds, so the view uploads the texture once per change.</summary>
+    public int Version;
+
+    private byte[] background = [];
+    private float scale = 1f;
+    private float offsetX;
+    private float offsetY;
+    private float minWorldX;
+    private float maxWorldY;
+    private WarRect sceneRect;
+    private bool isSetup;
+
+    public bool IsSetup => isSetup;
+
+    /// <summary>Sizes the texture and bakes the ground of the scene: walkable zones light, obstacles and unzoned cells dark.</summary>
+    public void Setup(WarScene scene, int renderTexSize = DEFAULT_RENDER_TEX_SIZE)
+    {
+        RenderTexSize = Math.Max(8, renderTexSize);
+        int bytes = RenderTexSize * RenderTexSize * BYTES_PER_PIXEL;
+        if (Pixels.Length != bytes)
+        {
+            Pixels = new byte[bytes];
+            background = new byte[bytes];
+        }
+        sceneRect = scene.SceneRect;
+        minWorldX = scene.minWorldPosX;
+        maxWorldY = scene.maxWorldPosY;
+        scale = RenderTexSize / (float)Math.Max(1, scene.MapLongEdgeSize);
+        offsetX = (RenderTexSize - scene.sceneCols * scale) / 2f;
+        offsetY = (RenderTexSize - scene.sceneRows * scale) / 2f;
+        for (int py = 0; py < RenderTexSize; py++)
+        {
+            for (int px = 0; px < RenderTexSize; px++)
+            {
+                Color32 c = OUTSIDE_COLOR;
+                if (TryGetScenePosAtPixel(px + 0.5f, py + 0.5f, out WarPos cell))
+                {
+                    WarMap.PFZone? zone = scene.GetScenePosInfo(cell).BindingPFZone;
+                    c = zone == null || zone.IsIsolated ? OBSTACLE_COLOR : GROUND_COLOR;
+                }
+                Put(background, px, py, c);
+            }
+        }
+        Buffer.BlockCopy(background, 0, Pixels, 0, bytes);
+        isSetup = true;
+        Version++;
+    }
+
+    /// <summary>The frame's picture: the baked ground, the altars, then the unit squares of the mesh.</summary>
+    public void Render(DynamicMesh? unitsMesh, MFList<Altar>? altars)
+    {
+        if (!isSetup)
+        {
+            return;
+        }
+        Buffer.BlockCopy(background, 0, Pixels, 0, Pixels.Length);
+        if (altars != null)
+        {
+            for (int i = 0; i < altars.Count; i++)
+            {
+                DrawAltar(altars[i]);
+            }
+        }
+        if (unitsMesh != null)
+        {
+            DrawUnits(unitsMesh);
+        }
+        Version++;
+    }
+
+    private void DrawAltar(Altar altar)
+    {
+        WarPos c = altar.CenterPos;
+        LocalToPixel(minWorldX + c.Col + 0.5f, maxWorldY - (c.Row + 0.5f), out float fx, out float fy);
+        int cx = (int)fx;
+        int cy = (int)fy;
+        Color32 fill = ColorManager.GetPlayerMainColorById(altar.PlayerId);
+        Color32 outline = altar.IsMoreThanOnePlayerOnPos ? CONTESTED_OUTLINE_COLOR : ALTAR_OUTLINE_COLOR;
+        int r = ALTAR_RADIUS_PX + 1;
+        for (int dy = -r; dy <= r; dy++)
+        {
+            for (int dx = -r; dx <= r; dx++)
+            {
+                int d = Math.Abs(dx) + Math.Abs(dy);
+                if (d <= r)
+                {
+                    PutClipped(cx + dx, cy + dy, d == r ? outline : fill);
+                }
+            }
+        }
+    }
+
+    private void DrawUnits(DynamicMesh mesh)
+    {
+        Vector3[] pos = mesh.Positions;
+        Vector2[] uvs = mesh.UVs;
+        for (int v = 0; v + UnitsMapManager.VERS_COUNT_PER_UNIT <= mesh.VertexCount; v += UnitsMapManager.VERS_COUNT_PER_UNIT)
+        {
+            // Vertex 0 is the square's (min x, min y) corner and vertex 1 its (max x, max y) corner.
+            LocalToPixel(pos[v].X, pos[v + 1].Y, out float x0, out float y0);
+            LocalToPixel(pos[v + 1].X, pos[v].Y, out float x1, out float y1);
+            Color32 c = StripColor(uvs[v].X);
+            int ix0 = (int)MathF.Floor(x0);
+            int iy0 = (int)MathF.Floor(y0);
+            int ix1 = Math.Max(ix0, (int)MathF.Ceiling(x1) - 1);
+            int iy1 = Math.Max(iy0, (int)MathF.Ceiling(y1) - 1);
+            for (int py = iy0; py <= iy1; py++)
+            {
+                for (int px = ix0; px <= ix1; px++)
+                {
+                    PutClipped(px, py, c);
+                }
+            }
+        }
+    }
+
+    /// <summary>The minimap material's colour strip: each quarter of u holds the colour of player 0 to 3.</summary>
+    public static Color32 StripColor(float u) =>
+        ColorManager.GetPlayerMainColorById(Math.Clamp((int)(u * UnitsMapManager.uvArray.Length), 0, UnitsMapManager.uvArray.Length - 1));
+
+    /// <summary>Battlefield local (x, y) to texture pixels (x right, y down).</summary>
+    public void LocalToPixel(float x, float y, out float px, out float py)
+    {
+        px = offsetX + (x - minWorldX) * scale;
+        py = offsetY + (maxWorldY - y) * scale;
+    }
+
+    /// <summary>The battlefield point under a point of the texture given as fractions of its side (0..1 from the top left).</summary>
+    public WarVector3 NormalizedToLocalPos(float u, float v) =>
+        new(minWorldX + (u * RenderTexSize - offsetX) / scale, maxWorldY - (v * RenderTexSize - offsetY) / scale, 0f);
+
+    /// <summary>The cell under a click on the minimap (fractions of its side); false off the map or before set-up.</summary>
+    public bool TryGetScenePosAtNormalized(float u, float v, out WarPos cell) =>
+        TryGetScenePosAtPixel(u * RenderTexSize, v * RenderTexSize, out cell);
+
+    public bool TryGetScenePosAtPixel(float px, float py, out WarPos cell)
+    {
+        float col = (px - offsetX) / scale;
+        float row = (py - offsetY) / scale;
+        cell = new WarPos((int)MathF.Floor(row), (int)MathF.Floor(col));
+        return row >= 0f && col >= 0f && sceneRect.Contains(cell);
+    }
+
+    public Color32 GetPixel(int px, int py)
+    {
+        int i = (py * RenderTexSize + px) * BYTES_PER_PIXEL;
+        return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    private void PutClipped(int px, int py, Color32 c)
+    {
+        if ((uint)px < (uint)RenderTexSize && (uint)py < (uint)RenderTexSize)
+        {
+            Put(Pixels, px, py, c);
+        }
+    }
+
+    private void Put(byte[] into, int px, int py, Color32 c)
+    {
+        int i = (py * RenderTexSize + px) * BYTES_PER_PIXEL;
+        into[i] = c.R;
+        into[i + 1] = c.G;
+        into[i + 2] = c.B;
+        into[i + 3] = c.A;
+    }
+
+    public void Clear()
+    {
+        isSetup = false;
+        Version++;
+    }
+}
