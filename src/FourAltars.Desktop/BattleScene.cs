@@ -87,7 +87,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         });
         var scene = battle.CurWarScene;
         scene.ResetWarCamera(camera);
-        camera.FitToMap(scene.sceneRows, scene.sceneCols);
+        camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
         BattleView.FocusOnOwnFormations(camera);
         camera.Ctrls.PlayGameStartAnim();
         managers.OnWarUpdate_Start();
