@@ -104,6 +104,8 @@ public partial class Bullet
         bulletEffect.SourcePlayerId = playerId;
         WarScene? scene = WarScene.Current;
         Troop target = targetUnit!;
+        // Grid hits land under the drawn position counted in ticks (Troop.GetTickDrawnPos): the picture's own
+        // interpolation follows frame time, and a hit must land on the same cell at every frame rate.
         switch (data!.AType)
         {
             case AttackType.NORMAL_SINGLE:
@@ -118,7 +120,7 @@ public partial class Bullet
                 {
                     return;
                 }
-                WarPos cell = scene.ConvertLocalWorldPosToScenePos(target.CurWorldPos);
+                WarPos cell = scene.ConvertLocalWorldPosToScenePos(target.GetTickDrawnPos(tick));
                 if (!scene.SceneRect.Contains(cell))
                 {
                     return;
@@ -128,13 +130,13 @@ public partial class Bullet
             case AttackType.RANGE_GRIDS:
                 if (scene != null)
                 {
-                    HitArea(scene, scene.ConvertLocalWorldPosToScenePos(target.CurWorldPos), target.MoveType, tick);
+                    HitArea(scene, scene.ConvertLocalWorldPosToScenePos(target.GetTickDrawnPos(tick)), target.MoveType, tick);
                 }
                 break;
             case AttackType.STAY_BOOM:
                 if (scene != null && sourceUnit != null)
                 {
-                    HitArea(scene, scene.ConvertLocalWorldPosToScenePos(sourceUnit.CurWorldPos), target.MoveType, tick);
+                    HitArea(scene, scene.ConvertLocalWorldPosToScenePos(sourceUnit.GetTickDrawnPos(tick)), target.MoveType, tick);
                 }
                 break;
         }

@@ -116,6 +116,10 @@ public sealed partial class Troop
         WarVector3 target = scene.ConvertScenePosToWorldPosForTroopOrCMD(t, UnitPosZ);
         float height = WarUtils.BE_KNOCKED_HEIGHT_FACTOR * MyRandom.GetValue() / 1000f + WarUtils.BE_KNOCKED_MIN_HEIGHT;
         moveCtrl?.Beknocked(target, height);
+        if (moveCtrl != null)
+        {
+            tickDrawnPos.Move(CurrentTick, WarUtils.BE_KNOCKED_ANIM_USED_TICK, target);
+        }
         WarPresentation.Current.OnTroopKnocked(this);
     }
 }

@@ -102,6 +102,7 @@ public sealed partial class Troop
     public void StopMove(int ticks)
     {
         moveCtrl?.Stop();
+        tickDrawnPos.Stop(CurrentTick);
         WarPresentation.Current.OnTroopStand(this);
         nextUpdateStepTick = CurrentTick + ticks;
         keepMovingTicks = Math.Max(0, keepMovingTicks - ticks);
@@ -112,6 +113,11 @@ public sealed partial class Troop
         WarPresentation.Current.OnTroopRun(this, target - CurPos);
         CurPos = target;
         CurRealRect = WarRect.TranslateRect(data.Rect, CurPos);
-        moveCtrl?.Move(useTick, WarScene.Current!.ConvertScenePosToWorldPosForTroopOrCMD(target, UnitPosZ));
+        WarVector3 drawn = WarScene.Current!.ConvertScenePosToWorldPosForTroopOrCMD(target, UnitPosZ);
+        moveCtrl?.Move(useTick, drawn);
+        if (moveCtrl != null)
+        {
+            tickDrawnPos.Move(CurrentTick, useTick, drawn);
+        }
     }
 }

@@ -25,6 +25,8 @@ public sealed partial class Troop
     public int moraleDefAdd;
     public int dynamicATK;
     public WarVector3 CurWorldPos;
+    /// <summary>The drawn position as the rules see it: counted in ticks, never in frame time.</summary>
+    public TickDrawnPos tickDrawnPos;
     public int startOrientation;
     public float UnitPosZ;
     public WarPos CurPos;
@@ -117,6 +119,9 @@ public sealed partial class Troop
 
     private static int CurrentTick => TickManager.Instance.CurTick;
 
+    /// <summary>Where the rules take the troop to be drawn in the given tick (grid hits land there).</summary>
+    public WarVector3 GetTickDrawnPos(int tick) => tickDrawnPos.At(tick);
+
     public void UpdateBindingSubAndFPosIndex(Formation.SubFormation sub, int fPosIndex)
     {
         bindingSubFormation = sub;
@@ -135,6 +140,7 @@ public sealed partial class Troop
         moveCtrl = new MoveController(-data.FootPosHeight);
         moveCtrl.Move(0, scene.ConvertScenePosToWorldPosForTroopOrCMD(CurPos, UnitPosZ));
         CurWorldPos = moveCtrl.curPos;
+        tickDrawnPos.Place(CurWorldPos);
         WarPresentation.Current.OnTroopSentIntoWar(this);
         CurATKTargetEnemy = null;
         int tick = CurrentTick;
@@ -201,6 +207,8 @@ public sealed partial class Troop
             return;
         }
         isDead = true;
+        // A grid hit still lands where the troop was last drawn.
+        tickDrawnPos.Stop(CurrentTick);
         BindingRole.OnUnitDead(this);
         WarPresentation.Current.OnTroopReleased(this);
         bindingSubFormation = null;

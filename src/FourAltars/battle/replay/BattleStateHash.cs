@@ -93,9 +93,14 @@ public static class BattleStateHash
         h.Add(t.beingBannedTicks);
         h.Add(t.isBeingKnocked);
         h.Add(t.bindingFPosIndex);
-        // The drawn position decides where grid hits land, so it is part of the state.
-        h.Add(t.CurWorldPos.x);
-        h.Add(t.CurWorldPos.y);
+        // The tick-counted drawn position decides where grid hits land, so it is part of the state;
+        // the interpolated picture (CurWorldPos) follows frame time and is not.
+        h.Add(t.tickDrawnPos.sourcePos.x);
+        h.Add(t.tickDrawnPos.sourcePos.y);
+        h.Add(t.tickDrawnPos.targetPos.x);
+        h.Add(t.tickDrawnPos.targetPos.y);
+        h.Add(t.tickDrawnPos.startTick);
+        h.Add(t.tickDrawnPos.ticks);
         HashTroopRef(ref h, t.CurATKTargetEnemy);
         h.Add(t.CurBufferEffectList.Count);
         for (int i = 0; i < t.CurBufferEffectList.Count; i++)

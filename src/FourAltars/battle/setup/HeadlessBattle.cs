@@ -11,17 +11,18 @@ namespace FourAltars.Battle.Setup;
 
 /// <summary>
 /// A battle run from code, without window or presentation: set up from the story like the battle
-/// lifecycle does, then driven frame by frame at a fixed frame time through the same clock, task
+/// lifecycle does, then driven frame by frame (fixed frame time unless told otherwise) through the same clock, task
 /// passes and per-frame updates, so a seed, a level and a list of formation actions give the same
 /// battle, tick for tick, in every process.
 /// </summary>
 public sealed class HeadlessBattle : IWarController
 {
-    /// <summary>30 frames a second: six frames a tick, enough for its four steps.</summary>
+    /// <summary>30 frames a second unless told otherwise: six frames a tick, enough for its four steps.</summary>
     public const float FRAME_TIME = 1f / 30f;
     /// <summary>Player id of nobody: with it as the local id every camp is computer-driven.</summary>
     public const int NO_LOCAL_PLAYER_ID = -1;
-    private const int MAX_FRAMES_PER_TICK = 64;
+    /// <summary>A clock that has not finished a tick in this many frames is broken (1/240 s frames need about 53).</summary>
+    private const int MAX_FRAMES_PER_TICK = 1024;
 
     public readonly HeadlessBattleOptions Options;
     public readonly Story CurStory;
@@ -37,6 +38,7 @@ public sealed class HeadlessBattle : IWarController
 
     private bool ended;
     private bool frameRestPending;
+    private float frameTime = FRAME_TIME;
     private IReadOnlyList<ReplayAction>? recordedActions;
     private int recordedCursor;
     private readonly MFList<FormationManager.FormAction> scratchActions = new(64);
@@ -174,7 +176,8 @@ public sealed class HeadlessBattle : IWarController
             {
                 FrameAfterTaskPass(tm);
             }
-            MyCoroutineManager.Update(FRAME_TIME);
+            frameTime = Options.FrameTimes?.Invoke() ?? FRAME_TIME;
+            MyCoroutineManager.Update(frameTime);
             frameRestPending = true;
             if (tm.CurTick == target && !tm.IsCurTickProcessing)
             {
@@ -189,7 +192,7 @@ public sealed class HeadlessBattle : IWarController
     // A frame is split here so that a tick's end is a point between frames where the state can be read.
     private void FrameAfterTaskPass(TickManager tm)
     {
-        if (!tm.UpdateTimeInfos_PerFrame(FRAME_TIME))
+        if (!tm.UpdateTimeInfos_PerFrame(frameTime))
         {
             return;
         }

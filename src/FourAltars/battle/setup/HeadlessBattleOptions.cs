@@ -18,6 +18,11 @@ public sealed class HeadlessBattleOptions
     /// <summary>Whether the battle stops at its result, as the game does; a benchmark keeps it ticking.</summary>
     public bool StopAtResult = true;
     public string PlayerName = string.Empty;
+    /// <summary>
+    /// The length of each driven frame in seconds, asked once per frame; none gives the fixed
+    /// <see cref="HeadlessBattle.FRAME_TIME"/>. The battle's ticks must not depend on it.
+    /// </summary>
+    public Func<float>? FrameTimes;
     /// <summary>The story progress to play with; none gives a fresh progress that has just reached the level.</summary>
     public StoryInfos? Progress;
 }
