@@ -28,7 +28,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private readonly UIInputFrame input = new();
     private readonly UIRoot uiRoot = new();
     private HeadlessBattle? battle;
-    private WarFrameManagers? managers;
+    private BattlePresentationManagers? managers;
     private BattleView? view;
     private int lastHashedTick;
     private float battleTimeDebt;
@@ -68,12 +68,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
         // Presentation and input exist before the battle: deployment already sends troops in and makes flags.
         var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)options.Seed + 1));
-        managers = new WarFrameManagers(presentation);
+        managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom((ulong)options.Seed + 7));
         FrameRoutineRunner.Reset();
         InputController.Reset();
         managers.ResetInput();
         managers.ResetPresentation();
-        WarPresentation.Current = presentation;
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WarScene.InputBinder = new WarSceneInput(camera);
         uiRoot.Fallback = new FallbackEventCtrl();
@@ -90,8 +89,16 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
         BattleView.FocusOnOwnFormations(camera);
         camera.Ctrls.PlayGameStartAnim();
+        // The headless set-up deploys in one go; the data steps that need the grid follow it.
+        managers.ApplyWarDataBeforeFormations();
+        managers.ApplyWarDataAfterBullets();
+        foreach (var flag in presentation.Flags)
+        {
+            flag.targetCamTrans = managers.Camera;
+        }
         managers.OnWarUpdate_Start();
-        view = new BattleView(presentation, camera);
+        view = new BattleView(presentation, managers, camera);
+        view.SyncCamera();
     }
 
     public void Update(float deltaTime)
@@ -109,6 +116,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         // rate: how a tick's four steps fall on frames shapes its outcome, so this keeps a drawn
         // battle identical to the same seed run with simulate. A display frame without a battle
         // frame shows the last picture again.
+        view.SyncCamera();
         battleTimeDebt += clock.DeltaTime;
         int frames = 0;
         while (battleTimeDebt >= HeadlessBattle.FRAME_TIME && frames < MAX_BATTLE_FRAMES_PER_FRAME)
@@ -209,7 +217,6 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     {
         battle?.End();
         managers?.ClearAll();
-        WarPresentation.Reset();
         WarScene.InputBinder = null;
         view?.Dispose();
     }

@@ -17,10 +17,10 @@ namespace FourAltars.Desktop;
 /// </summary>
 public sealed class BattleView : IWorldView
 {
-    private static readonly Vector3[] AltarBannerOffsets = [new(0f, 0f, 1f), new(1f, 1f, 0f), new(1f, -1f, 0f), new(-1f, -1f, 0f), new(-1f, 1f, 0f)];
-
     public readonly WarUnitPresentation Presentation;
+    public readonly BattlePresentationManagers Managers;
     public readonly WarCamera Camera;
+    private readonly EffectsRenderer effects = new();
     private readonly UnitShader shader;
     private readonly bool ownsShader;
     private readonly FallbackEventCtrl keys = new();
@@ -33,9 +33,10 @@ public sealed class BattleView : IWorldView
     private int builtAltars;
     private float time;
 
-    public BattleView(WarUnitPresentation presentation, WarCamera camera, UnitShader? sharedShader = null)
+    public BattleView(WarUnitPresentation presentation, BattlePresentationManagers managers, WarCamera camera, UnitShader? sharedShader = null)
     {
         Presentation = presentation;
+        Managers = managers;
         Camera = camera;
         ownsShader = sharedShader == null;
         shader = sharedShader ?? new UnitShader();
@@ -46,6 +47,13 @@ public sealed class BattleView : IWorldView
     }
 
     public int UnitsDrawn { get; private set; }
+
+    /// <summary>Tells the presentation where the camera is (bars, flags and banners turn to it; particles face the screen).</summary>
+    public void SyncCamera()
+    {
+        var v = Camera.View;
+        Managers.Camera.Set(v.LocalPosition, v.Right, v.Up);
+    }
 
     /// <summary>Per display frame: the camera follows the window size, keys pan, the camera moves, new unit geometry is uploaded.</summary>
     public void Update(float deltaTime)
@@ -71,6 +79,8 @@ public sealed class BattleView : IWorldView
             BuildField(scene);
         }
         UploadUnits();
+        effects.Upload(Managers);
+        SyncCamera();
     }
 
     private void BuildField(WarScene scene)
@@ -191,6 +201,7 @@ public sealed class BattleView : IWorldView
         }
         DrawFlags();
         DrawAltarBanners();
+        effects.Draw();
         Raylib.EndMode3D();
     }
 
@@ -204,32 +215,28 @@ public sealed class BattleView : IWorldView
                 continue;
             }
             bool selected = flag.IsSelected;
-            shader.Use(ColorManager.GetPlayerMainColorById(flag.PlayerId), selected);
-            float s = selected ? 2.1f : 1.6f;
-            var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(flag.X, flag.Y, flag.posZ + flag.flagPosZ + (selected ? bob : 0f));
+            shader.Use(flag.FlagMat?.Color ?? ColorManager.GetPlayerMainColorById(flag.PlayerId), selected);
+            float s = selected ? 1.7f : 1.15f;
+            var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(flag.FlagRot)
+                * Matrix4x4.CreateTranslation(flag.X, flag.Y, flag.posZ + flag.flagPosZ + (selected ? bob : 0f));
             flagMesh.Draw(shader.Material, at * WorldSpace.Root);
         }
     }
 
+    /// <summary>Each altar's banner where its effect stands (at the altar, or carried beside its holder), turned to the camera.</summary>
     private void DrawAltarBanners()
     {
-        var scene = builtFor!;
-        var altars = AltarManager.Instance.altarsList;
-        for (int i = 0; i < altars.Count; i++)
+        var list = Managers.Markers.AltarEffects;
+        for (int i = 0; i < list.Count; i++)
         {
-            var a = altars[i];
-            Vector3 at;
-            if (a.BindingForm is Formation f && !f.IsEnd && f.CurMainTroop is Troop t)
+            var e = list[i];
+            if (e.IsReleased)
             {
-                var o = AltarBannerOffsets[a.AltarIndex % AltarBannerOffsets.Length];
-                at = new Vector3(t.CurWorldPos.x + o.X, t.CurWorldPos.y + o.Y, t.FootPosHeight - o.Z * 0.5f);
+                continue;
             }
-            else
-            {
-                at = Local(scene, a.CenterPos, -0.32f);
-            }
-            shader.Use(ColorManager.GetPlayerMainColorById(a.PlayerId), false);
-            bannerMesh.Draw(shader.Material, Matrix4x4.CreateTranslation(at) * WorldSpace.Root);
+            shader.Use(e.FlagRenderer?.Color ?? ColorManager.NO_MAN_COLOR, false);
+            var at = Matrix4x4.CreateFromQuaternion(e.BannerTrans) * Matrix4x4.CreateTranslation(e.BannerPos);
+            bannerMesh.Draw(shader.Material, at * WorldSpace.Root);
         }
     }
 
@@ -244,6 +251,7 @@ public sealed class BattleView : IWorldView
         flagMesh.Dispose();
         bannerMesh.Dispose();
         shadows.Dispose();
+        effects.Dispose();
         if (ownsShader)
         {
             shader.Dispose();

@@ -23,18 +23,20 @@ public static class GameBattleHookup
     {
         BattleSceneController.Creating = host =>
         {
-            var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL));
+            // The view draws from its own generator: the host's seeds the battle, whether a view exists or not.
+            var random = new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL);
+            var presentation = new WarUnitPresentation(random);
             var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, random);
             host.MainCamera = camera;
-            host.FrameManagers = new WarFrameManagers(presentation);
-            WarPresentation.Current = presentation;
+            host.FrameManagers = managers;
             WarScene.InputBinder = new WarSceneInput(camera);
             FrameRoutineRunner.Reset();
             if (UIRoot.Current is UIRoot root)
             {
                 root.Fallback ??= new FallbackEventCtrl();
             }
-            pending = new BattleView(presentation, camera);
+            pending = new BattleView(presentation, managers, camera);
         };
         GameDesktopScene.ViewFor = scene =>
         {
@@ -57,6 +59,11 @@ public static class GameBattleHookup
         {
             FrameRoutineRunner.Instance.Update();
             view.Update(deltaTime);
+            // Flags made during loading learn the camera here: the markers hand it out only from then on.
+            foreach (var flag in view.Presentation.Flags)
+            {
+                flag.targetCamTrans ??= view.Managers.Camera;
+            }
         }
 
         public void Draw() => view.Draw();
@@ -64,7 +71,6 @@ public static class GameBattleHookup
         public void Dispose()
         {
             view.Dispose();
-            WarPresentation.Reset();
             WarScene.InputBinder = null;
         }
     }
