@@ -87,7 +87,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         });
         var scene = battle.CurWarScene;
         scene.ResetWarCamera(camera);
-        camera.FitToMap(scene.sceneRows, scene.sceneCols);
+        camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
         BattleView.FocusOnOwnFormations(camera);
         camera.Ctrls.PlayGameStartAnim();
         // The headless runner applies the battle's data itself: the managers take theirs once the grid stands.

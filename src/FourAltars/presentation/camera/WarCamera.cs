@@ -45,12 +45,15 @@ public sealed class WarCamera : IWarCamera
         return cam;
     }
 
-    /// <summary>Height and pan limits for a map: the point under the screen centre can reach every cell.</summary>
-    public void FitToMap(int rows, int cols)
+    /// <summary>
+    /// Height and pan limits for a map: the point under the screen centre can reach every cell. An
+    /// overview (for watching the computer play every side) stands high enough to see most of the map.
+    /// </summary>
+    public void FitToMap(int rows, int cols, bool overview = false)
     {
         FittedRows = rows;
         FittedCols = cols;
-        float height = Math.Clamp(MathF.Max(rows, cols) * 0.35f, 12f, 22f);
+        float height = overview ? MathF.Max(rows, cols) * 0.4f : Math.Clamp(MathF.Max(rows, cols) * 0.35f, 12f, 22f);
         // The camera stands south of the point it looks at.
         float back = height * FMath.Tan(PITCH_FROM_DOWN * FMath.Deg2Rad);
         Ctrls.DefaultMovePos = new Vector3(0f, -back, -height);
