@@ -5,6 +5,7 @@ using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
 using FourAltars.Platform;
@@ -68,7 +69,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
         // Presentation and input exist before the battle: deployment already sends troops in and makes flags.
         var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)options.Seed + 1));
-        managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom((ulong)options.Seed + 7));
+        managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom((ulong)options.Seed + 2));
         FrameRoutineRunner.Reset();
         InputController.Reset();
         managers.ResetInput();
@@ -89,7 +90,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
         BattleView.FocusOnOwnFormations(camera);
         camera.Ctrls.PlayGameStartAnim();
-        // The headless set-up deploys in one go; the data steps that need the grid follow it.
+        // The headless runner applies the battle's data itself: the managers take theirs once the grid stands.
         managers.ApplyWarDataBeforeFormations();
         managers.ApplyWarDataAfterBullets();
         foreach (var flag in presentation.Flags)
@@ -97,8 +98,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             flag.targetCamTrans = managers.Camera;
         }
         managers.OnWarUpdate_Start();
-        view = new BattleView(presentation, managers, camera);
-        view.SyncCamera();
+        view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
     }
 
     public void Update(float deltaTime)
@@ -116,7 +116,6 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         // rate: how a tick's four steps fall on frames shapes its outcome, so this keeps a drawn
         // battle identical to the same seed run with simulate. A display frame without a battle
         // frame shows the last picture again.
-        view.SyncCamera();
         battleTimeDebt += clock.DeltaTime;
         int frames = 0;
         while (battleTimeDebt >= HeadlessBattle.FRAME_TIME && frames < MAX_BATTLE_FRAMES_PER_FRAME)
@@ -179,7 +178,14 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             return;
         }
         view.Draw();
+        view.Effects?.DrawMinimap(MinimapRect());
         DrawHud();
+    }
+
+    private static Rectangle MinimapRect()
+    {
+        float side = MathF.Min(200f, Raylib.GetScreenHeight() * 0.3f);
+        return new Rectangle(Raylib.GetScreenWidth() - side - 12f, 12f, side, side);
     }
 
     private void DrawHud()
@@ -217,6 +223,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     {
         battle?.End();
         managers?.ClearAll();
+        WarPresentation.Reset();
         WarScene.InputBinder = null;
         view?.Dispose();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
+using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
@@ -18,9 +19,10 @@ namespace FourAltars.Desktop;
 public sealed class BattleView : IWorldView
 {
     public readonly WarUnitPresentation Presentation;
-    public readonly BattlePresentationManagers Managers;
     public readonly WarCamera Camera;
-    private readonly EffectsRenderer effects = new();
+
+    /// <summary>Bars, target lines, effects and the minimap of the battle's presentation managers, when wired.</summary>
+    public BattleEffectsRenderer? Effects;
     private readonly UnitShader shader;
     private readonly bool ownsShader;
     private readonly FallbackEventCtrl keys = new();
@@ -33,10 +35,9 @@ public sealed class BattleView : IWorldView
     private int builtAltars;
     private float time;
 
-    public BattleView(WarUnitPresentation presentation, BattlePresentationManagers managers, WarCamera camera, UnitShader? sharedShader = null)
+    public BattleView(WarUnitPresentation presentation, WarCamera camera, UnitShader? sharedShader = null)
     {
         Presentation = presentation;
-        Managers = managers;
         Camera = camera;
         ownsShader = sharedShader == null;
         shader = sharedShader ?? new UnitShader();
@@ -47,13 +48,6 @@ public sealed class BattleView : IWorldView
     }
 
     public int UnitsDrawn { get; private set; }
-
-    /// <summary>Tells the presentation where the camera is (bars, flags and banners turn to it; particles face the screen).</summary>
-    public void SyncCamera()
-    {
-        var v = Camera.View;
-        Managers.Camera.Set(v.LocalPosition, v.Right, v.Up);
-    }
 
     /// <summary>Per display frame: the camera follows the window size, keys pan, the camera moves, new unit geometry is uploaded.</summary>
     public void Update(float deltaTime)
@@ -73,14 +67,13 @@ public sealed class BattleView : IWorldView
             keys.OnDrag(p.X, p.Y, kx, ky);
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
+        Effects?.UpdateCamera(Camera.View);
         var scene = WarScene.Current;
         if (scene != null && (scene != builtFor || AltarManager.Instance.altarsList.Count != builtAltars))
         {
             BuildField(scene);
         }
         UploadUnits();
-        effects.Upload(Managers);
-        SyncCamera();
     }
 
     private void BuildField(WarScene scene)
@@ -201,7 +194,7 @@ public sealed class BattleView : IWorldView
         }
         DrawFlags();
         DrawAltarBanners();
-        effects.Draw();
+        Effects?.Draw3D();
         Raylib.EndMode3D();
     }
 
@@ -223,20 +216,33 @@ public sealed class BattleView : IWorldView
         }
     }
 
-    /// <summary>Each altar's banner where its effect stands (at the altar, or carried beside its holder), turned to the camera.</summary>
+    /// <summary>
+    /// Each altar's banner where its altar effect stands (at the altar, or carried beside its holder),
+    /// turned to the camera; without the presentation managers, at the altars in their holders' colours.
+    /// </summary>
     private void DrawAltarBanners()
     {
-        var list = Managers.Markers.AltarEffects;
-        for (int i = 0; i < list.Count; i++)
+        if (Effects?.Managers.Markers.AltarEffects is { Count: > 0 } list)
         {
-            var e = list[i];
-            if (e.IsReleased)
+            for (int i = 0; i < list.Count; i++)
             {
-                continue;
+                var e = list[i];
+                if (e.IsReleased)
+                {
+                    continue;
+                }
+                shader.Use(e.FlagRenderer?.Color ?? ColorManager.NO_MAN_COLOR, false);
+                var at = Matrix4x4.CreateFromQuaternion(e.BannerTrans) * Matrix4x4.CreateTranslation(e.BannerPos);
+                bannerMesh.Draw(shader.Material, at * WorldSpace.Root);
             }
-            shader.Use(e.FlagRenderer?.Color ?? ColorManager.NO_MAN_COLOR, false);
-            var at = Matrix4x4.CreateFromQuaternion(e.BannerTrans) * Matrix4x4.CreateTranslation(e.BannerPos);
-            bannerMesh.Draw(shader.Material, at * WorldSpace.Root);
+            return;
+        }
+        var scene = builtFor!;
+        var altars = AltarManager.Instance.altarsList;
+        for (int i = 0; i < altars.Count; i++)
+        {
+            shader.Use(ColorManager.GetPlayerMainColorById(altars[i].PlayerId), false);
+            bannerMesh.Draw(shader.Material, Matrix4x4.CreateTranslation(Local(scene, altars[i].CenterPos, -0.32f)) * WorldSpace.Root);
         }
     }
 
@@ -250,8 +256,8 @@ public sealed class BattleView : IWorldView
         field.Dispose();
         flagMesh.Dispose();
         bannerMesh.Dispose();
+        Effects?.Dispose();
         shadows.Dispose();
-        effects.Dispose();
         if (ownsShader)
         {
             shader.Dispose();

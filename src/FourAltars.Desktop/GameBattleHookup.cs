@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
@@ -23,20 +24,20 @@ public static class GameBattleHookup
     {
         BattleSceneController.Creating = host =>
         {
-            // The view draws from its own generator: the host's seeds the battle, whether a view exists or not.
-            var random = new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL);
-            var presentation = new WarUnitPresentation(random);
+            var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL));
             var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, random);
             host.MainCamera = camera;
+            var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation,
+                new SeededGeneralRandom((ulong)Environment.TickCount64 | 2UL));
             host.FrameManagers = managers;
+            WarPresentation.Current = presentation;
             WarScene.InputBinder = new WarSceneInput(camera);
             FrameRoutineRunner.Reset();
             if (UIRoot.Current is UIRoot root)
             {
                 root.Fallback ??= new FallbackEventCtrl();
             }
-            pending = new BattleView(presentation, managers, camera);
+            pending = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
         };
         GameDesktopScene.ViewFor = scene =>
         {
@@ -59,10 +60,13 @@ public static class GameBattleHookup
         {
             FrameRoutineRunner.Instance.Update();
             view.Update(deltaTime);
-            // Flags made during loading learn the camera here: the markers hand it out only from then on.
-            foreach (var flag in view.Presentation.Flags)
+            // Flags made while the battle loaded learn the camera here: the markers hand it out only from then on.
+            if (view.Effects != null)
             {
-                flag.targetCamTrans ??= view.Managers.Camera;
+                foreach (var flag in view.Presentation.Flags)
+                {
+                    flag.targetCamTrans ??= view.Effects.Managers.Camera;
+                }
             }
         }
 
@@ -71,6 +75,7 @@ public static class GameBattleHookup
         public void Dispose()
         {
             view.Dispose();
+            WarPresentation.Reset();
             WarScene.InputBinder = null;
         }
     }

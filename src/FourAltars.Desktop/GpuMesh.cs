@@ -10,47 +10,20 @@ namespace FourAltars.Desktop;
 /// </summary>
 public sealed class GpuMesh : IDisposable
 {
-    private static readonly Color32 White = new(255, 255, 255, 255);
-
     private Mesh mesh;
     private int capacity;
     private int liveCount;
     private Vector3[] pos = [];
     private Vector3[] nor = [];
     private Color32[] col = [];
-    private Vector2[] uv = [];
     public int UploadedVersion = -1;
 
     public int VertexCount => liveCount;
 
-    /// <summary>A lit mesh: positions, normals and colours.</summary>
     public void Upload(DynamicMesh m)
     {
         Upload(m.Positions, m.Normals, m.Colors, m.Triangles, m.IndexCount);
         UploadedVersion = m.Version;
-    }
-
-    /// <summary>An unlit textured mesh (bars, lines, particles): positions, texture coordinates, and colours when it has them.</summary>
-    public void UploadTextured(DynamicMesh m, bool hasColors)
-    {
-        int n = m.IndexCount;
-        Ensure(n);
-        for (int i = 0; i < n; i++)
-        {
-            int v = m.Triangles[i];
-            pos[i] = m.Positions[v];
-            uv[i] = v < m.UVs.Length ? m.UVs[v] : Vector2.Zero;
-            col[i] = hasColors ? m.Colors[v] : White;
-        }
-        liveCount = n;
-        UploadedVersion = m.Version;
-        if (n == 0)
-        {
-            return;
-        }
-        Raylib.UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(pos, 0, n), 0);
-        Raylib.UpdateMeshBuffer(mesh, 1, new ReadOnlySpan<Vector2>(uv, 0, n), 0);
-        Raylib.UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Color32>(col, 0, n), 0);
     }
 
     public void Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> triangles, int indexCount)
@@ -85,7 +58,7 @@ public sealed class GpuMesh : IDisposable
         Raylib.DrawMesh(m, material, WorldSpace.ForRenderer(rowVectorTransform));
     }
 
-    private void Ensure(int n)
+    private unsafe void Ensure(int n)
     {
         if (n <= capacity)
         {
@@ -96,16 +69,15 @@ public sealed class GpuMesh : IDisposable
             Raylib.UnloadMesh(mesh);
         }
         capacity = Math.Max(n, Math.Max(3072, capacity * 2));
-        capacity += 3 - capacity % 3;
+        capacity -= capacity % 3;
+        capacity += 3;
         pos = new Vector3[capacity];
         nor = new Vector3[capacity];
         col = new Color32[capacity];
-        uv = new Vector2[capacity];
         mesh = new Mesh(capacity, capacity / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
-        mesh.AllocTexCoords();
         Raylib.UploadMesh(ref mesh, true);
     }
 
