@@ -13,6 +13,9 @@ public static class CommandLine
           gallery             every troop type in its idle, run and attack clips
           render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
                               (runs until every icon is written)
+          battle              a battle in the window: --level L (default 1), --seed S (default 0),
+                              --all-ai (the computer commands your side too), --hash-every K
+                              (print "tick T hash H" every K ticks)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
@@ -35,6 +38,8 @@ public static class CommandLine
                 return StartGame(rest);
             case "gallery":
                 return WindowVerb(rest, 0, out var gOpts, out _) ?? DesktopApp.Run(gOpts!, "FourAltars - troop gallery", () => new GalleryScene());
+            case "battle":
+                return BattleVerb(rest);
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
             case "simulate":
@@ -56,7 +61,45 @@ public static class CommandLine
         {
             return Fail(error);
         }
+        GameBattleHookup.Install();
         return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
+    }
+
+    private static int BattleVerb(string[] args)
+    {
+        var battle = new BattleOptions();
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--level":
+                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level))
+                    {
+                        return Fail("--level needs a level number (0 and up)");
+                    }
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out string s) || !int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Seed))
+                    {
+                        return Fail("--seed needs a seed index (0 and up)");
+                    }
+                    break;
+                case "--hash-every":
+                    if (!TryValue(args, ref i, out string k) || !int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out battle.HashEvery) || battle.HashEvery < 1)
+                    {
+                        return Fail("--hash-every needs a positive number of ticks");
+                    }
+                    break;
+                case "--all-ai":
+                    battle.AllAI = true;
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new BattleScene(battle));
     }
 
     /// <summary>Parses the window flags and the verb's positional arguments; returns an exit code when they are bad.</summary>

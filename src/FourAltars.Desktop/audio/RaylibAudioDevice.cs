@@ -15,10 +15,16 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly List<RaylibAudioSource> sources = new();
     private bool closed;
 
-    public RaylibAudioDevice(IPlatformClock? clock)
+    /// <param name="clock">The game's clock: streams keep time by it when there is no output.</param>
+    /// <param name="logLevel">Raylib's log level to return to after opening (the window sets Warning).</param>
+    public RaylibAudioDevice(IPlatformClock? clock, TraceLogLevel logLevel = TraceLogLevel.Warning)
     {
         this.clock = clock;
+        AlsaErrorSilencer.Install();
+        // Raylib's own warnings about a missing device would repeat the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(logLevel);
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
         {

@@ -13,6 +13,9 @@ public sealed class GameFont
     public const string FONT_PATH = "Fonts/FourAltarsSans.otf";
     private const int BASE_SIZE = 64;
 
+    /// <summary>Texts the code shows as they stand, outside the text table.</summary>
+    private static readonly string[] CodeTexts = { "存在不合适输入", "简体中文", "繁體中文", "FOUR ALTARS" };
+
     private Font font;
     private readonly bool loaded;
 
@@ -28,10 +31,20 @@ public sealed class GameFont
     {
         string path = Path.Combine(assetsRoot, FONT_PATH.Replace('/', Path.DirectorySeparatorChar));
         var codepoints = new SortedSet<int>();
+        // Printable ASCII, Latin-1 (×, ·, é) and general punctuation (…, –) that windows use in code.
         for (int c = 32; c < 127; c++)
         {
             codepoints.Add(c);
         }
+        for (int c = 0xA0; c <= 0xFF; c++)
+        {
+            codepoints.Add(c);
+        }
+        for (int c = 0x2010; c <= 0x2027; c++)
+        {
+            codepoints.Add(c);
+        }
+        texts = texts.Concat(CodeTexts);
         foreach (string t in texts)
         {
             for (int i = 0; i < t.Length; i++)

@@ -6,6 +6,8 @@ namespace FourAltars.Desktop.UI;
 /// <summary>Reads one frame of mouse and keyboard into the toolkit's input frame (window pixels).</summary>
 public static class RaylibInput
 {
+    public const float WHEEL_SCALE = 0.1f;
+
     public static void Read(UIInputFrame f)
     {
         f.ClearEvents();
@@ -18,7 +20,8 @@ public static class RaylibInput
         f.RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
         f.RightReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
         f.RightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
-        f.Wheel = Raylib.GetMouseWheelMove();
+        // A wheel notch is a tenth of the zoom range, as a scroll axis reports it.
+        f.Wheel = Raylib.GetMouseWheelMove() * WHEEL_SCALE;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c < 0x10000)

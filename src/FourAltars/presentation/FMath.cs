@@ -16,6 +16,8 @@ public static class FMath
 
     public static float Cos(float radians) => MathF.Cos(radians);
 
+    public static float Tan(float radians) => MathF.Tan(radians);
+
     public static float Atan2(float y, float x) => MathF.Atan2(y, x);
 
     /// <summary>Rotation from Euler angles in degrees, applied x first, then y, then z.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using FourAltars.Battle;
+using FourAltars.Presentation.Markers;
 
 namespace FourAltars.Presentation;
 
@@ -9,6 +11,10 @@ namespace FourAltars.Presentation;
 public sealed class FormationFlagCtrl : IFormationFlagCtrl
 {
     public const float FLAG_POS_OFFSET_Z = 0.48f;
+    public const string FORM_FLAG_MATS_PATH = "Materials/FormFlagMats";
+
+    /// <summary>Player id → flag material, one per id for the whole run.</summary>
+    public static readonly Dictionary<int, MarkerMaterial> MAT_DICT = new();
 
     /// <summary>The flag of the formation the player selected, or null.</summary>
     public static FormationFlagCtrl? SelectedFlag;
@@ -19,12 +25,27 @@ public sealed class FormationFlagCtrl : IFormationFlagCtrl
     public float posZ;
     public float flagPosZ;
     public int PlayerId = -1;
+    public MarkerMaterial? FlagMat;
+    /// <summary>The battle camera the flag turns to; none leaves it unturned.</summary>
+    public BattleViewCamera? targetCamTrans;
+    /// <summary>The flag's turn about the vertical axis, facing the camera.</summary>
+    public Quaternion FlagRot = Quaternion.Identity;
 
     /// <summary>The marker's position in the battlefield's local space (the flag stands flagPosZ above it).</summary>
     public float X;
     public float Y;
 
     public bool IsSelected => SelectedFlag == this;
+
+    public static MarkerMaterial GetFlagMat(int playerId)
+    {
+        if (!MAT_DICT.TryGetValue(playerId, out MarkerMaterial? mat))
+        {
+            mat = MarkerMaterial.ForPlayer(FORM_FLAG_MATS_PATH, playerId);
+            MAT_DICT[playerId] = mat;
+        }
+        return mat;
+    }
 
     public static FormationFlagCtrl CreateFlag(Formation form)
     {
@@ -48,6 +69,7 @@ public sealed class FormationFlagCtrl : IFormationFlagCtrl
     {
         var main = BindingForm!.CurMainTroop;
         PlayerId = BindingForm.PlayerId;
+        FlagMat = GetFlagMat(PlayerId);
         if (main != null)
         {
             X = main.CurWorldPos.x;
@@ -73,6 +95,10 @@ public sealed class FormationFlagCtrl : IFormationFlagCtrl
         {
             X = main.CurWorldPos.x;
             Y = main.CurWorldPos.y;
+        }
+        if (targetCamTrans != null)
+        {
+            FlagRot = FMath.FacingOf(targetCamTrans.Position.X - X, targetCamTrans.Position.Y - Y);
         }
     }
 

@@ -42,6 +42,7 @@ public sealed class SceneManager
                 Current?.OnDestroy();
                 next.Name = name;
                 Current = next;
+                PlatformLog.Log($"Scene: {name}");
                 next.OnStart();
             }
         }

@@ -52,6 +52,14 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>A server of the caller's own (tests that move the pointer must not share a screen); dispose it after use.</summary>
+    public static XvfbDisplay? StartPrivate(out string reason)
+    {
+        var (d, r) = Start();
+        reason = r;
+        return d;
+    }
+
     private static (XvfbDisplay?, string) Start()
     {
         var exe = FindXvfb();
@@ -70,8 +78,9 @@ public sealed class XvfbDisplay : IDisposable
             p.Kill(true);
             return (null, "Xvfb did not start");
         }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => shared.Value.Item1?.Dispose();
-        return (new XvfbDisplay(p, ":" + line.Result.Trim()), "");
+        var display = new XvfbDisplay(p, ":" + line.Result.Trim());
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
+        return (display, "");
     }
 
     public void Dispose()

@@ -11,10 +11,13 @@ public sealed class AudioClipLibrary
 {
     private readonly Dictionary<string, IAudioClip> clips = new();
     private readonly List<string> unknown = new();
+    private readonly Func<string, PcmBuffer?> render;
 
-    public AudioClipLibrary(IAudioDevice device)
+    /// <param name="render">Makes the PCM of a name, null for no such sound; the synthesised catalogue by default.</param>
+    public AudioClipLibrary(IAudioDevice device, Func<string, PcmBuffer?>? render = null)
     {
         Device = device;
+        this.render = render ?? (name => AudioCatalog.Find(name)?.Render());
     }
 
     public IAudioDevice Device { get; }
@@ -26,8 +29,8 @@ public sealed class AudioClipLibrary
         {
             return clip;
         }
-        var entry = AudioCatalog.Find(name);
-        if (entry == null)
+        var pcm = render(name);
+        if (pcm == null)
         {
             if (!unknown.Contains(name))
             {
@@ -36,7 +39,7 @@ public sealed class AudioClipLibrary
             }
             return null;
         }
-        clip = Device.CreateClip(name, entry.Value.Render());
+        clip = Device.CreateClip(name, pcm);
         clips.Add(name, clip);
         return clip;
     }

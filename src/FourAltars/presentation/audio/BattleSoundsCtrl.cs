@@ -1,15 +1,17 @@
 using System.Numerics;
 using FourAltars.Foundation;
 using FourAltars.Platform.Audio;
+using FourAltars.Presentation.Particles;
 using FourAltars.Shell;
 
 namespace FourAltars.Presentation.Audio;
 
 /// <summary>
 /// One-shot battle sounds at points of the battlefield; those farther from the listener than
-/// <see cref="MaxSQRDist"/> allows are skipped, and with sound muted none is played.
+/// <see cref="MaxSQRDist"/> allows are skipped, and with sound muted none is played. While enabled it is
+/// the sound player of the battle effects, which call it as they start.
 /// </summary>
-public sealed class BattleSoundsCtrl
+public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
 {
     /// <summary>40 cells: about what the battle camera shows around its centre.</summary>
     public const float DEFAULT_MAX_SQR_DIST = 1600f;
@@ -53,9 +55,17 @@ public sealed class BattleSoundsCtrl
         source ??= device.CreateSource("BattleSoundsCtrl");
         source.Mute = UserInfos.Instance.IsSoundMuted;
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+        WarParticleManager.SoundPlayer = this;
     }
 
-    public void OnDisable() => ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+    public void OnDisable()
+    {
+        ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+        if (WarParticleManager.SoundPlayer == this)
+        {
+            WarParticleManager.SoundPlayer = null;
+        }
+    }
 
     public void PlayBattleSound(IAudioClip? audioClip, Vector3 pos)
     {
@@ -70,8 +80,9 @@ public sealed class BattleSoundsCtrl
         source.PlayOneShot(audioClip);
     }
 
-    /// <summary>The clip of a name (<see cref="AudioClipNames"/>) at a point.</summary>
-    public void PlayBattleSound(string clipName, Vector3 pos) => PlayBattleSound(library.Get(clipName), pos);
+    /// <summary>The clip of a name at a point: a clip name, or the sound name an effect template carries.</summary>
+    public void PlayBattleSound(string clipName, Vector3 pos) =>
+        PlayBattleSound(library.Get(WarParticleSounds.ClipOfTemplateSound(clipName)), pos);
 
     /// <summary>The sound an effect makes when it starts, if it has one.</summary>
     public void PlayParticleSound(WarParticleType type, Vector3 pos)

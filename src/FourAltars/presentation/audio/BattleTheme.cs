@@ -21,22 +21,19 @@ public static class BattleTheme
 
     private const string THEME =
         "D5:2 A5:2 | G5:1 F5:1 D5:2 | C5:1 F5:1 A5:1.5 G5:.5 | G5:3 E5:1 |" +
-        "D5:2 A5:2 | Bb5:1 A5:1 F5:1 D5:1 | E5:1 G5:1 C6:1.5 Bb5:.5 | A5:3 r:1";
+        "D5:2 A5:2 | Bb5:1.5 A5:.5 F5:1 D5:1 | E5:1 G5:1 C6:1.5 Bb5:.5 | A5:3 r:1";
 
     private const string THEME_VARIATION =
-        "D5:1 E5:.5 F5:.5 A5:2 | D6:1 C6:.5 Bb5:.5 A5:1 F5:1 | C5:1 F5:1 A5:1 C6:1 | G5:2 E5:1 C5:1 |" +
+        "D5:1 E5:.5 F5:.5 A5:2 | D6:1 C6:.5 Bb5:.5 F5:1 D5:1 | C5:1 F5:1 A5:1 C6:1 | G5:2 E5:1 C5:1 |" +
         "F5:1.5 E5:.5 D5:1 A4:1 | Bb4:1 D5:1 F5:1 Bb5:1 | A5:1 G5:1 E5:1 G5:1 | A5:2 E5:1 C#5:1";
 
     private const string SECOND =
-        "F5:4 | G5:2 C6:2 | A5:3 G5:.5 F5:.5 | F5:2 E5:1 D5:1 |" +
+        "F5:4 | G5:2 C6:2 | A5:3 G5:.5 F5:.5 | F5:2.5 E5:.5 D5:1 |" +
         "D5:2 F5:2 | E5:2 G5:2 | E5:2 A5:2 | C#6:2 r:2";
 
     private const string CELLO =
         "D4:3 F4:1 | A4:2 C5:2 | Bb4:3 A4:.5 G4:.5 | F4:2 D4:2 |" +
         "D4:2 A4:2 | C5:3 A4:1 | D5:2 Bb4:1 G4:1 | A4:2 C#5:2";
-
-    // D natural minor as pitch classes from C; C# (the raised seventh) counts as C when harmonising.
-    private static readonly int[] Scale = { 0, 2, 4, 5, 7, 9, 10 };
 
     public static PcmBuffer Render() => Write().Finish(0.72f, 0.5f, 0.9f, 0.75, 0.25f, 0.35f, 0.15f);
 
@@ -92,13 +89,13 @@ public static class BattleTheme
         w.Line("lead", horn, 0, HORN_CALL, 0.65f, -0.15f, 0.5f, 0f, 0.95);
         w.Line("lead", brass, w.BarBeat(8), THEME, 0.85f, 0f, 0.32f, 0.18f, 0.95);
         w.Line("lead", brass, w.BarBeat(16), THEME_VARIATION, 0.88f, 0f, 0.32f, 0.18f, 0.92);
-        Harmony(w, legato, w.BarBeat(16), THEME_VARIATION, 0.38f);
+        Harmony(w, legato, 16, THEME_CHORDS, THEME_VARIATION, 0.38f);
         w.Line("lead", brass, w.BarBeat(24), SECOND, 0.9f, 0f, 0.38f, 0.2f, 0.97);
         w.Line("lead", lowBrass, w.BarBeat(24), SECOND, 0.45f, 0.15f, 0.3f, 0f, 0.97, -12);
         w.Line("lead", cello, w.BarBeat(32), CELLO, 0.75f, -0.1f, 0.4f, 0f, 0.97);
         w.Line("lead", brass, w.BarBeat(40), THEME, 0.95f, 0f, 0.32f, 0.2f, 0.95);
         w.Line("lead", lowBrass, w.BarBeat(40), THEME, 0.5f, -0.2f, 0.3f, 0f, 0.95, -12);
-        Harmony(w, legato, w.BarBeat(40), THEME, 0.4f);
+        Harmony(w, legato, 40, THEME_CHORDS, THEME, 0.4f);
 
         WriteDrums(w);
         return w;
@@ -132,7 +129,8 @@ public static class BattleTheme
 
     private static void WriteOstinato(SongWriter w, StaccatoVoice strings, StaccatoVoice high, int section, Chord chord, double beat)
     {
-        int root = chord.Tones(50, 61)[0];
+        // The chord's root between D3 and C#4, then its notes upward from there.
+        int root = 50 + ((chord.RootPc - 50) % 12 + 12) % 12;
         var tones = chord.Tones(root, root + 19);
         if (section == 3)
         {
@@ -177,26 +175,28 @@ public static class BattleTheme
         }
     }
 
-    /// <summary>The line a third below in the key, for legato strings under the brass.</summary>
-    private static void Harmony(SongWriter w, Voice voice, double startBeat, string text, float v)
+    /// <summary>Legato strings under the brass: each note the nearest chord note at least a minor third below.</summary>
+    private static void Harmony(SongWriter w, Voice voice, int startBar, string chords, string text, float v)
     {
+        var progression = SongWriter.Progression(chords, startBar, 4);
+        double start = startBar * 4;
         foreach (var e in Melody.Parse(text).Events)
         {
-            w.Note("harmony", voice, startBeat + e.Beat, e.Beats * 0.95, DiatonicBelow(e.Midi, 2), v, 0.4f, 0.4f);
+            var chord = progression.Last(p => p.Beat <= start + e.Beat + 1e-9).Chord;
+            w.Note("harmony", voice, start + e.Beat, e.Beats * 0.95, HarmonyBelow(e.Midi, chord), v, 0.4f, 0.4f);
         }
     }
 
-    internal static int DiatonicBelow(int midi, int steps)
+    internal static int HarmonyBelow(int midi, Chord chord)
     {
-        int pc = midi % 12;
-        int idx = Array.IndexOf(Scale, pc == 1 ? 0 : pc);
-        if (idx < 0)
+        for (int m = midi - 3; m > midi - 12; m--)
         {
-            // Out of the key (none of the written lines has one): a plain minor third.
-            return midi - 3;
+            if (chord.Tones(m, m).Count > 0)
+            {
+                return m;
+            }
         }
-        int degree = midi / 12 * 7 + idx - steps;
-        return Math.DivRem(degree, 7, out int k) * 12 + Scale[k];
+        return midi - 12;
     }
 
     private static void WriteDrums(SongWriter w)

@@ -18,7 +18,7 @@ public static class MenuTheme
 
     private const string THEME =
         "A4:1 D5:1 F#5:1.5 E5:.5 | E5:2 C#5:1 A4:1 | B4:1 D5:1 F#5:1.5 G5:.5 | A5:2 F#5:2 |" +
-        "G5:1 F#5:.5 E5:.5 D5:1 B4:1 | A4:1.5 D5:.5 F#5:2 | G5:1 F#5:1 E5:1 D5:.5 E5:.5 | E5:3 r:1";
+        "G5:1 F#5:.5 E5:.5 D5:1 B4:1 | A4:1.5 D5:.5 F#5:2 | G5:1.5 F#5:.5 E5:1 D5:.5 E5:.5 | E5:3 r:1";
 
     private const string THEME_REPRISE =
         "A4:1 D5:1 F#5:1.5 A5:.5 | A5:1.5 G5:.5 E5:1 C#5:1 | D5:1 F#5:1 B5:1.5 A5:.5 | A5:1 F#5:1 C#5:2 |" +
@@ -30,7 +30,7 @@ public static class MenuTheme
 
     private const string BRIDGE =
         "B4:.75 C#5:.25 D5:1 F#5:2 | G5:.75 F#5:.25 E5:1 D5:2 | A4:.75 B4:.25 D5:1 A5:2 | G5:1 F#5:1 E5:2 |" +
-        "B4:.75 C#5:.25 D5:1 F#5:1.5 E5:.5 | D5:1 E5:1 G5:2 | F#5:1 G5:.5 F#5:.5 E5:1 B4:1 | D5:2 C#5:2";
+        "B4:.75 C#5:.25 D5:1 F#5:1.5 E5:.5 | D5:1 E5:1 G5:2 | G5:1 A5:.5 G5:.5 E5:1 B4:1 | D5:2 C#5:2";
 
     private const string INTRO_BELLS = "r:16 B5:2 D6:2 | A5:2 F#5:2 | G5:2 B5:2 | C#6:3 r:1";
 

@@ -40,10 +40,9 @@ public sealed class RoomReverb
     {
         int n = input.Length;
         var sum = new float[n];
-        var send = input;
         foreach (int tuning in CombTuning)
         {
-            Comb(send, sum, n, tuning + spread);
+            Comb(input, sum, n, tuning + spread);
         }
         foreach (int tuning in AllPassTuning)
         {

@@ -174,6 +174,29 @@ public sealed class SongWriter
             left[i] += wetL[preRoll + i];
             right[i] += wetR[preRoll + i];
         }
+        BlockDc(left);
+        BlockDc(right);
+    }
+
+    // Swept drum skins leave a little DC; a 10 Hz high pass takes it out. A loop first runs the
+    // filter over its last second, so its state at the start is what the end leaves.
+    private void BlockDc(float[] x)
+    {
+        const float R = 0.9986f;
+        float prevIn = 0f, prevOut = 0f;
+        int run = Looping ? Math.Min(LoopSamples, SynthMath.SAMPLE_RATE) : 0;
+        for (int i = LoopSamples - run; i < LoopSamples; i++)
+        {
+            prevOut = x[i] - prevIn + R * prevOut;
+            prevIn = x[i];
+        }
+        for (int i = 0; i < LoopSamples; i++)
+        {
+            float v = x[i];
+            prevOut = v - prevIn + R * prevOut;
+            prevIn = v;
+            x[i] = prevOut;
+        }
     }
 
     private float[] Unrolled(float[] loop, int preRoll)

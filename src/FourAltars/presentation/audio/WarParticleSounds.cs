@@ -6,6 +6,24 @@ namespace FourAltars.Presentation.Audio;
 /// </summary>
 public static class WarParticleSounds
 {
+    /// <summary>The clip for the sound name an effect template carries ("EXPLOSION"); clip names pass through.</summary>
+    public static string ClipOfTemplateSound(string name) => name switch
+    {
+        "BULLET_FIRE" => AudioClipNames.FIRE_CROSSBOW,
+        "BULLET_THROW" => AudioClipNames.FIRE_ROCK,
+        "BULLET_CAST" => AudioClipNames.FIRE_MAGIC,
+        "EXPLOSION" => AudioClipNames.BLAST,
+        "SLAM" => AudioClipNames.BLAST,
+        "ICE" => AudioClipNames.FIELD,
+        "FIRE" => AudioClipNames.FIELD,
+        "CURSE" => AudioClipNames.FIELD,
+        "SLASH" => AudioClipNames.FIRE_SWORD,
+        "ALTAR_LOST" => AudioClipNames.LOSS,
+        "ALTAR_OCCUPIED" => AudioClipNames.CAPTURE,
+        "REVIVE" => AudioClipNames.REBUILD,
+        _ => name,
+    };
+
     /// <summary>The sound of a shot landing: its hit effect's, or a plain hit when it has no effect (blades, arrows).</summary>
     public static string? GetBulletHitSoundName(WarParticleType hitEffect) =>
         hitEffect == WarParticleType.NONE ? AudioClipNames.HIT : GetSoundName(hitEffect);

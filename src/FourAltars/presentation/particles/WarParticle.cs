@@ -1,5 +1,6 @@
 using System.Numerics;
 using FourAltars.Battle;
+using FourAltars.Tutorial;
 
 namespace FourAltars.Presentation.Particles;
 
@@ -8,7 +9,7 @@ namespace FourAltars.Presentation.Particles;
 /// arc, turning if its template says so), then goes back to its manager's pool. Work asked for before its first
 /// frame (a tint, a start) waits for that frame, as a freshly made scene object's would.
 /// </summary>
-public sealed class WarParticle
+public sealed class WarParticle : ITutorialMarker
 {
     public readonly WarParticleManager manager;
     public readonly WarParticleType MType;
@@ -117,6 +118,9 @@ public sealed class WarParticle
     /// <summary>Plays standing at one place: start and end alike, no end time unless given.</summary>
     public void StartPlay(Vector3 pos, Quaternion rot, float duration = -1f) => StartPlay(pos, pos, rot, duration);
 
+    public void StartPlay(WarVector3 startPos, WarVector3 endPos, float duration) =>
+        StartPlay(new Vector3(startPos.x, startPos.y, startPos.z), new Vector3(endPos.x, endPos.y, endPos.z), Quaternion.Identity, duration);
+
     /// <summary>The end point follows this troop's ground position (not its height) while the effect plays.</summary>
     public void LockUnit(Troop? unit) => lockingUnit = unit;
 
@@ -170,6 +174,8 @@ public sealed class WarParticle
 
     /// <summary>Moves the effect directly (the tutorial's finger).</summary>
     public void UpdatePos(Vector3 pos) => LocalPosition = pos;
+
+    public void UpdatePos(WarVector3 pos) => LocalPosition = new Vector3(pos.x, pos.y, pos.z);
 
     /// <summary>One frame of a playing effect, in battle time: stops after its duration, follows its locked unit, flies its arc.</summary>
     public void Update_PerFrame(float warDeltaTime)

@@ -1,5 +1,6 @@
 using FourAltars.Foundation;
 using FourAltars.Platform;
+using FourAltars.Tutorial;
 
 namespace FourAltars.Presentation.Particles;
 
@@ -8,7 +9,7 @@ namespace FourAltars.Presentation.Particles;
 /// handed out first; templates are loaded once per type for the whole run. Effects move in battle time and draw
 /// their randomness from the platform's general random source, never from the battle's.
 /// </summary>
-public sealed class WarParticleManager
+public sealed class WarParticleManager : ITutorialMarkerSource
 {
     public const string WAR_PARTICLE_PREF_PATH = "Prefabs/WP/";
     private const int TYPE_COUNT = (int)WarParticleType.WAR_TUT_CHECKPOINT + 1;
@@ -76,6 +77,8 @@ public sealed class WarParticleManager
         }
         return CreateWarParticleInstance(particleType);
     }
+
+    ITutorialMarker? ITutorialMarkerSource.BorrowWarParticleInstance(WarParticleType particleType) => BorrowWarParticleInstance(particleType);
 
     public WarParticle? CreateWarParticleInstance(WarParticleType particleType)
     {

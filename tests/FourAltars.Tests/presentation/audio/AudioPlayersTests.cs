@@ -5,6 +5,7 @@ using FourAltars.Platform.Audio;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation;
 using FourAltars.Presentation.Audio;
+using FourAltars.Presentation.Particles;
 using FourAltars.Shell;
 
 namespace FourAltars.Tests.Presentation.Audio;
@@ -237,5 +238,47 @@ public sealed class AudioPlayersTests : IDisposable
         Assert.Equal(AudioClipNames.BLAST, WarParticleSounds.GetBulletHitSoundName(WarParticleType.BULLET_HIT_FIRE_BALL_EXPLOSION));
         Assert.Null(WarParticleSounds.GetSoundName(WarParticleType.BULLET_SIMPLE_CROSSBOW_ARROW));
         Assert.Equal(20, sounding);
+    }
+
+    [Fact]
+    public void GameAudioPlaysTheMenuTrackOutsideBattlesAndTheBattleTrackAndEffectsInThem()
+    {
+        // Short stand-ins: the real tracks are checked by the render tests.
+        var fake = new AudioClipLibrary(device, name => AudioCatalog.Find(name) == null ? null
+            : new PcmBuffer(new short[name is "menu" or "battle" ? 2 * 44100 * 20 : 441], name is "menu" or "battle" ? 2 : 1, 44100));
+        var root = new UIRoot();
+        var audio = new GameAudio(device, clock, new SeededGeneralRandom(3), root, fake);
+        Assert.Equal(AudioCatalog.All.Count - 1, device.Clips.Count);
+        void Frames(bool battle, float seconds)
+        {
+            for (float t = 0; t < seconds; t += 0.05f)
+            {
+                clock.Advance(0.05f);
+                audio.Frame(battle);
+            }
+        }
+
+        Frames(false, 8f);
+        Assert.Equal("menu", Source(audio.MenuMusic.source).StreamClip?.Name);
+        Assert.Null(WarParticleManager.SoundPlayer);
+        root.PlayUISound("click");
+        Assert.Single(Source(audio.UI.source).Of(AudioPlayKind.ONE_SHOT));
+
+        Frames(true, 8f);
+        Assert.Null(Source(audio.MenuMusic.source).StreamClip);
+        Assert.Equal("battle", Source(audio.BattleMusic.source).StreamClip?.Name);
+        Assert.Same(audio.BattleSounds, BattleSoundsCtrl.Instance);
+        Assert.Same(audio.BattleSounds, WarParticleManager.SoundPlayer);
+        // An effect template's own sound name reaches its clip, however far from the camera.
+        WarParticleManager.SoundPlayer!.PlayBattleSound("EXPLOSION", new Vector3(500f, 0f, 0f));
+        Assert.Equal(AudioClipNames.BLAST, Assert.Single(Source(audio.BattleSounds!.source).Of(AudioPlayKind.ONE_SHOT)).ClipName);
+
+        Frames(false, 0.1f);
+        Assert.Null(BattleSoundsCtrl.Instance);
+        Assert.Null(WarParticleManager.SoundPlayer);
+        Assert.Null(Source(audio.BattleMusic.source).StreamClip);
+        audio.Close();
+        Assert.True(device.IsClosed);
+        Assert.Null(root.UISound);
     }
 }

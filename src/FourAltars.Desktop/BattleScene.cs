@@ -1,0 +1,216 @@
+using System.Globalization;
+using FourAltars.Battle;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Battle.Replay;
+using FourAltars.Battle.Setup;
+using FourAltars.Data;
+using FourAltars.Desktop.UI;
+using FourAltars.Foundation;
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+using FourAltars.Presentation;
+using FourAltars.Presentation.Camera;
+using FourAltars.Presentation.Input;
+using Raylib_cs;
+
+namespace FourAltars.Desktop;
+
+/// <summary>
+/// The battle verb: a battle of a story level and seed straight away, run in the battle's frame
+/// order and drawn by the battle view, commanded with the mouse (or entirely by the computer).
+/// </summary>
+public sealed class BattleScene(BattleOptions options) : IDesktopScene
+{
+    private const int MAX_BATTLE_FRAMES_PER_FRAME = 4;
+
+    private readonly DesktopClock clock = new();
+    private readonly UIInputFrame input = new();
+    private readonly UIRoot uiRoot = new();
+    private HeadlessBattle? battle;
+    private WarFrameManagers? managers;
+    private BattleView? view;
+    private int lastHashedTick;
+    private float battleTimeDebt;
+    private bool resultShown;
+
+    public int UnitsDrawn => view?.UnitsDrawn ?? 0;
+
+    public bool HasJob => false;
+
+    public bool IsFinished => false;
+
+    public string? Failure { get; private set; }
+
+    public void Load()
+    {
+        var source = SimulateCommand.OpenAssets(null, Console.Error);
+        if (source == null)
+        {
+            Failure = "cannot start the battle without the game's assets";
+            return;
+        }
+        try
+        {
+            BattleCatalogues.LoadAll(source);
+        }
+        catch (DataFormatException e)
+        {
+            Failure = "cannot start the battle: " + e.Message;
+            return;
+        }
+        int levels = WarUtils.LEVEL_REFS_TROPHIES.Length;
+        if (options.Level >= levels)
+        {
+            Failure = $"there is no level {options.Level}: levels are 0 to {levels - 1}";
+            return;
+        }
+
+        // Presentation and input exist before the battle: deployment already sends troops in and makes flags.
+        var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)options.Seed + 1));
+        managers = new WarFrameManagers(presentation);
+        FrameRoutineRunner.Reset();
+        InputController.Reset();
+        managers.ResetInput();
+        managers.ResetPresentation();
+        WarPresentation.Current = presentation;
+        var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        WarScene.InputBinder = new WarSceneInput(camera);
+        uiRoot.Fallback = new FallbackEventCtrl();
+
+        battle = HeadlessBattle.Start(new HeadlessBattleOptions
+        {
+            ProcessLevel = options.Level,
+            SeedIndex = options.Seed,
+            AllSidesByAI = options.AllAI,
+            PlayerName = "Player",
+        });
+        var scene = battle.CurWarScene;
+        scene.ResetWarCamera(camera);
+        camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
+        BattleView.FocusOnOwnFormations(camera);
+        camera.Ctrls.PlayGameStartAnim();
+        managers.OnWarUpdate_Start();
+        view = new BattleView(presentation, camera);
+    }
+
+    public void Update(float deltaTime)
+    {
+        clock.Advance(deltaTime, Raylib.IsWindowMinimized());
+        if (battle == null || view == null)
+        {
+            return;
+        }
+        RaylibInput.Read(input);
+        uiRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        uiRoot.ProcessInput(input);
+
+        // The battle advances in frames of the headless runner's fixed length, whatever the display
+        // rate: how a tick's four steps fall on frames shapes its outcome, so this keeps a drawn
+        // battle identical to the same seed run with simulate. A display frame without a battle
+        // frame shows the last picture again.
+        battleTimeDebt += clock.DeltaTime;
+        int frames = 0;
+        while (battleTimeDebt >= HeadlessBattle.FRAME_TIME && frames < MAX_BATTLE_FRAMES_PER_FRAME)
+        {
+            BattleFrame();
+            battleTimeDebt -= HeadlessBattle.FRAME_TIME;
+            frames++;
+        }
+        if (frames == MAX_BATTLE_FRAMES_PER_FRAME)
+        {
+            battleTimeDebt = 0f;
+        }
+        if (!resultShown && battle.CheckIfHasWarResult())
+        {
+            resultShown = true;
+            managers!.OnWarUpdate_End();
+            view.Camera.Ctrls.Shake();
+            view.Camera.Ctrls.PlayGameOverAnim();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
+        }
+        view.Update(clock.DeltaTime);
+    }
+
+    /// <summary>One battle frame in the fixed order: task pass, clock and tick start, formations, then the presentation.</summary>
+    private void BattleFrame()
+    {
+        FrameRoutineRunner.Instance.Update();
+        var tm = TickManager.Instance;
+        if (battle!.IsRunning)
+        {
+            MyCoroutineManager.Update(HeadlessBattle.FRAME_TIME);
+            PrintHash(tm);
+            if (tm.UpdateTimeInfos_PerFrame(HeadlessBattle.FRAME_TIME))
+            {
+                tm.OnWarUpdate_Update();
+            }
+        }
+        FormationManager.Instance.UpdateAllFormations_PerFrame();
+        managers!.Update_PerFrame();
+    }
+
+    /// <summary>"tick T hash H" every K ticks, read where a tick has run all four steps, as the headless runner reads it.</summary>
+    private void PrintHash(TickManager tm)
+    {
+        int t = tm.CurTick;
+        if (options.HashEvery <= 0 || t == 0 || t == lastHashedTick || tm.IsCurTickProcessing || t % options.HashEvery != 0)
+        {
+            return;
+        }
+        lastHashedTick = t;
+        Console.WriteLine($"tick {t} hash {StateHasher.ToHex(battle!.ComputeStateHash())}");
+    }
+
+    public void Draw()
+    {
+        Raylib.ClearBackground(new Color(46, 50, 58, 255));
+        if (battle == null || view == null)
+        {
+            Raylib.DrawText(Failure ?? "", 20, 20, 20, Color.White);
+            return;
+        }
+        view.Draw();
+        DrawHud();
+    }
+
+    private void DrawHud()
+    {
+        var b = battle!;
+        var text = new Color(240, 236, 220, 255);
+        string line = string.Format(CultureInfo.InvariantCulture, "level {0}  seed {1}  tick {2}  units {3}", options.Level, options.Seed, TickManager.Instance.CurTick, UnitsDrawn);
+        Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 20) + 16, 30, new Color(20, 22, 28, 170));
+        Raylib.DrawText(line, 16, 13, 20, text);
+        int y = 46;
+        var players = b.PlayerMgr.mPlayerInfosList;
+        for (int i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            var c = ColorManager.GetPlayerMainColorById(p.PlayerId);
+            Raylib.DrawRectangle(16, y + 3, 14, 14, new Color(c.R, c.G, c.B, (byte)255));
+            string who = p.PlayerId == PlayerManager.MyId ? "you" : "camp " + p.CampId;
+            Raylib.DrawText(string.Format(CultureInfo.InvariantCulture, "{0}: {1} altars", who, AltarManager.Instance.GetAltarCountByPlayerId(p.PlayerId)), 38, y, 20, text);
+            y += 24;
+        }
+        if (FormationFlagCtrl.SelectedFlag?.BindingForm is Formation sel && sel.CurMainTroop is Troop main)
+        {
+            string s = $"selected: {main.MTroopType} x{sel.CurStrength} - click the ground to march there, an enemy to attack it";
+            Raylib.DrawText(s, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
+        }
+        if (b.CheckIfHasWarResult())
+        {
+            string r = options.AllAI ? $"camp {b.winCampId} holds four altars" : b.IsLocalPlayerWin ? "Victory" : "Defeat";
+            int w = Raylib.MeasureText(r, 48);
+            Raylib.DrawText(r, (Raylib.GetScreenWidth() - w) / 2, Raylib.GetScreenHeight() / 3, 48, new Color(255, 240, 200, 255));
+        }
+    }
+
+    public void Dispose()
+    {
+        battle?.End();
+        managers?.ClearAll();
+        WarPresentation.Reset();
+        WarScene.InputBinder = null;
+        view?.Dispose();
+    }
+}

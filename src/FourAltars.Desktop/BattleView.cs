@@ -1,0 +1,252 @@
+using System.Numerics;
+using FourAltars.Battle;
+using FourAltars.Battle.Altars;
+using FourAltars.Desktop.UI;
+using FourAltars.Foundation;
+using FourAltars.Presentation;
+using FourAltars.Presentation.Camera;
+using FourAltars.Presentation.Input;
+using Raylib_cs;
+
+namespace FourAltars.Desktop;
+
+/// <summary>
+/// The 3D picture of a battle: the map's ground, obstacles and altars, every unit from the baked
+/// animation, soft shadows, formation flags and altar banners, seen through the war camera.
+/// It reads the battle and the presentation only.
+/// </summary>
+public sealed class BattleView : IWorldView
+{
+    private static readonly Vector3[] AltarBannerOffsets = [new(0f, 0f, 1f), new(1f, 1f, 0f), new(1f, -1f, 0f), new(-1f, -1f, 0f), new(-1f, 1f, 0f)];
+
+    public readonly WarUnitPresentation Presentation;
+    public readonly WarCamera Camera;
+    private readonly UnitShader shader;
+    private readonly bool ownsShader;
+    private readonly FallbackEventCtrl keys = new();
+    private readonly Dictionary<UMAMesh, GpuMesh> unitGpu = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuMesh field = new();
+    private readonly GpuMesh flagMesh = new();
+    private readonly GpuMesh bannerMesh = new();
+    private readonly ShadowBatch shadows = new();
+    private WarScene? builtFor;
+    private int builtAltars;
+    private float time;
+
+    public BattleView(WarUnitPresentation presentation, WarCamera camera, UnitShader? sharedShader = null)
+    {
+        Presentation = presentation;
+        Camera = camera;
+        ownsShader = sharedShader == null;
+        shader = sharedShader ?? new UnitShader();
+        var flag = BattlefieldMesh.Flag();
+        flagMesh.Upload(flag.Vertices, flag.Normals, flag.Colors, flag.Triangles, flag.Triangles.Length);
+        var banner = BattlefieldMesh.AltarBanner();
+        bannerMesh.Upload(banner.Vertices, banner.Normals, banner.Colors, banner.Triangles, banner.Triangles.Length);
+    }
+
+    public int UnitsDrawn { get; private set; }
+
+    /// <summary>Per display frame: the camera follows the window size, keys pan, the camera moves, new unit geometry is uploaded.</summary>
+    public void Update(float deltaTime)
+    {
+        time += deltaTime;
+        var view = Camera.View;
+        if (view.PixelWidth != Raylib.GetScreenWidth() || view.PixelHeight != Raylib.GetScreenHeight())
+        {
+            view.PixelWidth = Raylib.GetScreenWidth();
+            view.PixelHeight = Raylib.GetScreenHeight();
+            Camera.Ctrls.UpdateMoveFactors();
+        }
+        var (kx, ky) = KeyPan.Read(deltaTime);
+        if (kx != 0f || ky != 0f)
+        {
+            var p = Raylib.GetMousePosition();
+            keys.OnDrag(p.X, p.Y, kx, ky);
+        }
+        Camera.Ctrls.Update_PerFrame(deltaTime);
+        var scene = WarScene.Current;
+        if (scene != null && (scene != builtFor || AltarManager.Instance.altarsList.Count != builtAltars))
+        {
+            BuildField(scene);
+        }
+        UploadUnits();
+    }
+
+    private void BuildField(WarScene scene)
+    {
+        builtFor = scene;
+        builtAltars = AltarManager.Instance.altarsList.Count;
+        if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
+        {
+            Camera.FitToMap(scene.sceneRows, scene.sceneCols);
+            FocusOnOwnFormations(Camera);
+        }
+        var centres = new List<Vector3>();
+        var altars = AltarManager.Instance.altarsList;
+        for (int i = 0; i < altars.Count; i++)
+        {
+            centres.Add(Local(scene, altars[i].CenterPos, 0f));
+        }
+        var f = BattlefieldMesh.Build(scene, centres);
+        field.Upload(f.Vertices, f.Normals, f.Colors, f.Triangles, f.Triangles.Length);
+    }
+
+    /// <summary>The view rests over the local player's formations (the map's middle when the computer commands every side).</summary>
+    public static void FocusOnOwnFormations(WarCamera camera)
+    {
+        var forms = FormationManager.Instance.FormationsList;
+        for (int i = 0; forms != null && i < forms.Count; i++)
+        {
+            if (forms[i].PlayerId == FourAltars.Battle.Players.PlayerManager.MyId && forms[i].CurMainTroop is Troop t)
+            {
+                camera.Ctrls.FocusOn(t.CurWorldPos);
+                camera.Ctrls.DefaultMovePos = camera.View.LocalPosition;
+                return;
+            }
+        }
+    }
+
+    private static Vector3 Local(WarScene scene, WarPos cell, float z)
+    {
+        var p = scene.ConvertScenePosToLocalWorldPos(cell, z);
+        return new Vector3(p.x, p.y, p.z);
+    }
+
+    private void UploadUnits()
+    {
+        var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
+        int drawn = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var uma = list[i];
+            drawn += uma.LastUnitCount;
+            for (int k = 0; k < uma.umaMeshList.Count; k++)
+            {
+                var m = uma.umaMeshList[k];
+                if (!unitGpu.TryGetValue(m, out var gpu))
+                {
+                    gpu = new GpuMesh();
+                    unitGpu.Add(m, gpu);
+                }
+                if (gpu.UploadedVersion != m.UMAM.Version)
+                {
+                    gpu.Upload(m.UMAM);
+                }
+            }
+        }
+        UnitsDrawn = drawn;
+        shadows.Begin();
+        var forms = FormationManager.Instance.FormationsList;
+        for (int i = 0; forms != null && i < forms.Count; i++)
+        {
+            var form = forms[i];
+            if (form.IsEnd)
+            {
+                continue;
+            }
+            foreach (var sub in form.subFormations)
+            {
+                for (int k = 0; k < sub.troopList.Count; k++)
+                {
+                    var t = sub.troopList[k];
+                    if (!t.IsDead)
+                    {
+                        shadows.Add(t.CurWorldPos.x, t.CurWorldPos.y, t.CanFly ? 0.8f : t.data.Rect.MaxRow > 0 ? 1.4f : 0.45f);
+                    }
+                }
+            }
+        }
+    }
+
+    public Camera3D RenderCamera()
+    {
+        var v = Camera.View;
+        return new Camera3D(WorldSpace.ToRender(v.LocalPosition), WorldSpace.ToRender(v.LocalPosition + v.Forward),
+            WorldSpace.ToRender(v.Up), v.FieldOfView, CameraProjection.Perspective);
+    }
+
+    public void Draw()
+    {
+        if (builtFor == null)
+        {
+            return;
+        }
+        Raylib.BeginMode3D(RenderCamera());
+        shader.Use(new Color32(255, 255, 255, 255), false);
+        field.Draw(shader.Material, WorldSpace.Root);
+        shadows.Draw();
+        var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var uma = list[i];
+            shader.Use(uma.mat);
+            for (int k = 0; k < uma.umaMeshList.Count; k++)
+            {
+                if (unitGpu.TryGetValue(uma.umaMeshList[k], out var gpu))
+                {
+                    gpu.Draw(shader.Material, WorldSpace.Root);
+                }
+            }
+        }
+        DrawFlags();
+        DrawAltarBanners();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawFlags()
+    {
+        float bob = FMath.Sin(time * 3f) * 0.08f;
+        foreach (var flag in Presentation.Flags)
+        {
+            if (flag.BindingForm == null || flag.BindingForm.IsEnd)
+            {
+                continue;
+            }
+            bool selected = flag.IsSelected;
+            shader.Use(ColorManager.GetPlayerMainColorById(flag.PlayerId), selected);
+            float s = selected ? 2.1f : 1.6f;
+            var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(flag.X, flag.Y, flag.posZ + flag.flagPosZ + (selected ? bob : 0f));
+            flagMesh.Draw(shader.Material, at * WorldSpace.Root);
+        }
+    }
+
+    private void DrawAltarBanners()
+    {
+        var scene = builtFor!;
+        var altars = AltarManager.Instance.altarsList;
+        for (int i = 0; i < altars.Count; i++)
+        {
+            var a = altars[i];
+            Vector3 at;
+            if (a.BindingForm is Formation f && !f.IsEnd && f.CurMainTroop is Troop t)
+            {
+                var o = AltarBannerOffsets[a.AltarIndex % AltarBannerOffsets.Length];
+                at = new Vector3(t.CurWorldPos.x + o.X, t.CurWorldPos.y + o.Y, t.FootPosHeight - o.Z * 0.5f);
+            }
+            else
+            {
+                at = Local(scene, a.CenterPos, -0.32f);
+            }
+            shader.Use(ColorManager.GetPlayerMainColorById(a.PlayerId), false);
+            bannerMesh.Draw(shader.Material, Matrix4x4.CreateTranslation(at) * WorldSpace.Root);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in unitGpu.Values)
+        {
+            g.Dispose();
+        }
+        unitGpu.Clear();
+        field.Dispose();
+        flagMesh.Dispose();
+        bannerMesh.Dispose();
+        shadows.Dispose();
+        if (ownsShader)
+        {
+            shader.Dispose();
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using FourAltars.Battle;
+
+namespace FourAltars.Presentation.Camera;
+
+/// <summary>
+/// The battle camera's controller: pans within fixed bounds, zooms by field of view, centres on a
+/// point, shakes, and plays the short opening and closing moves.
+/// </summary>
+public sealed class CameraCtrls : IWarCameraCtrl
+{
+    public const int SHAKE_COUNT = 6;
+    public const float SHAKE_ANGLES = 4.0f;
+    public const float GAME_START_ANIM_DURATION = 2.0f;
+    public const float GAME_OVER_ANIM_DURATION = 2.0f;
+
+    public float MinFOV = 24f;
+    public float MaxFOV = 60f;
+    public float DefaultFOV = 40f;
+    public float fovRange;
+    public Quaternion defaultRot;
+    public Vector2 MinMovePos;
+    public Vector2 MaxMovePos;
+    public Vector3 DefaultMovePos;
+    public float xMoveFactor;
+    public float yMoveFactor;
+    public readonly WarCameraView mCam;
+    public int remainShakeCount;
+    public bool isShaking;
+    public bool isPlayingGSAnim;
+    public Vector3 startPos_GSAnim;
+    public float gameStartAnimDuration;
+    public bool isPlayingGOAnim;
+    public float gameOverAnimDuration;
+    public float startFOV_GOAnim;
+    public Vector3 startPos_GOAnim;
+
+    /// <summary>The camera is created: it keeps its rotation at rest.</summary>
+    public CameraCtrls(WarCameraView camera)
+    {
+        mCam = camera;
+        defaultRot = camera.LocalRotation;
+    }
+
+    /// <summary>The camera starts: derives the zoom range and the pan speed from the limits and the screen.</summary>
+    public void Start()
+    {
+        fovRange = MaxFOV - MinFOV;
+        UpdateMoveFactors();
+    }
+
+    /// <summary>Pan distance per pixel follows the screen height (called again when the window is resized).</summary>
+    public void UpdateMoveFactors()
+    {
+        float h = Math.Max(1, mCam.PixelHeight);
+        xMoveFactor = MathF.Abs(MaxMovePos.X - MinMovePos.X) / h;
+        yMoveFactor = MathF.Abs(MaxMovePos.Y - MinMovePos.Y) / h;
+    }
+
+    public void Update_PerFrame(float deltaTime)
+    {
+        ShakeStep();
+        GameStartStep(deltaTime);
+        GameOverStep(deltaTime);
+    }
+
+    /// <summary>The battlefield follows the pointer: screen right moves the view west, screen down moves it south.</summary>
+    public void Move(Vector2 screenOffset)
+    {
+        var p = mCam.LocalPosition;
+        MoveTo(new Vector3(p.X - screenOffset.X * xMoveFactor, p.Y + screenOffset.Y * yMoveFactor, p.Z));
+    }
+
+    public void MoveTo(Vector3 pos)
+    {
+        mCam.LocalPosition = new Vector3(Math.Clamp(pos.X, MinMovePos.X, MaxMovePos.X), Math.Clamp(pos.Y, MinMovePos.Y, MaxMovePos.Y), pos.Z);
+    }
+
+    /// <summary>A positive offset zooms in.</summary>
+    public void Zoom(float offset)
+    {
+        mCam.FieldOfView = Math.Clamp(mCam.FieldOfView - fovRange * offset, MinFOV, MaxFOV);
+    }
+
+    /// <summary>Where the ray through a screen point meets the ground (the background pick plane).</summary>
+    public bool RaycastBackground(Vector2 screenPos, out Vector3 hitPoint)
+    {
+        if (mCam.RaycastPlane(screenPos.X, screenPos.Y, 0f, out hitPoint))
+        {
+            return true;
+        }
+        hitPoint = Vector3.Zero;
+        return false;
+    }
+
+    /// <summary>Centres the view on a battlefield point; nothing when the screen centre looks past the ground.</summary>
+    public void FocusOn(Vector3 targetPos)
+    {
+        var centre = new Vector2((mCam.PixelWidth - 1) / 2f, (mCam.PixelHeight - 1) / 2f);
+        if (!RaycastBackground(centre, out var ground))
+        {
+            return;
+        }
+        var d = targetPos - ground;
+        var p = mCam.LocalPosition;
+        MoveTo(new Vector3(p.X + d.X, p.Y + d.Y, p.Z));
+    }
+
+    public void FocusOn(WarVector3 targetPos) => FocusOn(new Vector3(targetPos.x, targetPos.y, targetPos.z));
+
+    public void ResetToDefault()
+    {
+        if (isPlayingGSAnim || isPlayingGOAnim)
+        {
+            return;
+        }
+        mCam.FieldOfView = DefaultFOV;
+        mCam.LocalPosition = DefaultMovePos;
+    }
+
+    public void Shake()
+    {
+        if (isPlayingGSAnim)
+        {
+            return;
+        }
+        remainShakeCount = SHAKE_COUNT;
+        isShaking = true;
+    }
+
+    public void ShakeCamera() => Shake();
+
+    public void PlayGameStartAnim()
+    {
+        startPos_GSAnim = mCam.LocalPosition;
+        gameStartAnimDuration = 0f;
+        isPlayingGSAnim = true;
+        isPlayingGOAnim = false;
+    }
+
+    public void PlayGameOverAnim()
+    {
+        startFOV_GOAnim = mCam.FieldOfView;
+        startPos_GOAnim = mCam.LocalPosition;
+        gameOverAnimDuration = 0f;
+        isPlayingGOAnim = true;
+        isPlayingGSAnim = false;
+    }
+
+    private void ShakeStep()
+    {
+        if (!isShaking)
+        {
+            return;
+        }
+        if (remainShakeCount <= 0)
+        {
+            mCam.LocalRotation = defaultRot;
+            isShaking = false;
+            return;
+        }
+        float angle = remainShakeCount % 2 == 1 ? SHAKE_ANGLES : -SHAKE_ANGLES;
+        mCam.LocalRotation *= FMath.AxisAngle(Vector3.UnitZ, angle);
+        remainShakeCount--;
+    }
+
+    private void GameStartStep(float dt)
+    {
+        if (!isPlayingGSAnim)
+        {
+            return;
+        }
+        if (gameStartAnimDuration > GAME_START_ANIM_DURATION)
+        {
+            mCam.FieldOfView = DefaultFOV;
+            mCam.LocalPosition = DefaultMovePos;
+            isPlayingGSAnim = false;
+            return;
+        }
+        float k = Math.Clamp(FMath.Sin(gameStartAnimDuration * 0.5f * MathF.PI * 0.5f), 0f, 1f);
+        mCam.FieldOfView = float.Lerp(MaxFOV, DefaultFOV, k);
+        mCam.LocalPosition = Vector3.Lerp(startPos_GSAnim, DefaultMovePos, k);
+        gameStartAnimDuration += dt;
+    }
+
+    private void GameOverStep(float dt)
+    {
+        if (!isPlayingGOAnim)
+        {
+            return;
+        }
+        if (gameOverAnimDuration > GAME_OVER_ANIM_DURATION)
+        {
+            mCam.FieldOfView = MaxFOV;
+            mCam.LocalPosition = DefaultMovePos;
+            isPlayingGOAnim = false;
+            return;
+        }
+        float k = Math.Clamp(FMath.Sin(gameOverAnimDuration * 0.5f * MathF.PI * 0.5f), 0f, 1f);
+        mCam.FieldOfView = float.Lerp(startFOV_GOAnim, MaxFOV, k);
+        mCam.LocalPosition = Vector3.Lerp(startPos_GOAnim, DefaultMovePos, k);
+        gameOverAnimDuration += dt;
+    }
+}

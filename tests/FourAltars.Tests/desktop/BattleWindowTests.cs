@@ -1,0 +1,56 @@
+using System.Text.RegularExpressions;
+
+namespace FourAltars.Tests.Desktop;
+
+/// <summary>The battle verb in a real window: it draws the battle, and drawing it changes nothing in it.</summary>
+public class BattleWindowTests
+{
+    private static readonly Regex HashLine = new(@"^tick (\d+) hash ([0-9a-f]{16})$", RegexOptions.Multiline);
+
+    [DisplayFact]
+    public void AWindowedBattleIsTheSameBattleAsTheHeadlessOneAndShowsItsUnits()
+    {
+        var display = XvfbDisplay.Get(out string reason);
+        Assert.True(display != null, "no X server for the window tests: " + reason);
+        string dir = Path.Combine(Path.GetTempPath(), "fouraltars-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string shot = Path.Combine(dir, "battle.png");
+            var drawn = DesktopProcess.Run(display!.Name, 240, "battle", "--level", "1", "--seed", "2", "--all-ai", "--hash-every", "10",
+                "--frames", "150", "--screenshot", shot, "--report");
+            Assert.True(drawn.ExitCode == 0, drawn.Stderr);
+            var seen = HashLine.Matches(drawn.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
+            Assert.True(seen.Count >= 2, "the battle hardly ran: " + drawn.Stdout);
+            int last = seen.Keys.Max();
+
+            var headless = DesktopProcess.Run(null, 120, "simulate", "--level", "1", "--seed", "2", "--ticks", last.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hash-every", "10");
+            Assert.True(headless.ExitCode == 0, headless.Stderr);
+            var expected = HashLine.Matches(headless.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
+            foreach (var (tick, hash) in seen)
+            {
+                Assert.True(expected.TryGetValue(tick, out var h) && h == hash, $"tick {tick}: drawn battle {hash}, headless {h}");
+            }
+
+            var units = Regex.Match(drawn.Stdout, @"units=(\d+)");
+            Assert.True(units.Success && int.Parse(units.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > 50, drawn.Stdout);
+            var png = PngImage.Read(shot);
+            Assert.True(png.DistinctColors() > 600, $"the battle looks blank: {png.DistinctColors()} colours");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--level", "x")]
+    [InlineData("--seed")]
+    [InlineData("--hash-every", "0")]
+    public void BadBattleFlagsPrintUsageAndExit2(params string[] flags)
+    {
+        var r = DesktopProcess.Run(null, 60, ["battle", .. flags]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("usage: FourAltars.Desktop", r.Stderr);
+    }
+}

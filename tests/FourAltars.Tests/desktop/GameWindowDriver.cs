@@ -1,0 +1,124 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace FourAltars.Tests.Desktop;
+
+/// <summary>
+/// The real game in a window under the test's X server, driven with xdotool as a player would:
+/// pointer moves and clicks at window pixels, while the game's log is read as it runs.
+/// </summary>
+public sealed class GameWindowDriver : IDisposable
+{
+    private readonly Process process;
+    private readonly ConcurrentQueue<string> lines = new();
+    private readonly string display;
+
+    public readonly List<string> Log = new();
+
+    public GameWindowDriver(string display, params string[] args)
+    {
+        this.display = display;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopProcess.ProgramPath);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        process = Process.Start(psi)!;
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) { lines.Enqueue(e.Data); } };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) { lines.Enqueue(e.Data); } };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+    }
+
+    private void Drain()
+    {
+        while (lines.TryDequeue(out string? l))
+        {
+            Log.Add(l);
+        }
+    }
+
+    /// <summary>Waits for a log line containing the text (after line index <paramref name="from"/>); false on time-out.</summary>
+    public bool WaitForLine(string text, int seconds, int from = 0)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Drain();
+            for (int i = from; i < Log.Count; i++)
+            {
+                if (Log[i].Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            if (process.HasExited)
+            {
+                Drain();
+                return Log.Skip(from).Any(l => l.Contains(text, StringComparison.Ordinal));
+            }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            Drain();
+            return Log.Count;
+        }
+    }
+
+    /// <summary>Moves the pointer to a window pixel and clicks the left button (the window sits at the screen's corner).</summary>
+    public void Click(float x, float y)
+    {
+        Xdotool("mousemove", ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        // Press and release in separate frames, as a hand does: both in one frame reads as no click.
+        Xdotool("mousedown", "1");
+        Thread.Sleep(120);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(350);
+    }
+
+    private void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(5000);
+    }
+
+    public static bool HasXdotool()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xdotool")))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(true);
+            process.WaitForExit(5000);
+        }
+        process.Dispose();
+    }
+}

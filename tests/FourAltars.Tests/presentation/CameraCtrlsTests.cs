@@ -1,0 +1,141 @@
+using System.Numerics;
+using FourAltars.Presentation;
+using FourAltars.Presentation.Camera;
+
+namespace FourAltars.Tests.Presentation;
+
+public class CameraCtrlsTests
+{
+    private static WarCamera Camera()
+    {
+        var cam = WarCamera.Create(1280, 720);
+        cam.FitToMap(60, 80);
+        return cam;
+    }
+
+    [Theory]
+    [InlineData(-100000f, 0f)]
+    [InlineData(100000f, 0f)]
+    [InlineData(0f, -100000f)]
+    [InlineData(0f, 100000f)]
+    public void DraggingStopsAtThePanLimitsAndNeverChangesDepth(float dx, float dy)
+    {
+        var c = Camera();
+        float depth = c.View.LocalPosition.Z;
+        c.Ctrls.Move(new Vector2(dx, dy));
+        var p = c.View.LocalPosition;
+        Assert.Equal(depth, p.Z);
+        Assert.InRange(p.X, c.Ctrls.MinMovePos.X, c.Ctrls.MaxMovePos.X);
+        Assert.InRange(p.Y, c.Ctrls.MinMovePos.Y, c.Ctrls.MaxMovePos.Y);
+        Assert.True(p.X == c.Ctrls.MinMovePos.X || p.X == c.Ctrls.MaxMovePos.X || p.Y == c.Ctrls.MinMovePos.Y || p.Y == c.Ctrls.MaxMovePos.Y);
+    }
+
+    [Fact]
+    public void TheFieldFollowsThePointer()
+    {
+        var c = Camera();
+        var before = c.View.LocalPosition;
+        // Dragging right and down moves the view west and north, so what was under the pointer stays under it.
+        c.Ctrls.Move(new Vector2(40f, 30f));
+        Assert.True(c.View.LocalPosition.X < before.X);
+        Assert.True(c.View.LocalPosition.Y > before.Y);
+    }
+
+    [Theory]
+    [InlineData(30f, 1f)]
+    [InlineData(55f, 1f)]
+    [InlineData(30f, -1f)]
+    [InlineData(24f, -1f)]
+    public void AFullZoomEndsAtALimit(float fov, float offset)
+    {
+        var c = Camera();
+        c.View.FieldOfView = fov;
+        c.Ctrls.Zoom(offset);
+        Assert.Equal(offset > 0 ? c.Ctrls.MinFOV : c.Ctrls.MaxFOV, c.View.FieldOfView);
+    }
+
+    [Fact]
+    public void AShakeIsIgnoredDuringTheOpeningMoveAndEndsOnTheRotationItStartedFrom()
+    {
+        var c = Camera();
+        var rest = c.View.LocalRotation;
+        c.Ctrls.PlayGameStartAnim();
+        c.Ctrls.Shake();
+        Assert.False(c.Ctrls.isShaking);
+        for (int i = 0; i < 200; i++)
+        {
+            c.Ctrls.Update_PerFrame(1f / 60f);
+        }
+        Assert.False(c.Ctrls.isPlayingGSAnim);
+        Assert.Equal(c.Ctrls.DefaultFOV, c.View.FieldOfView);
+        Assert.Equal(c.Ctrls.DefaultMovePos, c.View.LocalPosition);
+        c.Ctrls.Shake();
+        var seen = new List<Quaternion>();
+        for (int i = 0; i < 7; i++)
+        {
+            c.Ctrls.Update_PerFrame(1f / 60f);
+            seen.Add(c.View.LocalRotation);
+        }
+        Assert.NotEqual(rest, seen[0]);
+        Assert.False(c.Ctrls.isShaking);
+        Assert.Equal(rest, c.View.LocalRotation);
+    }
+
+    [Fact]
+    public void TheOpeningMoveStartsFullyZoomedOut()
+    {
+        var c = Camera();
+        c.Ctrls.PlayGameStartAnim();
+        c.Ctrls.Update_PerFrame(1f / 60f);
+        Assert.Equal(c.Ctrls.MaxFOV, c.View.FieldOfView, 3);
+    }
+
+    [Fact]
+    public void ResetDuringTheClosingMoveDoesNothing()
+    {
+        var c = Camera();
+        c.Ctrls.Move(new Vector2(200f, 0f));
+        c.Ctrls.PlayGameOverAnim();
+        c.Ctrls.Update_PerFrame(0.5f);
+        var p = c.View.LocalPosition;
+        float fov = c.View.FieldOfView;
+        c.Ctrls.ResetToDefault();
+        Assert.Equal(p, c.View.LocalPosition);
+        Assert.Equal(fov, c.View.FieldOfView);
+    }
+
+    [Fact]
+    public void FocusOnCentresThePointAndDoesNothingWhenTheCentreMissesTheGround()
+    {
+        var c = Camera();
+        c.Ctrls.FocusOn(new Vector3(5f, 8f, 0f));
+        Assert.True(c.Ctrls.RaycastBackground(new Vector2(639.5f, 359.5f), out var hit));
+        Assert.Equal(5f, hit.X, 2);
+        Assert.Equal(8f, hit.Y, 2);
+
+        // Looking level at the horizon, the screen centre never meets the ground.
+        c.View.LocalRotation = FMath.AxisAngle(Vector3.UnitX, -90f);
+        var before = c.View.LocalPosition;
+        c.Ctrls.FocusOn(new Vector3(-20f, -20f, 0f));
+        Assert.Equal(before, c.View.LocalPosition);
+    }
+
+    [Fact]
+    public void ScreenRaysAndProjectionAgree()
+    {
+        var c = Camera();
+        foreach (var (x, y) in new[] { (0f, 0f), (1279f, 719f), (640f, 200f), (100f, 600f) })
+        {
+            Assert.True(c.View.RaycastPlane(x, y, -0.6f, out var p));
+            Assert.True(c.View.WorldToScreen(p, out var s));
+            Assert.Equal(x, s.X, 1);
+            Assert.Equal(y, s.Y, 1);
+        }
+        // North is up the screen, east is right.
+        Assert.True(c.View.WorldToScreen(new Vector3(0f, 10f, 0f), out var north));
+        Assert.True(c.View.WorldToScreen(new Vector3(0f, -10f, 0f), out var south));
+        Assert.True(c.View.WorldToScreen(new Vector3(10f, 0f, 0f), out var east));
+        Assert.True(north.Y < south.Y);
+        Assert.True(east.X > north.X);
+    }
+}

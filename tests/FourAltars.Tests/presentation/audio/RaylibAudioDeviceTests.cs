@@ -1,0 +1,61 @@
+using FourAltars.Desktop.Audio;
+using FourAltars.Platform;
+using FourAltars.Platform.Audio;
+using FourAltars.Presentation.Audio;
+
+namespace FourAltars.Tests.Presentation.Audio;
+
+[Collection("Singletons")]
+public sealed class RaylibAudioDeviceTests : IDisposable
+{
+    private readonly RecordingLog log = new();
+    private readonly IPlatformLog oldLog = PlatformLog.Instance;
+
+    public RaylibAudioDeviceTests() => PlatformLog.Instance = log;
+
+    public void Dispose() => PlatformLog.Instance = oldLog;
+
+    [Fact]
+    public void PlaysClipsAndMusicOrRunsSilentlyWithOneLineWhenThereIsNoOutput()
+    {
+        var clock = new ManualClock();
+        var device = new RaylibAudioDevice(clock);
+        try
+        {
+            Assert.Equal(device.IsReady ? 0 : 1, log.Lines.Count);
+            var library = new AudioClipLibrary(device);
+            var source = device.CreateSource("test");
+            // Muted, so a machine with speakers stays quiet while the calls run for real.
+            source.Mute = true;
+            source.PlayOneShot(library.Get(AudioClipNames.UI_CLICK)!);
+            var tune = device.CreateClip("tune", new PcmBuffer(new short[2 * 4410], 2, 44100));
+            source.PlayStream(tune, 0.05f, false);
+            Assert.Same(tune, source.StreamClip);
+            for (int frame = 0; frame < 30 && source.StreamClip != null; frame++)
+            {
+                clock.Advance(0.02f);
+                device.Update();
+                if (device.IsReady)
+                {
+                    Thread.Sleep(20);
+                }
+            }
+            // A 0.1 s track started 0.05 s in has run out within 0.6 s.
+            Assert.Null(source.StreamClip);
+            source.PlayStream(tune, 0f, true);
+            for (int frame = 0; frame < 20; frame++)
+            {
+                clock.Advance(0.02f);
+                device.Update();
+            }
+            Assert.Same(tune, source.StreamClip);
+            source.StopStream();
+            Assert.Null(source.StreamClip);
+        }
+        finally
+        {
+            device.Close();
+        }
+        Assert.Equal(device.IsReady ? 0 : 1, log.Lines.Count);
+    }
+}

@@ -1,0 +1,108 @@
+using FourAltars.Battle;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Foundation;
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+using FourAltars.Shell;
+using FourAltars.UI;
+
+namespace FourAltars.Tests.Shell;
+
+/// <summary>A won battle of the game: the rewards reach the chosen roles, are saved, and open the next level.</summary>
+[Collection("Singletons")]
+public sealed class GameWinTests : IDisposable
+{
+    // Version 3, name "Tester", every tutorial step done.
+    private const string SETTINGS_DONE = "03-00-00-00-0C-00-00-00-54-00-65-00-73-00-74-00-65-00-72-00-00-00-05-01-01-01-01-01";
+
+    private readonly IPlatformLog oldLog = PlatformLog.Instance;
+    private readonly MemoryPreferenceStore store = new();
+
+    public GameWinTests()
+    {
+        PlatformLog.Instance = new RecordingLog();
+        store.SetString("B_KEY", SETTINGS_DONE);
+    }
+
+    public void Dispose()
+    {
+        PlatformLog.Instance = oldLog;
+        WarManager.ResetInstance();
+        MyCoroutineManager.Reset();
+        Localization.Clear();
+    }
+
+    private static void Run(GameApp app, ManualClock clock, int frames, Func<bool> until)
+    {
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            clock.Advance(1f / 60f);
+            app.Frame(new UIInputFrame());
+        }
+    }
+
+    [Fact]
+    public void WinningAddsTheRewardsSavesAndUnlocksTheNextLevel()
+    {
+        var clock = new ManualClock();
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(11), store, new UIRoot());
+        app.Boot();
+        Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
+        UGCInfos.StoryInfos story = UGCInfos.Instance.GetStoryInfosByStoryId(1);
+        // One trophy short of level 2 (10): any win opens it.
+        story.GetPlayerSelectedRoleInfosByIndex(0)!.Trophy = 9;
+        int[] before = Enumerable.Range(0, 3).Select(k => story.GetPlayerSelectedRoleInfosByIndex(k)!.Trophy).ToArray();
+        story.ProcessLevel = 1;
+        Assert.Equal(0, story.ProcessLevel);
+
+        var start = (UIButton)app.UI.Root.Node.Find("StartBattleBtn")!;
+        start.OnClick(app.UI.Root);
+        Run(app, clock, 3000, () => WarManager.Instance?.IsPlaying == true);
+        WarManager war = Assert.IsType<WarManager>(WarManager.Instance);
+        Assert.False(war.CheckIfTutorialBattle());
+
+        // The player's formations take four altars at once: the judge decides at the end of that tick.
+        PlayerInfos me = war.playerManager!.MyInfos!;
+        var mine = new List<Formation>();
+        foreach (Formation f in FormationManager.Instance.FormationsList!.ToArray())
+        {
+            if (f.PInfos == me && !f.IsEnd)
+            {
+                mine.Add(f);
+            }
+        }
+        Assert.True(mine.Count >= 1);
+        for (int i = 0; i < 4; i++)
+        {
+            Altar altar = AltarManager.Instance.GetAltarByIndex(i);
+            altar.ReleaseBindingForm();
+            altar.curBindingForm = mine[i % mine.Count];
+            me.CurWarAddEffect += altar.curPlayerAddEffect;
+        }
+        int[] rewards = Enumerable.Range(0, 3).Select(war.GetWarRewards).ToArray();
+        Assert.All(rewards, r => Assert.True(r >= 1));
+        Assert.InRange(rewards.Sum(), 3, WarUtils.MAX_WAR_REWARDS_PER_BATTLE);
+        Run(app, clock, 600, () => war.PlayerWarResult != PlayerWarResultType.NONE);
+        Assert.Equal(PlayerWarResultType.WIN, war.PlayerWarResult);
+        Run(app, clock, 10, () => false);
+        Assert.Contains(app.UI.mWndList.ToArray(), w => w is UIWarResult);
+
+        int total = before.Sum() + rewards.Sum();
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal(before[k] + rewards[k], story.GetPlayerSelectedRoleInfosByIndex(k)!.Trophy);
+        }
+        var saved = new UGCInfos();
+        saved.DeserializeDatas(GameUser.ConvertHexStrToBytes(store.GetString("U_KEY")));
+        Assert.Equal(before.Zip(rewards, (a, b) => a + b).ToArray(),
+            Enumerable.Range(0, 3).Select(k => saved.storiesInfosDict[1].GetPlayerSelectedRoleInfosByIndex(k)!.Trophy).ToArray());
+
+        // Back home, the new total decides the levels: level 2 (10 trophies) is open now.
+        war.QuitWar();
+        Run(app, clock, 240, () => app.CurrentScene is MainSceneController);
+        Assert.Equal(total, MainSceneController.CurTotalTrophies);
+        story.ProcessLevel = 1;
+        Assert.Equal(1, story.ProcessLevel);
+    }
+}
