@@ -1,4 +1,7 @@
+using FourAltars.Desktop.Audio;
 using FourAltars.Platform;
+using FourAltars.Platform.Audio;
+using FourAltars.Presentation.Audio;
 using FourAltars.Platform.UI;
 using FourAltars.Shell;
 using Raylib_cs;
@@ -22,6 +25,8 @@ public sealed class GameDesktopScene : IDesktopScene
     private GameScene? viewScene;
     private UnitShader? unitShader;
     private UnitIconCache? icons;
+    private GameAudio? audio;
+    private Task<Dictionary<string, PcmBuffer>>? synthesis;
 
     public GameDesktopScene(GameFlags flags)
     {
@@ -65,12 +70,40 @@ public sealed class GameDesktopScene : IDesktopScene
         unitShader = new UnitShader();
         icons = new UnitIconCache(unitShader);
         painter.Icons = icons;
-        app.UI.Root.UISound = name => UISound?.Invoke(name);
+        StartAudioSynthesis();
         app.Boot();
     }
 
-    /// <summary>UI sounds by name (the audio layer hooks it).</summary>
-    public static Action<string>? UISound;
+    // Synthesising the sounds takes about a second, so it runs beside the boot; the clips are
+    // handed to the audio device here, on the main thread, once they are made.
+    private void StartAudioSynthesis()
+    {
+        synthesis = Task.Run(() =>
+        {
+            var pcm = new Dictionary<string, PcmBuffer>(StringComparer.Ordinal);
+            foreach (string name in AudioClipLibrary.EffectNames.Append(AudioClipNames.MUSIC_MENU))
+            {
+                if (AudioCatalog.Find(name)?.Render() is PcmBuffer p)
+                {
+                    pcm[name] = p;
+                }
+            }
+            return pcm;
+        });
+    }
+
+    private void StartAudioWhenReady()
+    {
+        if (audio != null || synthesis == null || !synthesis.IsCompleted)
+        {
+            return;
+        }
+        Dictionary<string, PcmBuffer> made = synthesis.IsCompletedSuccessfully ? synthesis.Result : new();
+        synthesis = null;
+        var device = new RaylibAudioDevice(clock);
+        var library = new AudioClipLibrary(device, name => made.TryGetValue(name, out PcmBuffer? p) ? p : AudioCatalog.Find(name)?.Render());
+        audio = new GameAudio(device, clock, app!.Random, app.UI.Root, library);
+    }
 
     public void Update(float deltaTime)
     {
@@ -92,6 +125,8 @@ public sealed class GameDesktopScene : IDesktopScene
         RaylibInput.Read(input);
         app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.Frame(input);
+        StartAudioWhenReady();
+        audio?.Frame(app.CurrentScene is BattleSceneController);
         GameScene? scene = app.CurrentScene;
         if (scene != viewScene)
         {
@@ -129,5 +164,6 @@ public sealed class GameDesktopScene : IDesktopScene
         view = null;
         icons?.Dispose();
         unitShader?.Dispose();
+        audio?.Close();
     }
 }
