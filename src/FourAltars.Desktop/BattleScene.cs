@@ -5,6 +5,7 @@ using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
 using FourAltars.Platform;
@@ -28,7 +29,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private readonly UIInputFrame input = new();
     private readonly UIRoot uiRoot = new();
     private HeadlessBattle? battle;
-    private WarFrameManagers? managers;
+    private BattlePresentationManagers? managers;
     private BattleView? view;
     private int lastHashedTick;
     private float battleTimeDebt;
@@ -68,12 +69,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
         // Presentation and input exist before the battle: deployment already sends troops in and makes flags.
         var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)options.Seed + 1));
-        managers = new WarFrameManagers(presentation);
+        managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom((ulong)options.Seed + 2));
         FrameRoutineRunner.Reset();
         InputController.Reset();
         managers.ResetInput();
         managers.ResetPresentation();
-        WarPresentation.Current = presentation;
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WarScene.InputBinder = new WarSceneInput(camera);
         uiRoot.Fallback = new FallbackEventCtrl();
@@ -90,8 +90,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
         BattleView.FocusOnOwnFormations(camera);
         camera.Ctrls.PlayGameStartAnim();
+        // The headless runner applies the battle's data itself: the managers take theirs once the grid stands.
+        managers.ApplyWarDataBeforeFormations();
+        managers.ApplyWarDataAfterBullets();
         managers.OnWarUpdate_Start();
-        view = new BattleView(presentation, camera);
+        view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
     }
 
     public void Update(float deltaTime)
@@ -171,7 +174,14 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             return;
         }
         view.Draw();
+        view.Effects?.DrawMinimap(MinimapRect());
         DrawHud();
+    }
+
+    private static Rectangle MinimapRect()
+    {
+        float side = MathF.Min(200f, Raylib.GetScreenHeight() * 0.3f);
+        return new Rectangle(Raylib.GetScreenWidth() - side - 12f, 12f, side, side);
     }
 
     private void DrawHud()

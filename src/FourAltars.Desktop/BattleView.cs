@@ -1,6 +1,7 @@
 using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
+using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
@@ -21,6 +22,9 @@ public sealed class BattleView : IWorldView
 
     public readonly WarUnitPresentation Presentation;
     public readonly WarCamera Camera;
+
+    /// <summary>Bars, target lines, effects and the minimap of the battle's presentation managers, when wired.</summary>
+    public BattleEffectsRenderer? Effects;
     private readonly UnitShader shader;
     private readonly bool ownsShader;
     private readonly FallbackEventCtrl keys = new();
@@ -65,6 +69,7 @@ public sealed class BattleView : IWorldView
             keys.OnDrag(p.X, p.Y, kx, ky);
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
+        Effects?.UpdateCamera(Camera.View);
         var scene = WarScene.Current;
         if (scene != null && (scene != builtFor || AltarManager.Instance.altarsList.Count != builtAltars))
         {
@@ -191,6 +196,7 @@ public sealed class BattleView : IWorldView
         }
         DrawFlags();
         DrawAltarBanners();
+        Effects?.Draw3D();
         Raylib.EndMode3D();
     }
 
@@ -243,6 +249,7 @@ public sealed class BattleView : IWorldView
         field.Dispose();
         flagMesh.Dispose();
         bannerMesh.Dispose();
+        Effects?.Dispose();
         shadows.Dispose();
         if (ownsShader)
         {

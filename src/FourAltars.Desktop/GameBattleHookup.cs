@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
@@ -26,7 +27,9 @@ public static class GameBattleHookup
             var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL));
             var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             host.MainCamera = camera;
-            host.FrameManagers = new WarFrameManagers(presentation);
+            var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation,
+                new SeededGeneralRandom((ulong)Environment.TickCount64 | 2UL));
+            host.FrameManagers = managers;
             WarPresentation.Current = presentation;
             WarScene.InputBinder = new WarSceneInput(camera);
             FrameRoutineRunner.Reset();
@@ -34,7 +37,7 @@ public static class GameBattleHookup
             {
                 root.Fallback ??= new FallbackEventCtrl();
             }
-            pending = new BattleView(presentation, camera);
+            pending = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
         };
         GameDesktopScene.ViewFor = scene =>
         {
