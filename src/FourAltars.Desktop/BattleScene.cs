@@ -93,6 +93,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         // The headless runner applies the battle's data itself: the managers take theirs once the grid stands.
         managers.ApplyWarDataBeforeFormations();
         managers.ApplyWarDataAfterBullets();
+        foreach (var flag in presentation.Flags)
+        {
+            flag.targetCamTrans = managers.Camera;
+        }
         managers.OnWarUpdate_Start();
         view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
     }

@@ -18,8 +18,6 @@ namespace FourAltars.Desktop;
 /// </summary>
 public sealed class BattleView : IWorldView
 {
-    private static readonly Vector3[] AltarBannerOffsets = [new(0f, 0f, 1f), new(1f, 1f, 0f), new(1f, -1f, 0f), new(-1f, -1f, 0f), new(-1f, 1f, 0f)];
-
     public readonly WarUnitPresentation Presentation;
     public readonly WarCamera Camera;
 
@@ -210,32 +208,41 @@ public sealed class BattleView : IWorldView
                 continue;
             }
             bool selected = flag.IsSelected;
-            shader.Use(ColorManager.GetPlayerMainColorById(flag.PlayerId), selected);
-            float s = selected ? 2.1f : 1.6f;
-            var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(flag.X, flag.Y, flag.posZ + flag.flagPosZ + (selected ? bob : 0f));
+            shader.Use(flag.FlagMat?.Color ?? ColorManager.GetPlayerMainColorById(flag.PlayerId), selected);
+            float s = selected ? 1.7f : 1.15f;
+            var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(flag.FlagRot)
+                * Matrix4x4.CreateTranslation(flag.X, flag.Y, flag.posZ + flag.flagPosZ + (selected ? bob : 0f));
             flagMesh.Draw(shader.Material, at * WorldSpace.Root);
         }
     }
 
+    /// <summary>
+    /// Each altar's banner where its altar effect stands (at the altar, or carried beside its holder),
+    /// turned to the camera; without the presentation managers, at the altars in their holders' colours.
+    /// </summary>
     private void DrawAltarBanners()
     {
+        if (Effects?.Managers.Markers.AltarEffects is { Count: > 0 } list)
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var e = list[i];
+                if (e.IsReleased)
+                {
+                    continue;
+                }
+                shader.Use(e.FlagRenderer?.Color ?? ColorManager.NO_MAN_COLOR, false);
+                var at = Matrix4x4.CreateFromQuaternion(e.BannerTrans) * Matrix4x4.CreateTranslation(e.BannerPos);
+                bannerMesh.Draw(shader.Material, at * WorldSpace.Root);
+            }
+            return;
+        }
         var scene = builtFor!;
         var altars = AltarManager.Instance.altarsList;
         for (int i = 0; i < altars.Count; i++)
         {
-            var a = altars[i];
-            Vector3 at;
-            if (a.BindingForm is Formation f && !f.IsEnd && f.CurMainTroop is Troop t)
-            {
-                var o = AltarBannerOffsets[a.AltarIndex % AltarBannerOffsets.Length];
-                at = new Vector3(t.CurWorldPos.x + o.X, t.CurWorldPos.y + o.Y, t.FootPosHeight - o.Z * 0.5f);
-            }
-            else
-            {
-                at = Local(scene, a.CenterPos, -0.32f);
-            }
-            shader.Use(ColorManager.GetPlayerMainColorById(a.PlayerId), false);
-            bannerMesh.Draw(shader.Material, Matrix4x4.CreateTranslation(at) * WorldSpace.Root);
+            shader.Use(ColorManager.GetPlayerMainColorById(altars[i].PlayerId), false);
+            bannerMesh.Draw(shader.Material, Matrix4x4.CreateTranslation(Local(scene, altars[i].CenterPos, -0.32f)) * WorldSpace.Root);
         }
     }
 

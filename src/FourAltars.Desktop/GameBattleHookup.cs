@@ -60,6 +60,14 @@ public static class GameBattleHookup
         {
             FrameRoutineRunner.Instance.Update();
             view.Update(deltaTime);
+            // Flags made while the battle loaded learn the camera here: the markers hand it out only from then on.
+            if (view.Effects != null)
+            {
+                foreach (var flag in view.Presentation.Flags)
+                {
+                    flag.targetCamTrans ??= view.Effects.Managers.Camera;
+                }
+            }
         }
 
         public void Draw() => view.Draw();
