@@ -14,6 +14,7 @@ public sealed class WarAltarIconCtrl : UIButton
     public readonly UITween fightAnim;
     public readonly UISprite Bg;
     public readonly UISprite FlagObj;
+    public readonly UISprite FlagCloth;
     public readonly UISprite FightObj;
     public readonly UISprite EffectObj;
     public readonly UILabel EffectLbl;
@@ -29,12 +30,18 @@ public sealed class WarAltarIconCtrl : UIButton
     {
         ClickSound = "click";
         Bg = Add(new UISprite("Bg", 96, 96, UITheme.Card) { CornerRadius = 48, Outline = UITheme.PanelEdge });
-        FlagObj = Add(new UISprite("FlagObj", 46, 52, UIColor.White) { CornerRadius = 6 });
-        FlagObj.At(0, 4);
-        FightObj = Add(new UISprite("FightObj", 56, 56, UIColor.White) { CornerRadius = 4 });
+        FlagObj = Add(new UISprite("FlagObj", 60, 64, UIColor.Clear) { CornerRadius = 0 });
+        FlagObj.At(0, 2);
+        // A banner on its pole: the pole stays dark, the cloth takes the holder's colour.
+        FlagObj.Add(new UISprite("Pole", 5, 60, UIColor.Hex("#3A2A1A")) { CornerRadius = 2 }).At(-16, 0);
+        FlagCloth = FlagObj.Add(new UISprite("Cloth", 34, 26, UIColor.White) { CornerRadius = 4 });
+        FlagCloth.At(2, 14);
+        FlagObj.Add(new UISprite("Base", 30, 8, UIColor.Hex("#8C8374")) { CornerRadius = 3 }).At(-16, -28);
+        FightObj = Add(new UISprite("FightObj", 56, 56, UIColor.White) { CornerRadius = 28, Outline = UIColor.Hex("#1B1F27") });
         FightObj.ActiveSelf = false;
-        var swords = FightObj.Add(UITheme.Label("Swords", 34, UIColor.Black));
-        swords.SetText("X");
+        var swords = FightObj.Add(UITheme.Label("Swords", 34, UIColor.Hex("#1B1F27")));
+        swords.SetText("×");
+        swords.Shadow = false;
         EffectObj = Add(new UISprite("EffectObj", 40, 40, UITheme.Gold) { CornerRadius = 20 });
         EffectObj.At(34, -34);
         EffectLbl = EffectObj.Add(UITheme.Label("EffectLbl", 16, UIColor.Black));
@@ -81,8 +88,8 @@ public sealed class WarAltarIconCtrl : UIButton
         Bg.Color = curPlayerId == PlayerManager.MyId ? UIColor.Hex("#6B5A22") : UITheme.Card;
         Bg.Outline = curPlayerId == PlayerManager.MyId ? UITheme.Gold : UITheme.PanelEdge;
         UIColor c = HudColors.Of(curPlayerId);
-        FlagObj.Color = c;
-        FlagObj.GradientBottom = c.Scale(0.55f);
+        FlagCloth.Color = c;
+        FlagCloth.GradientBottom = c.Scale(0.6f);
         FightObj.Color = c;
     }
 
