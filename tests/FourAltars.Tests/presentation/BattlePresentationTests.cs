@@ -76,6 +76,8 @@ public sealed class BattlePresentationTests : IDisposable
         public int MaxQuads;
         public int MaxLineVertices;
         public int MaxPlaying;
+        public int Frames;
+        public int AllocatingFrames;
     }
 
     /// <summary>Plays a battle into its 600th tick; the state hash of the frame each tick starts in, in order.</summary>
@@ -125,6 +127,15 @@ public sealed class BattlePresentationTests : IDisposable
             probe.MaxQuads = Math.Max(probe.MaxQuads, view.ParticleMesh.QuadCount);
             probe.MaxLineVertices = Math.Max(probe.MaxLineVertices, view.MarkerMesh.Mesh.VertexCount);
             probe.MaxPlaying = Math.Max(probe.MaxPlaying, view.Particles.playingList.Count);
+            // A second pass over the same frame is presentation only: it must leave the battle as it is
+            // and, once the lists have grown to the battle's size, allocate nothing.
+            if (TickManager.Instance.CurTick > TICKS / 2)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                view.Update_PerFrame();
+                probe.Frames++;
+                probe.AllocatingFrames += GC.GetAllocatedBytesForCurrentThread() > before ? 1 : 0;
+            }
         });
 
         Assert.Equal(TICKS, bare.Count);
@@ -134,6 +145,8 @@ public sealed class BattlePresentationTests : IDisposable
         Assert.Equal(probe.MaxBars, probe.MaxMiniMapUnits);
         Assert.True(probe.MaxPlaying > 0 && probe.MaxQuads > 0, $"effects {probe.MaxPlaying}, quads {probe.MaxQuads}");
         Assert.True(view.Particles.CreatedCount > 0);
+        Assert.True(probe.Frames > 1000);
+        Assert.Equal(0, probe.AllocatingFrames);
         // Cleared with the battle: hooks handed back, nothing kept.
         Assert.Same(NullWarPresentation.Instance, WarPresentation.Current);
         Assert.Null(AltarManagerEffects());
