@@ -41,8 +41,10 @@ public sealed class GalleryScene : IDesktopScene
     public void Load()
     {
         shader = new UnitShader();
-        bakes = UnitBakes.BakeAll(out double ms);
-        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "baked {0} troop types in {1:0.0} ms", bakes.Count, ms));
+        bakes = UnitBakes.BakeAll(out double built, out double baked);
+        int frames = bakes.Values.Sum(b => b.Anims.Sum(a => a!.Frames.Count));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "built {0} troop models in {1:0.0} ms, baked {2} frames in {3:0.0} ms",
+            bakes.Count, built, frames, baked));
         for (int p = 0; p < anims.Length; p++)
         {
             anims[p] = new UnitMeshAnim(UnitMaterial.Load(UnitMaterial.UNIT_MATERIAL_PATH + "GALLERY_" + p)!);

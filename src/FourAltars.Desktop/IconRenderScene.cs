@@ -36,7 +36,7 @@ public sealed class IconRenderScene(string folder) : IDesktopScene
     public void Load()
     {
         shader = new UnitShader();
-        bakes = UnitBakes.BakeAll(out _);
+        bakes = UnitBakes.BakeAll(out _, out _);
         target = Raylib.LoadRenderTexture(TEX_WIDTH * Supersample, TEX_HEIGHT * Supersample);
         try
         {

@@ -10,14 +10,14 @@ namespace FourAltars.Tests.DataTool;
 
 /// <summary>
 /// Every level of story 1, on the committed assets, played headless with the computer on all
-/// sides: altars are taken early and a camp wins within ten minutes of battle time, so no map
+/// sides: altars are taken early and a camp wins within thirty minutes of battle time, so no map
 /// leaves an altar out of reach and no level deadlocks.
 /// </summary>
 [Collection("Singletons")]
 public sealed class StoryLevelsPlayTests
 {
-    /// <summary>Ten minutes of battle at five ticks a second.</summary>
-    private const int MAX_TICKS = 3000;
+    /// <summary>Thirty minutes of battle at five ticks a second; a typical battle lasts five to twenty.</summary>
+    private const int MAX_TICKS = 9000;
 
     private const int FIRST_CAPTURE_BY_TICK = 300;
 

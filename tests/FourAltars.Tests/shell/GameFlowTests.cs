@@ -78,6 +78,30 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheLoadingBarFillsStepByStepDuringTheBoot()
+    {
+        var (app, clock) = Start();
+        var seen = new List<float>();
+        var input = new UIInputFrame();
+        for (int i = 0; i < 30 && app.CurrentScene is not BattleSceneController; i++)
+        {
+            clock.Advance(1f / 60f);
+            app.Frame(input);
+            if (LoadingController.uiLoading is UILoading loading && app.CurrentScene is GameLoader { isGoingToGame: false })
+            {
+                seen.Add(loading.ProgressBar.Value);
+            }
+        }
+        // One step per frame: the bar shows at least five different fill levels, never going back.
+        Assert.True(seen.Distinct().Count() >= 5, string.Join(", ", seen));
+        for (int i = 1; i < seen.Count; i++)
+        {
+            Assert.True(seen[i] >= seen[i - 1], string.Join(", ", seen));
+        }
+        Assert.True(seen[^1] >= 0.875f, string.Join(", ", seen));
+    }
+
+    [Fact]
     public void AMissingDataAssetStopsTheBootWithAMessageNamingIt()
     {
         var assets = new MemoryDataAssetSource();
