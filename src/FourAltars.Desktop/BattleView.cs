@@ -27,7 +27,8 @@ public sealed class BattleView : IWorldView
     private readonly bool ownsShader;
     private readonly FallbackEventCtrl keys = new();
     private readonly Dictionary<UMAMesh, GpuMesh> unitGpu = new(ReferenceEqualityComparer.Instance);
-    private readonly GpuMesh field = new();
+    private readonly List<FieldChunk> field = [];
+    private readonly UnitDrawVolume volume = new();
     private readonly GpuMesh flagMesh = new();
     private readonly GpuMesh bannerMesh = new();
     private readonly ShadowBatch shadows = new();
@@ -35,10 +36,20 @@ public sealed class BattleView : IWorldView
     private int builtAltars;
     private float time;
 
+    /// <summary>
+    /// World units the unit draw volume reaches past the screen's edges: the combined meshes are rebuilt in
+    /// battle frames, up to a display frame before they are drawn, and the camera may have moved since.
+    /// </summary>
+    public const float CULL_MARGIN = 3f;
+
     public BattleView(WarUnitPresentation presentation, WarCamera camera, UnitShader? sharedShader = null)
     {
         Presentation = presentation;
         Camera = camera;
+        var units = UnitMeshAnimManager.Instance;
+        units.DrawVolume = volume;
+        // The unit shader is untextured and lit by face normals alone.
+        units.WithTangentsAndUVs = false;
         ownsShader = sharedShader == null;
         shader = sharedShader ?? new UnitShader();
         var flag = BattlefieldMesh.Flag();
@@ -47,7 +58,11 @@ public sealed class BattleView : IWorldView
         bannerMesh.Upload(banner.Vertices, banner.Normals, banner.Colors, banner.Triangles, banner.Triangles.Length);
     }
 
+    /// <summary>Units animated in the battle's meshes in the last rebuild, on screen or not.</summary>
     public int UnitsDrawn { get; private set; }
+
+    /// <summary>Units of the last rebuild inside the view (the rest were left out of the meshes).</summary>
+    public int UnitsVisible { get; private set; }
 
     /// <summary>Per display frame: the camera follows the window size, keys pan, the camera moves, new unit geometry is uploaded.</summary>
     public void Update(float deltaTime)
@@ -68,6 +83,7 @@ public sealed class BattleView : IWorldView
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
         Effects?.UpdateCamera(Camera.View);
+        volume.Set(BattleToClip(), CULL_MARGIN);
         var scene = WarScene.Current;
         if (scene != null && (scene != builtFor || AltarManager.Instance.altarsList.Count != builtAltars))
         {
@@ -91,8 +107,33 @@ public sealed class BattleView : IWorldView
         {
             centres.Add(Local(scene, altars[i].CenterPos, 0f));
         }
-        var f = BattlefieldMesh.Build(scene, centres);
-        field.Upload(f.Vertices, f.Normals, f.Colors, f.Triangles, f.Triangles.Length);
+        foreach (var chunk in field)
+        {
+            chunk.Gpu.Dispose();
+        }
+        field.Clear();
+        foreach (var f in BattlefieldMesh.BuildChunks(scene, centres, FIELD_CHUNK_CELLS))
+        {
+            var gpu = new GpuMesh();
+            gpu.Upload(f.Vertices, f.Normals, f.Colors, f.Triangles, f.Triangles.Length);
+            field.Add(new FieldChunk(gpu, f.BoundsMin, f.BoundsMax));
+        }
+    }
+
+    /// <summary>The field is cut into square chunks of this many cells a side, so only those in view are drawn.</summary>
+    public const int FIELD_CHUNK_CELLS = 16;
+
+    private readonly record struct FieldChunk(GpuMesh Gpu, Vector3 Min, Vector3 Max);
+
+    /// <summary>From the battlefield's local space to clip space, as the 3D pass draws it (row vectors).</summary>
+    public Matrix4x4 BattleToClip()
+    {
+        var v = Camera.View;
+        var eye = WorldSpace.ToRender(v.LocalPosition);
+        var look = Matrix4x4.CreateLookAt(eye, WorldSpace.ToRender(v.LocalPosition + v.Forward), WorldSpace.ToRender(v.Up));
+        float aspect = Math.Max(1, Raylib.GetScreenWidth()) / (float)Math.Max(1, Raylib.GetScreenHeight());
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(v.FieldOfView * MathF.PI / 180f, aspect, 0.05f, 4000f);
+        return WorldSpace.Root * look * proj;
     }
 
     /// <summary>The view rests over the local player's formations (the map's middle when the computer commands every side).</summary>
@@ -120,10 +161,13 @@ public sealed class BattleView : IWorldView
     {
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         int drawn = 0;
+        int visible = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var uma = list[i];
+            uma.WithTangentsAndUVs = false;
             drawn += uma.LastUnitCount;
+            visible += uma.LastDrawnCount;
             for (int k = 0; k < uma.umaMeshList.Count; k++)
             {
                 var m = uma.umaMeshList[k];
@@ -139,6 +183,7 @@ public sealed class BattleView : IWorldView
             }
         }
         UnitsDrawn = drawn;
+        UnitsVisible = visible;
         shadows.Begin();
         var forms = FormationManager.Instance.FormationsList;
         for (int i = 0; forms != null && i < forms.Count; i++)
@@ -153,9 +198,15 @@ public sealed class BattleView : IWorldView
                 for (int k = 0; k < sub.troopList.Count; k++)
                 {
                     var t = sub.troopList[k];
-                    if (!t.IsDead)
+                    if (t.IsDead)
                     {
-                        shadows.Add(t.CurWorldPos.x, t.CurWorldPos.y, t.CanFly ? 0.8f : t.data.Rect.MaxRow > 0 ? 1.4f : 0.45f);
+                        continue;
+                    }
+                    float radius = t.CanFly ? 0.8f : t.data.Rect.MaxRow > 0 ? 1.4f : 0.45f;
+                    var at = new Vector3(t.CurWorldPos.x, t.CurWorldPos.y, 0f);
+                    if (volume.ContainsSphere(at, radius))
+                    {
+                        shadows.Add(at.X, at.Y, radius);
                     }
                 }
             }
@@ -177,7 +228,7 @@ public sealed class BattleView : IWorldView
         }
         Raylib.BeginMode3D(RenderCamera());
         shader.Use(new Color32(255, 255, 255, 255), false);
-        field.Draw(shader.Material, WorldSpace.Root);
+        DrawField();
         shadows.Draw();
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         for (int i = 0; i < list.Count; i++)
@@ -196,6 +247,18 @@ public sealed class BattleView : IWorldView
         DrawAltarBanners();
         Effects?.Draw3D();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The field's chunks in view: they need no margin, they are culled with the camera they are drawn with.</summary>
+    private void DrawField()
+    {
+        foreach (var chunk in field)
+        {
+            if (volume.ContainsBox(chunk.Min, chunk.Max, 0f))
+            {
+                chunk.Gpu.Draw(shader.Material, WorldSpace.Root);
+            }
+        }
     }
 
     private void DrawFlags()
@@ -253,7 +316,17 @@ public sealed class BattleView : IWorldView
             g.Dispose();
         }
         unitGpu.Clear();
-        field.Dispose();
+        foreach (var chunk in field)
+        {
+            chunk.Gpu.Dispose();
+        }
+        field.Clear();
+        var units = UnitMeshAnimManager.Instance;
+        if (units.DrawVolume == volume)
+        {
+            units.DrawVolume = null;
+            units.WithTangentsAndUVs = true;
+        }
         flagMesh.Dispose();
         bannerMesh.Dispose();
         Effects?.Dispose();

@@ -22,18 +22,52 @@ public static class BattlefieldMesh
     private static readonly Color32 AltarStone = Color32.Rgb(176, 170, 158);
     private static readonly Color32 AltarStoneDark = Color32.Rgb(128, 122, 112);
 
-    public static PartMesh Build(WarScene scene, IReadOnlyList<Vector3> altarCentres)
+    /// <summary>
+    /// The field in pieces a view can cull: square chunks of <paramref name="chunkCells"/> cells (their earth and
+    /// obstacles), then the border strip, then the altars' bases. Each piece is on the battlefield's axes with its bounds set.
+    /// </summary>
+    public static List<PartMesh> BuildChunks(WarScene scene, IReadOnlyList<Vector3> altarCentres, int chunkCells)
     {
-        var mb = new FlatMeshBuilder();
+        var chunks = new List<PartMesh>();
         int rows = scene.sceneRows;
         int cols = scene.sceneCols;
+        for (int r0 = 0; r0 < rows; r0 += chunkCells)
+        {
+            for (int c0 = 0; c0 < cols; c0 += chunkCells)
+            {
+                var mb = new FlatMeshBuilder();
+                Cells(mb, scene, r0, Math.Min(rows, r0 + chunkCells), c0, Math.Min(cols, c0 + chunkCells));
+                chunks.Add(Finish(mb));
+            }
+        }
+        var border = new FlatMeshBuilder();
+        BorderStrip(border, scene);
+        chunks.Add(Finish(border));
+        if (altarCentres.Count > 0)
+        {
+            var altars = new FlatMeshBuilder();
+            Altars(altars, altarCentres);
+            chunks.Add(Finish(altars));
+        }
+        return chunks;
+    }
+
+    private static PartMesh Finish(FlatMeshBuilder mb)
+    {
+        var mesh = mb.Build(Vector3.Zero);
+        UnitMeshAnimBaker.ToBattleAxes(mesh);
+        return mesh;
+    }
+
+    private static void Cells(FlatMeshBuilder mb, WarScene scene, int rowFrom, int rowTo, int colFrom, int colTo)
+    {
         float x0 = scene.minWorldPosX;
         float y1 = scene.maxWorldPosY;
         // Height-up while building: a cell's top-left corner is at (x0 + col, y1 - row).
         Vector3 Corner(int r, int c, float h) => new(x0 + c, y1 - r, h);
-        for (int r = 0; r < rows; r++)
+        for (int r = rowFrom; r < rowTo; r++)
         {
-            for (int c = 0; c < cols; c++)
+            for (int c = colFrom; c < colTo; c++)
             {
                 float t = GroundMesh.Smooth(c * 0.15f, r * 0.15f);
                 var e = Vector3.Lerp(EarthDark, EarthLight, t);
@@ -48,14 +82,24 @@ public static class BattlefieldMesh
                 }
             }
         }
-        // A border strip round the grid so the field does not end in the void.
+    }
+
+    /// <summary>A border strip round the grid so the field does not end in the void.</summary>
+    private static void BorderStrip(FlatMeshBuilder mb, WarScene scene)
+    {
         const float m = 6f;
-        float x1 = x0 + cols;
-        float y0 = y1 - rows;
+        float x0 = scene.minWorldPosX;
+        float y1 = scene.maxWorldPosY;
+        float x1 = x0 + scene.sceneCols;
+        float y0 = y1 - scene.sceneRows;
         mb.Quad(new(x0 - m, y0 - m, -0.02f), new(x1 + m, y0 - m, -0.02f), new(x1 + m, y0, -0.02f), new(x0 - m, y0, -0.02f), Border);
         mb.Quad(new(x0 - m, y1, -0.02f), new(x1 + m, y1, -0.02f), new(x1 + m, y1 + m, -0.02f), new(x0 - m, y1 + m, -0.02f), Border);
         mb.Quad(new(x0 - m, y0, -0.02f), new(x0, y0, -0.02f), new(x0, y1, -0.02f), new(x0 - m, y1, -0.02f), Border);
         mb.Quad(new(x1, y0, -0.02f), new(x1 + m, y0, -0.02f), new(x1 + m, y1, -0.02f), new(x1, y1, -0.02f), Border);
+    }
+
+    private static void Altars(FlatMeshBuilder mb, IReadOnlyList<Vector3> altarCentres)
+    {
         foreach (var a in altarCentres)
         {
             var p = new Vector3(a.X, a.Y, 0f);
@@ -68,9 +112,6 @@ public static class BattlefieldMesh
                 mb.Box(q + new Vector3(0f, 0f, 0.55f), new Vector3(0.22f, 0.22f, 1.1f), AltarStone, 0.7f);
             }
         }
-        var mesh = mb.Build(Vector3.Zero);
-        UnitMeshAnimBaker.ToBattleAxes(mesh);
-        return mesh;
     }
 
     private static void Obstacle(FlatMeshBuilder mb, Vector3 c, int col, int row)

@@ -6,7 +6,8 @@ namespace FourAltars.Desktop;
 
 /// <summary>
 /// A dynamic GPU mesh refilled from CPU arrays. Indexed geometry is expanded to a plain triangle
-/// list on upload (the renderer's index buffers are 16-bit; a combined battle mesh is far larger).
+/// list on upload (the renderer's index buffers are 16-bit; a combined battle mesh is far larger);
+/// geometry whose indices already run 0, 1, 2, ... (flat-shaded meshes) is uploaded as it stands.
 /// </summary>
 public sealed class GpuMesh : IDisposable
 {
@@ -29,6 +30,25 @@ public sealed class GpuMesh : IDisposable
     public void Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> triangles, int indexCount)
     {
         Ensure(indexCount);
+        liveCount = indexCount;
+        if (indexCount == 0)
+        {
+            return;
+        }
+        triangles = triangles[..indexCount];
+        if (IsSequential(triangles) && positions.Length >= indexCount && normals.Length >= indexCount && colors.Length >= indexCount)
+        {
+            Raylib.UpdateMeshBuffer(mesh, 0, positions[..indexCount], 0);
+            Raylib.UpdateMeshBuffer(mesh, 2, normals[..indexCount], 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, colors[..indexCount], 0);
+            return;
+        }
+        if (pos.Length < capacity)
+        {
+            pos = new Vector3[capacity];
+            nor = new Vector3[capacity];
+            col = new Color32[capacity];
+        }
         for (int i = 0; i < indexCount; i++)
         {
             int v = triangles[i];
@@ -36,14 +56,22 @@ public sealed class GpuMesh : IDisposable
             nor[i] = normals[v];
             col[i] = colors[v];
         }
-        liveCount = indexCount;
-        if (indexCount == 0)
-        {
-            return;
-        }
         Raylib.UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(pos, 0, indexCount), 0);
         Raylib.UpdateMeshBuffer(mesh, 2, new ReadOnlySpan<Vector3>(nor, 0, indexCount), 0);
         Raylib.UpdateMeshBuffer(mesh, 3, new ReadOnlySpan<Color32>(col, 0, indexCount), 0);
+    }
+
+    /// <summary>True when index i is i throughout.</summary>
+    public static bool IsSequential(ReadOnlySpan<int> triangles)
+    {
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            if (triangles[i] != i)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public void Draw(Material material, Matrix4x4 rowVectorTransform)
@@ -71,9 +99,10 @@ public sealed class GpuMesh : IDisposable
         capacity = Math.Max(n, Math.Max(3072, capacity * 2));
         capacity -= capacity % 3;
         capacity += 3;
-        pos = new Vector3[capacity];
-        nor = new Vector3[capacity];
-        col = new Color32[capacity];
+        // The expansion arrays are made on first need only: flat geometry never needs them.
+        pos = [];
+        nor = [];
+        col = [];
         mesh = new Mesh(capacity, capacity / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();

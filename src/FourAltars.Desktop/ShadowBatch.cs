@@ -1,27 +1,57 @@
 using System.Numerics;
-using FourAltars.Presentation;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
 
-/// <summary>Soft round shadows on the ground under units: one faded disc each, drawn in one batch without depth writes.</summary>
+/// <summary>
+/// Soft round shadows on the ground under units: one quad each, textured with a faded disc, drawn in one
+/// batch without depth writes. The arrays and the GPU buffers grow to the largest count seen and are reused.
+/// </summary>
 public sealed class ShadowBatch : IDisposable
 {
-    private const int Segments = 10;
-    private static readonly Color32 Core = new(20, 16, 28, 120);
-    private static readonly Color32 Rim = new(20, 16, 28, 0);
+    private const int TEXTURE_SIZE = 32;
 
-    private readonly GpuMesh gpu = new();
-    private Material material;
-    private Vector3[] pos = new Vector3[Segments * 3 * 2 * 64];
-    private Vector3[] nor = new Vector3[Segments * 3 * 2 * 64];
-    private Color32[] col = new Color32[Segments * 3 * 2 * 64];
-    private int[] tri = new int[Segments * 3 * 2 * 64];
+    /// <summary>Radius of the dark core as a share of the shadow's radius; the rim fades out beyond it.</summary>
+    private const float CORE = 0.55f;
+
+    /// <summary>Shadows are squashed along the map's rows, as if the light came from the north.</summary>
+    private const float SQUASH = 0.8f;
+
+    private Mesh mesh;
+    private int capacity;
     private int count;
+    private Vector3[] pos = new Vector3[6 * 256];
+    private Vector2[] uv = new Vector2[6 * 256];
+    private Texture2D disc;
+    private Material material;
 
     public ShadowBatch()
     {
+        disc = Raylib.LoadTextureFromImage(Raylib.GenImageColor(TEXTURE_SIZE, TEXTURE_SIZE, Color.Blank));
+        Raylib.UpdateTexture(disc, DiscPixels(TEXTURE_SIZE));
+        Raylib.SetTextureFilter(disc, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(disc, TextureWrap.Clamp);
         material = Raylib.LoadMaterialDefault();
+        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, disc);
+    }
+
+    /// <summary>The shadow texture: a dark core that fades linearly to nothing at the rim (RGBA bytes).</summary>
+    public static byte[] DiscPixels(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f;
+                float dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = d <= CORE ? 1f : Math.Clamp((1f - d) / (1f - CORE), 0f, 1f);
+                int i = 4 * (y * size + x);
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = ((byte)20, (byte)16, (byte)28, (byte)MathF.Round(120f * a));
+            }
+        }
+        return px;
     }
 
     public void Begin() => count = 0;
@@ -29,50 +59,75 @@ public sealed class ShadowBatch : IDisposable
     /// <summary>A shadow at a battle-space ground point (x, y), radius in world units.</summary>
     public void Add(float x, float y, float radius)
     {
-        var c = new Vector3(x, y, -0.015f);
-        float inner = radius * 0.55f;
-        for (int i = 0; i < Segments; i++)
-        {
-            float a0 = MathF.Tau * i / Segments;
-            float a1 = MathF.Tau * (i + 1) / Segments;
-            var d0 = new Vector3(FMath.Cos(a0), FMath.Sin(a0) * 0.8f, 0f);
-            var d1 = new Vector3(FMath.Cos(a1), FMath.Sin(a1) * 0.8f, 0f);
-            // Counter-clockwise in x-y: on the battlefield's mirrored axes that faces the viewer above.
-            Put(c, Core);
-            Put(c + d0 * inner, Core);
-            Put(c + d1 * inner, Core);
-            Put(c + d0 * inner, Core);
-            Put(c + d0 * radius, Rim);
-            Put(c + d1 * radius, Rim);
-            Put(c + d0 * inner, Core);
-            Put(c + d1 * radius, Rim);
-            Put(c + d1 * inner, Core);
-        }
-    }
-
-    private void Put(Vector3 p, Color32 c)
-    {
-        if (count >= pos.Length)
+        if (count + 6 > pos.Length)
         {
             Array.Resize(ref pos, pos.Length * 2);
-            Array.Resize(ref nor, nor.Length * 2);
-            Array.Resize(ref col, col.Length * 2);
-            Array.Resize(ref tri, tri.Length * 2);
+            Array.Resize(ref uv, uv.Length * 2);
         }
+        float rx = radius;
+        float ry = radius * SQUASH;
+        var a = new Vector3(x - rx, y - ry, -0.015f);
+        var b = new Vector3(x + rx, y - ry, -0.015f);
+        var c = new Vector3(x + rx, y + ry, -0.015f);
+        var d = new Vector3(x - rx, y + ry, -0.015f);
+        // Counter-clockwise in x-y: on the battlefield's mirrored axes that faces the viewer above.
+        Put(a, new Vector2(0f, 0f));
+        Put(b, new Vector2(1f, 0f));
+        Put(c, new Vector2(1f, 1f));
+        Put(a, new Vector2(0f, 0f));
+        Put(c, new Vector2(1f, 1f));
+        Put(d, new Vector2(0f, 1f));
+    }
+
+    private void Put(Vector3 p, Vector2 t)
+    {
         pos[count] = p;
-        nor[count] = -Vector3.UnitZ;
-        col[count] = c;
-        tri[count] = count;
+        uv[count] = t;
         count++;
     }
 
     public void Draw()
     {
-        gpu.Upload(pos, nor, col, tri, count);
+        if (count == 0)
+        {
+            return;
+        }
+        Ensure(count);
+        Raylib.UpdateMeshBuffer(mesh, 0, new ReadOnlySpan<Vector3>(pos, 0, count), 0);
+        Raylib.UpdateMeshBuffer(mesh, 1, new ReadOnlySpan<Vector2>(uv, 0, count), 0);
+        var m = mesh;
+        m.VertexCount = count;
+        m.TriangleCount = count / 3;
         Rlgl.DisableDepthMask();
-        gpu.Draw(material, WorldSpace.Root);
+        Raylib.DrawMesh(m, material, WorldSpace.ForRenderer(WorldSpace.Root));
         Rlgl.EnableDepthMask();
     }
 
-    public void Dispose() => gpu.Dispose();
+    private unsafe void Ensure(int n)
+    {
+        if (n <= capacity)
+        {
+            return;
+        }
+        if (capacity > 0)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+        capacity = Math.Max(n, Math.Max(6 * 256, capacity * 2));
+        capacity -= capacity % 6;
+        mesh = new Mesh(capacity, capacity / 3);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        Raylib.UploadMesh(ref mesh, true);
+    }
+
+    public void Dispose()
+    {
+        if (capacity > 0)
+        {
+            Raylib.UnloadMesh(mesh);
+            capacity = 0;
+        }
+        Raylib.UnloadTexture(disc);
+    }
 }

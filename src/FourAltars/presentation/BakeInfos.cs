@@ -15,5 +15,8 @@ public sealed class BakeInfos
     /// <summary>Indexed by <see cref="UnitAnimType"/>; a fixed array stands in for the map of three clips.</summary>
     public readonly AnimInfos?[] Anims = new AnimInfos?[3];
 
+    /// <summary>Radius round the model's origin that holds every vertex of every frame, whatever the unit's facing.</summary>
+    public float BoundingRadius;
+
     public int VertexCount => IsEmpty || Anims[0] == null || Anims[0]!.Frames.Count == 0 ? 0 : Anims[0]!.Frames[0].Vertics.Length;
 }

@@ -8,6 +8,9 @@ namespace FourAltars.Presentation;
 /// </summary>
 public sealed class FlatMeshBuilder
 {
+    /// <summary>Coarse shapes are thinner than this (world units) are left out: under a pixel at battle zoom.</summary>
+    public const float COARSE_MIN_THICKNESS = 0.024f;
+
     private readonly List<Vector3> verts = [];
     private readonly List<Color32> colors = [];
     private readonly List<int> vertexBones = [];
@@ -17,6 +20,12 @@ public sealed class FlatMeshBuilder
 
     /// <summary>Transform applied to shapes added from now on (model space to model space).</summary>
     public Matrix4x4 Transform = Matrix4x4.Identity;
+
+    /// <summary>
+    /// Coarse building (the battle's models): round shapes get fewer sides, caps are fans from the rim,
+    /// box undersides are left off and hairline shapes are dropped, so a unit costs far fewer vertices.
+    /// </summary>
+    public bool Coarse;
 
     public int VertexCount => verts.Count;
 
@@ -44,6 +53,10 @@ public sealed class FlatMeshBuilder
     /// <summary>An axis-aligned box (before <see cref="Transform"/>), optionally tapered at the top (+z).</summary>
     public void Box(Vector3 center, Vector3 size, Color32 color, float topScale = 1f)
     {
+        if (Coarse && IsHairline(size.X, size.Y, size.Z))
+        {
+            return;
+        }
         var h = size * 0.5f;
         var t = new Vector2(h.X * topScale, h.Y * topScale);
         Vector3 p(float x, float y, float z) => center + new Vector3(x, y, z);
@@ -55,7 +68,11 @@ public sealed class FlatMeshBuilder
         var t1 = p(t.X, -t.Y, h.Z);
         var t2 = p(t.X, t.Y, h.Z);
         var t3 = p(-t.X, t.Y, h.Z);
-        Quad(b0, b3, b2, b1, color);
+        if (!Coarse)
+        {
+            // The underside faces the ground: a battle camera never sees it.
+            Quad(b0, b3, b2, b1, color);
+        }
         Quad(t0, t1, t2, t3, color);
         Quad(b0, b1, t1, t0, color);
         Quad(b1, b2, t2, t1, color);
@@ -70,6 +87,15 @@ public sealed class FlatMeshBuilder
         if (axis.LengthSquared() < 1e-12f)
         {
             return;
+        }
+        if (Coarse)
+        {
+            float d = 2f * MathF.Max(ra, rb);
+            if (IsHairline(d, d, axis.Length()))
+            {
+                return;
+            }
+            segments = CoarseSides(segments);
         }
         var dir = Vector3.Normalize(axis);
         var u = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX));
@@ -90,7 +116,23 @@ public sealed class FlatMeshBuilder
             {
                 Triangle(a0, a1, b, color);
             }
-            if (caps)
+            if (caps && Coarse)
+            {
+                // Caps as fans from the rim's first corner: two triangles fewer than from the centre.
+                if (i > 0 && i < segments - 1)
+                {
+                    var r0 = Ring(u, v, 0, segments);
+                    if (ra > 0f)
+                    {
+                        Triangle(a + r0 * ra, a1, a0, color);
+                    }
+                    if (rb > 0f)
+                    {
+                        Triangle(b + r0 * rb, b0, b1, color);
+                    }
+                }
+            }
+            else if (caps)
             {
                 if (ra > 0f)
                 {
@@ -107,6 +149,17 @@ public sealed class FlatMeshBuilder
     /// <summary>A faceted ellipsoid of the given radii (x, y, z).</summary>
     public void Sphere(Vector3 center, Vector3 radii, int segments, int rings, Color32 color)
     {
+        if (Coarse)
+        {
+            if (IsHairline(2f * radii.X, 2f * radii.Y, 2f * radii.Z))
+            {
+                return;
+            }
+            // Large bodies keep a middle band so they stay round; small ones become double pyramids.
+            bool large = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) >= 0.16f;
+            segments = large ? Math.Max(5, segments - 2) : Math.Min(segments, 4);
+            rings = large ? Math.Min(rings, 3) : 2;
+        }
         for (int r = 0; r < rings; r++)
         {
             float p0 = MathF.PI * r / rings;
@@ -180,6 +233,17 @@ public sealed class FlatMeshBuilder
         mesh.RecalculateTangents();
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    /// <summary>Sides of a coarse round shape: thin limbs and shafts become three-sided, wider ones lose two sides.</summary>
+    public static int CoarseSides(int segments) => segments <= 5 ? Math.Min(segments, 3) : segments - 2;
+
+    /// <summary>True when the two smaller of the three extents are both under the coarse thickness (a hairline).</summary>
+    private static bool IsHairline(float x, float y, float z)
+    {
+        float lo = MathF.Min(x, MathF.Min(y, z));
+        float mid = x + y + z - lo - MathF.Max(x, MathF.Max(y, z));
+        return mid < COARSE_MIN_THICKNESS && lo < COARSE_MIN_THICKNESS;
     }
 
     private void Add(Vector3 p, Color32 color)

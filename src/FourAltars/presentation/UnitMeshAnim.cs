@@ -22,8 +22,17 @@ public sealed class UnitMeshAnim
     public readonly MFList<Vector3> normalsList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<Vector4> tangentsList = new(INIT_ALLOCTED_LIST_SIZE);
 
-    /// <summary>Units drawn in the last rebuild (for frame reports).</summary>
+    /// <summary>Units animated in the last rebuild, in view or not (for frame reports).</summary>
     public int LastUnitCount;
+
+    /// <summary>Units of the last rebuild whose geometry went into the meshes (inside the draw volume).</summary>
+    public int LastDrawnCount;
+
+    /// <summary>
+    /// Whether tangents and texture coordinates are assembled too. A renderer whose unit material is untextured
+    /// and unlit by normal maps turns them off: the meshes then carry positions, normals, colours and indices only.
+    /// </summary>
+    public bool WithTangentsAndUVs = true;
 
     public UnitMeshAnim(UnitMaterial material)
     {
@@ -41,7 +50,9 @@ public sealed class UnitMeshAnim
             return;
         }
         int k = 0;
+        int animated = 0;
         int drawn = 0;
+        var volume = manager.DrawVolume;
         for (int i = 0; i < animCtrlList.size; i++)
         {
             var ctrl = animCtrlList[i];
@@ -50,16 +61,22 @@ public sealed class UnitMeshAnim
             {
                 continue;
             }
-            if ((long)verticesList.size + bake.VertexCount > WarUtils.MAX_VERT_COUNT_FOR_MESH)
-            {
-                FillToMesh(k);
-                k++;
-            }
+            // Every unit's clip runs on, seen or not: only the geometry of units out of view is left out.
             var anim = bake.Anims[(int)ctrl.AnimType]!;
             int f = FrameIndexAt(anim, ctrl.tickManager.WarTime - ctrl.AnimStartTime, out bool ended);
             if (ended)
             {
                 ctrl.IsPlayingAnim = false;
+            }
+            animated++;
+            if (volume != null && !volume.ContainsSphere(ctrl.WorldPos, bake.BoundingRadius))
+            {
+                continue;
+            }
+            if ((long)verticesList.size + bake.VertexCount > WarUtils.MAX_VERT_COUNT_FOR_MESH)
+            {
+                FillToMesh(k);
+                k++;
             }
             AppendUnit(bake, anim.Frames[f], ctrl.Rot, ctrl.WorldPos);
             drawn++;
@@ -71,7 +88,8 @@ public sealed class UnitMeshAnim
         }
         ClearMeshesFrom(k);
         animCtrlList.Clear();
-        LastUnitCount = drawn;
+        LastUnitCount = animated;
+        LastDrawnCount = drawn;
     }
 
     /// <summary>The frame a clip shows after <paramref name="elapsed"/> seconds; past the end, the last frame.</summary>
@@ -89,26 +107,33 @@ public sealed class UnitMeshAnim
         int vbase = verticesList.size;
         verticesList.Allocate(vbase + n);
         normalsList.Allocate(vbase + n);
-        tangentsList.Allocate(vbase + n);
         var r = Matrix4x4.CreateFromQuaternion(rot);
-        var vs = verticesList.buffer!;
-        var ns = normalsList.buffer!;
-        var ts = tangentsList.buffer!;
-        var fv = frame.Vertics;
-        var fn = frame.Normals;
-        var ft = frame.Tangents;
-        for (int i = 0; i < n; i++)
+        r.Translation = pos;
+        var vs = verticesList.buffer.AsSpan(vbase, n);
+        var ns = normalsList.buffer.AsSpan(vbase, n);
+        var fv = frame.Vertics.AsSpan(0, n);
+        var fn = frame.Normals.AsSpan(0, n);
+        for (int i = 0; i < fv.Length; i++)
         {
-            vs[vbase + i] = Vector3.Transform(fv[i], r) + pos;
-            ns[vbase + i] = Vector3.TransformNormal(fn[i], r);
-            var t = ft[i];
-            var d = Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), r);
-            ts[vbase + i] = new Vector4(d, t.W);
+            vs[i] = Vector3.Transform(fv[i], r);
+            ns[i] = Vector3.TransformNormal(fn[i], r);
         }
         verticesList.size = vbase + n;
         normalsList.size = vbase + n;
-        tangentsList.size = vbase + n;
-        uvList.Add(bake.ModelUVs);
+        if (WithTangentsAndUVs)
+        {
+            tangentsList.Allocate(vbase + n);
+            var ts = tangentsList.buffer.AsSpan(vbase, n);
+            var ft = frame.Tangents.AsSpan(0, n);
+            for (int i = 0; i < ts.Length; i++)
+            {
+                var t = ft[i];
+                var d = Vector3.TransformNormal(new Vector3(t.X, t.Y, t.Z), r);
+                ts[i] = new Vector4(d, t.W);
+            }
+            tangentsList.size = vbase + n;
+            uvList.Add(bake.ModelUVs);
+        }
         colorList.Add(bake.ModelColors);
         var tris = bake.ModelTriangles;
         int tbase = trianglesList.size;
@@ -151,6 +176,7 @@ public sealed class UnitMeshAnim
         animCtrlList.Clear();
         ClearMeshesFrom(0);
         LastUnitCount = 0;
+        LastDrawnCount = 0;
     }
 
     public void Reset()

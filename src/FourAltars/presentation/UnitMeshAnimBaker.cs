@@ -104,9 +104,27 @@ public sealed class UnitMeshAnimBaker
         BakeRes.ModelUVs = first.UVs!;
         BakeRes.ModelColors = first.Colors!;
         BakeRes.ModelTriangles = first.Triangles!;
+        BakeRes.BoundingRadius = BoundingRadiusOf(BakeRes);
         BakeRes.IsEmpty = false;
         isBaking = false;
         bakeTask = null;
+    }
+
+    /// <summary>The largest distance of any baked vertex from the model's origin.</summary>
+    public static float BoundingRadiusOf(BakeInfos bake)
+    {
+        float best = 0f;
+        foreach (var anim in bake.Anims)
+        {
+            for (int f = 0; anim != null && f < anim.Frames.Count; f++)
+            {
+                foreach (var v in anim.Frames[f].Vertics)
+                {
+                    best = MathF.Max(best, v.LengthSquared());
+                }
+            }
+        }
+        return MathF.Sqrt(best);
     }
 
     /// <summary>

@@ -25,6 +25,15 @@ public sealed class UnitMeshAnimManager
     public MFList<UnitMeshAnimBaker> bakingUnitList = new(32);
     public MFList<TroopType> bakingUnitTypeList = new(32);
 
+    /// <summary>The detail the battle's unit templates are built at (coarse: the battle shows them small).</summary>
+    public UnitModelDetail ModelDetail = UnitModelDetail.Battle;
+
+    /// <summary>What the view shows; units outside it are animated but not put into the meshes. None: all are.</summary>
+    public UnitDrawVolume? DrawVolume;
+
+    /// <summary>Whether the combined meshes carry tangents and texture coordinates (see <see cref="UnitMeshAnim.WithTangentsAndUVs"/>).</summary>
+    public bool WithTangentsAndUVs = true;
+
     /// <summary>The material name of a troop type (the troop catalogue's; the type's name where the catalogue lacks it).</summary>
     public static string MatNameOf(TroopType type)
         => TroopsManager.Instance.troopDataDict.TryGetValue(type, out var d) && d.MatName.Length > 0 ? d.MatName : type.ToString();
@@ -56,7 +65,7 @@ public sealed class UnitMeshAnimManager
         {
             return null;
         }
-        var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType);
+        var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType, ModelDetail);
         if (template == null)
         {
             var empty = new BakeInfos { UType = unitType };
@@ -79,7 +88,7 @@ public sealed class UnitMeshAnimManager
         }
         if (!matRefsMeshAnimDict.TryGetValue(mat, out var uma))
         {
-            uma = new UnitMeshAnim(mat);
+            uma = new UnitMeshAnim(mat) { WithTangentsAndUVs = WithTangentsAndUVs };
             matRefsMeshAnimDict.Add(mat, uma);
             unitMeshAnimList.Add(uma);
         }
@@ -117,13 +126,24 @@ public sealed class UnitMeshAnimManager
         }
     }
 
-    /// <summary>Units drawn in the last frame, over all materials.</summary>
+    /// <summary>Units animated in the last frame, over all materials.</summary>
     public int DrawnUnitCount()
     {
         int n = 0;
         for (int i = 0; i < unitMeshAnimList.size; i++)
         {
             n += unitMeshAnimList[i].LastUnitCount;
+        }
+        return n;
+    }
+
+    /// <summary>Units whose geometry went into the meshes in the last frame (those inside the draw volume).</summary>
+    public int VisibleUnitCount()
+    {
+        int n = 0;
+        for (int i = 0; i < unitMeshAnimList.size; i++)
+        {
+            n += unitMeshAnimList[i].LastDrawnCount;
         }
         return n;
     }

@@ -5,10 +5,31 @@ namespace FourAltars.Presentation;
 /// <summary>Authoring helper for procedural unit models: bones by pivot, parts as primitive shapes, keyframed clips.</summary>
 public sealed class UnitModelBuilder(string name)
 {
+    [ThreadStatic]
+    private static UnitModelDetail building;
+
     private readonly List<ModelBone> bones = [];
     private readonly List<(string Name, int Bone, FlatMeshBuilder Mesh)> parts = [];
 
     public string Name => name;
+
+    /// <summary>The detail every builder made on this thread uses until the scope ends (models are authored without knowing it).</summary>
+    public readonly UnitModelDetail Detail = building;
+
+    /// <summary>Builds made on this thread until the returned scope is disposed use <paramref name="detail"/>.</summary>
+    public static DetailScope BuildingAt(UnitModelDetail detail)
+    {
+        var scope = new DetailScope(building);
+        building = detail;
+        return scope;
+    }
+
+    public readonly struct DetailScope(UnitModelDetail previous) : IDisposable
+    {
+        public void Dispose() => building = previous;
+    }
+
+    private bool Coarse => Detail == UnitModelDetail.Battle;
 
     /// <summary>A bone at a model-space pivot; the parent must already exist.</summary>
     public int Bone(string boneName, int parent, Vector3 pivot)
@@ -23,7 +44,7 @@ public sealed class UnitModelBuilder(string name)
     /// <summary>Shapes for a rigid part on one bone, authored in model space at rest.</summary>
     public FlatMeshBuilder Rigid(string partName, int bone)
     {
-        var mb = new FlatMeshBuilder { CurrentBone = bone };
+        var mb = new FlatMeshBuilder { CurrentBone = bone, Coarse = Coarse };
         parts.Add((partName, bone, mb));
         return mb;
     }
@@ -31,7 +52,7 @@ public sealed class UnitModelBuilder(string name)
     /// <summary>Shapes for a skinned part; set <see cref="FlatMeshBuilder.CurrentBone"/> before each shape.</summary>
     public FlatMeshBuilder Skinned(string partName)
     {
-        var mb = new FlatMeshBuilder();
+        var mb = new FlatMeshBuilder { Coarse = Coarse };
         parts.Add((partName, -1, mb));
         return mb;
     }

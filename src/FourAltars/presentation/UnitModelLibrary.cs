@@ -11,33 +11,37 @@ public static class UnitModelLibrary
 {
     public const string UNIT_PREFS_PATH = "Prefabs/Units/";
 
-    private static readonly Dictionary<TroopType, UnitModel> templates = [];
+    private static readonly Dictionary<(TroopType, UnitModelDetail), UnitModel> templates = [];
 
     /// <summary>The troop types that have a model, in enumeration order.</summary>
     public static IReadOnlyList<TroopType> ModelledTypes { get; } =
         [.. Enum.GetValues<TroopType>().Where(t => t != TroopType.DEFAULT)];
 
-    /// <summary>The template of a troop type, or null when the type has none.</summary>
-    public static UnitModel? GetTemplate(TroopType type)
+    /// <summary>The template of a troop type at the given detail (full by default), or null when the type has none.</summary>
+    public static UnitModel? GetTemplate(TroopType type, UnitModelDetail detail = UnitModelDetail.Full)
     {
         // The game asks from one thread only; tests building templates in parallel must not race on the cache.
         lock (templates)
         {
-            if (templates.TryGetValue(type, out var model))
+            if (templates.TryGetValue((type, detail), out var model))
             {
                 return model;
             }
-            var built = Build(type)?.Scaled(DisplayScale(type));
+            UnitModel? built;
+            using (UnitModelBuilder.BuildingAt(detail))
+            {
+                built = Build(type)?.Scaled(DisplayScale(type));
+            }
             if (built != null)
             {
-                templates.Add(type, built);
+                templates.Add((type, detail), built);
             }
             return built;
         }
     }
 
-    /// <summary>Resolves a template path such as "Prefabs/Units/M_HUMAN_FOOTMAN".</summary>
-    public static UnitModel? LoadTemplate(string path)
+    /// <summary>Resolves a template path such as "Prefabs/Units/M_HUMAN_FOOTMAN" at the given detail.</summary>
+    public static UnitModel? LoadTemplate(string path, UnitModelDetail detail = UnitModelDetail.Full)
     {
         if (!path.StartsWith(UNIT_PREFS_PATH, StringComparison.Ordinal)
             || !Enum.TryParse<TroopType>(path.AsSpan(UNIT_PREFS_PATH.Length), false, out var type)
@@ -45,7 +49,7 @@ public static class UnitModelLibrary
         {
             return null;
         }
-        return GetTemplate(type);
+        return GetTemplate(type, detail);
     }
 
     /// <summary>
