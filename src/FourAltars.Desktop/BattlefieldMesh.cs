@@ -59,23 +59,40 @@ public static class BattlefieldMesh
         return mesh;
     }
 
+    /// <summary>
+    /// Earth is laid in square tiles of this many cells a side (two facets each, heights jittered at the corners);
+    /// the battle camera shows a hundred cells across, where one-cell facets cost many vertices and read the same.
+    /// </summary>
+    public const int GROUND_TILE_CELLS = 2;
+
     private static void Cells(FlatMeshBuilder mb, WarScene scene, int rowFrom, int rowTo, int colFrom, int colTo)
     {
         float x0 = scene.minWorldPosX;
         float y1 = scene.maxWorldPosY;
         // Height-up while building: a cell's top-left corner is at (x0 + col, y1 - row).
-        Vector3 Corner(int r, int c, float h) => new(x0 + c, y1 - r, h);
+        Vector3 Corner(int r, int c) => new(x0 + c, y1 - r, GroundMesh.Hash(c, r) * 0.04f);
+        // Earth tones drift smoothly over the corners; the jittered heights give the facets their shading.
+        Color32 Earth(int r, int c)
+        {
+            var e = Vector3.Lerp(EarthDark, EarthLight, GroundMesh.Smooth(c * 0.15f, r * 0.15f));
+            return Color32.Rgb((int)e.X, (int)e.Y, (int)e.Z);
+        }
+        const int t = GROUND_TILE_CELLS;
+        for (int r = rowFrom; r < rowTo; r += t)
+        {
+            for (int c = colFrom; c < colTo; c += t)
+            {
+                int r1 = Math.Min(r + t, rowTo);
+                int c1 = Math.Min(c + t, colTo);
+                Color32 e00 = Earth(r, c), e01 = Earth(r, c1), e10 = Earth(r1, c), e11 = Earth(r1, c1);
+                mb.Triangle(Corner(r1, c), Corner(r1, c1), Corner(r, c1), e10, e11, e01);
+                mb.Triangle(Corner(r1, c), Corner(r, c1), Corner(r, c), e10, e01, e00);
+            }
+        }
         for (int r = rowFrom; r < rowTo; r++)
         {
             for (int c = colFrom; c < colTo; c++)
             {
-                float t = GroundMesh.Smooth(c * 0.15f, r * 0.15f);
-                var e = Vector3.Lerp(EarthDark, EarthLight, t);
-                var color = Color32.Rgb((int)e.X, (int)e.Y, (int)e.Z);
-                float h00 = GroundMesh.Hash(c, r) * 0.04f, h10 = GroundMesh.Hash(c + 1, r) * 0.04f;
-                float h01 = GroundMesh.Hash(c, r + 1) * 0.04f, h11 = GroundMesh.Hash(c + 1, r + 1) * 0.04f;
-                mb.Triangle(Corner(r + 1, c, h01), Corner(r + 1, c + 1, h11), Corner(r, c + 1, h10), color);
-                mb.Triangle(Corner(r + 1, c, h01), Corner(r, c + 1, h10), Corner(r, c, h00), color);
                 if (scene.GetScenePosInfo(r, c).BindingPFZone == null)
                 {
                     Obstacle(mb, new Vector3(x0 + c + 0.5f, y1 - r - 0.5f, 0f), c, r);

@@ -19,6 +19,9 @@ public sealed class DynamicMesh
     public int IndexCount;
     public int Version;
 
+    /// <summary>True while the arrays are the storage of the lists last shared in (see <see cref="Share"/>).</summary>
+    public bool SharesStorage { get; private set; }
+
     public void Clear()
     {
         VertexCount = 0;
@@ -32,6 +35,17 @@ public sealed class DynamicMesh
     /// </summary>
     public void Set(MFList<Vector3> positions, MFList<Color32> colors, MFList<Vector2> uvs, MFList<Vector3> normals, MFList<Vector4> tangents, MFList<int> triangles)
     {
+        if (SharesStorage)
+        {
+            // The lists are about to be refilled: this mesh needs arrays of its own.
+            Positions = [];
+            Normals = [];
+            Tangents = [];
+            UVs = [];
+            Colors = [];
+            Triangles = [];
+            SharesStorage = false;
+        }
         int n = positions.size;
         Grow(ref Positions, n);
         Grow(ref Normals, n);
@@ -47,6 +61,24 @@ public sealed class DynamicMesh
         Copy(triangles, Triangles, triangles.size);
         VertexCount = n;
         IndexCount = triangles.size;
+        Version++;
+    }
+
+    /// <summary>
+    /// Takes the lists' live parts without copying: the arrays become the lists' storage, which stays valid until the
+    /// lists are written again (the next rebuild). A list left empty gives no data for its stream. Nothing is allocated.
+    /// </summary>
+    public void Share(MFList<Vector3> positions, MFList<Color32> colors, MFList<Vector2> uvs, MFList<Vector3> normals, MFList<Vector4> tangents, MFList<int> triangles)
+    {
+        Positions = positions.buffer ?? [];
+        Colors = colors.buffer ?? [];
+        UVs = uvs.buffer ?? [];
+        Normals = normals.buffer ?? [];
+        Tangents = tangents.buffer ?? [];
+        Triangles = triangles.buffer ?? [];
+        VertexCount = positions.size;
+        IndexCount = triangles.size;
+        SharesStorage = true;
         Version++;
     }
 

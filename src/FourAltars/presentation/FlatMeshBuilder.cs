@@ -43,6 +43,19 @@ public sealed class FlatMeshBuilder
         Add(c, color);
     }
 
+    /// <summary>A triangle whose colour blends between its corners (the facet's shading stays flat).</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color32 ca, Color32 cb, Color32 cc)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-14f)
+        {
+            return;
+        }
+        Add(a, ca);
+        Add(b, cb);
+        Add(c, cc);
+    }
+
     /// <summary>A quad a-b-c-d in counter-clockwise order seen from its front.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 color)
     {

@@ -83,7 +83,9 @@ public sealed class UnitMeshAnim
         }
         if (verticesList.size > 0)
         {
-            FillToMesh(k);
+            // The last mesh of the rebuild takes the lists' storage as it stands: nothing is copied and nothing
+            // grows per frame; the lists are not written again before the next rebuild.
+            FillToMesh(k, share: true);
             k++;
         }
         ClearMeshesFrom(k);
@@ -147,13 +149,23 @@ public sealed class UnitMeshAnim
     }
 
     /// <summary>Writes the assembled geometry into mesh <paramref name="meshIndex"/> (created when missing) and empties the lists.</summary>
-    public void FillToMesh(int meshIndex)
+    public void FillToMesh(int meshIndex) => FillToMesh(meshIndex, share: false);
+
+    private void FillToMesh(int meshIndex, bool share)
     {
         while (umaMeshList.size <= meshIndex)
         {
             umaMeshList.Add(new UMAMesh());
         }
-        umaMeshList[meshIndex].UMAM.Set(verticesList, colorList, uvList, normalsList, tangentsList, trianglesList);
+        var mesh = umaMeshList[meshIndex].UMAM;
+        if (share)
+        {
+            mesh.Share(verticesList, colorList, uvList, normalsList, tangentsList, trianglesList);
+        }
+        else
+        {
+            mesh.Set(verticesList, colorList, uvList, normalsList, tangentsList, trianglesList);
+        }
         verticesList.Clear();
         colorList.Clear();
         uvList.Clear();
