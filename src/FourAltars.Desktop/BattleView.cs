@@ -33,6 +33,7 @@ public sealed class BattleView : IWorldView
     private readonly ShadowBatch shadows = new();
     private WarScene? builtFor;
     private int builtAltars;
+    private bool focusedOwn;
     private float time;
 
     public BattleView(WarUnitPresentation presentation, WarCamera camera, UnitShader? sharedShader = null)
@@ -73,6 +74,11 @@ public sealed class BattleView : IWorldView
         {
             BuildField(scene);
         }
+        // The grid can stand a frame or more before the formations are deployed on it.
+        if (builtFor != null && !focusedOwn)
+        {
+            focusedOwn = FocusOnOwnFormations(Camera);
+        }
         UploadUnits();
     }
 
@@ -83,7 +89,7 @@ public sealed class BattleView : IWorldView
         if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
         {
             Camera.FitToMap(scene.sceneRows, scene.sceneCols);
-            FocusOnOwnFormations(Camera);
+            focusedOwn = FocusOnOwnFormations(Camera);
         }
         var centres = new List<Vector3>();
         var altars = AltarManager.Instance.altarsList;
@@ -96,7 +102,7 @@ public sealed class BattleView : IWorldView
     }
 
     /// <summary>The view rests over the local player's formations (the map's middle when the computer commands every side).</summary>
-    public static void FocusOnOwnFormations(WarCamera camera)
+    public static bool FocusOnOwnFormations(WarCamera camera)
     {
         var forms = FormationManager.Instance.FormationsList;
         for (int i = 0; forms != null && i < forms.Count; i++)
@@ -105,9 +111,10 @@ public sealed class BattleView : IWorldView
             {
                 camera.Ctrls.FocusOn(t.CurWorldPos);
                 camera.Ctrls.DefaultMovePos = camera.View.LocalPosition;
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     private static Vector3 Local(WarScene scene, WarPos cell, float z)
