@@ -48,6 +48,7 @@ public sealed partial class FormationManager
         scheduledActionList = new MFList<ScheduledFormAction>(64);
         curUpdatingFormationIndex = -1;
         nextFormId = 0;
+        TroopResourcesPool.Instance.Reset();
     }
 
     public void Clear()
@@ -63,6 +64,7 @@ public sealed partial class FormationManager
         campRefsFormationsDict = null;
         formActionList = null;
         scheduledActionList = null;
+        TroopResourcesPool.Instance.Clear();
     }
 
     public void DismissAllFormations()

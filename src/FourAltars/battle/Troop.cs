@@ -39,7 +39,7 @@ public sealed partial class Troop
     public float FootPosHeight;
     public float StuffPosHeight;
     public float MiniMapSize;
-    public readonly MFList<WarBufferEffect> CurBufferEffectList = new(8);
+    public readonly MFList<WarBufferEffect> CurBufferEffectList = new();
     public int onPosTypeIndex;
     public int beingBannedTicks;
     public Formation.SubFormation? bindingSubFormation;
@@ -57,6 +57,7 @@ public sealed partial class Troop
         isBeingKnocked = false;
         dynamicAttr = data.BaseAttr;
         maxLive = data.BaseAttr.Live;
+        TroopResourcesPool.Instance.AttachEffectStorage(CurBufferEffectList);
 
         int m = role.MoraleLevelIndex - WarUtils.NORMAL_MORALE_LEVEL_INDEX;
         moraleATKAdd = m * WarUtils.ATK_ADD_PER_MORALE_LEVEL;
@@ -137,7 +138,11 @@ public sealed partial class Troop
         // A slot of a layout near the map's edge may fall outside the grid; troops only ever stand on it.
         CurPos = scene.AdjustPosToSceneMapPos(startPos);
         CurRealRect = WarRect.TranslateRect(data.Rect, CurPos);
-        moveCtrl = new MoveController(-data.FootPosHeight);
+        if (moveCtrl != null)
+        {
+            TroopResourcesPool.Instance.ReturnMover(moveCtrl);
+        }
+        moveCtrl = TroopResourcesPool.Instance.BorrowMover(-data.FootPosHeight);
         moveCtrl.Move(0, scene.ConvertScenePosToWorldPosForTroopOrCMD(CurPos, UnitPosZ));
         CurWorldPos = moveCtrl.curPos;
         tickDrawnPos.Place(CurWorldPos);
@@ -213,7 +218,12 @@ public sealed partial class Troop
         WarPresentation.Current.OnTroopReleased(this);
         bindingSubFormation = null;
         CurATKTargetEnemy = null;
-        moveCtrl = null;
+        if (moveCtrl != null)
+        {
+            TroopResourcesPool.Instance.ReturnMover(moveCtrl);
+            moveCtrl = null;
+        }
+        TroopResourcesPool.Instance.DetachEffectStorage(CurBufferEffectList);
     }
 
     public override string ToString() => $"{data.MType} of player {PlayerId} at {CurPos} ({dynamicAttr.Live}/{maxLive})";
