@@ -48,7 +48,7 @@ public sealed partial class FormationManager
         scheduledActionList = new MFList<ScheduledFormAction>(64);
         curUpdatingFormationIndex = -1;
         nextFormId = 0;
-        TroopResourcesPool.Instance.Reset();
+        TroopPool.Instance.Reset();
     }
 
     public void Clear()
@@ -64,7 +64,7 @@ public sealed partial class FormationManager
         campRefsFormationsDict = null;
         formActionList = null;
         scheduledActionList = null;
-        TroopResourcesPool.Instance.Clear();
+        TroopPool.Instance.Clear();
     }
 
     public void DismissAllFormations()
@@ -219,6 +219,42 @@ public sealed partial class FormationManager
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Marks every troop a formation still names: its sub-formations' troops, their attack targets and the
+    /// guarding targets. Ended formations are walked too, since lookups by id still reach them.
+    /// </summary>
+    public void MarkReferencedTroops(int mark)
+    {
+        for (int i = 0; FormationsList != null && i < FormationsList.Count; i++)
+        {
+            MarkReferencedTroops(FormationsList[i], mark);
+        }
+        if (formationDict != null)
+        {
+            // Marking is order-free, so walking the dictionary decides nothing.
+            foreach (Formation f in formationDict.Values)
+            {
+                MarkReferencedTroops(f, mark);
+            }
+        }
+    }
+
+    private static void MarkReferencedTroops(Formation f, int mark)
+    {
+        Formation.SubFormation[] subs = f.subFormations;
+        for (int s = 0; s < subs.Length; s++)
+        {
+            Formation.SubFormation sub = subs[s];
+            TroopPool.Mark(sub.CurGuardingTargetUnit, mark);
+            MFList<Troop> troops = sub.troopList;
+            for (int k = 0; k < troops.Count; k++)
+            {
+                TroopPool.Mark(troops[k], mark);
+                TroopPool.Mark(troops[k].CurATKTargetEnemy, mark);
+            }
+        }
     }
 
     public void ResetUpdatingFormationIndex() => curUpdatingFormationIndex = (FormationsList?.Count ?? 0) - 1;

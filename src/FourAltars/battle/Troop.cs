@@ -15,8 +15,8 @@ public sealed partial class Troop
     public const int FORCE_MOVE_AFTER_BANNED_FACTOR = 1;
     public const int MAX_CAL_KEEP_MOVING_TIMES = 4;
 
-    public readonly TroopData data;
-    public readonly StoryRole BindingRole;
+    public TroopData data;
+    public StoryRole BindingRole;
     public WarRect CurRealRect;
     public Troop? CurATKTargetEnemy;
     public float fullUnitFP;
@@ -49,15 +49,45 @@ public sealed partial class Troop
     public TroopAttribute dynamicAttr;
     public int maxLive;
 
+    /// <summary>Which life of this object: a troop taken again from the pool gets a new one.</summary>
+    public int incarnation;
+    /// <summary>The pool's sweep that last found a reference to this troop.</summary>
+    public int poolMark;
+
     public Troop(StoryRole role, TroopData troopData)
+    {
+        Init(role, troopData);
+    }
+
+    /// <summary>Every field as a new troop of this role and type has it (a pooled troop is reused through this).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(data), nameof(BindingRole))]
+    public void Init(StoryRole role, TroopData troopData)
     {
         data = troopData;
         BindingRole = role;
+        incarnation = TroopPool.Instance.NextIncarnation();
+        poolMark = 0;
         isDead = false;
         isBeingKnocked = false;
         dynamicAttr = data.BaseAttr;
         maxLive = data.BaseAttr.Live;
-        TroopResourcesPool.Instance.AttachEffectStorage(CurBufferEffectList);
+        dynamicATK = 0;
+        CurRealRect = default;
+        CurATKTargetEnemy = null;
+        CurWorldPos = default;
+        tickDrawnPos = default;
+        startOrientation = 0;
+        CurPos = default;
+        nextAttackTick = 0;
+        beingBannedTicks = 0;
+        bindingSubFormation = null;
+        bindingFPosIndex = 0;
+        moveCtrl = null;
+        if (CurBufferEffectList.buffer == null)
+        {
+            TroopPool.Instance.AttachEffectStorage(CurBufferEffectList);
+        }
+        CurBufferEffectList.Clear();
 
         int m = role.MoraleLevelIndex - WarUtils.NORMAL_MORALE_LEVEL_INDEX;
         moraleATKAdd = m * WarUtils.ATK_ADD_PER_MORALE_LEVEL;
@@ -140,9 +170,9 @@ public sealed partial class Troop
         CurRealRect = WarRect.TranslateRect(data.Rect, CurPos);
         if (moveCtrl != null)
         {
-            TroopResourcesPool.Instance.ReturnMover(moveCtrl);
+            TroopPool.Instance.ReturnMover(moveCtrl);
         }
-        moveCtrl = TroopResourcesPool.Instance.BorrowMover(-data.FootPosHeight);
+        moveCtrl = TroopPool.Instance.BorrowMover(-data.FootPosHeight);
         moveCtrl.Move(0, scene.ConvertScenePosToWorldPosForTroopOrCMD(CurPos, UnitPosZ));
         CurWorldPos = moveCtrl.curPos;
         tickDrawnPos.Place(CurWorldPos);
@@ -198,7 +228,9 @@ public sealed partial class Troop
             {
                 ScenePosInfo info = scene.GetScenePosInfo(row, col);
                 info.CurUnitOnPos[onPosTypeIndex] = this;
+                info.CurUnitOnPosIncarnation[onPosTypeIndex] = incarnation;
                 info.LockedByUnit[moveType] = this;
+                info.LockedByUnitIncarnation[moveType] = incarnation;
                 info.LockedSignTick = tick;
             }
         }
@@ -220,10 +252,11 @@ public sealed partial class Troop
         CurATKTargetEnemy = null;
         if (moveCtrl != null)
         {
-            TroopResourcesPool.Instance.ReturnMover(moveCtrl);
+            TroopPool.Instance.ReturnMover(moveCtrl);
             moveCtrl = null;
         }
-        TroopResourcesPool.Instance.DetachEffectStorage(CurBufferEffectList);
+        TroopPool.Instance.DetachEffectStorage(CurBufferEffectList);
+        TroopPool.Instance.OnTroopLeftField(this);
     }
 
     public override string ToString() => $"{data.MType} of player {PlayerId} at {CurPos} ({dynamicAttr.Live}/{maxLive})";
