@@ -180,7 +180,7 @@ public partial class Bullet
     /// <summary>
     /// Appends the hit and the carried effect. Entries that have already expired are pruned first, and a carried
     /// effect without duration is not stored: readers would drop either unread, so cells nobody of that movement
-    /// class visits do not pile up dead records. A cell's list grows through the grid's shared storage.
+    /// class visits do not pile up dead records. Lists grow through pooled storage: a cell's through the grid's, a troop's through the troop pool's.
     /// </summary>
     private void Place(MFList<WarBufferEffect> list, CellEffectStorage? cellStorage, WarBufferEffect hit, int tick)
     {
@@ -191,7 +191,14 @@ public partial class Bullet
                 list.FastRemoveAt(i);
             }
         }
-        cellStorage?.MakeRoom(list, 2);
+        if (cellStorage != null)
+        {
+            cellStorage.MakeRoom(list, 2);
+        }
+        else
+        {
+            TroopPool.Instance.MakeRoomForEffects(list, 2);
+        }
         list.Add(hit);
         if (bulletEffect.EndTick >= tick)
         {

@@ -14,35 +14,17 @@ namespace FourAltars.Battle;
 public sealed class CellEffectStorage
 {
     public const int SMALL_SIZE = ScenePosInfo.INITIAL_EFFECTS_PER_CELL;
-    private const int SIZE_CLASSES = 24;
 
-    private readonly MFList<MFList<WarBufferEffect>> grownLists = new(64);
-    private readonly MFList<WarBufferEffect[]>[] freeBuffers = new MFList<WarBufferEffect[]>[SIZE_CLASSES];
+    private readonly EffectBufferPool buffers = new(SMALL_SIZE);
+    private readonly MFList<MFList<WarBufferEffect>> grownLists = new(256);
 
     public int GrownListsCount => grownLists.Count;
 
     /// <summary>Makes room in a cell's list for <paramref name="more"/> entries.</summary>
     public void MakeRoom(MFList<WarBufferEffect> list, int more)
     {
-        int len = list.buffer?.Length ?? 0;
-        int need = list.Count + more;
-        if (need <= len)
-        {
-            return;
-        }
-        int next = Math.Max(len, SMALL_SIZE);
-        while (next < need)
-        {
-            next *= 2;
-        }
-        WarBufferEffect[] bigger = Borrow(next);
-        if (list.buffer != null)
-        {
-            Array.Copy(list.buffer, bigger, list.Count);
-            GiveBack(list.buffer);
-        }
-        list.buffer = bigger;
-        if (len <= SMALL_SIZE)
+        bool wasSmall = (list.buffer?.Length ?? 0) <= SMALL_SIZE;
+        if (buffers.MakeRoom(list, more) && wasSmall)
         {
             grownLists.Add(list);
         }
@@ -64,47 +46,11 @@ public sealed class CellEffectStorage
                     list.FastRemoveAt(k);
                 }
             }
-            if (list.Count > SMALL_SIZE)
+            if (list.Count <= SMALL_SIZE)
             {
-                continue;
-            }
-            WarBufferEffect[] small = Borrow(SMALL_SIZE);
-            Array.Copy(list.buffer!, small, list.Count);
-            GiveBack(list.buffer!);
-            list.buffer = small;
-            grownLists.FastRemoveAt(i);
-        }
-    }
-
-    private WarBufferEffect[] Borrow(int length)
-    {
-        int c = SizeClass(length);
-        MFList<WarBufferEffect[]>? free = c >= 0 ? freeBuffers[c] : null;
-        return free != null && free.Count > 0 ? free.Pop()! : new WarBufferEffect[length];
-    }
-
-    private void GiveBack(WarBufferEffect[] buffer)
-    {
-        int c = SizeClass(buffer.Length);
-        if (c < 0)
-        {
-            return;
-        }
-        Array.Clear(buffer);
-        (freeBuffers[c] ??= new MFList<WarBufferEffect[]>(64)).Add(buffer);
-    }
-
-    /// <summary>k for a length of SMALL_SIZE * 2^k, else -1 (such buffers are not pooled).</summary>
-    private static int SizeClass(int length)
-    {
-        int k = 0;
-        for (int n = SMALL_SIZE; n <= length && k < SIZE_CLASSES; n *= 2, k++)
-        {
-            if (n == length)
-            {
-                return k;
+                buffers.Resize(list, SMALL_SIZE);
+                grownLists.FastRemoveAt(i);
             }
         }
-        return -1;
     }
 }

@@ -20,10 +20,13 @@ public sealed class TroopPool
 
     private static TroopPool? instance;
 
-    private MFList<Troop> waitingTroops = new(64);
-    private MFList<Troop> freeTroops = new(64);
-    private MFList<MoveController> freeMovers = new(64);
-    private MFList<WarBufferEffect[]> freeEffectBuffers = new(64);
+    /// <summary>Room reserved in the pool's lists: more troops than the largest battle fields at once.</summary>
+    public const int RESERVED_TROOPS = 1024;
+
+    private MFList<Troop> waitingTroops = new(RESERVED_TROOPS);
+    private MFList<Troop> freeTroops = new(RESERVED_TROOPS);
+    private MFList<MoveController> freeMovers = new(RESERVED_TROOPS);
+    private EffectBufferPool effectBuffers = new(EFFECTS_PER_TROOP);
     private int sweepMark;
     private int lastIncarnation;
 
@@ -36,10 +39,10 @@ public sealed class TroopPool
     /// <summary>An empty pool for a new battle.</summary>
     public void Reset()
     {
-        waitingTroops = new MFList<Troop>(64);
-        freeTroops = new MFList<Troop>(64);
-        freeMovers = new MFList<MoveController>(64);
-        freeEffectBuffers = new MFList<WarBufferEffect[]>(64);
+        waitingTroops = new MFList<Troop>(RESERVED_TROOPS);
+        freeTroops = new MFList<Troop>(RESERVED_TROOPS);
+        freeMovers = new MFList<MoveController>(RESERVED_TROOPS);
+        effectBuffers = new EffectBufferPool(EFFECTS_PER_TROOP);
         sweepMark = 0;
     }
 
@@ -49,7 +52,7 @@ public sealed class TroopPool
         waitingTroops.Release();
         freeTroops.Release();
         freeMovers.Release();
-        freeEffectBuffers.Release();
+        effectBuffers = new EffectBufferPool(EFFECTS_PER_TROOP);
     }
 
     /// <summary>A number no earlier incarnation of any troop has had.</summary>
@@ -121,13 +124,15 @@ public sealed class TroopPool
 
     public void ReturnMover(MoveController mover) => freeMovers.Add(mover);
 
-    /// <summary>Gives an empty effect list storage of at least <see cref="EFFECTS_PER_TROOP"/> slots.</summary>
+    /// <summary>Gives an empty effect list storage of <see cref="EFFECTS_PER_TROOP"/> slots.</summary>
     public void AttachEffectStorage(MFList<WarBufferEffect> list)
     {
         list.size = 0;
-        WarBufferEffect[]? b = freeEffectBuffers.Count > 0 ? freeEffectBuffers.Pop() : null;
-        list.buffer = b ?? new WarBufferEffect[EFFECTS_PER_TROOP];
+        list.buffer = effectBuffers.Borrow(EFFECTS_PER_TROOP);
     }
+
+    /// <summary>Room for <paramref name="more"/> effects on a troop, growing through the pooled buffers.</summary>
+    public void MakeRoomForEffects(MFList<WarBufferEffect> list, int more) => effectBuffers.MakeRoom(list, more);
 
     /// <summary>Takes the storage back; the list is left empty and without storage.</summary>
     public void DetachEffectStorage(MFList<WarBufferEffect> list)
@@ -136,8 +141,7 @@ public sealed class TroopPool
         list.Release();
         if (b != null)
         {
-            Array.Clear(b);
-            freeEffectBuffers.Add(b);
+            effectBuffers.GiveBack(b);
         }
     }
 }
