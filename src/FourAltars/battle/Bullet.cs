@@ -180,7 +180,8 @@ public partial class Bullet
     /// <summary>
     /// Appends the hit and the carried effect. Entries that have already expired are pruned first, and a carried
     /// effect without duration is not stored: readers would drop either unread, so cells nobody of that movement
-    /// class visits do not pile up dead records. Lists grow through pooled storage: a cell's through the grid's, a troop's through the troop pool's.
+    /// class visits do not pile up dead records. Lists grow through pooled storage: a cell's through the grid's,
+    /// a troop's through the troop pool's.
     /// </summary>
     private void Place(MFList<WarBufferEffect> list, CellEffectStorage? cellStorage, WarBufferEffect hit, int tick)
     {

@@ -223,21 +223,14 @@ public sealed partial class FormationManager
 
     /// <summary>
     /// Marks every troop a formation still names: its sub-formations' troops, their attack targets and the
-    /// guarding targets. Ended formations are walked too, since lookups by id still reach them.
+    /// guarding targets. Only the listed formations can name one: a formation leaves the list only once it has
+    /// ended, and ending (Dismiss) empties its sub-formations and drops their guarding targets.
     /// </summary>
     public void MarkReferencedTroops(int mark)
     {
         for (int i = 0; FormationsList != null && i < FormationsList.Count; i++)
         {
             MarkReferencedTroops(FormationsList[i], mark);
-        }
-        if (formationDict != null)
-        {
-            // Marking is order-free, so walking the dictionary decides nothing.
-            foreach (Formation f in formationDict.Values)
-            {
-                MarkReferencedTroops(f, mark);
-            }
         }
     }
 
