@@ -7,6 +7,7 @@ using FourAltars.Presentation;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
+using FourAltars.UI;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
@@ -46,6 +47,18 @@ public static class GameBattleHookup
                 root.Fallback ??= new FallbackEventCtrl();
             }
             pending = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
+            UIWar.FocusCameraOnCell = cell => FocusOn(camera, cell);
+            UIWar.MiniMapClicked = (u, v) =>
+            {
+                // The map is drawn inset by 6 of the frame's 232 units.
+                float k = 232f / 220f;
+                float mu = (u - 6f / 232f) * k;
+                float mv = (v - 6f / 232f) * k;
+                if (managers.MiniMap.IsSetup && managers.MiniMap.TryGetScenePosAtNormalized(mu, mv, out var cell))
+                {
+                    FocusOn(camera, cell);
+                }
+            };
         };
         GameDesktopScene.ViewFor = scene =>
         {
@@ -59,9 +72,29 @@ public static class GameBattleHookup
         };
     }
 
-    /// <summary>The battle view as the game window runs it: the frame routines advance once per frame.</summary>
-    private sealed class Wrapped(BattleView view) : IWorldView
+    private static void FocusOn(WarCamera camera, FourAltars.Foundation.WarPos cell)
     {
+        if (WarScene.Current is WarScene scene)
+        {
+            camera.Ctrls.FocusOn(scene.ConvertScenePosToLocalWorldPos(cell, FourAltars.Foundation.WarUtils.WARSCENE_GROUND_RES_POS_Z));
+        }
+    }
+
+    /// <summary>The battle view as the game window runs it: the frame routines advance once per frame.</summary>
+    private sealed class Wrapped(BattleView view) : IWorldView, IUIOverlay
+    {
+        /// <summary>The minimap inside the battle window's frame, drawn over the windows.</summary>
+        public void DrawOverUI(UIRoot root)
+        {
+            if (view.Effects == null || root.Node.Find("MiniMapFrame") is not UINode frame || !frame.ActiveInHierarchy)
+            {
+                return;
+            }
+            UIRect r = root.RectOf(frame);
+            float inset = 6f * root.UIScale;
+            view.Effects.DrawMinimap(new Rectangle(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset));
+        }
+
         public int UnitsDrawn => view.UnitsDrawn;
 
         public void Update(float deltaTime)

@@ -70,7 +70,7 @@ public sealed class IconRenderScene(string folder) : IDesktopScene
         var frame = bake.Anims[(int)UnitAnimType.IDLE]!.Frames[0];
         var facing = FMath.FacingOf(0.8f, -0.6f);
         anim.AppendUnit(bake, frame, facing, Vector3.Zero);
-        var cam = Frame(anim.verticesList);
+        var cam = IconCamera.Frame(anim.verticesList, TEX_WIDTH, TEX_HEIGHT);
         anim.FillToMesh(0);
         gpu.Upload(anim.umaMeshList[0].UMAM);
         UnitsDrawn = 1;
@@ -94,29 +94,6 @@ public sealed class IconRenderScene(string folder) : IDesktopScene
             failure = error;
         }
         Raylib.UnloadImage(image);
-    }
-
-    /// <summary>An orthographic camera from the front and a little above that fits the unit with a margin.</summary>
-    private static Camera3D Frame(FourAltars.Foundation.MFList<Vector3> verts)
-    {
-        float pitch = 22f * FMath.Deg2Rad;
-        var back = new Vector3(0f, FMath.Sin(pitch), FMath.Cos(pitch));
-        var right = Vector3.UnitX;
-        var up = Vector3.Cross(back, right);
-        float minR = float.MaxValue, maxR = float.MinValue, minU = float.MaxValue, maxU = float.MinValue;
-        for (int i = 0; i < verts.size; i++)
-        {
-            var p = WorldSpace.ToRender(verts[i]);
-            float r = Vector3.Dot(p, right);
-            float u = Vector3.Dot(p, up);
-            minR = MathF.Min(minR, r);
-            maxR = MathF.Max(maxR, r);
-            minU = MathF.Min(minU, u);
-            maxU = MathF.Max(maxU, u);
-        }
-        float height = MathF.Max(maxU - minU, (maxR - minR) * TEX_HEIGHT / TEX_WIDTH) * 1.12f;
-        var center = right * ((minR + maxR) * 0.5f) + up * ((minU + maxU) * 0.5f);
-        return new Camera3D(center + back * 30f, center, up, height, CameraProjection.Orthographic);
     }
 
     public void Draw()

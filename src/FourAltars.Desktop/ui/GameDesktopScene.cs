@@ -73,6 +73,7 @@ public sealed class GameDesktopScene : IDesktopScene
         icons = new UnitIconCache(unitShader);
         painter.Icons = icons;
         StartAudioSynthesis();
+        app.Tutorial.Markers = Presentation.Particles.WarParticleManager.Instance;
         app.Boot();
     }
 
@@ -153,6 +154,7 @@ public sealed class GameDesktopScene : IDesktopScene
         if (app != null && painter != null)
         {
             app.UI.Root.Draw(painter);
+            (view as IUIOverlay)?.DrawOverUI(app.UI.Root);
         }
         else if (Failure != null)
         {

@@ -57,7 +57,7 @@ public sealed class UnitIconCache : IDisposable
             }
             anim.Clear();
             anim.AppendUnit(bake, bake.Anims[(int)UnitAnimType.IDLE]!.Frames[0], FMath.FacingOf(0.8f, -0.6f), Vector3.Zero);
-            Camera3D cam = Frame(anim.verticesList);
+            Camera3D cam = IconCamera.Frame(anim.verticesList, WIDTH, HEIGHT);
             anim.FillToMesh(0);
             gpu.Upload(anim.umaMeshList[0].UMAM);
             RenderTexture2D rt = Raylib.LoadRenderTexture(WIDTH, HEIGHT);
@@ -71,28 +71,6 @@ public sealed class UnitIconCache : IDisposable
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             icons[type.ToString()] = rt;
         }
-    }
-
-    private static Camera3D Frame(MFList<Vector3> verts)
-    {
-        float pitch = 22f * FMath.Deg2Rad;
-        var back = new Vector3(0f, FMath.Sin(pitch), FMath.Cos(pitch));
-        var right = Vector3.UnitX;
-        var up = Vector3.Cross(back, right);
-        float minR = float.MaxValue, maxR = float.MinValue, minU = float.MaxValue, maxU = float.MinValue;
-        for (int i = 0; i < verts.size; i++)
-        {
-            var p = WorldSpace.ToRender(verts[i]);
-            float r = Vector3.Dot(p, right);
-            float u = Vector3.Dot(p, up);
-            minR = MathF.Min(minR, r);
-            maxR = MathF.Max(maxR, r);
-            minU = MathF.Min(minU, u);
-            maxU = MathF.Max(maxU, u);
-        }
-        float height = MathF.Max(maxU - minU, (maxR - minR) * HEIGHT / WIDTH) * 1.12f;
-        var center = right * ((minR + maxR) * 0.5f) + up * ((minU + maxU) * 0.5f);
-        return new Camera3D(center + back * 30f, center, up, height, CameraProjection.Orthographic);
     }
 
     public void Dispose()

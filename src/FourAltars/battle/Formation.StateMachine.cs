@@ -6,37 +6,36 @@ namespace FourAltars.Battle;
 
 public sealed partial class Formation
 {
+    // The transitions and the idle functions are the same for every formation; only the functions that
+    // work on the formation are bound per formation, so a rebuilt formation allocates two tables, not six.
+    private static readonly Dictionary<FSMState, Dictionary<FSMEvent, FSMState>> StateEventDict = new()
+    {
+        [FSMState.FOR_GUARDING] = new() { [FSMEvent.FOR_MARCH] = FSMState.FOR_MARCHING },
+        [FSMState.FOR_MARCHING] = new() { [FSMEvent.FOR_GUARD] = FSMState.FOR_GUARDING },
+    };
+
+    private static readonly Dictionary<FSMState, StateFunc> IdleFuncs = new()
+    {
+        [FSMState.FOR_GUARDING] = DoNothing,
+        [FSMState.FOR_MARCHING] = DoNothing,
+    };
+
     private void InitFSMMachine()
     {
-        var stateEventDict = new Dictionary<FSMState, Dictionary<FSMEvent, FSMState>>
-        {
-            [FSMState.FOR_GUARDING] = new() { [FSMEvent.FOR_MARCH] = FSMState.FOR_MARCHING },
-            [FSMState.FOR_MARCHING] = new() { [FSMEvent.FOR_GUARD] = FSMState.FOR_GUARDING },
-        };
-        var start = new Dictionary<FSMState, StateFunc>
+        var start = new Dictionary<FSMState, StateFunc>(2)
         {
             [FSMState.FOR_GUARDING] = OnGuardingStart,
             [FSMState.FOR_MARCHING] = DoNothing,
         };
-        var update = new Dictionary<FSMState, StateFunc>
-        {
-            [FSMState.FOR_GUARDING] = DoNothing,
-            [FSMState.FOR_MARCHING] = DoNothing,
-        };
-        var end = new Dictionary<FSMState, StateFunc>
-        {
-            [FSMState.FOR_GUARDING] = DoNothing,
-            [FSMState.FOR_MARCHING] = DoNothing,
-        };
-        var perTick = new Dictionary<FSMState, StateFunc_TM>
+        var perTick = new Dictionary<FSMState, StateFunc_TM>(2)
         {
             [FSMState.FOR_GUARDING] = OnGuarding_PerTick,
             [FSMState.FOR_MARCHING] = OnMarching_PerTick,
         };
-        fsmMachine = new FSMMachine_TM(stateEventDict, start, update, perTick, end, FSMState.FOR_GUARDING);
+        fsmMachine = new FSMMachine_TM(StateEventDict, start, IdleFuncs, perTick, IdleFuncs, FSMState.FOR_GUARDING);
     }
 
-    private void DoNothing()
+    private static void DoNothing()
     {
     }
 

@@ -20,16 +20,20 @@ public static class UnitModelLibrary
     /// <summary>The template of a troop type, or null when the type has none.</summary>
     public static UnitModel? GetTemplate(TroopType type)
     {
-        if (templates.TryGetValue(type, out var model))
+        // The game asks from one thread only; tests building templates in parallel must not race on the cache.
+        lock (templates)
         {
-            return model;
+            if (templates.TryGetValue(type, out var model))
+            {
+                return model;
+            }
+            var built = Build(type)?.Scaled(DisplayScale(type));
+            if (built != null)
+            {
+                templates.Add(type, built);
+            }
+            return built;
         }
-        var built = Build(type)?.Scaled(DisplayScale(type));
-        if (built != null)
-        {
-            templates.Add(type, built);
-        }
-        return built;
     }
 
     /// <summary>Resolves a template path such as "Prefabs/Units/M_HUMAN_FOOTMAN".</summary>

@@ -80,6 +80,7 @@ public sealed class WarUnitPresentation : IWarPresentation
         }
     }
 
+    // Bullets are not units: their flights and hits are drawn as effects by the battle presentation that wraps this one.
     public void OnBulletFire(Bullet bullet)
     {
     }

@@ -26,6 +26,31 @@ public sealed class UIWar : UIBehaviour
     /// <summary>The battle camera's focus, wired by the desktop (altar centre cell).</summary>
     public static Action<WarPos>? FocusCameraOnCell;
 
+    /// <summary>A click on the minimap, at a point of it from (0, 0) top-left to (1, 1) bottom-right.</summary>
+    public static Action<float, float>? MiniMapClicked;
+
+    /// <summary>The minimap's frame: the desktop draws the map inside it, and a click moves the camera there.</summary>
+    private sealed class MiniMapFrameNode : UISprite
+    {
+        public MiniMapFrameNode()
+            : base("MiniMapFrame", 232, 232, new UIColor(0.05f, 0.06f, 0.08f, 0.8f))
+        {
+            Outline = UITheme.PanelEdge;
+            CornerRadius = 8;
+        }
+
+        public override bool Interactive => true;
+
+        public override void OnClick(UIRoot root)
+        {
+            UIRect r = root.RectOf(this);
+            if (r.W > 0 && r.H > 0)
+            {
+                MiniMapClicked?.Invoke((root.PointerX - r.X) / r.W, (root.PointerY - r.Y) / r.H);
+            }
+        }
+    }
+
     public UIWar()
         : base("UIWar")
     {
@@ -49,11 +74,7 @@ public sealed class UIWar : UIBehaviour
         RetreatBtnObj.At(-105, -45, UIAnchor.TopRight);
         RetreatBtnObj.OnClicked = OnClickTryToSurrenderBtn;
 
-        MiniMapFrame = root.Add(new UISprite("MiniMapFrame", 232, 232, new UIColor(0.05f, 0.06f, 0.08f, 0.8f))
-        {
-            Outline = UITheme.PanelEdge,
-            CornerRadius = 8,
-        });
+        MiniMapFrame = root.Add(new MiniMapFrameNode());
         MiniMapFrame.At(130, 130, UIAnchor.BottomLeft);
 
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());

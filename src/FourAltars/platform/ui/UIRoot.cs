@@ -42,6 +42,11 @@ public sealed class UIRoot
     public Action<string>? UISound;
 
     public UINode? Hovered { get; private set; }
+
+    /// <summary>The pointer in window pixels, as of the last input frame.</summary>
+    public float PointerX { get; private set; }
+
+    public float PointerY { get; private set; }
     public UINode? Pressed { get; private set; }
     public UINode? Focused { get; private set; }
 
@@ -130,6 +135,8 @@ public sealed class UIRoot
         Current = this;
         float x = input.PointerX;
         float y = input.PointerY;
+        PointerX = x;
+        PointerY = y;
         Hovered = InputEnabled ? HitTest(x, y) : null;
         if (!InputEnabled)
         {

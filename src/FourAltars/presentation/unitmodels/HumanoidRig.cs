@@ -51,8 +51,9 @@ internal sealed class HumanoidRig
         {
             var arm = B.Rigid(side < 0 ? "armL" : "armR", Arm(side));
             var sh = ShoulderPos(side);
-            arm.Cylinder(sh + new Vector3(0f, 0f, 0.02f), HandPos(side), S.LimbR * 1.15f, S.LimbR * 0.9f, 5, S.Arms);
-            arm.Sphere(HandPos(side), new Vector3(S.LimbR * 1.2f), 5, 3, S.Skin);
+            // Limb ends hide in the torso, hips, hands and feet, so limbs need no caps.
+            arm.Cylinder(sh + new Vector3(0f, 0f, 0.02f), HandPos(side), S.LimbR * 1.15f, S.LimbR * 0.9f, 5, S.Arms, false);
+            arm.Sphere(HandPos(side), new Vector3(S.LimbR * 1.2f), 4, 3, S.Skin);
         }
         if (S.Robe)
         {
@@ -72,14 +73,14 @@ internal sealed class HumanoidRig
             {
                 var knee = top + new Vector3(side * 0.13f, 0.08f, -0.06f);
                 var foot = knee + new Vector3(side * 0.02f, -0.04f, -S.Leg * 0.55f);
-                leg.Cylinder(top, knee, S.LimbR * 1.3f, S.LimbR * 1.1f, 5, S.Legs);
-                leg.Cylinder(knee, foot, S.LimbR * 1.1f, S.LimbR, 5, S.Legs);
+                leg.Cylinder(top, knee, S.LimbR * 1.3f, S.LimbR * 1.1f, 5, S.Legs, false);
+                leg.Cylinder(knee, foot, S.LimbR * 1.1f, S.LimbR, 5, S.Legs, false);
                 leg.Box(foot + new Vector3(0f, 0.03f, 0f), new Vector3(0.06f, 0.12f, 0.05f), S.Feet);
             }
             else
             {
                 var foot = new Vector3(top.X, top.Y, hip.Z - S.Leg + 0.04f);
-                leg.Cylinder(top, foot, S.LimbR * 1.35f, S.LimbR, 5, S.Legs);
+                leg.Cylinder(top, foot, S.LimbR * 1.35f, S.LimbR, 5, S.Legs, false);
                 leg.Box(foot + new Vector3(0f, 0.03f, -0.015f), new Vector3(0.07f, 0.13f, 0.05f), S.Feet);
             }
         }

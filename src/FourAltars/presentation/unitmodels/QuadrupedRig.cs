@@ -60,7 +60,7 @@ internal sealed class QuadrupedRig
         var body = B.Rigid("body", Body);
         body.Sphere(B.PivotOf(Body), new Vector3(S.BodyW, S.BodyLen * 0.5f, S.BodyH), 7, 4, S.Coat);
         var neck = B.Rigid("neck", Neck);
-        neck.Cylinder(B.PivotOf(Neck) - new Vector3(0f, 0.04f, 0.05f), NeckTop, S.BodyW * 0.75f, S.HeadW * 0.9f, 5, S.Coat);
+        neck.Cylinder(B.PivotOf(Neck) - new Vector3(0f, 0.04f, 0.05f), NeckTop, S.BodyW * 0.75f, S.HeadW * 0.9f, 5, S.Coat, false);
         neck.Box(B.PivotOf(Neck) + new Vector3(0f, S.NeckLen * 0.15f, S.NeckLen * 0.55f), new Vector3(0.03f, S.NeckLen * 0.35f, S.NeckLen * 0.9f), S.Mane);
         var head = B.Rigid("head", Head);
         var h0 = NeckTop;
@@ -75,8 +75,9 @@ internal sealed class QuadrupedRig
             var top = LegTop(i);
             var foot = new Vector3(top.X, top.Y, 0.05f);
             var knee = Vector3.Lerp(top, foot, 0.5f) + new Vector3(0f, i < 2 ? 0.015f : -0.03f, 0f);
-            leg.Cylinder(top + new Vector3(0f, 0f, 0.06f), knee, S.LegR * 1.5f, S.LegR, 5, S.Coat);
-            leg.Cylinder(knee, foot, S.LegR, S.LegR * 0.85f, 5, S.Legs);
+            // The thigh's top hides in the body and the hoof covers the shin's end: no caps.
+            leg.Cylinder(top + new Vector3(0f, 0f, 0.06f), knee, S.LegR * 1.5f, S.LegR, 5, S.Coat, false);
+            leg.Cylinder(knee, foot, S.LegR, S.LegR * 0.85f, 4, S.Legs, false);
             leg.Box(foot + new Vector3(0f, 0.01f, -0.025f), new Vector3(S.LegR * 2.4f, S.LegR * 2.6f, 0.05f), S.Hoof);
         }
     }
