@@ -34,6 +34,7 @@ public sealed class BattleView : IWorldView
     private readonly ShadowBatch shadows = new();
     private WarScene? builtFor;
     private int builtAltars;
+    private bool focusedOwn;
     private float time;
 
     /// <summary>
@@ -89,6 +90,11 @@ public sealed class BattleView : IWorldView
         {
             BuildField(scene);
         }
+        // The grid can stand a frame or more before the formations are deployed on it.
+        if (builtFor != null && !focusedOwn)
+        {
+            focusedOwn = FocusOnOwnFormations(Camera);
+        }
         UploadUnits();
     }
 
@@ -99,7 +105,7 @@ public sealed class BattleView : IWorldView
         if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
         {
             Camera.FitToMap(scene.sceneRows, scene.sceneCols);
-            FocusOnOwnFormations(Camera);
+            focusedOwn = FocusOnOwnFormations(Camera);
         }
         var centres = new List<Vector3>();
         var altars = AltarManager.Instance.altarsList;
@@ -137,7 +143,7 @@ public sealed class BattleView : IWorldView
     }
 
     /// <summary>The view rests over the local player's formations (the map's middle when the computer commands every side).</summary>
-    public static void FocusOnOwnFormations(WarCamera camera)
+    public static bool FocusOnOwnFormations(WarCamera camera)
     {
         var forms = FormationManager.Instance.FormationsList;
         for (int i = 0; forms != null && i < forms.Count; i++)
@@ -146,9 +152,10 @@ public sealed class BattleView : IWorldView
             {
                 camera.Ctrls.FocusOn(t.CurWorldPos);
                 camera.Ctrls.DefaultMovePos = camera.View.LocalPosition;
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     private static Vector3 Local(WarScene scene, WarPos cell, float z)

@@ -56,6 +56,8 @@ public sealed class GameDesktopScene : IDesktopScene
         LocalizationLoader.LanguageOverride = flags.Language;
         var store = new FilePreferenceStore(dataDir);
         app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot());
+        // The tutorial's finger and checkpoints come from the battle's effect pool, which the battle view draws.
+        app.Tutorial.Markers = FourAltars.Presentation.Particles.WarParticleManager.Instance;
         var texts = new List<string>();
         foreach (string lang in LocalizationLoader.supportedLanguage)
         {

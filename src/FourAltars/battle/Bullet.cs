@@ -113,7 +113,7 @@ public partial class Bullet
                 {
                     return;
                 }
-                Place(target.CurBufferEffectList, CreateHitEffect(tick, knock), tick);
+                Place(target.CurBufferEffectList, null, CreateHitEffect(tick, knock), tick);
                 break;
             case AttackType.SINGLE_GRID:
                 if (scene == null)
@@ -125,7 +125,7 @@ public partial class Bullet
                 {
                     return;
                 }
-                Place(scene.GetScenePosInfo(cell).CurBufferEffectListDict[target.MoveType], CreateHitEffect(tick, knock), tick);
+                Place(scene.GetScenePosInfo(cell).CurBufferEffectListDict[target.MoveType], scene.EffectStorage, CreateHitEffect(tick, knock), tick);
                 break;
             case AttackType.RANGE_GRIDS:
                 if (scene != null)
@@ -172,7 +172,7 @@ public partial class Bullet
                         knock = new WarPos(dr * m, dk * m);
                     }
                 }
-                Place(scene.GetScenePosInfo(r, k).CurBufferEffectListDict[moveType], CreateHitEffect(tick, knock), tick);
+                Place(scene.GetScenePosInfo(r, k).CurBufferEffectListDict[moveType], scene.EffectStorage, CreateHitEffect(tick, knock), tick);
             }
         }
     }
@@ -180,9 +180,10 @@ public partial class Bullet
     /// <summary>
     /// Appends the hit and the carried effect. Entries that have already expired are pruned first, and a carried
     /// effect without duration is not stored: readers would drop either unread, so cells nobody of that movement
-    /// class visits do not pile up dead records.
+    /// class visits do not pile up dead records. Lists grow through pooled storage: a cell's through the grid's,
+    /// a troop's through the troop pool's.
     /// </summary>
-    private void Place(MFList<WarBufferEffect> list, WarBufferEffect hit, int tick)
+    private void Place(MFList<WarBufferEffect> list, CellEffectStorage? cellStorage, WarBufferEffect hit, int tick)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
@@ -190,6 +191,14 @@ public partial class Bullet
             {
                 list.FastRemoveAt(i);
             }
+        }
+        if (cellStorage != null)
+        {
+            cellStorage.MakeRoom(list, 2);
+        }
+        else
+        {
+            TroopPool.Instance.MakeRoomForEffects(list, 2);
         }
         list.Add(hit);
         if (bulletEffect.EndTick >= tick)

@@ -113,6 +113,8 @@ public sealed class BulletsManager
 
     public void UpdateBulletsFSM_PerTick(int tick)
     {
+        // Spent hits leave the crowded cells' lists before this tick's hits land, so their storage circulates.
+        WarScene.Current?.EffectStorage.ShrinkSpent(tick);
         if (mFiredBulletsList == null)
         {
             return;

@@ -10,6 +10,7 @@ public sealed partial class Formation
     /// <summary>Creates the troops type by type, sub-formation by sub-formation, slot by slot, around startPos.</summary>
     private void InitFullStrengthTroops(WarPos startPos, int[]? strengthArray, int typeCount)
     {
+        TroopPool.Instance.CollectUnreferencedTroops();
         CurStrength = 0;
         for (int k = 0; k < typeCount; k++)
         {
@@ -38,7 +39,7 @@ public sealed partial class Formation
         StoryRole role = CurRolesArray[0];
         for (int j = 0; j < m; j++)
         {
-            var troop = new Troop(role, td);
+            Troop troop = TroopPool.Instance.BorrowTroop(role, td);
             sub.AddTroop(troop);
             CurStrength++;
             troop.SendIntoWar(startPos + sub.GetTroopLocalFPos(troop.BindingFPosIndex), curOrientation);

@@ -48,6 +48,7 @@ public sealed partial class FormationManager
         scheduledActionList = new MFList<ScheduledFormAction>(64);
         curUpdatingFormationIndex = -1;
         nextFormId = 0;
+        TroopPool.Instance.Reset();
     }
 
     public void Clear()
@@ -63,6 +64,7 @@ public sealed partial class FormationManager
         campRefsFormationsDict = null;
         formActionList = null;
         scheduledActionList = null;
+        TroopPool.Instance.Clear();
     }
 
     public void DismissAllFormations()
@@ -217,6 +219,35 @@ public sealed partial class FormationManager
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// Marks every troop a formation still names: its sub-formations' troops, their attack targets and the
+    /// guarding targets. Only the listed formations can name one: a formation leaves the list only once it has
+    /// ended, and ending (Dismiss) empties its sub-formations and drops their guarding targets.
+    /// </summary>
+    public void MarkReferencedTroops(int mark)
+    {
+        for (int i = 0; FormationsList != null && i < FormationsList.Count; i++)
+        {
+            MarkReferencedTroops(FormationsList[i], mark);
+        }
+    }
+
+    private static void MarkReferencedTroops(Formation f, int mark)
+    {
+        Formation.SubFormation[] subs = f.subFormations;
+        for (int s = 0; s < subs.Length; s++)
+        {
+            Formation.SubFormation sub = subs[s];
+            TroopPool.Mark(sub.CurGuardingTargetUnit, mark);
+            MFList<Troop> troops = sub.troopList;
+            for (int k = 0; k < troops.Count; k++)
+            {
+                TroopPool.Mark(troops[k], mark);
+                TroopPool.Mark(troops[k].CurATKTargetEnemy, mark);
+            }
+        }
     }
 
     public void ResetUpdatingFormationIndex() => curUpdatingFormationIndex = (FormationsList?.Count ?? 0) - 1;

@@ -13,11 +13,25 @@ public sealed class MoveController
     public bool isMoving;
     public bool isBeingKnocked;
     public float beknockedHeight;
-    public readonly float beknockedDropdown;
+    public float beknockedDropdown;
     public float duration;
     public float live;
 
     public MoveController(float beknockedDropdown) => this.beknockedDropdown = beknockedDropdown;
+
+    /// <summary>Back to the state of a new mover, for reuse by another troop.</summary>
+    public void Reset(float beknockedDropdown)
+    {
+        curPos = default;
+        targetPos = default;
+        sourcePos = default;
+        isMoving = false;
+        isBeingKnocked = false;
+        beknockedHeight = 0f;
+        this.beknockedDropdown = beknockedDropdown;
+        duration = 0f;
+        live = 0f;
+    }
 
     public WarVector3 CurPos => curPos;
 

@@ -27,6 +27,13 @@ public sealed class ScenePosInfo
 
     public readonly Troop?[] CurUnitOnPos = new Troop?[4];
     public readonly Troop?[] LockedByUnit = new Troop?[4];
+
+    /// <summary>
+    /// The incarnation of the troop that made each claim above: pooled troops are reused, and a claim left by
+    /// an earlier life of the same object counts as one of a dead troop.
+    /// </summary>
+    public readonly int[] CurUnitOnPosIncarnation = new int[4];
+    public readonly int[] LockedByUnitIncarnation = new int[4];
     public int LockedSignTick = -100;
 
     public ScenePosInfo(int row, int col)

@@ -18,6 +18,11 @@ public sealed class TickActionLog
 
     public int TotalActionCount => actions.Count;
 
+    /// <summary>Room the log has reserved, in actions and in ticks; it grows by doubling as the battle goes on.</summary>
+    public int ActionsCapacity => actions.buffer?.Length ?? 0;
+
+    public int TicksCapacity => tickStarts.buffer?.Length ?? 0;
+
     public void Clear()
     {
         actions.Clear();

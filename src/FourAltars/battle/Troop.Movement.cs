@@ -92,7 +92,8 @@ public sealed partial class Troop
         }
         ScenePosInfo info = scene.GetScenePosInfo(pos);
         Troop? u = info.LockedByUnit[data.MoveType];
-        if (u == null || u == this || info.LockedSignTick < checkedTick || u.IsDead)
+        if (u == null || u == this || info.LockedSignTick < checkedTick || u.IsDead
+            || info.LockedByUnitIncarnation[data.MoveType] != u.incarnation)
         {
             return null;
         }

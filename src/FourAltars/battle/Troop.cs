@@ -15,8 +15,8 @@ public sealed partial class Troop
     public const int FORCE_MOVE_AFTER_BANNED_FACTOR = 1;
     public const int MAX_CAL_KEEP_MOVING_TIMES = 4;
 
-    public readonly TroopData data;
-    public readonly StoryRole BindingRole;
+    public TroopData data;
+    public StoryRole BindingRole;
     public WarRect CurRealRect;
     public Troop? CurATKTargetEnemy;
     public float fullUnitFP;
@@ -39,7 +39,7 @@ public sealed partial class Troop
     public float FootPosHeight;
     public float StuffPosHeight;
     public float MiniMapSize;
-    public readonly MFList<WarBufferEffect> CurBufferEffectList = new(8);
+    public readonly MFList<WarBufferEffect> CurBufferEffectList = new();
     public int onPosTypeIndex;
     public int beingBannedTicks;
     public Formation.SubFormation? bindingSubFormation;
@@ -49,14 +49,45 @@ public sealed partial class Troop
     public TroopAttribute dynamicAttr;
     public int maxLive;
 
+    /// <summary>Which life of this object: a troop taken again from the pool gets a new one.</summary>
+    public int incarnation;
+    /// <summary>The pool's sweep that last found a reference to this troop.</summary>
+    public int poolMark;
+
     public Troop(StoryRole role, TroopData troopData)
+    {
+        Init(role, troopData);
+    }
+
+    /// <summary>Every field as a new troop of this role and type has it (a pooled troop is reused through this).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(data), nameof(BindingRole))]
+    public void Init(StoryRole role, TroopData troopData)
     {
         data = troopData;
         BindingRole = role;
+        incarnation = TroopPool.Instance.NextIncarnation();
+        poolMark = 0;
         isDead = false;
         isBeingKnocked = false;
         dynamicAttr = data.BaseAttr;
         maxLive = data.BaseAttr.Live;
+        dynamicATK = 0;
+        CurRealRect = default;
+        CurATKTargetEnemy = null;
+        CurWorldPos = default;
+        tickDrawnPos = default;
+        startOrientation = 0;
+        CurPos = default;
+        nextAttackTick = 0;
+        beingBannedTicks = 0;
+        bindingSubFormation = null;
+        bindingFPosIndex = 0;
+        moveCtrl = null;
+        if (CurBufferEffectList.buffer == null)
+        {
+            TroopPool.Instance.AttachEffectStorage(CurBufferEffectList);
+        }
+        CurBufferEffectList.Clear();
 
         int m = role.MoraleLevelIndex - WarUtils.NORMAL_MORALE_LEVEL_INDEX;
         moraleATKAdd = m * WarUtils.ATK_ADD_PER_MORALE_LEVEL;
@@ -137,7 +168,11 @@ public sealed partial class Troop
         // A slot of a layout near the map's edge may fall outside the grid; troops only ever stand on it.
         CurPos = scene.AdjustPosToSceneMapPos(startPos);
         CurRealRect = WarRect.TranslateRect(data.Rect, CurPos);
-        moveCtrl = new MoveController(-data.FootPosHeight);
+        if (moveCtrl != null)
+        {
+            TroopPool.Instance.ReturnMover(moveCtrl);
+        }
+        moveCtrl = TroopPool.Instance.BorrowMover(-data.FootPosHeight);
         moveCtrl.Move(0, scene.ConvertScenePosToWorldPosForTroopOrCMD(CurPos, UnitPosZ));
         CurWorldPos = moveCtrl.curPos;
         tickDrawnPos.Place(CurWorldPos);
@@ -193,7 +228,9 @@ public sealed partial class Troop
             {
                 ScenePosInfo info = scene.GetScenePosInfo(row, col);
                 info.CurUnitOnPos[onPosTypeIndex] = this;
+                info.CurUnitOnPosIncarnation[onPosTypeIndex] = incarnation;
                 info.LockedByUnit[moveType] = this;
+                info.LockedByUnitIncarnation[moveType] = incarnation;
                 info.LockedSignTick = tick;
             }
         }
@@ -213,7 +250,13 @@ public sealed partial class Troop
         WarPresentation.Current.OnTroopReleased(this);
         bindingSubFormation = null;
         CurATKTargetEnemy = null;
-        moveCtrl = null;
+        if (moveCtrl != null)
+        {
+            TroopPool.Instance.ReturnMover(moveCtrl);
+            moveCtrl = null;
+        }
+        TroopPool.Instance.DetachEffectStorage(CurBufferEffectList);
+        TroopPool.Instance.OnTroopLeftField(this);
     }
 
     public override string ToString() => $"{data.MType} of player {PlayerId} at {CurPos} ({dynamicAttr.Live}/{maxLive})";

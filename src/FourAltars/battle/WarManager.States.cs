@@ -283,6 +283,7 @@ public sealed partial class WarManager
 
     private void OnWarResult()
     {
+        FourAltars.Platform.PlatformLog.Log($"War result: camp {winCampId} holds four altars ({playerWarResult})");
         DestoryWarPlayUI();
         curWarScene?.PlayGameOverAnim();
         curWarScene?.ShakeCamera();

@@ -55,8 +55,10 @@ public sealed partial class WarScene
         {
             for (int c = area.MinCol; c <= area.MaxCol; c++)
             {
-                Troop? troop = GetScenePosInfo(r, c).CurUnitOnPos[slot];
-                if (troop == null || troop.IsDead || troop.BindingForm == null)
+                ScenePosInfo info = GetScenePosInfo(r, c);
+                Troop? troop = info.CurUnitOnPos[slot];
+                if (troop == null || troop.IsDead || info.CurUnitOnPosIncarnation[slot] != troop.incarnation
+                    || troop.BindingForm == null)
                 {
                     continue;
                 }

@@ -22,6 +22,9 @@ public sealed partial class WarScene
     public static IWarSceneInputBinder? InputBinder;
 
     public MFList<MFList<ScenePosInfo>>? scenePosInfosMap;
+
+    /// <summary>The large buffers crowded cells borrow for their effect lists.</summary>
+    public readonly CellEffectStorage EffectStorage = new();
     public readonly WarMap warMapInfos;
     public IWarCamera? warCamera;
     public IWarCameraCtrl? warCameraCtrl;

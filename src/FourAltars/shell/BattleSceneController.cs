@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Platform;
 
 namespace FourAltars.Shell;
 
@@ -23,7 +24,19 @@ public sealed class BattleSceneController : GameScene
     public override void OnStart()
     {
         Creating?.Invoke(host);
-        War = new WarManager(host);
+        try
+        {
+            War = new WarManager(host);
+        }
+        catch (Data.DataFormatException e)
+        {
+            // A broken map asset: say so and go back to the menu rather than stop the game.
+            WarManager.ResetInstance();
+            PlatformLog.LogError("Cannot open the battle: " + e.Message);
+            LoadingController.Revert();
+            MainSceneController.LoadMainScene();
+            UI.UIManager.Instance.ShowWarning(Platform.UI.Localization.Get("The battlefield could not be loaded"));
+        }
     }
 
     public override void Update(float dt)

@@ -111,7 +111,12 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
 
     private UIWar? WarWnd => warManager.UIWarWnd as UIWar;
 
-    public void ShowCurStepUI(FSMState tutStep) => WarWnd?.ShowTutObj(tutStep);
+    public void ShowCurStepUI(FSMState tutStep)
+    {
+        // The panel the player reads now; the log tells where a first battle stopped.
+        FourAltars.Platform.PlatformLog.Log("Tutorial: " + tutStep);
+        WarWnd?.ShowTutObj(tutStep);
+    }
 
     public void HideAllTutUI() => WarWnd?.HideAllTutObj();
 

@@ -33,7 +33,15 @@ public sealed class TutorialPanel : UISprite
         BodyLbl = Add(UITheme.Label("BodyLbl", 22, UITheme.Text, TutorialTexts.Body(state)));
         BodyLbl.Width = 520;
         BodyLbl.At(0, 12);
-        if (Array.IndexOf(WaitingStates, state) < 0)
+        if (Array.IndexOf(WaitingStates, state) >= 0)
+        {
+            // Nothing to press: a shorter panel that leaves more of the field in view.
+            Height = 130;
+            Y = 110;
+            TitleLbl.Y = 28;
+            BodyLbl.Y = -22;
+        }
+        else
         {
             NextBtn = Add(UITheme.Button("NextBtn", 180, 54, "Next", fontSize: 24));
             NextBtn.At(0, -66);

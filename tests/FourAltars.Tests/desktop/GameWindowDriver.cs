@@ -88,6 +88,45 @@ public sealed class GameWindowDriver : IDisposable
         Thread.Sleep(350);
     }
 
+    /// <summary>
+    /// Presses at one window pixel, moves to another in equal steps (one per frame or so) and releases:
+    /// a drag as a hand makes it. The same steps backwards undo the pan it gave.
+    /// </summary>
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 8)
+    {
+        string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Xdotool("mousemove", I(x0), I(y0));
+        Thread.Sleep(120);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        for (int i = 1; i <= steps; i++)
+        {
+            Xdotool("mousemove", I(x0 + (x1 - x0) * i / steps), I(y0 + (y1 - y0) * i / steps));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(80);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(250);
+    }
+
+    /// <summary>The screen as it is now (ImageMagick's import of the root window), read back as RGBA.</summary>
+    public PngImage Screenshot(string path)
+    {
+        var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { "-window", "root", "-depth", "8", "PNG24:" + path })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display;
+        using (var p = Process.Start(psi)!)
+        {
+            p.WaitForExit(10000);
+        }
+        return PngImage.Read(path);
+    }
+
+    public static bool HasImport() => OnPath("import");
+
     private void Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -100,11 +139,13 @@ public sealed class GameWindowDriver : IDisposable
         p.WaitForExit(5000);
     }
 
-    public static bool HasXdotool()
+    public static bool HasXdotool() => OnPath("xdotool");
+
+    private static bool OnPath(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xdotool")))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, program)))
             {
                 return true;
             }

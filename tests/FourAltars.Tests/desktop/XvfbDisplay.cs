@@ -83,8 +83,16 @@ public sealed class XvfbDisplay : IDisposable
         return (display, "");
     }
 
+    private bool disposed;
+
+    /// <summary>Stops the server; a second call (a test's own, then the one at process exit) does nothing.</summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
         if (!process.HasExited)
         {
             process.Kill(true);

@@ -120,4 +120,30 @@ public sealed class GameFlowTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("Cannot start", StringComparison.Ordinal) && e.Contains("DB/BL", StringComparison.Ordinal));
         Assert.Contains("DB/BL", LoadingController.uiLoading!.ErrorLbl.Text);
     }
+
+    [Fact]
+    public void ABrokenMapAssetSendsThePlayerBackToTheMenuWithAMessage()
+    {
+        store.SetString("B_KEY", "03-00-00-00-0C-00-00-00-54-00-65-00-73-00-74-00-65-00-72-00-00-00-05-01-01-01-01-01");
+        var assets = new MemoryDataAssetSource();
+        var files = new FileDataAssetSource(RepoPaths.Assets);
+        foreach (string p in Directory.EnumerateFiles(Path.Combine(RepoPaths.Assets, "DB"), "*", SearchOption.AllDirectories))
+        {
+            string path = Path.GetRelativePath(RepoPaths.Assets, p).Replace(Path.DirectorySeparatorChar, '/');
+            assets.Set(path, files.Load(path)!);
+        }
+        byte[] map = assets.Load("DB/Maps/1")!;
+        assets.Set("DB/Maps/1", map[..(map.Length / 2)]);
+        var clock = new ManualClock();
+        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), store, new UIRoot());
+        app.Boot();
+        Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
+        app.OpenWarScene(1, false);
+        Run(app, clock, 120, () => app.CurrentScene is BattleSceneController);
+        Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
+        Assert.IsType<MainSceneController>(app.CurrentScene);
+        Assert.Contains(log.Errors, e => e.Contains("Cannot open the battle", StringComparison.Ordinal) && e.Contains("DB/Maps/1", StringComparison.Ordinal));
+        Assert.Null(WarManager.Instance);
+        Assert.Equal(1, app.UI.mMsgRoot.activeMsgItems.size);
+    }
 }

@@ -85,9 +85,12 @@ public static partial class WarParticleLibrary
 
     private static WarParticleTemplate TutorialCheckpoint(string name)
     {
-        ParticleSystemDef ring = GroundRing(Color32.Rgb(255, 214, 90), 0.6f, 1.2f);
+        // Checkpoints mark altars: the ring lies over the altar's stone base and reaches past its rim,
+        // where a ring on the ground would be hidden under the stone.
+        ParticleSystemDef ring = GroundRing(Color32.Rgb(255, 214, 90), 2.2f, 1.2f);
         ring.Loop = true;
         ring.Duration = 1.2f;
+        ring.Offset = new Vector3(0f, 0f, -0.4f);
         ParticleSystemDef glow = Rising(Color32.Rgb(255, 236, 160), 0.8f, 10f, 0f, 1.2f);
         glow.Loop = true;
         glow.Duration = 1.2f;
