@@ -33,14 +33,6 @@ public static class GameBattleHookup
             host.FrameManagers = managers;
             WarPresentation.Current = presentation;
             WarScene.InputBinder = new WarSceneInput(camera);
-            // A click on an altar's icon in the HUD brings that altar to the middle of the view.
-            FourAltars.UI.UIWar.FocusCameraOnCell = cell =>
-            {
-                if (WarScene.Current is WarScene scene)
-                {
-                    camera.Ctrls.FocusOn(scene.ConvertScenePosToLocalWorldPos(cell, 0f));
-                }
-            };
             FrameRoutineRunner.Reset();
             if (UIRoot.Current is UIRoot root)
             {
@@ -118,7 +110,8 @@ public static class GameBattleHookup
             view.Dispose();
             WarPresentation.Reset();
             WarScene.InputBinder = null;
-            FourAltars.UI.UIWar.FocusCameraOnCell = null;
+            UIWar.FocusCameraOnCell = null;
+            UIWar.MiniMapClicked = null;
         }
     }
 }

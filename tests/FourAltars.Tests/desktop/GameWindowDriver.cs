@@ -75,15 +75,18 @@ public sealed class GameWindowDriver : IDisposable
         }
     }
 
-    /// <summary>Moves the pointer to a window pixel and clicks the left button (the window sits at the screen's corner).</summary>
-    public void Click(float x, float y)
+    /// <summary>
+    /// Moves the pointer to a window pixel and clicks the left button (the window sits at the screen's corner),
+    /// holding it down for the given time: longer than the game's slowest frames, or it sees no click at all.
+    /// </summary>
+    public void Click(float x, float y, int holdMs = 120)
     {
         Xdotool("mousemove", ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture),
             ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(150);
         // Press and release in separate frames, as a hand does: both in one frame reads as no click.
         Xdotool("mousedown", "1");
-        Thread.Sleep(120);
+        Thread.Sleep(holdMs);
         Xdotool("mouseup", "1");
         Thread.Sleep(350);
     }
@@ -97,16 +100,27 @@ public sealed class GameWindowDriver : IDisposable
         string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Xdotool("mousemove", I(x0), I(y0));
         Thread.Sleep(120);
+        // The press and the release each get a frame of their own, so the whole way counts.
         Xdotool("mousedown", "1");
-        Thread.Sleep(80);
+        Thread.Sleep(300);
         for (int i = 1; i <= steps; i++)
         {
             Xdotool("mousemove", I(x0 + (x1 - x0) * i / steps), I(y0 + (y1 - y0) * i / steps));
             Thread.Sleep(40);
         }
-        Thread.Sleep(80);
+        Thread.Sleep(300);
         Xdotool("mouseup", "1");
         Thread.Sleep(250);
+    }
+
+    /// <summary>One notch of the mouse wheel at a window pixel: towards the screen (up) or away from it.</summary>
+    public void Wheel(int x, int y, bool away)
+    {
+        Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // A wheel notch is an event of its own, not a held button: a plain click of button 4 or 5 is one notch.
+        // The game reads the last notch of a frame, so notches are a frame or more apart.
+        Xdotool("click", away ? "5" : "4");
+        Thread.Sleep(150);
     }
 
     /// <summary>The screen as it is now (ImageMagick's import of the root window), read back as RGBA.</summary>
