@@ -10,6 +10,9 @@ namespace FourAltars.Desktop;
 /// </summary>
 public sealed class UnitShader : IDisposable
 {
+    // Every face is flat (its three vertices carry the face normal), so lighting a vertex lights its face: the light
+    // is worked out per vertex and the fragments only take the colour. Colours blended across a face (the ground's
+    // earth tones) blend the same way lit, as the light is the same at its three corners.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -17,37 +20,34 @@ public sealed class UnitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragNormal = mat3(matModel) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec3 teamColor;
         uniform vec3 lightDir;
         uniform vec3 keyColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform float highlight;
-        out vec4 finalColor;
+        out vec3 fragColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 base = fragColor.a < 0.5 ? teamColor * fragColor.rgb : fragColor.rgb;
+            vec3 n = normalize(mat3(matModel) * vertexNormal);
+            vec3 base = vertexColor.a < 0.5 ? teamColor * vertexColor.rgb : vertexColor.rgb;
             float key = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 c = base * (ambient + keyColor * key);
             // Selected units: a warm rim on faces turned away from the viewer's light, plus a lift.
             c += highlight * (vec3(0.22, 0.2, 0.1) + 0.35 * (1.0 - key) * vec3(1.0, 0.9, 0.5));
-            finalColor = vec4(c, 1.0);
+            fragColor = c;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor, 1.0);
         }
         """;
 

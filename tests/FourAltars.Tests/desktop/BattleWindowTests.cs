@@ -18,7 +18,7 @@ public class BattleWindowTests
         {
             string shot = Path.Combine(dir, "battle.png");
             var drawn = DesktopProcess.Run(display!.Name, 240, "battle", "--level", "1", "--seed", "2", "--all-ai", "--hash-every", "10",
-                "--frames", "150", "--screenshot", shot, "--report");
+                "--frames", "450", "--screenshot", shot, "--report");
             Assert.True(drawn.ExitCode == 0, drawn.Stderr);
             var seen = HashLine.Matches(drawn.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
             Assert.True(seen.Count >= 2, "the battle hardly ran: " + drawn.Stdout);

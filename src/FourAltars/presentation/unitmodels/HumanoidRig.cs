@@ -39,6 +39,9 @@ internal sealed class HumanoidRig
 
     public int Arm(int side) => side < 0 ? ArmL : ArmR;
 
+    /// <summary>The battle's coarse build leaves hands and feet off: a pixel or two at battle zoom.</summary>
+    private bool Coarse => B.Detail == UnitModelDetail.Battle;
+
     private void BuildBody()
     {
         var hip = B.PivotOf(Hips);
@@ -53,7 +56,10 @@ internal sealed class HumanoidRig
             var sh = ShoulderPos(side);
             // Limb ends hide in the torso, hips, hands and feet, so limbs need no caps.
             arm.Cylinder(sh + new Vector3(0f, 0f, 0.02f), HandPos(side), S.LimbR * 1.15f, S.LimbR * 0.9f, 5, S.Arms, false);
-            arm.Sphere(HandPos(side), new Vector3(S.LimbR * 1.2f), 4, 3, S.Skin);
+            if (!Coarse)
+            {
+                arm.Sphere(HandPos(side), new Vector3(S.LimbR * 1.2f), 4, 3, S.Skin);
+            }
         }
         if (S.Robe)
         {
@@ -75,13 +81,19 @@ internal sealed class HumanoidRig
                 var foot = knee + new Vector3(side * 0.02f, -0.04f, -S.Leg * 0.55f);
                 leg.Cylinder(top, knee, S.LimbR * 1.3f, S.LimbR * 1.1f, 5, S.Legs, false);
                 leg.Cylinder(knee, foot, S.LimbR * 1.1f, S.LimbR, 5, S.Legs, false);
-                leg.Box(foot + new Vector3(0f, 0.03f, 0f), new Vector3(0.06f, 0.12f, 0.05f), S.Feet);
+                if (!Coarse)
+                {
+                    leg.Box(foot + new Vector3(0f, 0.03f, 0f), new Vector3(0.06f, 0.12f, 0.05f), S.Feet);
+                }
             }
             else
             {
                 var foot = new Vector3(top.X, top.Y, hip.Z - S.Leg + 0.04f);
                 leg.Cylinder(top, foot, S.LimbR * 1.35f, S.LimbR, 5, S.Legs, false);
-                leg.Box(foot + new Vector3(0f, 0.03f, -0.015f), new Vector3(0.07f, 0.13f, 0.05f), S.Feet);
+                if (!Coarse)
+                {
+                    leg.Box(foot + new Vector3(0f, 0.03f, -0.015f), new Vector3(0.07f, 0.13f, 0.05f), S.Feet);
+                }
             }
         }
     }
