@@ -5,21 +5,25 @@ using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Desktop.Audio;
 using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Audio;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
+using FourAltars.Shell;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
 
 /// <summary>
 /// The battle verb: a battle of a story level and seed straight away, run in the battle's frame
-/// order and drawn by the battle view, commanded with the mouse (or entirely by the computer).
+/// order, drawn by the battle view and heard through the game's audio, commanded with the mouse (or
+/// entirely by the computer).
 /// </summary>
 public sealed class BattleScene(BattleOptions options) : IDesktopScene
 {
@@ -31,6 +35,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private HeadlessBattle? battle;
     private BattlePresentationManagers? managers;
     private BattleView? view;
+    private GameAudio? audio;
     private int lastHashedTick;
     private float battleTimeDebt;
     private bool resultShown;
@@ -99,6 +104,27 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         managers.OnWarUpdate_Start();
         view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
+        StartAudio();
+    }
+
+    /// <summary>The game's audio as in a battle scene; synthesising it (a few seconds) happens here, before the first frame.</summary>
+    private void StartAudio()
+    {
+        if (options.Mute)
+        {
+            var user = UserInfos.Instance;
+            if (!user.IsBGMMuted)
+            {
+                user.ToggleBGM();
+            }
+            if (!user.IsSoundMuted)
+            {
+                user.ToggleSound();
+            }
+        }
+        audio = new GameAudio(new RaylibAudioDevice(clock), clock, new SeededGeneralRandom((ulong)options.Seed + 3), uiRoot);
+        // Entering the battle makes its track and its sound player.
+        audio.Frame(battleScene: true);
     }
 
     public void Update(float deltaTime)
@@ -137,6 +163,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
         }
         view.Update(clock.DeltaTime);
+        audio?.Frame(battleScene: true);
     }
 
     /// <summary>One battle frame in the fixed order: task pass, clock and tick start, formations, then the presentation.</summary>
@@ -221,6 +248,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
     public void Dispose()
     {
+        audio?.Close();
         battle?.End();
         managers?.ClearAll();
         WarPresentation.Reset();
