@@ -13,6 +13,9 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
     /// <summary>Frames per stream buffer: about 0.19 s, enough to ride out a slow frame.</summary>
     public const int STREAM_BUFFER_FRAMES = 8192;
 
+    /// <summary>Buffers an audio stream plays in turn.</summary>
+    private const int STREAM_BUFFERS = 2;
+
     /// <summary>Starts of the same clip closer together than this merge into one (hundreds of shots a second).</summary>
     public const float SAME_CLIP_MERGE_SECONDS = 0.03f;
 
@@ -24,6 +27,8 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
     private int streamChannels;
     private RaylibAudioClip? streamClip;
     private int cursor;
+    // Buffers of silence queued after a track's last samples; a stream keeps playing until it is stopped.
+    private int silentBuffersQueued;
     private bool streamLoops;
     private bool mute;
 
@@ -91,6 +96,7 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
         streamClip = rc;
         streamLoops = loop;
         cursor = Math.Clamp((int)(startSeconds * rc.Pcm.SampleRate), 0, rc.Pcm.FrameCount);
+        silentBuffersQueued = 0;
         if (!deviceReady)
         {
             return;
@@ -140,8 +146,12 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
             }
             return;
         }
-        if (cursor >= streamClip.Pcm.FrameCount && !streamLoops && !Raylib.IsAudioStreamPlaying(stream))
+        // The stream plays its two buffers in turn: once both have been refilled with silence, the track's last
+        // samples have been heard.
+        if (cursor >= streamClip.Pcm.FrameCount && !streamLoops
+            && (silentBuffersQueued >= STREAM_BUFFERS || !Raylib.IsAudioStreamPlaying(stream)))
         {
+            Raylib.StopAudioStream(stream);
             streamClip = null;
             return;
         }
@@ -171,7 +181,8 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
                 frames += n;
                 cursor += n;
             }
-            if (frames == 0)
+            bool silence = frames == 0;
+            if (silence)
             {
                 // Past the end of a track: silence until the queued buffers have played.
                 Array.Clear(block);
@@ -184,6 +195,10 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
             fixed (short* data = block)
             {
                 Raylib.UpdateAudioStream(stream, data, frames);
+            }
+            if (silence)
+            {
+                silentBuffersQueued++;
             }
             if (cursor >= pcm.FrameCount && !streamLoops)
             {

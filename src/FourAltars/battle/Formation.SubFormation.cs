@@ -40,6 +40,21 @@ public sealed partial class Formation
             requests = new MFList<Troop>(slots);
         }
 
+        /// <summary>As new, for the next life of its formation (its troops have already left).</summary>
+        public void Revive()
+        {
+            curFPosList = SlotsFor(BossFormation.curOrientation);
+            requests.Clear();
+            mainTroopExpectedStepPos = default;
+            isMainTroopExpectedStepPosActive = false;
+            mainTroopTargetPos = default;
+            RealStrengthRect = default;
+            isHuntingMode = false;
+            CurGuardingTargetUnit = null;
+            CurDistFromGuardingTargetToGuardingPos = 0;
+            guardingHuntingRect = default;
+        }
+
         public int CurStrength => troopList.Count;
 
         public bool IsFullStrength => CurStrength >= Data.FullStrength;

@@ -130,12 +130,15 @@ public sealed partial class Formation
         {
             CurRolesArray[r].UnregisterBindingFormInfos(this, needRebuild);
         }
+        spareAI = myAI;
         myAI = null;
         for (int i = 0; i < subFormations.Length; i++)
         {
             subFormations[i].Release();
         }
-        subFormRefsTroopTypeIndexDict?.Clear();
+        // The emptied sub-formations are kept for a rebuild of the same layout (Revive); nothing else sees them.
+        spareSubsByType = subFormRefsTroopTypeIndexDict;
+        spareSubs = subFormations;
         subFormRefsTroopTypeIndexDict = null;
         subFormations = [];
         flagCtrl?.ReleaseAll();

@@ -15,7 +15,8 @@ public sealed partial class Formation
     public const int MAX_CHECKING_GUARDING_SUBS_PER_TICK = 2;
     public const int MIN_GUARDING_RADIUS = 4;
 
-    public readonly int id;
+    // Not readonly: an ended formation is brought back under a new id by Revive (see FormationManager.CreateFormation).
+    public int id;
     public readonly FormationData data;
     public readonly StoryRole[] CurRolesArray;
     public readonly TroopType[] CurTroopTypeArray;
@@ -45,6 +46,11 @@ public sealed partial class Formation
     public float sumUnitsFP;
     public FormationAI? myAI;
 
+    // What an ended formation keeps for its next life: its sub-formations (by type index and in order) and its AI.
+    private Dictionary<int, SubFormation[]>? spareSubsByType;
+    private SubFormation[] spareSubs = [];
+    private FormationAI? spareAI;
+
     public Formation(int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data, WarPos startPos,
         int curOrientation, int[]? strengthArray, Dictionary<int, MFList<Troop>>? allTroops)
     {
@@ -71,6 +77,49 @@ public sealed partial class Formation
             subFormRefsTroopTypeIndexDict[k] = subs;
         }
         subFormations = all.ToArray();
+        Field(startPos, strengthArray, allTroops);
+    }
+
+    /// <summary>
+    /// Brings an ended formation back as a new one of the same layout and troop types: the same steps as a new
+    /// formation's constructor, on its kept sub-formations, so a rebuild allocates nothing.
+    /// </summary>
+    internal void Revive(int newId, StoryRole role, WarPos startPos, int orientation, int[]? strengthArray)
+    {
+        id = newId;
+        CurRolesArray[0] = role;
+        curOrientation = orientation;
+        subFormRefsTroopTypeIndexDict = spareSubsByType;
+        subFormations = spareSubs;
+        spareSubsByType = null;
+        spareSubs = [];
+        for (int i = 0; i < subFormations.Length; i++)
+        {
+            subFormations[i].Revive();
+        }
+        BulletTargetType = 0;
+        MoveType = 0;
+        CurStrength = 0;
+        isFormStepPosActive = false;
+        guardingRect = default;
+        checkingGuardingForm = null;
+        checkingGuardingFormIndex = 0;
+        checkingGuardingSubFormIndex = 0;
+        expectedTargetEnemy = null;
+        CurFPWeight = 0;
+        Field(startPos, strengthArray, null);
+    }
+
+    /// <summary>Whether Revive can make this ended formation the given new one.</summary>
+    internal bool CanReviveAs(FormationData formData, TroopType[] unitTypeArray) =>
+        isEnd && spareSubsByType != null && spareAI != null && fsmMachine != null && ReferenceEquals(data, formData)
+        && CurRolesArray.Length == 1 && unitTypeArray.AsSpan().SequenceEqual(CurTroopTypeArray);
+
+    /// <summary>Puts the troops on the sub-formations and starts the formation's life: flag, roles, state machine, AI.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(curMainSub))]
+    private void Field(WarPos startPos, int[]? strengthArray, Dictionary<int, MFList<Troop>>? allTroops)
+    {
+        int typeCount = Math.Min(data.SupportingUnitTypeCount, CurTroopTypeArray.Length);
         sumUnitsFP = 0;
 
         if (allTroops != null)
@@ -100,8 +149,24 @@ public sealed partial class Formation
             CurRolesArray[r].RegisterBindingFormInfos(this);
         }
 
-        InitFSMMachine();
-        myAI = new FormationAI(this);
+        if (fsmMachine == null)
+        {
+            InitFSMMachine();
+        }
+        else
+        {
+            fsmMachine.Restart(FSMState.FOR_GUARDING);
+        }
+        if (spareAI != null)
+        {
+            myAI = spareAI;
+            spareAI = null;
+            myAI.Restart();
+        }
+        else
+        {
+            myAI = new FormationAI(this);
+        }
 
         if (main == null)
         {

@@ -25,6 +25,14 @@ public sealed partial class FormationManager
     public int nextFormId;
     public MFList<FormAction>? formActionList;
 
+    /// <summary>Most ended formations kept for rebuilds; more than a battle has ended and not yet rebuilt at once.</summary>
+    public const int MAX_SPARE_FORMATIONS = 256;
+
+    // Ended formations that left the list, waiting to be revived by a rebuild of the same layout and troop types.
+    private MFList<Formation> spareFormations = new(MAX_SPARE_FORMATIONS);
+
+    public int SpareFormationCount => spareFormations.Count;
+
     private FormationManager()
     {
     }
@@ -48,6 +56,7 @@ public sealed partial class FormationManager
         scheduledActionList = new MFList<ScheduledFormAction>(64);
         curUpdatingFormationIndex = -1;
         nextFormId = 0;
+        spareFormations = new MFList<Formation>(MAX_SPARE_FORMATIONS);
         TroopPool.Instance.Reset();
     }
 
@@ -64,6 +73,7 @@ public sealed partial class FormationManager
         campRefsFormationsDict = null;
         formActionList = null;
         scheduledActionList = null;
+        spareFormations.Release();
         TroopPool.Instance.Clear();
     }
 
@@ -163,10 +173,74 @@ public sealed partial class FormationManager
     public Formation CreateFormation(StoryRole role, FormationData formData, TroopType[] unitTypeArray, int[] strengthArray,
         WarPos startPos, int startOrientation)
     {
-        var f = new Formation(nextFormId, [role], unitTypeArray, formData, startPos, startOrientation, strengthArray, null);
+        Formation? f = TakeSpareFormation(formData, unitTypeArray);
+        if (f != null)
+        {
+            f.Revive(nextFormId, role, startPos, startOrientation, strengthArray);
+        }
+        else
+        {
+            // The formation keeps the type array; the caller's may be reused (a rebuild record's is).
+            f = new Formation(nextFormId, [role], (TroopType[])unitTypeArray.Clone(), formData, startPos, startOrientation,
+                strengthArray, null);
+        }
         nextFormId++;
         AddNewFormation(f);
         return f;
+    }
+
+    /// <summary>
+    /// An ended formation of this layout and these troop types that nothing of the battle still names: no
+    /// formation hunts or checks it and no altar is bound to it. Its old id is forgotten, so a late command for
+    /// it finds no formation instead of the new one.
+    /// </summary>
+    private Formation? TakeSpareFormation(FormationData formData, TroopType[] unitTypeArray)
+    {
+        for (int i = 0; i < spareFormations.Count; i++)
+        {
+            Formation f = spareFormations[i];
+            if (!f.CanReviveAs(formData, unitTypeArray) || IsNamedInBattle(f))
+            {
+                continue;
+            }
+            spareFormations.RemoveAt(i);
+            if (formationDict != null && formationDict.TryGetValue(f.Id, out Formation? same) && same == f)
+            {
+                formationDict.Remove(f.Id);
+            }
+            return f;
+        }
+        return null;
+    }
+
+    private bool IsNamedInBattle(Formation ended)
+    {
+        for (int i = 0; FormationsList != null && i < FormationsList.Count; i++)
+        {
+            Formation f = FormationsList[i];
+            if (f == ended || f.expectedTargetEnemy == ended || f.checkingGuardingForm == ended)
+            {
+                return true;
+            }
+        }
+        MFList<Altars.Altar> altars = AltarManager.Instance.altarsList;
+        for (int i = 0; i < altars.Count; i++)
+        {
+            if (altars[i].curBindingForm == ended)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>An ended formation has left the list: it is kept to be revived by a rebuild.</summary>
+    private void RetireFormation(Formation f)
+    {
+        if (spareFormations.Count < MAX_SPARE_FORMATIONS)
+        {
+            spareFormations.Add(f);
+        }
     }
 
     public MFList<Formation> GetAllFormationsByRole(StoryRole role)
@@ -276,6 +350,7 @@ public sealed partial class FormationManager
             {
                 FormationsList.FastRemove(f);
                 RemoveFromCampList(f);
+                RetireFormation(f);
             }
             curUpdatingFormationIndex--;
         }

@@ -25,15 +25,16 @@ public sealed class ScenePosInfo
     /// </summary>
     public readonly MFList<WarBufferEffect>[] CurBufferEffectListDict;
 
-    public readonly Troop?[] CurUnitOnPos = new Troop?[4];
-    public readonly Troop?[] LockedByUnit = new Troop?[4];
+    // Inline, not arrays: the lock check on every step of every troop reads them.
+    public CellTroops CurUnitOnPos;
+    public CellTroops LockedByUnit;
 
     /// <summary>
     /// The incarnation of the troop that made each claim above: pooled troops are reused, and a claim left by
     /// an earlier life of the same object counts as one of a dead troop.
     /// </summary>
-    public readonly int[] CurUnitOnPosIncarnation = new int[4];
-    public readonly int[] LockedByUnitIncarnation = new int[4];
+    public CellStamps CurUnitOnPosIncarnation;
+    public CellStamps LockedByUnitIncarnation;
     public int LockedSignTick = -100;
 
     public ScenePosInfo(int row, int col)

@@ -28,6 +28,14 @@ public class FSMMachine
         OnStartCurState();
     }
 
+    /// <summary>Starts over in the given state, as a machine made anew would (its start function runs).</summary>
+    public void Restart(FSMState initState)
+    {
+        curState = initState;
+        nextState = default;
+        OnStartCurState();
+    }
+
     public FSMState State => curState;
 
     public FSMState NextState => nextState;

@@ -75,6 +75,47 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
+    public void ARebuildRevivesAnEndedFormationOnlyWhenNothingNamesItAndItsOldIdFindsNothingAfterwards()
+    {
+        StoryRole role = battle.PlayerMgr.GetPlayerInfosByPlayerId(0)!.StoryRolesList[0];
+        Formation lost = role.bindingFormList[0];
+        Formation other = role.bindingFormList[1];
+        int oldId = lost.Id;
+        int size = lost.CurStrength;
+        RunTo(89);
+        StoryBattleFixture.KillAll(lost);
+        RunTo(91);
+        Assert.True(lost.IsEnd);
+        FormationManager fm = FormationManager.Instance;
+        Assert.Equal(1, fm.SpareFormationCount);
+
+        // Another formation still hunts the ended one: a new formation of the same layout is made, not revived.
+        other.expectedTargetEnemy = lost;
+        Formation fresh = fm.CreateFormation(role, lost.Data, lost.CurTroopTypeArray, [size], lost.BornPos, 0);
+        Assert.NotSame(lost, fresh);
+        Assert.True(lost.IsEnd);
+        Assert.Same(lost, fm.GetFormationById(oldId));
+
+        other.expectedTargetEnemy = null;
+        Formation revived = fm.CreateFormation(role, lost.Data, lost.CurTroopTypeArray, [size], lost.BornPos, 0);
+        Assert.Same(lost, revived);
+        Assert.False(revived.IsEnd);
+        Assert.NotEqual(oldId, revived.Id);
+        Assert.Equal(size, revived.CurStrength);
+        Assert.All(revived.SubFormations.SelectMany(s => s.troopList.ToArray()), t => Assert.Same(revived, t.BindingForm));
+        Assert.Equal(0, fm.SpareFormationCount);
+
+        // A late order for the old id finds no formation; the revived one does not take it.
+        Assert.Null(fm.GetFormationById(oldId));
+        WarPos before = revived.TargetPos;
+        fm.RegisterFormAction(new FormationManager.FormAction(oldId, FormationManager.FormActionType.MOVE,
+            battle.CurWarScene.SceneCenterPos.Row * WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR + battle.CurWarScene.SceneCenterPos.Col));
+        RunTo(93);
+        Assert.Equal(before, revived.TargetPos);
+        Assert.Same(revived, fm.GetFormationById(revived.Id));
+    }
+
+    [Fact]
     public void ARetreatEndsTheBattleWithoutResultOrRewards()
     {
         RunTo(50);

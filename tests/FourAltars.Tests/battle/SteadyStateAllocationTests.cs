@@ -12,26 +12,15 @@ namespace FourAltars.Tests.Battle;
 [Collection("Singletons")]
 public sealed class SteadyStateAllocationTests
 {
-    // Twenty rebuild countdowns: every camp has lost and rebuilt formations many times over.
+    // Twenty rebuild countdowns: every camp has lost and rebuilt formations many times over, so the pools of
+    // troops, ended formations and rebuild records have reached their size.
     private const int WARM_UP_TICKS = 1500;
     private const int WINDOW_TICKS = 500;
-
-    // A rebuilt formation still gets its own objects (the formation, its sub-formations and their slot lists,
-    // its state machine and AI): about 2 KB. Its troops, their movers and effect storage come from the pools;
-    // a formation of fresh troops costs five times as much, so this bound fails if troops stop being reused.
-    private const int BYTES_PER_REBUILT_FORMATION = 2560;
-
-    // A lost formation leaves a rebuild record and a copy of its troop types.
-    private const int BYTES_PER_LOST_FORMATION = 160;
-
-    // The id registry keeps every formation of the battle and grows by doubling: one step in the window
-    // (around 200 to 431 entries) is 12 KB.
-    private const int REGISTRY_GROWTH_BYTES = 16 * 1024;
 
     [Theory]
     [InlineData(17)]
     [InlineData(42)]
-    public void SteadyStateTicksAllocateNothingButRebuiltFormationsAndTheActionLog(int seed)
+    public void SteadyStateTicksAllocateNothingButTheActionLogEvenWhileFormationsAreLostAndRebuilt(int seed)
     {
         string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
         BattleCatalogues.LoadAll(new FileDataAssetSource(root));
@@ -50,9 +39,9 @@ public sealed class SteadyStateAllocationTests
             }
             FormationManager fm = FormationManager.Instance;
             TickActionLog log = TickManager.Instance.TickActionsDict!;
-            long quietBytes = 0, totalBytes = 0, logGrowthBytes = 0;
-            int created = 0, lost = 0, quietTicks = 0;
-            string firstQuietAllocation = "";
+            long totalBytes = 0, logGrowthBytes = 0;
+            int created = 0, lost = 0;
+            string firstAllocation = "";
             for (int i = 0; i < WINDOW_TICKS; i++)
             {
                 int ids = fm.nextFormId, count = fm.FormationCount, actions = log.ActionsCapacity, ticks = log.TicksCapacity;
@@ -67,25 +56,18 @@ public sealed class SteadyStateAllocationTests
                 lost += gone;
                 logGrowthBytes += grown;
                 totalBytes += bytes;
-                if (made == 0 && gone == 0 && grown == 0)
+                if (bytes > 0 && grown == 0 && firstAllocation.Length == 0)
                 {
-                    quietTicks++;
-                    quietBytes += bytes;
-                    if (bytes > 0 && firstQuietAllocation.Length == 0)
-                    {
-                        firstQuietAllocation = $"tick {battle.CurTick}: {bytes} B";
-                    }
+                    firstAllocation = $"tick {battle.CurTick}: {bytes} B with {made} rebuilt and {gone} lost formations";
                 }
             }
 
-            // The window must see rebuilds and plenty of ordinary fighting for the bounds to mean anything.
+            // The window must see rebuilds and losses for the bound to mean anything.
             Assert.True(created >= 10 && lost >= 10, $"only {created} rebuilt and {lost} lost formations in the window");
-            Assert.True(quietTicks >= WINDOW_TICKS / 2, $"only {quietTicks} ticks without a rebuild or a loss");
-            Assert.True(quietBytes == 0, $"{quietTicks} ticks of fighting allocated {quietBytes} B, first at {firstQuietAllocation}");
-            long bound = (long)created * BYTES_PER_REBUILT_FORMATION + (long)lost * BYTES_PER_LOST_FORMATION
-                + REGISTRY_GROWTH_BYTES + 2 * logGrowthBytes;
-            Assert.True(totalBytes <= bound,
-                $"{totalBytes} B in {WINDOW_TICKS} ticks with {created} rebuilt and {lost} lost formations; bound {bound} B");
+            // The log doubles its arrays when it grows; everything else is reused.
+            Assert.True(totalBytes <= 2 * logGrowthBytes,
+                $"{totalBytes} B in {WINDOW_TICKS} ticks ({created} rebuilt, {lost} lost formations, the action log grew by "
+                + $"{logGrowthBytes} B); first at {firstAllocation}");
         }
         finally
         {

@@ -32,6 +32,13 @@ public sealed class FormationAI
         nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, AI_UPDATE_MAX_STEP) * StepTicks();
     }
 
+    /// <summary>As new, for the next life of its formation.</summary>
+    public void Restart()
+    {
+        selectedAltar = null;
+        nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, AI_UPDATE_MAX_STEP) * StepTicks();
+    }
+
     /// <summary>Ticks per step of the formation, at least 1, so slow formations think less often.</summary>
     private int StepTicks() => Math.Max(1, BindingForm.TicksPerStep);
 

@@ -29,6 +29,7 @@ public sealed class PlayerManager
     public float CurDefaultAltarPlayerAIMark;
 
     private readonly MFList<StoryRole.RebuildFormInfos> scratchRebuilds = new(SCRATCH_REBUILDS);
+    private int[] rebuildStrengths = new int[4];
     private static readonly Comparison<StoryRole.RebuildFormInfos> compareRebuildInfos = StoryRole.CompareRebuildInfos;
 
     public int PlayerCount => mPlayerInfosList.Count;
@@ -144,37 +145,50 @@ public sealed class PlayerManager
             }
             StoryRole role = infos.BindingRole;
             role.RemoveRebuildFormInfos(infos);
-            TroopData? troopData = TroopsManager.Instance.GetTroopDataByType(infos.BindingUnitType);
-            if (troopData == null)
-            {
-                continue;
-            }
-            int hedge = FormationData.GetHedgeID(troopData.FormRect.MaxRow, troopData.FormRect.MaxCol);
-            WarScene scene = WarScene.Current!;
-            int orientation = WarUtils.GetOrientationIndex(infos.BornPos - scene.SceneCenterPos);
-            int[] strengths = new int[infos.TargetUnitTypeArray.Length];
-            int total = 0;
-            for (int k = 0; k < strengths.Length; k++)
-            {
-                if (infos.TargetUnitTypeArray[k] == infos.BindingUnitType)
-                {
-                    strengths[k] = Math.Min(
-                        infos.TargetData.GetFullStrengthForUTypeIndex(k, hedge, troopData.SuggestedUnitsInSub),
-                        role.GetRequestUnitsCountByType(infos.BindingUnitType));
-                    total = strengths[k];
-                    break;
-                }
-            }
-            // Another record of the same role may already have taken every missing unit of the type:
-            // a formation without troops cannot stand, so there is nothing to rebuild.
-            if (total <= 0)
-            {
-                continue;
-            }
-            Formation f = FormationManager.Instance.CreateFormation(role, infos.TargetData, infos.TargetUnitTypeArray,
-                strengths, infos.BornPos, orientation);
-            FormationRevived?.Invoke(f, troopData);
+            TryToRebuildForm(role, infos);
+            role.RecycleRebuildFormInfos(infos);
         }
+    }
+
+    /// <summary>Rebuilds one record's formation at its spawn with as many units as its role is missing of its type.</summary>
+    private void TryToRebuildForm(StoryRole role, StoryRole.RebuildFormInfos infos)
+    {
+        TroopData? troopData = TroopsManager.Instance.GetTroopDataByType(infos.BindingUnitType);
+        if (troopData == null)
+        {
+            return;
+        }
+        int hedge = FormationData.GetHedgeID(troopData.FormRect.MaxRow, troopData.FormRect.MaxCol);
+        WarScene scene = WarScene.Current!;
+        int orientation = WarUtils.GetOrientationIndex(infos.BornPos - scene.SceneCenterPos);
+        if (rebuildStrengths.Length < infos.TargetUnitTypeArray.Length)
+        {
+            rebuildStrengths = new int[infos.TargetUnitTypeArray.Length];
+        }
+        // Only the lost type is fielded; the rest of the scratch stays 0 and reads as "none of that type".
+        int[] strengths = rebuildStrengths;
+        Array.Clear(strengths);
+        int total = 0;
+        for (int k = 0; k < infos.TargetUnitTypeArray.Length; k++)
+        {
+            if (infos.TargetUnitTypeArray[k] == infos.BindingUnitType)
+            {
+                strengths[k] = Math.Min(
+                    infos.TargetData.GetFullStrengthForUTypeIndex(k, hedge, troopData.SuggestedUnitsInSub),
+                    role.GetRequestUnitsCountByType(infos.BindingUnitType));
+                total = strengths[k];
+                break;
+            }
+        }
+        // Another record of the same role may already have taken every missing unit of the type:
+        // a formation without troops cannot stand, so there is nothing to rebuild.
+        if (total <= 0)
+        {
+            return;
+        }
+        Formation f = FormationManager.Instance.CreateFormation(role, infos.TargetData, infos.TargetUnitTypeArray,
+            strengths, infos.BornPos, orientation);
+        FormationRevived?.Invoke(f, troopData);
     }
 
     public void HashState(ref StateHasher h)

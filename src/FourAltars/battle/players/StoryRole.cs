@@ -24,6 +24,7 @@ public sealed partial class StoryRole
     public BindingFormAndUnitInfos[] formAndUnitInfosArray;
     public Dictionary<TroopType, BindingFormAndUnitInfos> formAndUnitInfosDict = new();
     public MFList<RebuildFormInfos> rebuildingFormInfoList = new(RESERVED_FORMATIONS);
+    private readonly MFList<RebuildFormInfos> spareRebuildInfos = new(RESERVED_FORMATIONS);
     public MFList<Formation> bindingFormList = new(RESERVED_FORMATIONS);
     public float CurFPWeight;
 
@@ -79,6 +80,12 @@ public sealed partial class StoryRole
         }
         bindingFormList.Add(bindingForm);
         CurFPWeight += bindingForm.CurFPWeight;
+        // A record for each formation's loss is kept ready (each loss takes at most one, each rebuild gives it
+        // back), so losses in the middle of a battle allocate nothing.
+        while (spareRebuildInfos.Count < bindingFormList.Count)
+        {
+            spareRebuildInfos.Add(new RebuildFormInfos(this));
+        }
     }
 
     /// <summary>
@@ -96,8 +103,19 @@ public sealed partial class StoryRole
             infos.BindingFormList.Remove(bindingForm);
             if (needRebuild)
             {
-                rebuildingFormInfoList.Add(new RebuildFormInfos(this, bindingForm.Data, bindingForm.CurTroopTypeArray,
-                    bindingForm.CurFormPos, bindingForm.BornPos, CurWarPlayerInfos!.PlayerId, type));
+                int playerId = CurWarPlayerInfos!.PlayerId;
+                if (spareRebuildInfos.Count > 0)
+                {
+                    RebuildFormInfos record = spareRebuildInfos.Pop()!;
+                    record.Set(bindingForm.Data, bindingForm.CurTroopTypeArray, bindingForm.CurFormPos, bindingForm.BornPos,
+                        playerId, type);
+                    rebuildingFormInfoList.Add(record);
+                }
+                else
+                {
+                    rebuildingFormInfoList.Add(new RebuildFormInfos(this, bindingForm.Data, bindingForm.CurTroopTypeArray,
+                        bindingForm.CurFormPos, bindingForm.BornPos, playerId, type));
+                }
             }
             needRebuild = false;
         }
@@ -122,6 +140,9 @@ public sealed partial class StoryRole
         curStrengthRequestsDict.TryGetValue(unitType, out int n) ? n : 0;
 
     public void RemoveRebuildFormInfos(RebuildFormInfos rebuildFormInfos) => rebuildingFormInfoList.Remove(rebuildFormInfos);
+
+    /// <summary>A record that has been acted on (rebuilt or given up) is kept for the role's next loss.</summary>
+    public void RecycleRebuildFormInfos(RebuildFormInfos rebuildFormInfos) => spareRebuildInfos.Add(rebuildFormInfos);
 
     public void Update_OnTick(int tick)
     {
