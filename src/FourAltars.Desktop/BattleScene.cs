@@ -35,6 +35,8 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private HeadlessBattle? battle;
     private BattlePresentationManagers? managers;
     private BattleView? view;
+    private readonly IGeneralRandom audioRandom = new SeededGeneralRandom((ulong)options.Seed + 3);
+    private GameAudioStartup? audioStartup;
     private GameAudio? audio;
     private int lastHashedTick;
     private float battleTimeDebt;
@@ -104,14 +106,9 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         managers.OnWarUpdate_Start();
         view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
-        StartAudio();
-    }
-
-    /// <summary>The game's audio as in a battle scene; synthesising it (a few seconds) happens here, before the first frame.</summary>
-    private void StartAudio()
-    {
         if (options.Mute)
         {
+            // The settings window's switches, so the players behave as in a muted game.
             var user = UserInfos.Instance;
             if (!user.IsBGMMuted)
             {
@@ -122,9 +119,8 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
                 user.ToggleSound();
             }
         }
-        audio = new GameAudio(new RaylibAudioDevice(clock), clock, new SeededGeneralRandom((ulong)options.Seed + 3), uiRoot);
-        // Entering the battle makes its track and its sound player.
-        audio.Frame(battleScene: true);
+        // Both tracks up front: entering the battle then has nothing left to synthesise.
+        audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU, AudioClipNames.MUSIC_BATTLE);
     }
 
     public void Update(float deltaTime)
@@ -163,6 +159,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
         }
         view.Update(clock.DeltaTime);
+        audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot);
         audio?.Frame(battleScene: true);
     }
 
