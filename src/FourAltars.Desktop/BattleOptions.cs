@@ -1,6 +1,6 @@
 namespace FourAltars.Desktop;
 
-/// <summary>What the battle verb sets up: the story level, the seed index, who commands, and hash printing.</summary>
+/// <summary>What the battle verb sets up: the story level, the seed index, who commands, hash printing and sound.</summary>
 public sealed class BattleOptions
 {
     public int Level = 1;
@@ -9,4 +9,7 @@ public sealed class BattleOptions
 
     /// <summary>Print "tick T hash H" every K ticks (0: never).</summary>
     public int HashEvery;
+
+    /// <summary>Music and sound off, through the same switches as the settings window.</summary>
+    public bool Mute;
 }

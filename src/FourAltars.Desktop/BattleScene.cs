@@ -5,21 +5,25 @@ using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Desktop.Audio;
 using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Audio;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
+using FourAltars.Shell;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
 
 /// <summary>
 /// The battle verb: a battle of a story level and seed straight away, run in the battle's frame
-/// order and drawn by the battle view, commanded with the mouse (or entirely by the computer).
+/// order, drawn by the battle view and heard through the game's audio, commanded with the mouse (or
+/// entirely by the computer).
 /// </summary>
 public sealed class BattleScene(BattleOptions options) : IDesktopScene
 {
@@ -31,6 +35,9 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private HeadlessBattle? battle;
     private BattlePresentationManagers? managers;
     private BattleView? view;
+    private readonly IGeneralRandom audioRandom = new SeededGeneralRandom((ulong)options.Seed + 3);
+    private GameAudioStartup? audioStartup;
+    private GameAudio? audio;
     private int lastHashedTick;
     private float battleTimeDebt;
     private bool resultShown;
@@ -99,6 +106,21 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         managers.OnWarUpdate_Start();
         view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
+        if (options.Mute)
+        {
+            // The settings window's switches, so the players behave as in a muted game.
+            var user = UserInfos.Instance;
+            if (!user.IsBGMMuted)
+            {
+                user.ToggleBGM();
+            }
+            if (!user.IsSoundMuted)
+            {
+                user.ToggleSound();
+            }
+        }
+        // Both tracks up front: entering the battle then has nothing left to synthesise.
+        audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU, AudioClipNames.MUSIC_BATTLE);
     }
 
     public void Update(float deltaTime)
@@ -137,6 +159,8 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
         }
         view.Update(clock.DeltaTime);
+        audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot);
+        audio?.Frame(battleScene: true);
     }
 
     /// <summary>One battle frame in the fixed order: task pass, clock and tick start, formations, then the presentation.</summary>
@@ -221,6 +245,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
     public void Dispose()
     {
+        audio?.Close();
         battle?.End();
         managers?.ClearAll();
         WarPresentation.Reset();

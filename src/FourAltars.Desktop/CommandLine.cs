@@ -15,7 +15,7 @@ public static class CommandLine
                               (runs until every icon is written)
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
                               --all-ai (the computer commands your side too), --hash-every K
-                              (print "tick T hash H" every K ticks)
+                              (print "tick T hash H" every K ticks), --mute (music and sound off)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
@@ -93,6 +93,9 @@ public static class CommandLine
                     break;
                 case "--all-ai":
                     battle.AllAI = true;
+                    break;
+                case "--mute":
+                    battle.Mute = true;
                     break;
                 default:
                     rest.Add(args[i]);

@@ -1,6 +1,5 @@
 using FourAltars.Desktop.Audio;
 using FourAltars.Platform;
-using FourAltars.Platform.Audio;
 using FourAltars.Presentation.Audio;
 using FourAltars.Platform.UI;
 using FourAltars.Shell;
@@ -26,7 +25,7 @@ public sealed class GameDesktopScene : IDesktopScene
     private UnitShader? unitShader;
     private UnitIconCache? icons;
     private GameAudio? audio;
-    private Task<Dictionary<string, PcmBuffer>>? synthesis;
+    private GameAudioStartup? audioStartup;
 
     public GameDesktopScene(GameFlags flags)
     {
@@ -72,40 +71,10 @@ public sealed class GameDesktopScene : IDesktopScene
         unitShader = new UnitShader();
         icons = new UnitIconCache(unitShader);
         painter.Icons = icons;
-        StartAudioSynthesis();
+        // The battle track is made on entering the first battle, behind its loading screen.
+        audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU);
         app.Tutorial.Markers = Presentation.Particles.WarParticleManager.Instance;
         app.Boot();
-    }
-
-    // Synthesising the sounds takes about a second, so it runs beside the boot; the clips are
-    // handed to the audio device here, on the main thread, once they are made.
-    private void StartAudioSynthesis()
-    {
-        synthesis = Task.Run(() =>
-        {
-            var pcm = new Dictionary<string, PcmBuffer>(StringComparer.Ordinal);
-            foreach (string name in AudioClipLibrary.EffectNames.Append(AudioClipNames.MUSIC_MENU))
-            {
-                if (AudioCatalog.Find(name)?.Render() is PcmBuffer p)
-                {
-                    pcm[name] = p;
-                }
-            }
-            return pcm;
-        });
-    }
-
-    private void StartAudioWhenReady()
-    {
-        if (audio != null || synthesis == null || !synthesis.IsCompleted)
-        {
-            return;
-        }
-        Dictionary<string, PcmBuffer> made = synthesis.IsCompletedSuccessfully ? synthesis.Result : new();
-        synthesis = null;
-        var device = new RaylibAudioDevice(clock);
-        var library = new AudioClipLibrary(device, name => made.TryGetValue(name, out PcmBuffer? p) ? p : AudioCatalog.Find(name)?.Render());
-        audio = new GameAudio(device, clock, app!.Random, app.UI.Root, library);
     }
 
     public void Update(float deltaTime)
@@ -128,7 +97,7 @@ public sealed class GameDesktopScene : IDesktopScene
         RaylibInput.Read(input);
         app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.Frame(input);
-        StartAudioWhenReady();
+        audio ??= audioStartup?.TryStart(clock, app.Random, app.UI.Root);
         audio?.Frame(app.CurrentScene is BattleSceneController);
         GameScene? scene = app.CurrentScene;
         if (scene != viewScene)

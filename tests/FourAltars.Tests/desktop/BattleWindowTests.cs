@@ -47,6 +47,8 @@ public class BattleWindowTests
     [InlineData("--level", "x")]
     [InlineData("--seed")]
     [InlineData("--hash-every", "0")]
+    [InlineData("--mute", "on")]
+    [InlineData("--mute=yes")]
     public void BadBattleFlagsPrintUsageAndExit2(params string[] flags)
     {
         var r = DesktopProcess.Run(null, 60, ["battle", .. flags]);

@@ -25,6 +25,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("gallery", "--frames", "3")]
     [InlineData("render-icons", "icons")]
+    [InlineData("battle", "--mute", "--all-ai", "--frames", "3")]
     public void WithoutADisplayAWindowVerbSaysSoAndExits1(params string[] args)
     {
         if (!OperatingSystem.IsLinux())

@@ -1,0 +1,48 @@
+using FourAltars.Platform;
+using FourAltars.Platform.Audio;
+using FourAltars.Platform.UI;
+using FourAltars.Presentation.Audio;
+
+namespace FourAltars.Desktop.Audio;
+
+/// <summary>
+/// Starts the game's sound beside the game: synthesising the clips takes a second or two, so it runs on
+/// a worker from the start, and the clips go to a new Raylib device on the main thread once they are made.
+/// </summary>
+public sealed class GameAudioStartup
+{
+    private Task<Dictionary<string, PcmBuffer>>? synthesis;
+
+    /// <param name="musicNames">The music tracks to make up front, beside every sound effect.</param>
+    public GameAudioStartup(params string[] musicNames)
+    {
+        string[] names = [.. AudioClipLibrary.EffectNames, .. musicNames];
+        synthesis = Task.Run(() =>
+        {
+            var pcm = new Dictionary<string, PcmBuffer>(StringComparer.Ordinal);
+            foreach (string name in names)
+            {
+                if (AudioCatalog.Find(name)?.Render() is PcmBuffer p)
+                {
+                    pcm[name] = p;
+                }
+            }
+            return pcm;
+        });
+    }
+
+    /// <summary>Once per frame on the main thread: the game's audio once the clips are made (once only), else null.</summary>
+    public GameAudio? TryStart(IPlatformClock clock, IGeneralRandom random, UIRoot root)
+    {
+        if (synthesis == null || !synthesis.IsCompleted)
+        {
+            return null;
+        }
+        // A failed worker leaves every clip to be synthesised on its first use instead.
+        Dictionary<string, PcmBuffer> made = synthesis.IsCompletedSuccessfully ? synthesis.Result : new();
+        synthesis = null;
+        var device = new RaylibAudioDevice(clock);
+        var library = new AudioClipLibrary(device, name => made.TryGetValue(name, out PcmBuffer? p) ? p : AudioCatalog.Find(name)?.Render());
+        return new GameAudio(device, clock, random, root, library);
+    }
+}
