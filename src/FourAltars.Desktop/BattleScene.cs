@@ -159,7 +159,15 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
         }
         view.Update(clock.DeltaTime);
-        audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot);
+        if (audio == null && audioStartup?.TryStart(clock, audioRandom, uiRoot) is GameAudio started)
+        {
+            // Battle sounds far from the middle of the view are not played.
+            if (view != null)
+            {
+                started.Listener = view.Camera.HearingPoint;
+            }
+            audio = started;
+        }
         audio?.Frame(battleScene: true);
     }
 

@@ -21,6 +21,13 @@ public static class GameBattleHookup
 {
     private static BattleView? pending;
 
+    /// <summary>The running battle's camera, for where its sounds are heard from; null outside battles.</summary>
+    public static WarCamera? CurrentCamera { get; private set; }
+
+    /// <summary>The middle of the running battle's view; far away (nothing is heard) outside battles.</summary>
+    public static System.Numerics.Vector3 HearingPoint() =>
+        CurrentCamera?.HearingPoint() ?? new System.Numerics.Vector3(float.MaxValue);
+
     public static void Install()
     {
         BattleSceneController.Creating = host =>
@@ -28,6 +35,7 @@ public static class GameBattleHookup
             var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL));
             var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             host.MainCamera = camera;
+            CurrentCamera = camera;
             var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation,
                 new SeededGeneralRandom((ulong)Environment.TickCount64 | 2UL));
             host.FrameManagers = managers;
@@ -52,6 +60,7 @@ public static class GameBattleHookup
                 }
             };
         };
+        GameDesktopScene.ListenerPoint = HearingPoint;
         GameDesktopScene.ViewFor = scene =>
         {
             if (scene is not BattleSceneController)

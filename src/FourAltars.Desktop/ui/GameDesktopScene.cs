@@ -20,6 +20,9 @@ public sealed class GameDesktopScene : IDesktopScene
     /// <summary>Draws the 3D scene under the UI for the current game scene (battle view, main stands).</summary>
     public static Func<GameScene?, IWorldView?>? ViewFor;
 
+    /// <summary>Where battle sounds are heard from (the battle hookup's camera); without it every sound is heard.</summary>
+    public static Func<System.Numerics.Vector3>? ListenerPoint;
+
     private IWorldView? view;
     private GameScene? viewScene;
     private UnitShader? unitShader;
@@ -97,7 +100,12 @@ public sealed class GameDesktopScene : IDesktopScene
         RaylibInput.Read(input);
         app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.Frame(input);
-        audio ??= audioStartup?.TryStart(clock, app.Random, app.UI.Root);
+        if (audio == null && audioStartup?.TryStart(clock, app.Random, app.UI.Root) is GameAudio started)
+        {
+            // Battle sounds far from the middle of the view are not played.
+            started.Listener = ListenerPoint;
+            audio = started;
+        }
         audio?.Frame(app.CurrentScene is BattleSceneController);
         GameScene? scene = app.CurrentScene;
         if (scene != viewScene)

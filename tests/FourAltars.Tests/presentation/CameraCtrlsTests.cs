@@ -138,4 +138,22 @@ public class CameraCtrlsTests
         Assert.True(north.Y < south.Y);
         Assert.True(east.X > north.X);
     }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(20f, -15f)]
+    [InlineData(-30f, 25f)]
+    public void BattleSoundsAreHeardFromTheGroundInTheMiddleOfTheView(float x, float y)
+    {
+        var c = Camera();
+        c.Ctrls.FocusOn(new Vector3(x, y, 0f));
+        c.Ctrls.Update_PerFrame(10f);
+        Vector3 heard = c.HearingPoint();
+        Assert.Equal(0f, heard.Z, 3);
+        Assert.True(c.View.WorldToScreen(heard, out var screen));
+        Assert.InRange(screen.X, 639f - 1f, 639f + 1f);
+        Assert.InRange(screen.Y, 359f - 1f, 359f + 1f);
+        Assert.True(Vector2.Distance(new Vector2(x, y), new Vector2(heard.X, heard.Y)) < 1f,
+            $"focused on ({x}, {y}), heard from {heard}");
+    }
 }

@@ -64,6 +64,15 @@ public sealed class WarCamera : IWarCamera
         Ctrls.Start();
     }
 
+    /// <summary>
+    /// Where the battle is heard from: the ground under the middle of the screen, or the camera itself when it
+    /// looks above the horizon.
+    /// </summary>
+    public Vector3 HearingPoint() =>
+        View.RaycastPlane((View.PixelWidth - 1) * 0.5f, (View.PixelHeight - 1) * 0.5f, GROUND_PLANE_Z, out Vector3 hit)
+            ? hit
+            : View.LocalPosition;
+
     public bool Raycast(WarVector3 screenPos, string layerName, out WarVector3 worldHitPoint)
     {
         float z = layerName switch
