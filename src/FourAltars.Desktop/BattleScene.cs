@@ -159,15 +159,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
         }
         view.Update(clock.DeltaTime);
-        if (audio == null && audioStartup?.TryStart(clock, audioRandom, uiRoot) is GameAudio started)
-        {
-            // Battle sounds far from the middle of the view are not played.
-            if (view != null)
-            {
-                started.Listener = view.Camera.HearingPoint;
-            }
-            audio = started;
-        }
+        audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot, view.Camera.HearingPoint);
         audio?.Frame(battleScene: true);
     }
 

@@ -31,8 +31,11 @@ public sealed class GameAudioStartup
         });
     }
 
-    /// <summary>Once per frame on the main thread: the game's audio once the clips are made (once only), else null.</summary>
-    public GameAudio? TryStart(IPlatformClock clock, IGeneralRandom random, UIRoot root)
+    /// <summary>
+    /// Once per frame on the main thread: the game's audio once the clips are made (once only), else null.
+    /// Battle sounds far from <paramref name="listener"/> (the middle of the battle's view) are not played.
+    /// </summary>
+    public GameAudio? TryStart(IPlatformClock clock, IGeneralRandom random, UIRoot root, Func<System.Numerics.Vector3>? listener)
     {
         if (synthesis == null || !synthesis.IsCompleted)
         {
@@ -43,6 +46,6 @@ public sealed class GameAudioStartup
         synthesis = null;
         var device = new RaylibAudioDevice(clock);
         var library = new AudioClipLibrary(device, name => made.TryGetValue(name, out PcmBuffer? p) ? p : AudioCatalog.Find(name)?.Render());
-        return new GameAudio(device, clock, random, root, library);
+        return new GameAudio(device, clock, random, root, library) { Listener = listener };
     }
 }

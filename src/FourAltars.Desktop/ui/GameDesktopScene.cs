@@ -100,12 +100,7 @@ public sealed class GameDesktopScene : IDesktopScene
         RaylibInput.Read(input);
         app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.Frame(input);
-        if (audio == null && audioStartup?.TryStart(clock, app.Random, app.UI.Root) is GameAudio started)
-        {
-            // Battle sounds far from the middle of the view are not played.
-            started.Listener = ListenerPoint;
-            audio = started;
-        }
+        audio ??= audioStartup?.TryStart(clock, app.Random, app.UI.Root, ListenerPoint);
         audio?.Frame(app.CurrentScene is BattleSceneController);
         GameScene? scene = app.CurrentScene;
         if (scene != viewScene)

@@ -97,16 +97,12 @@ public sealed partial class Formation
         {
             subFormations[i].Revive();
         }
-        BulletTargetType = 0;
-        MoveType = 0;
-        CurStrength = 0;
+        // Strength, move and target types, fighting power and the guarding area are worked out again by Field.
         isFormStepPosActive = false;
-        guardingRect = default;
         checkingGuardingForm = null;
         checkingGuardingFormIndex = 0;
         checkingGuardingSubFormIndex = 0;
         expectedTargetEnemy = null;
-        CurFPWeight = 0;
         Field(startPos, strengthArray, null);
     }
 

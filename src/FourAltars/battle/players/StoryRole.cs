@@ -103,19 +103,10 @@ public sealed partial class StoryRole
             infos.BindingFormList.Remove(bindingForm);
             if (needRebuild)
             {
-                int playerId = CurWarPlayerInfos!.PlayerId;
-                if (spareRebuildInfos.Count > 0)
-                {
-                    RebuildFormInfos record = spareRebuildInfos.Pop()!;
-                    record.Set(bindingForm.Data, bindingForm.CurTroopTypeArray, bindingForm.CurFormPos, bindingForm.BornPos,
-                        playerId, type);
-                    rebuildingFormInfoList.Add(record);
-                }
-                else
-                {
-                    rebuildingFormInfoList.Add(new RebuildFormInfos(this, bindingForm.Data, bindingForm.CurTroopTypeArray,
-                        bindingForm.CurFormPos, bindingForm.BornPos, playerId, type));
-                }
+                RebuildFormInfos record = spareRebuildInfos.Count > 0 ? spareRebuildInfos.Pop()! : new RebuildFormInfos(this);
+                record.Set(bindingForm.Data, bindingForm.CurTroopTypeArray, bindingForm.CurFormPos, bindingForm.BornPos,
+                    CurWarPlayerInfos!.PlayerId, type);
+                rebuildingFormInfoList.Add(record);
             }
             needRebuild = false;
         }
