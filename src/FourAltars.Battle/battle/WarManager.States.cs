@@ -87,8 +87,12 @@ public sealed partial class WarManager
         }
     }
 
-    public void CreatePlayerMgr_Offline() =>
+    /// <summary>The players and their roles; the morale drawn for computer roles goes back into the user's progress.</summary>
+    public void CreatePlayerMgr_Offline()
+    {
         playerManager = WarSetup.CreatePlayerMgr_Offline(curStory, curWarMap, host.PlayerName, CheckIfTutorialBattle());
+        host.TakeStoryProgress(curStory.Progress);
+    }
 
     /// <summary>A simulated search for opponents on platform time; it only fills the loading screen's bar.</summary>
     private IEnumerator ProcessMatchingOpponents_Offline()
@@ -308,6 +312,7 @@ public sealed partial class WarManager
             return;
         }
         WarSetup.ApplyWarResult(curStory, true, warRewards);
+        host.TakeStoryProgress(curStory.Progress);
         host.SaveStoryProgress();
     }
 

@@ -14,8 +14,11 @@ public interface IWarManagerHost
 
     IGeneralRandom GeneralRandom { get; }
 
-    /// <summary>The story of the given id with the user's saved progress of it.</summary>
+    /// <summary>The story of the given id with a copy of the user's saved progress of it.</summary>
     Story CreateStory(int storyId);
+
+    /// <summary>Copies the battle's changes to the progress (morale drawn, trophies won) into the user's progress.</summary>
+    void TakeStoryProgress(StoryProgress progress);
 
     string PlayerName { get; }
 

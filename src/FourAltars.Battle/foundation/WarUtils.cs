@@ -58,14 +58,6 @@ public static partial class WarUtils
     /// <summary>Facing angles in degrees about the plane normal for LEFT, UP, RIGHT, DOWN.</summary>
     public static readonly float[] FOUR_ORIENTATION_REFS_EULER = { 90f, 0f, -90f, 180f };
 
-    public static readonly WarQuat[] FOUR_ORIENTATION_REFS_QUATERNION =
-    {
-        GetQuaternionByEulerAngles(90f),
-        GetQuaternionByEulerAngles(0f),
-        GetQuaternionByEulerAngles(-90f),
-        GetQuaternionByEulerAngles(180f),
-    };
-
     public static readonly WarPos[] EIGHT_ORIENTATION_REFS_DIRS =
     {
         new(0, -1), new(-1, 0), new(0, 1), new(1, 0),

@@ -1,13 +1,11 @@
 using FourAltars.Battle.Players;
 using FourAltars.Data;
 using FourAltars.Foundation;
-using StoryInfos = FourAltars.Shell.UGCInfos.StoryInfos;
-using StoryRoleInfos = FourAltars.Shell.UGCInfos.StoryInfos.StoryRoleInfos;
 
 namespace FourAltars.Battle.Setup;
 
 /// <summary>
-/// The story being played, seen from a battle: its static data with the user's saved progress.
+/// The story being played, seen from a battle: its static data with a copy of the user's progress.
 /// It names the current campaign and builds the roles of the local player and of every computer camp.
 /// </summary>
 public sealed class Story
@@ -25,19 +23,19 @@ public sealed class Story
     };
 
     public StoryData data;
-    public StoryInfos StoryInfos;
+    public StoryProgress Progress;
 
-    public Story(StoryData data, StoryInfos storyInfos)
+    public Story(StoryData data, StoryProgress progress)
     {
         this.data = data;
-        StoryInfos = storyInfos;
+        Progress = progress;
     }
 
-    public int GetCurCampaignId() => data.GetCampaignIdByLevelIndex(StoryInfos.ProcessLevel);
+    public int GetCurCampaignId() => data.GetCampaignIdByLevelIndex(Progress.ProcessLevel);
 
     private CampaignData CurCampaign => CampaignManager.Instance.GetWarCampaignDataById(GetCurCampaignId());
 
-    private static StoryRole NewRole(StoryRoleInfos? infos, int roleDataId) =>
+    private static StoryRole NewRole(RoleProgress? infos, int roleDataId) =>
         new(infos, StoryManager.Instance.GetRoleDataByRoleDataId(roleDataId));
 
     /// <summary>The local player's roles: its selected roles first, then the campaign's default player roles.</summary>
@@ -48,7 +46,7 @@ public sealed class Story
         {
             foreach (int id in TUTORIAL_PLAYER_ROLE_IDS)
             {
-                list.Add(NewRole(story.StoryInfos.GetRoleInfos(id, PlayerManager.DEFAULT_MY_CAMP), id));
+                list.Add(NewRole(story.Progress.GetRoleInfos(id, PlayerManager.DEFAULT_MY_CAMP), id));
             }
             return list;
         }
@@ -57,7 +55,7 @@ public sealed class Story
         int d = campaign.DefaultPlayerRolesIdList.Count;
         for (int k = 0; k < max - d; k++)
         {
-            StoryRoleInfos? infos = story.StoryInfos.GetPlayerSelectedRoleInfosByIndex(k);
+            RoleProgress? infos = story.Progress.GetPlayerSelectedRoleInfosByIndex(k);
             if (infos != null)
             {
                 list.Add(NewRole(infos, infos.DataId));
@@ -66,7 +64,7 @@ public sealed class Story
         for (int i = 0; i < d; i++)
         {
             int id = campaign.DefaultPlayerRolesIdList[i];
-            StoryRoleInfos? infos = story.StoryInfos.GetRoleInfos(id, PlayerManager.DEFAULT_MY_CAMP);
+            RoleProgress? infos = story.Progress.GetRoleInfos(id, PlayerManager.DEFAULT_MY_CAMP);
             if (infos != null)
             {
                 list.Add(NewRole(infos, id));
@@ -92,7 +90,7 @@ public sealed class Story
                 var roles = new MFList<StoryRole>(WarUtils.DEFAULT_ROLES_PER_CAMP);
                 foreach (int id in TUTORIAL_AI_ROLE_IDS_REFS_CAMPS[c])
                 {
-                    roles.Add(NewRole(story.StoryInfos.GetRoleInfos(id, c + 1), id));
+                    roles.Add(NewRole(story.Progress.GetRoleInfos(id, c + 1), id));
                 }
                 result.Add(roles);
             }
@@ -110,7 +108,7 @@ public sealed class Story
             for (int i = 0; i < fixedIds.Count; i++)
             {
                 int id = fixedIds[i];
-                roles.Add(NewRole(online ? null : story.StoryInfos.GetRoleInfos(id, c + 1), id));
+                roles.Add(NewRole(online ? null : story.Progress.GetRoleInfos(id, c + 1), id));
             }
             result.Add(roles);
         }
@@ -127,7 +125,7 @@ public sealed class Story
                 int j = MyRandom.Range(0, pool.Count - 1);
                 int id = pool[j];
                 pool.FastRemoveAt(j);
-                StoryRoleInfos? infos = online ? null : story.StoryInfos.GetRoleInfos(id, c + 1);
+                RoleProgress? infos = online ? null : story.Progress.GetRoleInfos(id, c + 1);
                 SetAIRoleMorale(infos, campaignId);
                 roles.Add(NewRole(infos, id));
             }
@@ -136,7 +134,7 @@ public sealed class Story
     }
 
     /// <summary>In the campaign of random morale, a computer role picked at random gets a morale index 0..3.</summary>
-    public static void SetAIRoleMorale(StoryRoleInfos? roleInfos, int campaignId)
+    public static void SetAIRoleMorale(RoleProgress? roleInfos, int campaignId)
     {
         if (roleInfos != null && campaignId == CampaignManager.PVP_CAMPAIGN_ID)
         {

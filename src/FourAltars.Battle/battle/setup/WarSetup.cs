@@ -67,7 +67,8 @@ public static class WarSetup
 
     /// <summary>
     /// A won battle adds each drawn reward to the trophies of the player's selected role of that
-    /// index (an empty slot is skipped); a lost or undecided battle changes nothing. The caller saves.
+    /// index (an empty slot is skipped); a lost or undecided battle changes nothing. The caller takes
+    /// the progress back and saves.
     /// </summary>
     public static void ApplyWarResult(Story story, bool isWin, MFList<int> warRewards)
     {
@@ -77,7 +78,7 @@ public static class WarSetup
         }
         for (int k = 0; k < REWARDED_ROLES && k < warRewards.Count; k++)
         {
-            var infos = story.StoryInfos.GetPlayerSelectedRoleInfosByIndex(k);
+            var infos = story.Progress.GetPlayerSelectedRoleInfosByIndex(k);
             if (infos != null)
             {
                 infos.Trophy += warRewards[k];

@@ -1,6 +1,6 @@
-using FourAltars.Presentation;
+using FourAltars.Data;
 
-namespace FourAltars.Tutorial;
+namespace FourAltars.Presentation.Particles;
 
 /// <summary>
 /// Where the guided first battle gets its finger and checkpoint markers: the battle's particle pool.

@@ -17,7 +17,8 @@ public static class ReplayCommand
 
     private static readonly string[] Flags = { "hash-every", "data" };
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="wallClock">Times the ticks for the cost line.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
     {
         CommandFlags? flags = CommandFlags.Parse(args, Flags, out string error);
         if (flags == null)
@@ -76,7 +77,7 @@ public static class ReplayCommand
                 return 1;
             }
             battle.PlayRecordedActions(replay.Actions);
-            BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, replay.Checkpoints);
+            BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock, replay.Checkpoints);
             if (report.Mismatch is ReplayCheckpoint parted)
             {
                 stderr.WriteLine($"error: {path}: the playback parts from the recording at tick {parted.Tick}: " +

@@ -1,7 +1,8 @@
 using FourAltars.Battle;
-using FourAltars.Shell;
+using FourAltars.Presentation.Particles;
+using FourAltars.Tutorial;
 
-namespace FourAltars.Tutorial;
+namespace FourAltars.Shell;
 
 /// <summary>
 /// The glue between the battle lifecycle and the guided first battle. The game's shell forwards

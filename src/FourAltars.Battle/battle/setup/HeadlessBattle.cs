@@ -4,8 +4,6 @@ using FourAltars.Battle.Replay;
 using FourAltars.Data;
 using FourAltars.Data.Maps;
 using FourAltars.Foundation;
-using FourAltars.Shell;
-using StoryInfos = FourAltars.Shell.UGCInfos.StoryInfos;
 
 namespace FourAltars.Battle.Setup;
 
@@ -80,7 +78,7 @@ public sealed class HeadlessBattle : IWarController
         PlayerManager.MyId = options.AllSidesByAI ? NO_LOCAL_PLAYER_ID : PlayerManager.DEFAULT_MY_ID;
         MyRandom.ResetIndex(options.SeedIndex);
         StoryData data = StoryManager.Instance.GetStoryDataByStoryId(options.StoryId);
-        StoryInfos progress = options.Progress ?? NewProgressAtLevel(data, options.ProcessLevel);
+        StoryProgress progress = options.Progress ?? NewProgressAtLevel(data, options.ProcessLevel);
         var story = new Story(data, progress);
         WarMap map = WarSetup.PickWarMap(story);
         var rewards = new MFList<int>(WarSetup.REWARDED_ROLES);
@@ -88,10 +86,23 @@ public sealed class HeadlessBattle : IWarController
         return new HeadlessBattle(options, story, map, rewards);
     }
 
-    /// <summary>A fresh progress of the story whose first player role holds just the trophies that open the level.</summary>
-    public static StoryInfos NewProgressAtLevel(StoryData data, int processLevel)
+    /// <summary>
+    /// A fresh progress of the story, as a new save holds it (every player role at full morale, story 1
+    /// with its three starting roles chosen), whose first player role holds just the trophies that open the level.
+    /// </summary>
+    public static StoryProgress NewProgressAtLevel(StoryData data, int processLevel)
     {
-        var progress = new StoryInfos(new UGCInfos(), data);
+        var progress = new StoryProgress(data);
+        for (int i = 0; i < data.PlayerRolesDataIdList.Count; i++)
+        {
+            progress.AddRole(data.PlayerRolesDataIdList[i], PlayerManager.DEFAULT_MY_CAMP);
+        }
+        if (data.Id == WarUtils.DEFAULT_STORY_ID)
+        {
+            progress.PlayerSelectedRoleDataIds.Add(WarUtils.FIRST_PLAYER_STORY_ROLE_ID);
+            progress.PlayerSelectedRoleDataIds.Add(WarUtils.SECOND_PLAYER_STORY_ROLE_ID);
+            progress.PlayerSelectedRoleDataIds.Add(WarUtils.THIRD_PLAYER_STORY_ROLE_ID);
+        }
         int level = Math.Clamp(processLevel, 0, WarUtils.LEVEL_REFS_TROPHIES.Length - 1);
         int missing = WarUtils.LEVEL_REFS_TROPHIES[level] - progress.GetAllPlayerTrophies();
         if (missing > 0 && data.PlayerRolesDataIdList.Count > 0)
@@ -101,6 +112,11 @@ public sealed class HeadlessBattle : IWarController
             {
                 infos.Trophy += missing;
             }
+        }
+        // As the saved progress does, a level the trophies do not open is not reached.
+        while (level > 0 && progress.GetAllPlayerTrophies() < WarUtils.LEVEL_REFS_TROPHIES[level])
+        {
+            level--;
         }
         progress.ProcessLevel = level;
         return progress;

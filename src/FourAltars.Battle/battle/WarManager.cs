@@ -59,7 +59,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         host.Shell.SetAntiAliasing(0);
         curStory = host.CreateStory(CUR_STORY_ID);
         isTutorialBattle = CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
-            && curStory.StoryInfos.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
+            && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
             && !host.IsWarTutorialFinished;
         curWarMap = WarSetup.PickWarMap(curStory);
         InitWarRewards();
@@ -77,7 +77,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
 
     public int CurCampaignId => curStory.GetCurCampaignId();
 
-    public Shell.UGCInfos.StoryInfos CurStoryInfos => curStory.StoryInfos;
+    public StoryProgress CurStoryProgress => curStory.Progress;
 
     public WarScene? CurWarScene => curWarScene;
 

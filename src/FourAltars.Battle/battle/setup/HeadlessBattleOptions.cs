@@ -1,5 +1,4 @@
 using FourAltars.Foundation;
-using StoryInfos = FourAltars.Shell.UGCInfos.StoryInfos;
 
 namespace FourAltars.Battle.Setup;
 
@@ -24,5 +23,5 @@ public sealed class HeadlessBattleOptions
     /// </summary>
     public Func<float>? FrameTimes;
     /// <summary>The story progress to play with; none gives a fresh progress that has just reached the level.</summary>
-    public StoryInfos? Progress;
+    public StoryProgress? Progress;
 }

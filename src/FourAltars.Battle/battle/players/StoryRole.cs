@@ -1,7 +1,7 @@
 using FourAltars.Battle.Replay;
+using FourAltars.Battle.Setup;
 using FourAltars.Data;
 using FourAltars.Foundation;
-using StoryRoleInfos = FourAltars.Shell.UGCInfos.StoryInfos.StoryRoleInfos;
 
 namespace FourAltars.Battle.Players;
 
@@ -13,7 +13,7 @@ public sealed partial class StoryRole
 {
     public const int RESERVED_FORMATIONS = 9;
 
-    public StoryRoleInfos? roleInfos;
+    public RoleProgress? roleInfos;
     public StoryData.RoleData roleData;
     public WAR_STATE curWarState;
     public PlayerInfos? CurWarPlayerInfos;
@@ -28,7 +28,7 @@ public sealed partial class StoryRole
     public MFList<Formation> bindingFormList = new(RESERVED_FORMATIONS);
     public float CurFPWeight;
 
-    public StoryRole(StoryRoleInfos? roleInfos, StoryData.RoleData roleData)
+    public StoryRole(RoleProgress? roleInfos, StoryData.RoleData roleData)
     {
         this.roleInfos = roleInfos;
         this.roleData = roleData;

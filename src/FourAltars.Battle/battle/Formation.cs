@@ -184,8 +184,6 @@ public sealed partial class Formation
 
     public int CurOrientation => curOrientation;
 
-    public WarQuat CurRot => WarUtils.FOUR_ORIENTATION_REFS_QUATERNION[curOrientation];
-
     public IFormationFlagCtrl? CurFlagCtrl => flagCtrl;
 
     public PlayerInfos? PInfos => CurRolesArray.Length > 0 ? CurRolesArray[0].CurWarPlayerInfos : null;

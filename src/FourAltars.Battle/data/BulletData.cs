@@ -1,6 +1,3 @@
-using FourAltars.Battle;
-using FourAltars.Presentation;
-
 namespace FourAltars.Data;
 
 /// <summary>How one bullet type flies, lands and looks.</summary>
@@ -11,7 +8,7 @@ public sealed class BulletData
     public const string BULLET_DATA_PATH = "DB/BL";
 
     public BulletType MType;
-    public Bullet.AttackType AType;
+    public AttackType AType;
     public int HSpeed;
     public WarParticleType FireEffect;
     public WarParticleType FlyEffect;
@@ -25,7 +22,7 @@ public sealed class BulletData
     public BulletData(RecordReader reader)
     {
         MType = reader.ReadEnumByte<BulletType>("bullet type");
-        AType = reader.ReadEnumByte<Bullet.AttackType>("attack type");
+        AType = reader.ReadEnumByte<AttackType>("attack type");
         HSpeed = reader.ReadInt32();
         FireEffect = reader.ReadEnumByte<WarParticleType>("fire effect");
         FlyEffect = reader.ReadEnumByte<WarParticleType>("fly effect");
@@ -36,7 +33,7 @@ public sealed class BulletData
     public BulletData(KeyedRow row)
     {
         MType = row.GetEnum<BulletType>("type");
-        AType = row.GetEnum<Bullet.AttackType>("attack");
+        AType = row.GetEnum<AttackType>("attack");
         HSpeed = row.GetInt("hSpeed");
         FireEffect = row.GetEnum<WarParticleType>("fireEffect");
         FlyEffect = row.GetEnum<WarParticleType>("flyEffect");

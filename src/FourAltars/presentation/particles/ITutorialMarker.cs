@@ -1,6 +1,6 @@
 using FourAltars.Battle;
 
-namespace FourAltars.Tutorial;
+namespace FourAltars.Presentation.Particles;
 
 /// <summary>One marker effect of the tutorial, placed in the local space of the battlefield's map-object root.</summary>
 public interface ITutorialMarker

@@ -21,7 +21,8 @@ public static class SimulateCommand
 
     private static readonly string[] Flags = { "level", "seed", "ticks", "hash-every", "replay", "data" };
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <param name="wallClock">Times the ticks for the cost line.</param>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
     {
         CommandFlags? flags = CommandFlags.Parse(args, Flags, out string error);
         if (flags == null || flags.Positional.Count > 0)
@@ -55,7 +56,7 @@ public static class SimulateCommand
         }
         try
         {
-            BattleRunReport report = BattleRunner.Run(battle, ticks, hashEvery, stdout);
+            BattleRunReport report = BattleRunner.Run(battle, ticks, hashEvery, stdout, wallClock);
             BattleRunner.PrintSummary(report, stdout);
             string? replayPath = flags.GetString("replay");
             if (replayPath != null)

@@ -1,19 +1,18 @@
-// This file measures the cost of ticks for the report: the Stopwatch and the allocation counter
-// are read around each tick and decide nothing in the battle.
-#pragma warning disable RS0030
-using System.Diagnostics;
 using System.Globalization;
 using FourAltars.Battle.Setup;
+using FourAltars.Platform;
 
 namespace FourAltars.Battle.Replay;
 
 /// <summary>
 /// Runs a headless battle for a number of ticks, printing "tick T hash H" every K ticks and the
-/// result and cost lines at the end, and keeping the replay checkpoints every 100 ticks.
+/// result and cost lines at the end, and keeping the replay checkpoints every 100 ticks. The wall
+/// clock and the allocation counter are read around each tick for the cost line and decide nothing
+/// in the battle.
 /// </summary>
 public static class BattleRunner
 {
-    public static BattleRunReport Run(HeadlessBattle battle, int ticks, int hashEvery, TextWriter stdout,
+    public static BattleRunReport Run(HeadlessBattle battle, int ticks, int hashEvery, TextWriter stdout, IWallClock wallClock,
         IReadOnlyList<ReplayCheckpoint>? expected = null)
     {
         var report = new BattleRunReport();
@@ -24,9 +23,9 @@ public static class BattleRunner
         while (battle.CurTick < ticks && battle.IsRunning)
         {
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
+            long start = wallClock.Timestamp;
             battle.RunTick();
-            elapsedTicks += Stopwatch.GetTimestamp() - start;
+            elapsedTicks += wallClock.Timestamp - start;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             ran++;
 
@@ -74,7 +73,7 @@ public static class BattleRunner
         report.WinCampId = battle.winCampId;
         report.EndTick = battle.CheckIfHasWarResult() ? battle.ResultTick : battle.CurTick;
         report.MaxTroopsAlive = battle.MaxTroopsAlive;
-        report.MicrosecondsPerTick = ran == 0 ? 0 : elapsedTicks * 1e6 / Stopwatch.Frequency / ran;
+        report.MicrosecondsPerTick = ran == 0 ? 0 : elapsedTicks * 1e6 / wallClock.Frequency / ran;
         report.BytesPerTick = ran == 0 ? 0 : (double)allocated / ran;
         return report;
     }

@@ -1,6 +1,6 @@
-namespace FourAltars.Presentation;
+namespace FourAltars.Data;
 
-/// <summary>Battle effect templates; the template name is the enumerator name. NONE means no effect.</summary>
+/// <summary>Battle effect templates named by the bullet table; the template name is the enumerator name. NONE means no effect.</summary>
 public enum WarParticleType : byte
 {
     NONE = 0,
