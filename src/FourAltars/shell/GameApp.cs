@@ -25,6 +25,7 @@ public sealed class GameApp
         Clock = clock;
         Random = random;
         GameUser.Store = store;
+        GameUser.UtcNow = () => clock.UtcNow;
         ResetProcessState();
         UI = UIManager.Start(root);
         UIWarResult.Clock = clock;
