@@ -88,6 +88,9 @@ public sealed class HeadlessBattle : IWarController
         return new HeadlessBattle(options, story, map, rewards);
     }
 
+    /// <summary>How many levels of the story can be played: its campaigns, as far as the trophy table opens them.</summary>
+    public static int LevelCount(StoryData data) => Math.Min(data.CampaignsRefsLevels.Length, WarUtils.LEVEL_REFS_TROPHIES.Length);
+
     /// <summary>A fresh progress of the story whose first player role holds just the trophies that open the level.</summary>
     public static StoryInfos NewProgressAtLevel(StoryData data, int processLevel)
     {
