@@ -33,6 +33,9 @@ public static class GameUser
     private static DateTime NoClock() =>
         throw new InvalidOperationException("GameUser.UtcNow has no clock installed; the game installs its platform clock at start-up");
 
+    /// <summary>Called once, when the first key stops being saved this run: the game tells the player.</summary>
+    public static Action? CannotSave { get; set; }
+
     /// <summary>Why a key is not being saved this run, or null when it is.</summary>
     public static string? WhyNotSaved(string key) => notSaved.TryGetValue(key, out string? why) ? why : null;
 
@@ -130,9 +133,14 @@ public static class GameUser
     // Says it once per key; later saves of that key are skipped quietly.
     private static void NotSaving(string key, string why)
     {
+        bool first = notSaved.Count == 0;
         if (notSaved.TryAdd(key, why))
         {
             PlatformLog.LogError(char.ToUpperInvariant(why[0]) + why[1..] + ".");
+            if (first)
+            {
+                CannotSave?.Invoke();
+            }
         }
     }
 

@@ -36,9 +36,20 @@ public sealed class SaveFaultTests : IDisposable
         }
     }
 
+    // How often the player was told that nothing will be saved, each time with one warning on screen.
+    private int warned;
+
     private GameApp Boot(IPreferenceStore store, ManualClock clock)
     {
         var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot());
+        Action show = GameUser.CannotSave!;
+        GameUser.CannotSave = () =>
+        {
+            int before = app.UI.mMsgRoot.activeMsgItems.size;
+            show();
+            Assert.Equal(before + 1, app.UI.mMsgRoot.activeMsgItems.size);
+            warned++;
+        };
         app.Boot();
         var input = new UIInputFrame();
         for (int i = 0; i < 900 && !(WarManager.Instance?.IsPlaying == true || app.CurrentScene is MainSceneController); i++)
@@ -100,6 +111,7 @@ public sealed class SaveFaultTests : IDisposable
             Assert.Equal(value, store.Values[key]);
         }
         Assert.Empty(store.MovedAside);
+        Assert.Equal(1, warned);
     }
 
     public static TheoryData<string, Action<string>, string> FolderFaults => new()
@@ -123,6 +135,7 @@ public sealed class SaveFaultTests : IDisposable
         Assert.True(WarManager.Instance?.IsPlaying == true, $"{what}: the tutorial battle did not start");
         Assert.Single(log.Errors, e => e.Contains(said, StringComparison.Ordinal));
         Assert.InRange(log.Errors.Count, 1, 2);
+        Assert.Equal(1, warned);
         Assert.Empty(Directory.EnumerateFiles(dir, "*.tmp", SearchOption.AllDirectories));
     }
 
