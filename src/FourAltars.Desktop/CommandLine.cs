@@ -74,9 +74,10 @@ public static class CommandLine
             switch (args[i])
             {
                 case "--level":
-                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level))
+                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level)
+                        || battle.Level >= FourAltars.Foundation.WarUtils.LEVEL_REFS_TROPHIES.Length)
                     {
-                        return Fail("--level needs a level number (0 and up)");
+                        return Fail($"--level needs a level number, 0 to {FourAltars.Foundation.WarUtils.LEVEL_REFS_TROPHIES.Length - 1}");
                     }
                     break;
                 case "--seed":

@@ -53,6 +53,17 @@ public static class ReplayCommand
         try
         {
             BattleCatalogues.LoadAll(source);
+            if (!StoryManager.Instance.storiesDataDict.TryGetValue(replay.StoryId, out StoryData? story))
+            {
+                stderr.WriteLine($"error: {path}: plays story {replay.StoryId}, which these assets do not hold");
+                return 1;
+            }
+            int levels = HeadlessBattle.LevelCount(story);
+            if (replay.ProcessLevel < 0 || replay.ProcessLevel >= levels)
+            {
+                stderr.WriteLine($"error: {path}: plays level {replay.ProcessLevel} of story {story.Id}, which has levels 0 to {levels - 1}");
+                return 1;
+            }
             battle = HeadlessBattle.Start(new HeadlessBattleOptions
             {
                 StoryId = replay.StoryId,
@@ -65,6 +76,11 @@ public static class ReplayCommand
         catch (DataFormatException e)
         {
             stderr.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        catch (KeyNotFoundException e)
+        {
+            stderr.WriteLine($"error: {path}: {e.Message}");
             return 1;
         }
         try
@@ -85,9 +101,10 @@ public static class ReplayCommand
                 return 1;
             }
             BattleRunner.PrintSummary(report, stdout);
-            if (report.WinCampId != replay.WinCampId)
+            string? parts = EndDivergence(replay, battle, report);
+            if (parts != null)
             {
-                stderr.WriteLine($"error: {path}: the playback ends with winner {report.WinCampId}, recorded {replay.WinCampId}");
+                stderr.WriteLine($"error: {path}: {parts}");
                 return 1;
             }
             return 0;
@@ -97,6 +114,33 @@ public static class ReplayCommand
             battle.End();
         }
     }
+
+    /// <summary>How the end of the playback differs from the recorded end, or null when it is the same.</summary>
+    private static string? EndDivergence(BattleReplay replay, HeadlessBattle battle, BattleRunReport report)
+    {
+        // A playback that stops early never reaches the later checkpoints: the first of them is where it parts.
+        foreach (ReplayCheckpoint c in replay.Checkpoints)
+        {
+            if (c.Tick > battle.CurTick)
+            {
+                return $"the playback parts from the recording at tick {c.Tick}: it ended at tick {battle.CurTick}, the recording runs to tick {replay.TickCount}";
+            }
+        }
+        int resultTick = battle.CheckIfHasWarResult() ? battle.ResultTick : 0;
+        if (resultTick != replay.ResultTick)
+        {
+            // The earlier of the two results is the first tick where they differ.
+            int parted = resultTick == 0 ? replay.ResultTick : replay.ResultTick == 0 ? resultTick : Math.Min(resultTick, replay.ResultTick);
+            return $"the playback parts from the recording at tick {parted}: result at tick {Describe(resultTick)}, recorded {Describe(replay.ResultTick)}";
+        }
+        if (report.WinCampId != replay.WinCampId)
+        {
+            return $"the playback ends with winner {report.WinCampId}, recorded {replay.WinCampId}";
+        }
+        return null;
+    }
+
+    private static string Describe(int resultTick) => resultTick == 0 ? "none" : resultTick.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static int UsageError(TextWriter stderr, string error)
     {

@@ -36,6 +36,10 @@ public static class SimulateCommand
         {
             return UsageError(stderr, error);
         }
+        if (flags.GetString("replay") is string replayFlag && replayFlag.Trim().Length == 0)
+        {
+            return UsageError(stderr, "flag --replay wants a file name, got an empty one");
+        }
         IDataAssetSource? source = OpenAssets(flags.GetString("data"), stderr);
         if (source == null)
         {
@@ -46,10 +50,21 @@ public static class SimulateCommand
         try
         {
             BattleCatalogues.LoadAll(source);
+            StoryData story = StoryManager.Instance.GetStoryDataByStoryId(Foundation.WarUtils.DEFAULT_STORY_ID);
+            int levels = HeadlessBattle.LevelCount(story);
+            if (level >= levels)
+            {
+                return UsageError(stderr, $"flag --level wants a level of story {story.Id}, 0 to {levels - 1}, got {level}");
+            }
             battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = level, SeedIndex = seed, AllSidesByAI = true });
             dataVersion = BattleCatalogues.GetDataVersion(source, battle.CurWarMap.Id);
         }
         catch (DataFormatException e)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        catch (KeyNotFoundException e)
         {
             stderr.WriteLine($"error: {e.Message}");
             return 1;
@@ -66,7 +81,7 @@ public static class SimulateCommand
                 {
                     replay.WriteFile(replayPath);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     stderr.WriteLine($"error: {replayPath}: cannot write the replay: {e.Message}");
                     return 1;

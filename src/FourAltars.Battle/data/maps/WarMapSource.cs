@@ -197,6 +197,10 @@ public sealed class WarMapSource
                 {
                     throw Fail(lineNo, key, $"{v[0]} x {v[1]} is not a positive size");
                 }
+                if (v[0] > WarMap.MAX_GRID_EDGE || v[1] > WarMap.MAX_GRID_EDGE)
+                {
+                    throw Fail(lineNo, key, $"{v[0]} x {v[1]} is larger than a map may be ({WarMap.MAX_GRID_EDGE} cells a side)");
+                }
                 (Rows, Cols) = (v[0], v[1]);
                 break;
             }
