@@ -50,6 +50,9 @@ public sealed class DesktopCommandCtrl
 
     public bool HelpVisible;
 
+    /// <summary>Each right click's orders, once queued (the battle verb can print them).</summary>
+    public Action<IReadOnlyList<PlannedOrder>>? Ordered;
+
     public BattleSelection Selection => BattleSelection.Instance;
 
     public DesktopCommandCtrl(WarCamera camera)
@@ -156,6 +159,7 @@ public sealed class DesktopCommandCtrl
         List<PlannedOrder> orders = SelectionOrders.Plan(Selection.Members, castPos, picked, out OrderTarget target, out WarPos centre);
         SelectionOrders.Issue(orders);
         LastOrder = new OrderMark(centre, target, Now());
+        Ordered?.Invoke(orders);
     }
 
     private bool OnDoubleClick(Vector3 screenPos)
