@@ -403,8 +403,11 @@ public sealed class DesktopCommandTests : IDisposable
                 break;
             case Case.WideGroupIsSqueezedIntoABlockInTheSameOrder:
                 Assert.Equal(3, moves.Count);
+                // Squeezed: the block is narrower than the group stood, but not piled on one cell.
+                double midRow = sel.Average(f => f.CurFormPos.Row), midCol = sel.Average(f => f.CurFormPos.Col);
+                double stood = sel.Max(f => Math.Max(Math.Abs(f.CurFormPos.Row - midRow), Math.Abs(f.CurFormPos.Col - midCol)));
                 int span = moves.Values.Max(p => Math.Max(Math.Abs(p.Row - click.Row), Math.Abs(p.Col - click.Col)));
-                Assert.InRange(span, 4, 20);
+                Assert.InRange(span, 4, stood - 4);
                 // West stays west, north stays north; no two on one cell.
                 Assert.True(moves[sel[0]].Col < moves[sel[1]].Col);
                 Assert.True(moves[sel[0]].Row < moves[sel[2]].Row && moves[sel[1]].Row < moves[sel[2]].Row);
