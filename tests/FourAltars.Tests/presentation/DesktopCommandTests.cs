@@ -331,6 +331,32 @@ public sealed class DesktopCommandTests : IDisposable
     }
 
     [Fact]
+    public void TheSelectionPanelShowsACardPerSquadAndAClickOnACardSelectsThatSquadAlone()
+    {
+        Formation a = Own(48, 24), b = Own(48, 32), c = Own(54, 28, StoryBattleFixture.RANGED);
+        Settle();
+        var panel = root.Node.Add(new FourAltars.UI.SelectionPanel());
+        panel.At(0, panel.Height / 2 + 6, UIAnchor.Bottom);
+        BattleSelection.Instance.Set(new[] { a, b, c }, add: false);
+        panel.FrameUpdate();
+        var shown = panel.Cards.Where(k => k.ActiveSelf).ToList();
+        Assert.Equal(new[] { a, b, c }, shown.Select(k => k.BindingForm));
+        Assert.Equal($"4/{a.SubFormations.Sum(sub => sub.Data.FullStrength)}", shown[0].CountLbl.Text);
+        Assert.Equal(StoryBattleFixture.RANGED.ToString(), shown[2].UnitIcon.SpriteName);
+        Assert.Equal("Holding", FourAltars.UI.SelectionCardCtrl.OrderKey(a));
+        Assert.True(shown[0].BarFill.Width > 60f, "a squad at full life shows a full bar");
+        // A lost squad leaves the selection and its card goes.
+        StoryBattleFixture.KillAll(b);
+        battle.RunTick();
+        panel.FrameUpdate();
+        Assert.Equal(new[] { a, c }, panel.Cards.Where(k => k.ActiveSelf).Select(k => k.BindingForm));
+        UIRect card = root.RectOf(panel.Cards[1]);
+        Click(new Vector2(card.CenterX, card.CenterY));
+        Assert.Equal(new[] { c }, Selected);
+        Assert.Empty(Queued());
+    }
+
+    [Fact]
     public void ARightClickOnAWidgetDoesNotReachTheField()
     {
         Formation a = Own(48, 24);

@@ -37,7 +37,14 @@ public sealed class DesktopCommandCtrl
     /// <summary>Seconds of the UI's clock (it runs while the battle is paused); tests set their own.</summary>
     public Func<double> Now = () => UIRoot.Current?.Time ?? 0f;
 
-    public KeyBindings Keys = KeyBindings.Current;
+    private KeyBindings? keyBindings;
+
+    /// <summary>The key table this controller reads: its own when given, else the one in force.</summary>
+    public KeyBindings Keys
+    {
+        get => keyBindings ?? KeyBindings.Current;
+        set => keyBindings = value;
+    }
 
     public CommandState State { get; private set; } = CommandState.Idle;
 
