@@ -175,6 +175,8 @@ public sealed class UIWar : UIBehaviour
         }
         DeadSquadCards.FrameUpdate();
         SelectionCards.FrameUpdate();
+        // The tutorial's panels stand where the cards do: while one shows, the cards give way to it.
+        SelectionCards.ActiveSelf = !TutObjsRoot.Children.Any(c => c.ActiveSelf);
         Help.ActiveSelf = Presentation.Input.DesktopCommandCtrl.Current?.HelpVisible ?? false;
     }
 }
