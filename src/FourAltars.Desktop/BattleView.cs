@@ -4,7 +4,9 @@ using FourAltars.Battle.Altars;
 using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
+using FourAltars.Desktop.Field;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Field;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using Raylib_cs;
@@ -27,7 +29,7 @@ public sealed class BattleView : IWorldView
     private readonly bool ownsShader;
     private readonly FallbackEventCtrl keys = new();
     private readonly Dictionary<UMAMesh, GpuMesh> unitGpu = new(ReferenceEqualityComparer.Instance);
-    private readonly List<FieldChunk> field = [];
+    private readonly FieldRenderer fieldView = new();
     private readonly UnitDrawVolume volume = new();
     private readonly GpuMesh flagMesh = new();
     private readonly GpuMesh bannerMesh = new();
@@ -113,23 +115,16 @@ public sealed class BattleView : IWorldView
         {
             centres.Add(Local(scene, altars[i].CenterPos, 0f));
         }
-        foreach (var chunk in field)
-        {
-            chunk.Gpu.Dispose();
-        }
-        field.Clear();
-        foreach (var f in BattlefieldMesh.BuildChunks(scene, centres, FIELD_CHUNK_CELLS))
-        {
-            var gpu = new GpuMesh();
-            gpu.Upload(f.Vertices, f.Normals, f.Colors, f.Triangles, f.Triangles.Length);
-            field.Add(new FieldChunk(gpu, f.BoundsMin, f.BoundsMax));
-        }
+        fieldView.Build(scene, centres, Scenery);
+        var theme = fieldView.Theme;
+        shader.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);
     }
 
-    /// <summary>The field is cut into square chunks of this many cells a side, so only those in view are drawn.</summary>
-    public const int FIELD_CHUNK_CELLS = 16;
+    /// <summary>How much scenery the field is built with (the display settings or a command-line flag choose).</summary>
+    public static SceneryDensity Scenery = SceneryDensity.Normal;
 
-    private readonly record struct FieldChunk(GpuMesh Gpu, Vector3 Min, Vector3 Max);
+    /// <summary>Vertices of the field drawn once per frame at most (before culling).</summary>
+    public int FieldVertexCount => fieldView.VertexCount;
 
     /// <summary>From the battlefield's local space to clip space, as the 3D pass draws it (row vectors).</summary>
     public Matrix4x4 BattleToClip()
@@ -233,10 +228,13 @@ public sealed class BattleView : IWorldView
         {
             return;
         }
+        // Past the map's margin the country is lost in the theme's fog.
+        Raylib.ClearBackground(fieldView.FogColor);
         Raylib.BeginMode3D(RenderCamera());
         shader.Use(new Color32(255, 255, 255, 255), false);
         DrawField();
         shadows.Draw();
+        fieldView.DrawWater(volume, time);
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -256,17 +254,7 @@ public sealed class BattleView : IWorldView
         Raylib.EndMode3D();
     }
 
-    /// <summary>The field's chunks in view: they need no margin, they are culled with the camera they are drawn with.</summary>
-    private void DrawField()
-    {
-        foreach (var chunk in field)
-        {
-            if (volume.ContainsBox(chunk.Min, chunk.Max, 0f))
-            {
-                chunk.Gpu.Draw(shader.Material, WorldSpace.Root);
-            }
-        }
-    }
+    private void DrawField() => fieldView.DrawOpaque(volume, shader.Material);
 
     private void DrawFlags()
     {
@@ -323,11 +311,7 @@ public sealed class BattleView : IWorldView
             g.Dispose();
         }
         unitGpu.Clear();
-        foreach (var chunk in field)
-        {
-            chunk.Gpu.Dispose();
-        }
-        field.Clear();
+        fieldView.Dispose();
         var units = UnitMeshAnimManager.Instance;
         if (units.DrawVolume == volume)
         {

@@ -115,6 +115,14 @@ public static class BattlefieldMesh
         mb.Quad(new(x1, y0, -0.02f), new(x1 + m, y0, -0.02f), new(x1 + m, y1, -0.02f), new(x1, y1, -0.02f), Border);
     }
 
+    /// <summary>The altars' stone bases alone, on the battlefield's axes.</summary>
+    public static PartMesh AltarBases(IReadOnlyList<Vector3> altarCentres)
+    {
+        var mb = new FlatMeshBuilder();
+        Altars(mb, altarCentres);
+        return Finish(mb);
+    }
+
     private static void Altars(FlatMeshBuilder mb, IReadOnlyList<Vector3> altarCentres)
     {
         foreach (var a in altarCentres)
