@@ -16,7 +16,7 @@ public sealed class SceneryBuilder
     /// <summary>How far from a walkable cell's centre any part of a prop keeps.</summary>
     public const float CENTRE_CLEARANCE = 0.22f;
 
-    public readonly record struct Prop(Vector3 Position, float Radius, float Height, bool OnOpenGround);
+    public readonly record struct Prop(Vector3 Position, float Radius, float Height, bool OnOpenGround, Vector3 CellCentre);
 
     private readonly ObstacleMeshBuilder obstacles;
     private readonly FieldTheme theme;
@@ -59,12 +59,12 @@ public sealed class SceneryBuilder
                     float radius = 0.06f + FieldNoise.Hash(c, r, 53) * 0.06f;
                     float dist = CENTRE_CLEARANCE + radius + FieldNoise.Hash(c, r, 54) * (0.48f - CENTRE_CLEARANCE - 2 * radius);
                     var at = centre + new Vector3(FMath.Cos(ang) * dist, FMath.Sin(ang) * dist, 0f);
-                    props.Add(new Prop(at, radius, OPEN_GROUND_MAX_HEIGHT * (0.5f + 0.5f * FieldNoise.Hash(c, r, 55)), true));
+                    props.Add(new Prop(at, radius, OPEN_GROUND_MAX_HEIGHT * (0.5f + 0.5f * FieldNoise.Hash(c, r, 55)), true, centre));
                 }
                 else if (k != ObstacleKind.Water && NextToOpen(r, c))
                 {
-                    var at = centre + new Vector3(FieldNoise.Hash(c, r, 56) - 0.5f, FieldNoise.Hash(c, r, 57) - 0.5f, 0f) * 0.5f;
-                    props.Add(new Prop(at, 0.22f, 0.35f + FieldNoise.Hash(c, r, 58) * 0.3f, false));
+                    var at = centre + new Vector3(FieldNoise.Hash(c, r, 56) - 0.5f, FieldNoise.Hash(c, r, 57) - 0.5f, 0f) * 0.3f;
+                    props.Add(new Prop(at, 0.22f, 0.35f + FieldNoise.Hash(c, r, 58) * 0.3f, false, centre));
                 }
             }
         }
@@ -110,7 +110,8 @@ public sealed class SceneryBuilder
         {
             Color32 stem = FieldColors.Of(theme.LeafA);
             Color32 bloom = FieldColors.Of(theme.Flowers);
-            var top = p.Position + new Vector3(0f, 0f, p.Height);
+            // The bloom's tip is the prop's height: nothing of it stands taller.
+            var top = p.Position + new Vector3(0f, 0f, p.Height - p.Radius * 0.3f);
             var side = new Vector3(p.Radius * 0.12f, 0f, 0f);
             Blade(mb, p.Position - side, p.Position + side, top, stem);
             Pyramid(mb, top - new Vector3(0f, 0f, p.Radius * 0.3f), p.Radius * 0.45f, p.Radius * 0.6f, bloom);
@@ -155,10 +156,12 @@ public sealed class SceneryBuilder
         }
         else
         {
-            // An old banner of some earlier fight, faded and leaning.
+            // An old banner of some earlier fight, faded and leaning; it stands mid-cell so the cloth stays over the obstacle.
             Color32 pole = FieldColors.Of(theme.Trunk);
             Color32 cloth = FieldColors.Of(new Vector3(150, 60, 50), 0.9f);
-            var top = p.Position + new Vector3(0.15f, 0.05f, 1.2f);
+            var foot = p.CellCentre - new Vector3(0.1f, 0f, 0f);
+            var top = foot + new Vector3(0.08f, 0.04f, 1.2f);
+            p = p with { Position = foot };
             mb.Cylinder(p.Position, top, 0.03f, 0.025f, 4, pole, false);
             mb.Quad(top + new Vector3(0f, 0f, -0.05f), top + new Vector3(0.35f, 0f, -0.1f), top + new Vector3(0.3f, 0f, -0.5f), top + new Vector3(-0.02f, 0f, -0.45f), cloth);
             mb.Quad(top + new Vector3(-0.02f, 0f, -0.45f), top + new Vector3(0.3f, 0f, -0.5f), top + new Vector3(0.35f, 0f, -0.1f), top + new Vector3(0f, 0f, -0.05f), cloth);
