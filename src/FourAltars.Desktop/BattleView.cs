@@ -33,6 +33,7 @@ public sealed class BattleView : IWorldView
     private readonly UnitDrawVolume volume = new();
     private readonly GpuMesh flagMesh = new();
     private readonly GpuMesh bannerMesh = new();
+    private readonly GpuMesh altarLightMesh = new();
     private readonly ShadowBatch shadows = new();
     private WarScene? builtFor;
     private int builtAltars;
@@ -59,6 +60,8 @@ public sealed class BattleView : IWorldView
         flagMesh.Upload(flag.Vertices, flag.Normals, flag.Colors, flag.Triangles, flag.Triangles.Length);
         var banner = BattlefieldMesh.AltarBanner();
         bannerMesh.Upload(banner.Vertices, banner.Normals, banner.Colors, banner.Triangles, banner.Triangles.Length);
+        var light = BattlefieldMesh.AltarLight();
+        altarLightMesh.Upload(light.Vertices, light.Normals, light.Colors, light.Triangles, light.Triangles.Length);
     }
 
     /// <summary>Units animated in the battle's meshes in the last rebuild, on screen or not.</summary>
@@ -109,11 +112,12 @@ public sealed class BattleView : IWorldView
             Camera.FitToMap(scene.sceneRows, scene.sceneCols);
             focusedOwn = FocusOnOwnFormations(Camera);
         }
+        // The shrines stand at the map's altar sites (an altar itself can be carried off by its holder).
         var centres = new List<Vector3>();
-        var altars = AltarManager.Instance.altarsList;
-        for (int i = 0; i < altars.Count; i++)
+        var sites = scene.GetAltarsPosInfosList();
+        for (int i = 0; i < builtAltars && i < sites.Count; i++)
         {
-            centres.Add(Local(scene, altars[i].CenterPos, 0f));
+            centres.Add(Local(scene, sites[i].CenterPos, 0f));
         }
         fieldView.Build(scene, centres, Scenery);
         var theme = fieldView.Theme;
@@ -280,6 +284,7 @@ public sealed class BattleView : IWorldView
     /// </summary>
     private void DrawAltarBanners()
     {
+        DrawAltarLights();
         if (Effects?.Managers.Markers.AltarEffects is { Count: > 0 } list)
         {
             for (int i = 0; i < list.Count; i++)
@@ -304,6 +309,21 @@ public sealed class BattleView : IWorldView
         }
     }
 
+    /// <summary>Each shrine glows at its site in the colour of whoever holds its altar (grey while nobody does), carried off or not.</summary>
+    private void DrawAltarLights()
+    {
+        var scene = builtFor!;
+        var altars = AltarManager.Instance.altarsList;
+        var sites = scene.GetAltarsPosInfosList();
+        float pulse = 0.9f + 0.1f * FMath.Sin(time * 2.2f);
+        for (int i = 0; i < altars.Count && i < sites.Count; i++)
+        {
+            Color32 c = ColorManager.GetPlayerMainColorById(altars[i].PlayerId);
+            shader.Use(new Color32((byte)(c.R * pulse), (byte)(c.G * pulse), (byte)(c.B * pulse), 255), true);
+            altarLightMesh.Draw(shader.Material, Matrix4x4.CreateTranslation(Local(scene, sites[i].CenterPos, 0f)) * WorldSpace.Root);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var g in unitGpu.Values)
@@ -320,6 +340,7 @@ public sealed class BattleView : IWorldView
         }
         flagMesh.Dispose();
         bannerMesh.Dispose();
+        altarLightMesh.Dispose();
         Effects?.Dispose();
         shadows.Dispose();
         if (ownsShader)

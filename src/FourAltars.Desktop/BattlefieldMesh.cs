@@ -154,6 +154,36 @@ public static class BattlefieldMesh
         mb.Cylinder(c + new Vector3(0f, 0f, 0.35f + tall * 0.4f), c + new Vector3(0f, 0f, 0.35f + tall), 0.36f, 0f, 6, Pine);
     }
 
+    /// <summary>
+    /// The shrine's light: a glowing ring in the holder's colour round the altar's base and a crystal
+    /// above it (team-coloured faces, so one mesh serves every holder).
+    /// </summary>
+    public static PartMesh AltarLight()
+    {
+        var mb = new FlatMeshBuilder();
+        const int SEGMENTS = 20;
+        for (int i = 0; i < SEGMENTS; i++)
+        {
+            float a0 = MathF.Tau * i / SEGMENTS, a1 = MathF.Tau * (i + 1) / SEGMENTS;
+            Vector3 Rim(float a, float r) => new(FMath.Cos(a) * r, FMath.Sin(a) * r, 0.03f);
+            mb.Quad(Rim(a0, 2.15f), Rim(a1, 2.15f), Rim(a1, 1.75f), Rim(a0, 1.75f), Color32.Team(255));
+        }
+        var top = new Vector3(0f, 0f, 0.95f);
+        ReadOnlySpan<Vector3> ring = [new(0.16f, 0f, 0.7f), new(0f, 0.16f, 0.7f), new(-0.16f, 0f, 0.7f), new(0f, -0.16f, 0.7f)];
+        var foot = new Vector3(0f, 0f, 0.45f);
+        for (int i = 0; i < 4; i++)
+        {
+            // Both windings: the crystal is small enough that a few more faces cost nothing, and it reads from every side.
+            mb.Triangle(ring[i], ring[(i + 1) % 4], top, Color32.Team(255));
+            mb.Triangle(ring[(i + 1) % 4], ring[i], top, Color32.Team(255));
+            mb.Triangle(ring[(i + 1) % 4], ring[i], foot, Color32.Team(190));
+            mb.Triangle(ring[i], ring[(i + 1) % 4], foot, Color32.Team(190));
+        }
+        var mesh = mb.Build(Vector3.Zero);
+        UnitMeshAnimBaker.ToBattleAxes(mesh);
+        return mesh;
+    }
+
     /// <summary>A flag on a short pole, its cloth team coloured: drawn above each formation.</summary>
     public static PartMesh Flag()
     {
