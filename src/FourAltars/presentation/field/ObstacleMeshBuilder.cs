@@ -170,34 +170,41 @@ public sealed class ObstacleMeshBuilder
     private void Rock(FlatMeshBuilder mb, int r, int c)
     {
         Vector3 p = CellCentre(r, c);
-        bool edge = KindAt(r - 1, c) != ObstacleKind.Rock || KindAt(r + 1, c) != ObstacleKind.Rock
-            || KindAt(r, c - 1) != ObstacleKind.Rock || KindAt(r, c + 1) != ObstacleKind.Rock;
+        int depth = RockDepth(r, c);
         float broad = FieldNoise.Fbm(c * 0.45f, r * 0.45f, 21);
         float j = FieldNoise.Hash(c, r, 24);
-        Color32 light = FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, FieldNoise.Hash(c, r, 23) * 0.45f));
-        Color32 dark = FieldColors.Of(theme.RockDark, 0.95f + 0.1f * j);
+        // Rock rises towards the heart of its mass: lone blocks are boulders, long masses ridges, wide ones hills.
+        float height = 0.55f + depth * 0.42f + broad * 0.55f + j * 0.2f;
+        float shade = Math.Clamp(0.25f + 0.5f * broad + 0.25f * j - depth * 0.05f, 0f, 1f);
+        Color32 face = FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, shade));
         mb.Transform = Matrix4x4.Identity;
-        if (!edge)
+        mb.Box(p + new Vector3(0f, 0f, height * 0.5f), new Vector3(1.02f, 1.02f, height), face, depth == 0 ? 0.7f : 0.86f);
+        if (j < 0.35f)
         {
-            // Inside a rock mass: one rugged plateau, cells meeting without gaps, tops stepping a little.
-            float height = 0.95f + broad * 1.1f + j * 0.3f;
-            mb.Box(p + new Vector3(0f, 0f, height * 0.5f), new Vector3(1.02f, 1.02f, height), light);
-            if (j > 0.7f)
-            {
-                mb.Box(p + new Vector3((j - 0.85f) * 0.6f, 0f, height + 0.12f), new Vector3(0.5f, 0.45f, 0.26f), dark, 0.5f);
-            }
-            return;
-        }
-        // The edge of the mass: cliff faces leaning back, broken by a tumbled boulder here and there.
-        float edgeHeight = 0.75f + broad * 0.6f + j * 0.1f;
-        mb.Box(p + new Vector3(0f, 0f, edgeHeight * 0.5f), new Vector3(1.02f, 1.02f, edgeHeight), dark, 0.8f);
-        if (j < 0.3f)
-        {
+            // A crag or a tumbled boulder breaks the line here and there.
             float turn = (FieldNoise.Hash(c, r, 22) - 0.5f) * 1.2f;
+            Color32 crag = FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, 1f - shade * 0.6f));
             mb.Transform = Matrix4x4.CreateRotationZ(turn, p);
-            mb.Box(p + new Vector3(0f, 0f, edgeHeight + 0.14f), new Vector3(0.55f, 0.5f, 0.3f), light, 0.55f);
+            mb.Box(p + new Vector3((j - 0.17f) * 0.8f, 0f, height + 0.16f), new Vector3(0.5f, 0.44f, 0.34f), crag, 0.5f);
             mb.Transform = Matrix4x4.Identity;
         }
+    }
+
+    /// <summary>Cells from the rock cell to the nearest cell that is not rock (0 at the mass's edge), up to 4.</summary>
+    private int RockDepth(int r, int c)
+    {
+        for (int d = 1; d <= 4; d++)
+        {
+            for (int k = -d; k <= d; k++)
+            {
+                if (KindAt(r - d, c + k) != ObstacleKind.Rock || KindAt(r + d, c + k) != ObstacleKind.Rock
+                    || KindAt(r + k, c - d) != ObstacleKind.Rock || KindAt(r + k, c + d) != ObstacleKind.Rock)
+                {
+                    return d - 1;
+                }
+            }
+        }
+        return 4;
     }
 
     private void Grove(FlatMeshBuilder mb, int r, int c)
