@@ -45,9 +45,9 @@ public static class CommandLine
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
             case "simulate":
-                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error);
+                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
             case "replay":
-                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error);
+                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
             case "render-audio":
                 return FourAltars.Presentation.Audio.RenderAudioCommand.Run(rest, Console.Out, Console.Error);
             default:

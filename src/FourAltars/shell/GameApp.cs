@@ -39,11 +39,11 @@ public sealed class GameApp
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
         GameLoader.OpenWarScene = OpenWarScene;
-        Tutorial = FourAltars.Tutorial.BattleTutorialHost.InstallInGame();
+        Tutorial = BattleTutorialHost.InstallInGame();
     }
 
     /// <summary>The guided first battle's glue; the view gives it its markers.</summary>
-    public readonly FourAltars.Tutorial.BattleTutorialHost Tutorial;
+    public readonly BattleTutorialHost Tutorial;
 
     /// <summary>Drops what a previous game in this process left (tests run several games).</summary>
     private static void ResetProcessState()

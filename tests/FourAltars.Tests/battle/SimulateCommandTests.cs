@@ -1,4 +1,6 @@
 using FourAltars.Battle.Replay;
+using FourAltars.Desktop;
+using FourAltars.Platform;
 
 namespace FourAltars.Tests.Battle;
 
@@ -11,11 +13,11 @@ public sealed class SimulateCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static (int code, string stdout, string stderr) Invoke(Func<string[], TextWriter, TextWriter, int> verb, params string[] args)
+    private static (int code, string stdout, string stderr) Invoke(Func<string[], TextWriter, TextWriter, IWallClock, int> verb, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = verb(args, stdout, stderr);
+        int code = verb(args, stdout, stderr, new StopwatchWallClock());
         return (code, stdout.ToString(), stderr.ToString());
     }
 

@@ -40,7 +40,7 @@ internal static class RecordGens
             });
 
     public static readonly Gen<BulletData> Bullet =
-        Gen.Select(Gen.Enum<BulletType>(), Gen.Enum<Bullet.AttackType>(), Gen.Int, Gen.Enum<WarParticleType>().Array[3], Gen.Bool,
+        Gen.Select(Gen.Enum<BulletType>(), Gen.Enum<AttackType>(), Gen.Int, Gen.Enum<WarParticleType>().Array[3], Gen.Bool,
             (type, attack, speed, effects, camp) => new BulletData
             {
                 MType = type, AType = attack, HSpeed = speed, FireEffect = effects[0], FlyEffect = effects[1],
