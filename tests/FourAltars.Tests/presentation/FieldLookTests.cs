@@ -18,7 +18,7 @@ public class FieldLookTests
     private static (WarMap Map, FieldLook Look) Load(int id)
     {
         var source = new FileDataAssetSource(Assets);
-        WarMap map = WarMap.FromBytes(source.Load(WarMapManager.WAR_MAP_DATA_PATH + id)!, "map");
+        WarMap map = WarMap.FromBytes(source.Load(WarMapManager.WAR_MAP_DATA_PATH + id)!, "map", playable: true);
         byte[] look = source.Load(FieldLook.AssetPath(id)) ?? throw new Xunit.Sdk.XunitException($"map {id} has no look");
         return (map, FieldLook.FromBytes(FieldLook.AssetPath(id), look));
     }
