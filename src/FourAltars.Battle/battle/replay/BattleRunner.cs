@@ -13,7 +13,7 @@ namespace FourAltars.Battle.Replay;
 public static class BattleRunner
 {
     public static BattleRunReport Run(HeadlessBattle battle, int ticks, int hashEvery, TextWriter stdout, IWallClock wallClock,
-        IReadOnlyList<ReplayCheckpoint>? expected = null)
+        IReadOnlyList<ReplayCheckpoint>? expected = null, Action<HeadlessBattle>? afterTick = null)
     {
         var report = new BattleRunReport();
         int nextExpected = 0;
@@ -28,6 +28,7 @@ public static class BattleRunner
             elapsedTicks += wallClock.Timestamp - start;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             ran++;
+            afterTick?.Invoke(battle);
 
             int t = battle.CurTick;
             bool atCheckpoint = t % BattleReplay.HASH_INTERVAL == 0;

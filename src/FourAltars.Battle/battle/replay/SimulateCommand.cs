@@ -1,4 +1,5 @@
 using FourAltars.Battle.Setup;
+using FourAltars.Battle.Snapshot;
 using FourAltars.Data;
 using FourAltars.Platform;
 
@@ -14,9 +15,13 @@ public static class SimulateCommand
     public const int DEFAULT_HASH_EVERY = 500;
 
     public const string Usage =
-        "usage: simulate --level L --seed S --ticks N [--hash-every K] [--replay FILE] [--data DIR]\n" +
+        "usage: simulate --level L --seed S --ticks N [--hash-every K] [--replay FILE] [--save-at T SNAPSHOT] [--data DIR]\n" +
+        "       simulate --resume SNAPSHOT [--ticks N] [--hash-every K] [--data DIR]\n" +
         "  L story level index (0 and up), S seed index (0 and up), N ticks to run (1 and up),\n" +
         "  K print the state hash every K ticks (default 500), FILE write the battle's replay there,\n" +
+        "  T SNAPSHOT write the battle's snapshot after tick T to file SNAPSHOT and go on;\n" +
+        "  --resume goes on from a snapshot (to the ticks the saving run meant to reach unless N is given),\n" +
+        "  printing the lines the uninterrupted run prints after the snapshot's tick,\n" +
         "  DIR the assets folder (default: the assets/ folder next to the program or above the working folder)\n";
 
     private static readonly string[] Flags = { "level", "seed", "ticks", "hash-every", "replay", "data" };
@@ -24,7 +29,16 @@ public static class SimulateCommand
     /// <param name="wallClock">Times the ticks for the cost line.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
     {
-        CommandFlags? flags = CommandFlags.Parse(args, Flags, out string error);
+        if (Array.IndexOf(args, "--resume") >= 0)
+        {
+            return ResumeCommand.Run(args, stdout, stderr, wallClock);
+        }
+        SaveAtFlag? saveAt = SaveAtFlag.Take(args, out args, out string error);
+        if (error.Length > 0)
+        {
+            return UsageError(stderr, error);
+        }
+        CommandFlags? flags = CommandFlags.Parse(args, Flags, out error);
         if (flags == null || flags.Positional.Count > 0)
         {
             return UsageError(stderr, flags == null ? error : $"unexpected argument \"{flags.Positional[0]}\"");
@@ -71,8 +85,30 @@ public static class SimulateCommand
         }
         try
         {
-            BattleRunReport report = BattleRunner.Run(battle, ticks, hashEvery, stdout, wallClock);
+            string? saveError = null;
+            Action<HeadlessBattle>? afterTick = saveAt == null ? null : b =>
+            {
+                if (b.CurTick == saveAt.Tick)
+                {
+                    saveError = SaveSnapshot(b, dataVersion, ticks, saveAt.Path);
+                }
+            };
+            if (saveAt != null && saveAt.Tick == 0)
+            {
+                saveError = SaveSnapshot(battle, dataVersion, ticks, saveAt.Path);
+            }
+            BattleRunReport report = BattleRunner.Run(battle, ticks, hashEvery, stdout, wallClock, afterTick: afterTick);
             BattleRunner.PrintSummary(report, stdout);
+            if (saveError != null)
+            {
+                stderr.WriteLine(saveError);
+                return 1;
+            }
+            if (saveAt != null && saveAt.Tick > battle.CurTick)
+            {
+                stderr.WriteLine($"error: the battle stopped at tick {battle.CurTick}, before tick {saveAt.Tick}: no snapshot written");
+                return 1;
+            }
             string? replayPath = flags.GetString("replay");
             if (replayPath != null)
             {
@@ -92,6 +128,20 @@ public static class SimulateCommand
         finally
         {
             battle.End();
+        }
+    }
+
+    /// <summary>Null when written; otherwise the message saying why not.</summary>
+    private static string? SaveSnapshot(HeadlessBattle battle, ulong dataVersion, int plannedTicks, string path)
+    {
+        try
+        {
+            Snapshot.BattleSnapshot.Capture(battle, dataVersion, plannedTicks).WriteFile(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"error: {path}: cannot write the snapshot: {e.Message}";
         }
     }
 
@@ -132,7 +182,7 @@ public static class SimulateCommand
         return new FileDataAssetSource(root);
     }
 
-    private static int UsageError(TextWriter stderr, string error)
+    internal static int UsageError(TextWriter stderr, string error)
     {
         stderr.WriteLine($"simulate: {error}");
         stderr.Write(Usage);
