@@ -171,6 +171,7 @@ public static class BattleStateWalk
         s.Int(nameof(t.moraleATKAdd), t.moraleATKAdd);
         s.Int(nameof(t.moraleDefAdd), t.moraleDefAdd);
         s.Int(nameof(t.dynamicATK), t.dynamicATK);
+        s.Nested(nameof(t.tickDrawnPos));
         WalkTickDrawnPos(s, t.tickDrawnPos);
         s.Int(nameof(t.startOrientation), t.startOrientation);
         s.Pos(nameof(t.CurPos), t.CurPos);
@@ -188,6 +189,7 @@ public static class BattleStateWalk
         s.Int(nameof(t.beingBannedTicks), t.beingBannedTicks);
         s.Int(nameof(t.bindingFPosIndex), t.bindingFPosIndex);
         s.Bool(nameof(t.isDead), t.isDead);
+        s.Nested(nameof(t.dynamicAttr));
         WalkAttribute(s, t.dynamicAttr);
         s.Int(nameof(t.maxLive), t.maxLive);
         s.Int(nameof(t.poolMark), t.poolMark);
@@ -247,6 +249,7 @@ public static class BattleStateWalk
             Bullet b = bullets![i];
             s.Begin(nameof(Bullet));
             s.Int(nameof(b.data), b.data != null ? (int)b.data.MType : -1);
+            s.Nested(nameof(b.bulletEffect));
             WalkEffect(s, b.bulletEffect);
             s.Int(nameof(b.playerId), b.playerId);
             s.Int(nameof(b.attack), b.attack);
@@ -284,6 +287,7 @@ public static class BattleStateWalk
             s.Pos(nameof(a.CenterPos), a.CenterPos);
             s.Rect(nameof(a.EffectRect), a.EffectRect);
             s.Rect(nameof(a.DangerRect), a.DangerRect);
+            s.Nested(nameof(a.curPlayerAddEffect));
             WalkEffect(s, a.curPlayerAddEffect);
             s.Int(nameof(a.curBindingForm), a.curBindingForm?.Id ?? -1);
             s.Float(nameof(a.CurAIMark), a.CurAIMark);
@@ -314,6 +318,7 @@ public static class BattleStateWalk
             s.Begin(nameof(PlayerInfos));
             s.Int(nameof(p.PlayerId), p.PlayerId);
             s.Int(nameof(p.CampId), p.CampId);
+            s.Nested(nameof(p.CurWarAddEffect));
             WalkEffect(s, p.CurWarAddEffect);
             s.Float(nameof(p.CurFPWeight), p.CurFPWeight);
             s.Float(nameof(p.CurAIMark), p.CurAIMark);
@@ -348,9 +353,14 @@ public static class BattleStateWalk
             StoryRole.BindingFormAndUnitInfos infos = r.formAndUnitInfosArray[i];
             s.Begin(nameof(StoryRole.BindingFormAndUnitInfos));
             s.Int(nameof(infos.UType), (int)infos.UType);
-            s.Int(nameof(r.curStrengthRequestsDict), r.curStrengthRequestsDict.TryGetValue(infos.UType, out int left) ? left : -1);
             WalkFormationIds(s, nameof(infos.BindingFormList), infos.BindingFormList);
             s.End();
+        }
+        s.Int(nameof(r.curStrengthRequestsDict), r.curStrengthRequestsDict.Count);
+        for (int i = 0; i < r.formAndUnitInfosArray.Length; i++)
+        {
+            TroopType type = r.formAndUnitInfosArray[i].UType;
+            s.Int(nameof(r.curStrengthRequestsDict), r.curStrengthRequestsDict.TryGetValue(type, out int left) ? left : -1);
         }
         WalkFormationIds(s, nameof(r.bindingFormList), r.bindingFormList);
         s.Int(nameof(r.rebuildingFormInfoList), r.rebuildingFormInfoList.Count);
@@ -414,6 +424,8 @@ public static class BattleStateWalk
                     s.Int(nameof(cell.CurUnitOnPos), Claim(cell.CurUnitOnPos[k], cell.CurUnitOnPosIncarnation[k]));
                     s.Int(nameof(cell.LockedByUnit), Claim(cell.LockedByUnit[k], cell.LockedByUnitIncarnation[k]));
                 }
+                s.Nested(nameof(cell.CurUnitOnPosIncarnation));
+                s.Nested(nameof(cell.LockedByUnitIncarnation));
                 s.Int(nameof(cell.LockedSignTick), cell.LockedSignTick);
                 for (int m = 0; m < cell.CurBufferEffectListDict.Length; m++)
                 {
@@ -488,11 +500,15 @@ public static class BattleStateWalk
         {
             s.Begin(nameof(FormationManager.ScheduledFormAction));
             s.Int(nameof(FormationManager.ScheduledFormAction.TargetTick), scheduled![i].TargetTick);
+            s.Nested(nameof(FormationManager.ScheduledFormAction.Action));
             WalkAction(s, scheduled[i].Action);
             s.End();
         }
         s.End();
         TickActionLog? log = TickManager.Instance.tickActionsDict;
+        s.Begin(nameof(TickManager));
+        s.Nested(nameof(TickManager.Instance.tickActionsDict));
+        s.End();
         s.Begin(nameof(TickActionLog));
         s.Int("tickStarts", log?.TickCount ?? 0);
         s.Int("actions", log?.TotalActionCount ?? 0);

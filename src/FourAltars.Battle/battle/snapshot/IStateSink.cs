@@ -17,6 +17,9 @@ public interface IStateSink
 
     void End();
 
+    /// <summary>Names the field of the object being walked whose value follows as a nested object (or, for a cell, goes with the claim).</summary>
+    void Nested(string name);
+
     void Int(string name, int v);
 
     void Float(string name, float v);

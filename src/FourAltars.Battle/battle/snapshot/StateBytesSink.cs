@@ -49,6 +49,10 @@ public sealed class StateBytesSink : IStateSink
     {
     }
 
+    public void Nested(string name)
+    {
+    }
+
     public void Int(string name, int v)
     {
         Span<byte> s = Room(4);
