@@ -246,7 +246,14 @@ public static class BattleStateWalk
         s.Int(nameof(BulletsManager.mFiredBulletsList), count);
         for (int i = 0; i < count; i++)
         {
-            Bullet b = bullets![i];
+            WalkBullet(s, bullets![i]);
+        }
+        s.End();
+    }
+
+    public static void WalkBullet(IStateSink s, Bullet b)
+    {
+        {
             s.Begin(nameof(Bullet));
             s.Int(nameof(b.data), b.data != null ? (int)b.data.MType : -1);
             s.Nested(nameof(b.bulletEffect));
@@ -269,7 +276,6 @@ public static class BattleStateWalk
             s.Bool(nameof(b.isEnd), b.isEnd);
             s.End();
         }
-        s.End();
     }
 
     private static void WalkAltars(IStateSink s)
