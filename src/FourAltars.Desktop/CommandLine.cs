@@ -16,8 +16,9 @@ public static class CommandLine
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
                               --all-ai (the computer commands your side too), --hash-every K
                               (print "tick T hash H" every K ticks), --mute (music and sound off)
-          simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
+          simulate FLAGS      a headless battle ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
+          balance FLAGS       the pacing table: every level and skill, an idle player and the computer on every side, in parallel
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
 
         flags of every window verb:
@@ -46,6 +47,8 @@ public static class CommandLine
                 return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error);
             case "replay":
                 return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error);
+            case "balance":
+                return BalanceCommand.Run(rest, Console.Out, Console.Error);
             case "render-audio":
                 return FourAltars.Presentation.Audio.RenderAudioCommand.Run(rest, Console.Out, Console.Error);
             default:

@@ -196,6 +196,7 @@ public sealed partial class WarManager
     public void ApplyWarDatas()
     {
         tickManager!.ApplyWarDatas(this, playerManager, warJudge);
+        tickManager.computerSkill = AI.ComputerSkill.Of(host.ComputerSkill);
         host.FrameManagers.ApplyWarDataBeforeFormations();
         formationManager!.ApplyWarDatas(playerManager!, CheckIfTutorialBattle());
         altarManager!.ApplyWarDatas(playerManager!);

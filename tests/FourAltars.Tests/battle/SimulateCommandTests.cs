@@ -93,6 +93,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--hash-every")]
     [InlineData("--level", "0", "--level", "1", "--seed", "1", "--ticks", "10")]
     [InlineData("extra", "--level", "0", "--seed", "1", "--ticks", "10")]
+    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--skill", "brutal")]
+    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--player", "me")]
     public void BadSimulateFlagsPrintUsageAndExit2(params string[] args)
     {
         var r = Invoke(SimulateCommand.Run, args);
@@ -119,5 +121,26 @@ public sealed class SimulateCommandTests : IDisposable
         var r = Invoke(ReplayCommand.Run, missing, "--data", dir);
         Assert.Equal(1, r.code);
         Assert.Contains(missing, r.stderr);
+    }
+
+    [Theory]
+    [InlineData("easy", "ai")]
+    [InlineData("hard", "idle")]
+    public void TheSkillAndThePlayerAreRecordedAndTheReplayPlaysThemBack(string skill, string player)
+    {
+        string replay = Path.Combine(dir, $"{skill}.replay");
+        var sim = Invoke(SimulateCommand.Run, "--level", "0", "--seed", "3", "--ticks", "400", "--skill", skill, "--player", player,
+            "--replay", replay, "--data", dir);
+        Assert.True(sim.code == 0, sim.stderr);
+        BattleReplay r = BattleReplay.ReadFile(replay);
+        Assert.True(FourAltars.Battle.AI.ComputerSkill.TryParse(skill, out var level));
+        Assert.Equal(level, r.Skill);
+        Assert.Equal(player == "ai", r.AllSidesByAI);
+        var play = Invoke(ReplayCommand.Run, replay, "--data", dir);
+        Assert.True(play.code == 0, play.stderr);
+        Assert.Equal(Lines(sim.stdout)[^2], Lines(play.stdout)[^2]);
+        var other = Invoke(SimulateCommand.Run, "--level", "0", "--seed", "3", "--ticks", "400", "--skill", "normal", "--player", player,
+            "--data", dir);
+        Assert.NotEqual(Lines(sim.stdout)[^2], Lines(other.stdout)[^2]);
     }
 }

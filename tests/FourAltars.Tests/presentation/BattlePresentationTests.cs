@@ -15,7 +15,7 @@ namespace FourAltars.Tests.Presentation;
 [Collection("Singletons")]
 public sealed class BattlePresentationTests : IDisposable
 {
-    private const int TICKS = 600;
+    private const int TICKS = 1000;
 
     private sealed class Host(IWarFrameManagers frameManagers) : IWarManagerHost
     {

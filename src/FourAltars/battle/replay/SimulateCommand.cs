@@ -1,3 +1,4 @@
+using FourAltars.Battle.AI;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
 using FourAltars.Platform;
@@ -5,21 +6,25 @@ using FourAltars.Platform;
 namespace FourAltars.Battle.Replay;
 
 /// <summary>
-/// simulate --level L --seed S --ticks N [--hash-every K] [--replay FILE] [--data DIR]: a headless
-/// battle of story level L, every camp driven by the formation AI, printing its state hash every
-/// K ticks, its result and its cost; optionally recorded as a replay file.
+/// simulate --level L --seed S --ticks N [--player P] [--skill K] [--hash-every K] [--replay FILE] [--data DIR]:
+/// a headless battle of story level L, the computer camps driven by the formation AI at the given skill
+/// and the player's camp by the formation AI too or by nobody, printing its
+/// state hash every K ticks, its result and its cost; optionally recorded as a replay file.
 /// </summary>
 public static class SimulateCommand
 {
     public const int DEFAULT_HASH_EVERY = 500;
 
     public const string Usage =
-        "usage: simulate --level L --seed S --ticks N [--hash-every K] [--replay FILE] [--data DIR]\n" +
+        "usage: simulate --level L --seed S --ticks N [--player ai|idle] [--skill easy|normal|hard]\n" +
+        "                [--hash-every K] [--replay FILE] [--data DIR]\n" +
         "  L story level index (0 and up), S seed index (0 and up), N ticks to run (1 and up),\n" +
+        "  --player who plays the player's camp: the formation AI (default) or nobody,\n" +
+        "  --skill how the computer plays (default normal),\n" +
         "  K print the state hash every K ticks (default 500), FILE write the battle's replay there,\n" +
         "  DIR the assets folder (default: the assets/ folder next to the program or above the working folder)\n";
 
-    private static readonly string[] Flags = { "level", "seed", "ticks", "hash-every", "replay", "data" };
+    private static readonly string[] Flags = { "level", "seed", "ticks", "player", "skill", "hash-every", "replay", "data" };
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -35,6 +40,16 @@ public static class SimulateCommand
         {
             return UsageError(stderr, error);
         }
+        if (!TryGetPlayer(flags.GetString("player"), out PlayerKind player))
+        {
+            return UsageError(stderr, $"--player \"{flags.GetString("player")}\": expected ai or idle");
+        }
+        string? skillName = flags.GetString("skill");
+        ComputerSkillLevel skill = ComputerSkillLevel.Normal;
+        if (skillName != null && !ComputerSkill.TryParse(skillName, out skill))
+        {
+            return UsageError(stderr, $"--skill \"{skillName}\": expected easy, normal or hard");
+        }
         IDataAssetSource? source = OpenAssets(flags.GetString("data"), stderr);
         if (source == null)
         {
@@ -45,7 +60,13 @@ public static class SimulateCommand
         try
         {
             BattleCatalogues.LoadAll(source);
-            battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = level, SeedIndex = seed, AllSidesByAI = true });
+            battle = HeadlessBattle.Start(new HeadlessBattleOptions
+            {
+                ProcessLevel = level,
+                SeedIndex = seed,
+                AllSidesByAI = player == PlayerKind.Ai,
+                Skill = skill,
+            });
             dataVersion = BattleCatalogues.GetDataVersion(source, battle.CurWarMap.Id);
         }
         catch (DataFormatException e)
@@ -90,6 +111,7 @@ public static class SimulateCommand
             SeedIndex = battle.Options.SeedIndex,
             AllSidesByAI = battle.Options.AllSidesByAI,
             FormationAIActive = battle.Options.FormationAIActive,
+            Skill = battle.Options.Skill,
             TickCount = battle.CurTick,
             WinCampId = report.WinCampId,
             ResultTick = battle.CheckIfHasWarResult() ? battle.ResultTick : 0,
@@ -114,6 +136,29 @@ public static class SimulateCommand
             return null;
         }
         return new FileDataAssetSource(root);
+    }
+
+    /// <summary>Who plays the player's camp.</summary>
+    public enum PlayerKind
+    {
+        Ai,
+        Idle,
+    }
+
+    public static bool TryGetPlayer(string? name, out PlayerKind kind)
+    {
+        switch (name)
+        {
+            case null or "ai":
+                kind = PlayerKind.Ai;
+                return true;
+            case "idle":
+                kind = PlayerKind.Idle;
+                return true;
+            default:
+                kind = PlayerKind.Ai;
+                return false;
+        }
     }
 
     private static int UsageError(TextWriter stderr, string error)

@@ -64,6 +64,7 @@ public sealed class HeadlessBattle : IWarController
         CurWarScene = new WarScene(map);
         CurWarScene.SetActive();
         TickManager.Instance.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
+        TickManager.Instance.computerSkill = AI.ComputerSkill.Of(options.Skill);
         FormationManager.Instance.ApplyWarDatas(PlayerMgr, false);
         AltarManager.Instance.ApplyWarDatas(PlayerMgr);
         BulletsManager.Instance.ApplyWarDatas();

@@ -1,3 +1,4 @@
+using FourAltars.Battle.AI;
 using FourAltars.Foundation;
 using StoryInfos = FourAltars.Shell.UGCInfos.StoryInfos;
 
@@ -17,6 +18,8 @@ public sealed class HeadlessBattleOptions
     public bool FormationAIActive = true;
     /// <summary>Whether the battle stops at its result, as the game does; a benchmark keeps it ticking.</summary>
     public bool StopAtResult = true;
+    /// <summary>How the computer plays.</summary>
+    public ComputerSkillLevel Skill = ComputerSkillLevel.Normal;
     public string PlayerName = string.Empty;
     /// <summary>
     /// The length of each driven frame in seconds, asked once per frame; none gives the fixed
