@@ -236,6 +236,8 @@ public sealed partial class WarManager
     private void OnPlayStart()
     {
         warStarted = true;
+        Record = new Players.BattleRecord(Players.PlayerManager.MyId);
+        Record.Start();
         host.FrameManagers.OnWarUpdate_Start();
         if (CheckIfTutorialBattle())
         {
@@ -265,6 +267,7 @@ public sealed partial class WarManager
             return false;
         }
         tm.OnWarUpdate_Update();
+        Record?.Observe();
         formationManager!.UpdateAllFormations_PerFrame();
         host.FrameManagers.Update_PerFrame();
         return true;
@@ -272,6 +275,8 @@ public sealed partial class WarManager
 
     private void OnPlayEnd()
     {
+        Record?.Observe();
+        Record?.Stop();
         if (battleTutorial != null)
         {
             host.Shell.DestroyBattleTutorial(battleTutorial);

@@ -45,6 +45,8 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public float MAX_SUSPENDTIME = DEFAULT_MAX_SUSPENDTIME;
     public readonly MFList<int> warRewards = new(WarSetup.REWARDED_ROLES);
     public bool isActivedFormationAI;
+    /// <summary>What the local player achieved in the battle, kept for the result window; none before the battle starts.</summary>
+    public Players.BattleRecord? Record;
     public object? battleTutorial;
 
     private readonly bool isTutorialBattle;

@@ -1,15 +1,19 @@
 using FourAltars.Battle;
+using FourAltars.Battle.Players;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
 
 namespace FourAltars.UI;
 
-/// <summary>The result: a victory or defeat banner, the rewarded roles on a win, and the way home.</summary>
+/// <summary>The result: a victory or defeat banner, the rewarded roles on a win, what was achieved on a defeat, and the way home.</summary>
 public sealed class UIWarResult : UIBehaviour
 {
     public UINode ResObj_D = null!;
     public UINode ResObj_V = null!;
     public UINode RolesRootObj = null!;
+    /// <summary>What was achieved, shown with a defeat: altars held at once, longest hold, squads lost and destroyed.</summary>
+    public UINode StatsObj = null!;
+    public readonly UILabel[] StatLbls = new UILabel[4];
     public UIButton HomeBtnObj = null!;
     public float RolesDelay = 0.8f;
     public float HomeBtnDelay = 1.6f;
@@ -42,6 +46,14 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_D.At(0, 200);
         var dBanner = ResObj_D.Add(new UISprite("Banner", 760, 140, UITheme.Danger) { GradientBottom = UITheme.DangerBottom, CornerRadius = 24 });
         dBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Defeat"));
+        StatsObj = root.Add(new UINode("StatsObj", 700, 180));
+        StatsObj.At(0, 20);
+        for (int i = 0; i < StatLbls.Length; i++)
+        {
+            StatLbls[i] = StatsObj.Add(UITheme.Label("Stat" + i + "Lbl", 28));
+            StatLbls[i].Width = 700;
+            StatLbls[i].At(0, 66 - i * 44);
+        }
         RolesRootObj = root.Add(new UINode("RolesRootObj", 900, 260));
         RolesRootObj.At(0, -10);
         for (int i = 0; i < 3; i++)
@@ -61,6 +73,7 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_D.SetActive(result == PlayerWarResultType.LOSE);
         ResObj_V.SetActive(result == PlayerWarResultType.WIN);
         RolesRootObj.SetActive(false);
+        ShowRecord(result == PlayerWarResultType.LOSE ? WarManager.Instance?.Record : null);
         now = Clock?.Time ?? 0f;
         if (result != PlayerWarResultType.WIN)
         {
@@ -70,6 +83,19 @@ public sealed class UIWarResult : UIBehaviour
         HomeBtnObj.SetActive(false);
         showRolesTime = now + RolesDelay;
         showHomeBtnTime = now + HomeBtnDelay;
+    }
+
+    private void ShowRecord(BattleRecord? record)
+    {
+        StatsObj.SetActive(record != null);
+        if (record == null)
+        {
+            return;
+        }
+        StatLbls[0].SetKey("Most altars held: {0}", record.MostAltarsHeld);
+        StatLbls[1].SetKey("Longest hold: {0} s", record.LongestHoldSeconds);
+        StatLbls[2].SetKey("Squads lost: {0}", record.SquadsLost);
+        StatLbls[3].SetKey("Enemy squads destroyed: {0}", record.EnemySquadsDestroyed);
     }
 
     public override void FrameUpdate(float dt)
