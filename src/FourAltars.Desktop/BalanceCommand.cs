@@ -6,7 +6,7 @@ using FourAltars.Battle.Replay;
 namespace FourAltars.Desktop;
 
 /// <summary>
-/// balance [--levels 0,1,..] [--seeds N] [--ticks T] [--skills easy,normal,hard] [--players idle,ai]:
+/// balance [--levels 0,1,..] [--seeds N] [--ticks T] [--skills easy,normal,hard] [--players stand-in,idle,ai]:
 /// plays every level at every skill with every kind of player for seeds 0..N-1, each battle a
 /// `simulate` of this program in its own process (the battle's managers are one per process),
 /// as many at once as the machine has cores, and prints one row per level, skill and player:
@@ -16,8 +16,8 @@ namespace FourAltars.Desktop;
 public static class BalanceCommand
 {
     public const string Usage =
-        "usage: balance [--levels L,L,..] [--seeds N] [--ticks T] [--skills easy,normal,hard] [--players idle,ai]\n" +
-        "  defaults: every level, 20 seeds (0..19), 9000 ticks (30 minutes), every skill, idle and ai\n";
+        "usage: balance [--levels L,L,..] [--seeds N] [--ticks T] [--skills easy,normal,hard] [--players stand-in,idle,ai]\n" +
+        "  defaults: every level, 20 seeds (0..19), 9000 ticks (30 minutes), every skill, stand-in and idle\n";
 
     private const int TICKS_PER_SECOND = 5;
 
@@ -54,12 +54,12 @@ public static class BalanceCommand
                 return Fail(stderr, $"--skills: \"{s}\" is not easy, normal or hard");
             }
         }
-        var players = Split(flags.GetString("players"), "idle,ai");
+        var players = Split(flags.GetString("players"), "stand-in,idle");
         foreach (string p in players)
         {
             if (!SimulateCommand.TryGetPlayer(p, out _))
             {
-                return Fail(stderr, $"--players: \"{p}\" is not idle or ai");
+                return Fail(stderr, $"--players: \"{p}\" is not stand-in, idle or ai");
             }
         }
 

@@ -7,6 +7,12 @@ public sealed class BattleOptions
     public int Seed;
     public bool AllAI;
 
+    /// <summary>The newcomer stand-in plays the player's side through the window's input instead of the mouse.</summary>
+    public bool StandIn;
+
+    /// <summary>How the computer plays.</summary>
+    public FourAltars.Battle.AI.ComputerSkillLevel Skill = FourAltars.Battle.AI.ComputerSkillLevel.Normal;
+
     /// <summary>Print "tick T hash H" every K ticks (0: never).</summary>
     public int HashEvery;
 

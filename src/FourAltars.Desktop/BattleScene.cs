@@ -16,6 +16,7 @@ using FourAltars.Presentation.Audio;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
+using FourAltars.StandIn;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
@@ -41,6 +42,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private int lastHashedTick;
     private float battleTimeDebt;
     private bool resultShown;
+    private NewcomerStandIn? standIn;
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
 
@@ -90,12 +92,17 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             ProcessLevel = options.Level,
             SeedIndex = options.Seed,
             AllSidesByAI = options.AllAI,
+            Skill = options.Skill,
             PlayerName = "Player",
         });
         var scene = battle.CurWarScene;
         scene.ResetWarCamera(camera);
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
         BattleView.FocusOnOwnFormations(camera);
+        if (options.StandIn)
+        {
+            standIn = new NewcomerStandIn(camera);
+        }
         camera.Ctrls.PlayGameStartAnim();
         // The headless runner applies the battle's data itself: the managers take theirs once the grid stands.
         managers.ApplyWarDataBeforeFormations();
@@ -130,7 +137,14 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         {
             return;
         }
-        RaylibInput.Read(input);
+        if (standIn != null)
+        {
+            standIn.Frame(input);
+        }
+        else
+        {
+            RaylibInput.Read(input);
+        }
         uiRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         uiRoot.ProcessInput(input);
 

@@ -14,11 +14,13 @@ public static class CommandLine
           render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
                               (runs until every icon is written)
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
-                              --all-ai (the computer commands your side too), --hash-every K
+                              --all-ai or --player ai (the computer commands your side too), --player stand-in
+                              (the newcomer stand-in plays your side through the window's input), --skill
+                              easy|normal|hard (how the computer plays, default normal), --hash-every K
                               (print "tick T hash H" every K ticks), --mute (music and sound off)
           simulate FLAGS      a headless battle ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
-          balance FLAGS       the pacing table: every level and skill, an idle player and the computer on every side, in parallel
+          balance FLAGS       the pacing table: every level and skill, the newcomer stand-in and an idle player, in parallel
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
 
         flags of every window verb:
@@ -31,6 +33,7 @@ public static class CommandLine
 
     public static int Run(string[] args)
     {
+        FourAltars.Battle.Replay.SimulateCommand.StandInFactory ??= () => new FourAltars.StandIn.StandInBattle();
         string verb = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
         var rest = verb.Length > 0 ? args[1..] : args;
         switch (verb)
@@ -96,6 +99,20 @@ public static class CommandLine
                     break;
                 case "--all-ai":
                     battle.AllAI = true;
+                    break;
+                case "--player":
+                    if (!TryValue(args, ref i, out string p) || !FourAltars.Battle.Replay.SimulateCommand.TryGetPlayer(p, out var kind))
+                    {
+                        return Fail("--player needs ai, idle or stand-in");
+                    }
+                    battle.AllAI = kind == FourAltars.Battle.Replay.SimulateCommand.PlayerKind.Ai;
+                    battle.StandIn = kind == FourAltars.Battle.Replay.SimulateCommand.PlayerKind.StandIn;
+                    break;
+                case "--skill":
+                    if (!TryValue(args, ref i, out string sk) || !FourAltars.Battle.AI.ComputerSkill.TryParse(sk, out battle.Skill))
+                    {
+                        return Fail("--skill needs easy, normal or hard");
+                    }
                     break;
                 case "--mute":
                     battle.Mute = true;

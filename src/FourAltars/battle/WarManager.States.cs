@@ -237,7 +237,6 @@ public sealed partial class WarManager
     {
         warStarted = true;
         Record = new Players.BattleRecord(Players.PlayerManager.MyId);
-        Record.Start();
         host.FrameManagers.OnWarUpdate_Start();
         if (CheckIfTutorialBattle())
         {
@@ -276,7 +275,6 @@ public sealed partial class WarManager
     private void OnPlayEnd()
     {
         Record?.Observe();
-        Record?.Stop();
         if (battleTutorial != null)
         {
             host.Shell.DestroyBattleTutorial(battleTutorial);

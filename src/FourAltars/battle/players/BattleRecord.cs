@@ -6,7 +6,7 @@ namespace FourAltars.Battle.Players;
 /// <summary>
 /// What one player achieved in a battle, for the result window: the most altars it carried at
 /// once, the longest it kept one altar, the squads it lost and the enemy squads destroyed. It only
-/// reads the battle (after each tick and when a formation is dismissed) and changes nothing in it.
+/// reads the battle, once after each tick, and changes nothing in it.
 /// </summary>
 public sealed class BattleRecord
 {
@@ -16,37 +16,17 @@ public sealed class BattleRecord
     public int SquadsLost;
     public int EnemySquadsDestroyed;
 
-    private readonly ClientEventCallback onDismissed;
     private int[] holdSince = [];
     private int lastTick;
-    private bool listening;
+    // The squads seen in the field at the last look; one that has ended since was lost or split.
+    private readonly List<Formation> fielded = new();
 
     public BattleRecord(int playerId)
     {
         PlayerId = playerId;
-        onDismissed = OnFormationDismissed;
     }
 
     public int LongestHoldSeconds => (int)(LongestHoldTicks * TickManager.DEFAULT_TICK_INTERVAL);
-
-    /// <summary>Starts listening for lost squads.</summary>
-    public void Start()
-    {
-        if (!listening)
-        {
-            ClientEventManager.Instance.Register(ClientEvent.CE_FORMATION_DISMISSED, onDismissed);
-            listening = true;
-        }
-    }
-
-    public void Stop()
-    {
-        if (listening)
-        {
-            ClientEventManager.Instance.Unregister(ClientEvent.CE_FORMATION_DISMISSED, onDismissed);
-            listening = false;
-        }
-    }
 
     /// <summary>Reads the altars once per finished tick; called every frame, it does nothing in between.</summary>
     public void Observe()
@@ -80,21 +60,39 @@ public sealed class BattleRecord
             LongestHoldTicks = Math.Max(LongestHoldTicks, tick - holdSince[i] + 1);
         }
         MostAltarsHeld = Math.Max(MostAltarsHeld, held);
+        CountLosses();
     }
 
-    private void OnFormationDismissed(object? arg)
+    private void CountLosses()
     {
-        if (arg is not Formation f || !f.WasDestroyed)
+        for (int i = fielded.Count - 1; i >= 0; i--)
         {
-            return;
+            Formation f = fielded[i];
+            if (!f.IsEnd)
+            {
+                continue;
+            }
+            if (f.WasDestroyed)
+            {
+                if (f.PlayerId == PlayerId)
+                {
+                    SquadsLost++;
+                }
+                else
+                {
+                    EnemySquadsDestroyed++;
+                }
+            }
+            fielded[i] = fielded[^1];
+            fielded.RemoveAt(fielded.Count - 1);
         }
-        if (f.PlayerId == PlayerId)
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        for (int i = 0; i < forms.Count; i++)
         {
-            SquadsLost++;
-        }
-        else
-        {
-            EnemySquadsDestroyed++;
+            if (!forms[i].IsEnd && !fielded.Contains(forms[i]))
+            {
+                fielded.Add(forms[i]);
+            }
         }
     }
 }

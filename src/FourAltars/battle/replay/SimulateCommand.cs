@@ -8,7 +8,7 @@ namespace FourAltars.Battle.Replay;
 /// <summary>
 /// simulate --level L --seed S --ticks N [--player P] [--skill K] [--hash-every K] [--replay FILE] [--data DIR]:
 /// a headless battle of story level L, the computer camps driven by the formation AI at the given skill
-/// and the player's camp by the formation AI too or by nobody, printing its
+/// and the player's camp by the formation AI too, by nobody or by the newcomer stand-in, printing its
 /// state hash every K ticks, its result and its cost; optionally recorded as a replay file.
 /// </summary>
 public static class SimulateCommand
@@ -16,13 +16,17 @@ public static class SimulateCommand
     public const int DEFAULT_HASH_EVERY = 500;
 
     public const string Usage =
-        "usage: simulate --level L --seed S --ticks N [--player ai|idle] [--skill easy|normal|hard]\n" +
+        "usage: simulate --level L --seed S --ticks N [--player ai|idle|stand-in] [--skill easy|normal|hard]\n" +
         "                [--hash-every K] [--replay FILE] [--data DIR]\n" +
         "  L story level index (0 and up), S seed index (0 and up), N ticks to run (1 and up),\n" +
-        "  --player who plays the player's camp: the formation AI (default) or nobody,\n" +
+        "  --player who plays the player's camp: the formation AI (default), nobody, or the newcomer stand-in\n" +
+        "           (through the mouse input of the battle window, headless),\n" +
         "  --skill how the computer plays (default normal),\n" +
         "  K print the state hash every K ticks (default 500), FILE write the battle's replay there,\n" +
         "  DIR the assets folder (default: the assets/ folder next to the program or above the working folder)\n";
+
+    /// <summary>Makes the newcomer stand-in for --player stand-in; none where the program has no input layer.</summary>
+    public static Func<IInputPlayer>? StandInFactory;
 
     private static readonly string[] Flags = { "level", "seed", "ticks", "player", "skill", "hash-every", "replay", "data" };
 
@@ -42,7 +46,7 @@ public static class SimulateCommand
         }
         if (!TryGetPlayer(flags.GetString("player"), out PlayerKind player))
         {
-            return UsageError(stderr, $"--player \"{flags.GetString("player")}\": expected ai or idle");
+            return UsageError(stderr, $"--player \"{flags.GetString("player")}\": expected ai, idle or stand-in");
         }
         string? skillName = flags.GetString("skill");
         ComputerSkillLevel skill = ComputerSkillLevel.Normal;
@@ -55,18 +59,31 @@ public static class SimulateCommand
         {
             return 1;
         }
+        IInputPlayer? input = null;
+        if (player == PlayerKind.StandIn)
+        {
+            if (StandInFactory == null)
+            {
+                stderr.WriteLine("error: this program has no input layer for the stand-in");
+                return 1;
+            }
+            input = StandInFactory();
+        }
         HeadlessBattle battle;
         ulong dataVersion;
         try
         {
             BattleCatalogues.LoadAll(source);
-            battle = HeadlessBattle.Start(new HeadlessBattleOptions
+            var options = new HeadlessBattleOptions
             {
                 ProcessLevel = level,
                 SeedIndex = seed,
                 AllSidesByAI = player == PlayerKind.Ai,
                 Skill = skill,
-            });
+            };
+            input?.Prepare(options);
+            battle = HeadlessBattle.Start(options);
+            input?.Attach(battle);
             dataVersion = BattleCatalogues.GetDataVersion(source, battle.CurWarMap.Id);
         }
         catch (DataFormatException e)
@@ -78,6 +95,10 @@ public static class SimulateCommand
         {
             BattleRunReport report = BattleRunner.Run(battle, ticks, hashEvery, stdout);
             BattleRunner.PrintSummary(report, stdout);
+            if (input != null)
+            {
+                stdout.WriteLine(input.Summary);
+            }
             string? replayPath = flags.GetString("replay");
             if (replayPath != null)
             {
@@ -97,6 +118,7 @@ public static class SimulateCommand
         finally
         {
             battle.End();
+            input?.Detach();
         }
     }
 
@@ -143,6 +165,7 @@ public static class SimulateCommand
     {
         Ai,
         Idle,
+        StandIn,
     }
 
     public static bool TryGetPlayer(string? name, out PlayerKind kind)
@@ -154,6 +177,9 @@ public static class SimulateCommand
                 return true;
             case "idle":
                 kind = PlayerKind.Idle;
+                return true;
+            case "stand-in":
+                kind = PlayerKind.StandIn;
                 return true;
             default:
                 kind = PlayerKind.Ai;

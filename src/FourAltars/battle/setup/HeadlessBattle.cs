@@ -193,12 +193,12 @@ public sealed class HeadlessBattle : IWarController
     // A frame is split here so that a tick's end is a point between frames where the state can be read.
     private void FrameAfterTaskPass(TickManager tm)
     {
-        if (!tm.UpdateTimeInfos_PerFrame(frameTime))
+        if (tm.UpdateTimeInfos_PerFrame(frameTime))
         {
-            return;
+            tm.OnWarUpdate_Update();
+            FormationManager.Instance.UpdateAllFormations_PerFrame();
         }
-        tm.OnWarUpdate_Update();
-        FormationManager.Instance.UpdateAllFormations_PerFrame();
+        Options.AfterFrame?.Invoke();
     }
 
     private void CountTroops()

@@ -26,6 +26,12 @@ public sealed class HeadlessBattleOptions
     /// <see cref="HeadlessBattle.FRAME_TIME"/>. The battle's ticks must not depend on it.
     /// </summary>
     public Func<float>? FrameTimes;
+    /// <summary>
+    /// Called at the end of every driven frame, after the formations' per-frame update: where a
+    /// presentation draws and a player's input is read, as in a window. It must not change the battle
+    /// other than by queuing orders.
+    /// </summary>
+    public Action? AfterFrame;
     /// <summary>The story progress to play with; none gives a fresh progress that has just reached the level.</summary>
     public StoryInfos? Progress;
 }
