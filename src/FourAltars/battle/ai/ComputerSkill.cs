@@ -8,9 +8,9 @@ namespace FourAltars.Battle.AI;
 /// </summary>
 public sealed class ComputerSkill
 {
-    public static readonly ComputerSkill Easy = new(ComputerSkillLevel.Easy, 200, 10, 30, 2.0f);
-    public static readonly ComputerSkill Normal = new(ComputerSkillLevel.Normal, 100, 5, 20, 1.0f);
-    public static readonly ComputerSkill Hard = new(ComputerSkillLevel.Hard, 25, 4, 14, 0.4f);
+    public static readonly ComputerSkill Easy = new(ComputerSkillLevel.Easy, 90, 10, 30, 1.5f);
+    public static readonly ComputerSkill Normal = new(ComputerSkillLevel.Normal, 60, 5, 20, 1.0f);
+    public static readonly ComputerSkill Hard = new(ComputerSkillLevel.Hard, 15, 4, 14, 0.4f);
 
     public readonly ComputerSkillLevel Level;
     /// <summary>No formation of the computer orders anything before this tick (a person needs that long to look).</summary>
