@@ -17,7 +17,8 @@ public static class CommandLine
                               --all-ai or --player ai (the computer commands your side too), --player stand-in
                               (the newcomer stand-in plays your side through the window's input), --skill
                               easy|normal|hard (how the computer plays, default normal), --hash-every K
-                              (print "tick T hash H" every K ticks), --mute (music and sound off)
+                              (print "tick T hash H" every K ticks), --mute (music and sound off),
+                              --log-commands (print each change of the selection and each order given)
           simulate FLAGS      a headless battle ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           balance FLAGS       the pacing table: every level and skill, the newcomer stand-in and an idle player, in parallel
@@ -117,6 +118,9 @@ public static class CommandLine
                     break;
                 case "--mute":
                     battle.Mute = true;
+                    break;
+                case "--log-commands":
+                    battle.LogCommands = true;
                     break;
                 default:
                     rest.Add(args[i]);
