@@ -85,6 +85,7 @@ public sealed class StandInBattle : IInputPlayer
         WarPresentation.Reset();
         WarScene.InputBinder = null;
         FormationFlagCtrl.SelectedFlag = null;
+        BattleSelection.Instance.Clear();
     }
 
     public string Summary => string.Create(CultureInfo.InvariantCulture,

@@ -3,6 +3,7 @@ using FourAltars.Battle;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation;
 using FourAltars.Presentation.Camera;
+using FourAltars.Presentation.Input;
 
 namespace FourAltars.StandIn;
 
@@ -10,7 +11,7 @@ namespace FourAltars.StandIn;
 /// The stand-in's hand on the mouse: gives one command as frames of input in window pixels, each
 /// button press and release in a frame of its own. It brings what it wants to click into view by
 /// dragging the field with the right button, clicks the squad to select it, then gives the order
-/// with one click on the target. Positions come from the camera that draws the battle.
+/// with one right click on the target. Positions come from the camera that draws the battle.
 /// </summary>
 public sealed class StandInHand
 {
@@ -102,8 +103,8 @@ public sealed class StandInHand
                 lastWasSeen = false;
                 break;
             case Step.FindTarget:
-                // The selection shows on the squad's flag; without one the click missed.
-                if (FormationFlagCtrl.SelectedFlag == null)
+                // The selection shows on the squads and their cards; without one the click missed.
+                if (BattleSelection.Instance.Count == 0)
                 {
                     Drop();
                     return;
@@ -112,11 +113,13 @@ public sealed class StandInHand
                 Aim(input, lastTarget, Step.PressTarget);
                 break;
             case Step.PressTarget:
-                Press(input);
+                input.RightPressed = true;
+                input.RightDown = true;
                 step = Step.ReleaseTarget;
                 break;
             case Step.ReleaseTarget:
-                Release(input);
+                input.RightDown = false;
+                input.RightReleased = true;
                 step = Step.Idle;
                 CommandsGiven++;
                 break;
