@@ -1,4 +1,5 @@
 using System.Globalization;
+using FourAltars.Presentation.Field;
 
 namespace FourAltars.Desktop;
 
@@ -28,6 +29,7 @@ public static class CommandLine
           --frames N          stop after N frames
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
+          --scenery LEVEL     the battlefield's scenery: off, normal (the default) or high
           --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
 
         """;
@@ -161,6 +163,13 @@ public static class CommandLine
                     break;
                 case "--report":
                     options.Report = true;
+                    break;
+                case "--scenery":
+                    if (!TryValue(args, ref i, out string sc) || !Enum.TryParse(sc, true, out SceneryDensity density) || !Enum.IsDefined(density) || int.TryParse(sc, out _))
+                    {
+                        return Fail("--scenery needs off, normal or high");
+                    }
+                    BattleView.Scenery = density;
                     break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))
