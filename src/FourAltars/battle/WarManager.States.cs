@@ -283,7 +283,9 @@ public sealed partial class WarManager
 
     private void OnWarResult()
     {
-        FourAltars.Platform.PlatformLog.Log($"War result: camp {winCampId} holds four altars ({playerWarResult})");
+        FourAltars.Platform.PlatformLog.Log(playerWarResult == PlayerWarResultType.RETREAT
+            ? "War result: retreat"
+            : $"War result: camp {winCampId} holds four altars ({playerWarResult})");
         DestoryWarPlayUI();
         curWarScene?.PlayGameOverAnim();
         curWarScene?.ShakeCamera();
@@ -295,7 +297,7 @@ public sealed partial class WarManager
     private void OnResultUpdate()
     {
         TaskPass();
-        if (winCampId < 0)
+        if (winCampId < 0 && playerWarResult != PlayerWarResultType.RETREAT)
         {
             UpdateBattleFrame();
         }

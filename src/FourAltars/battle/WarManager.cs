@@ -110,8 +110,23 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         playerWarResult = winCampId == myCamp ? PlayerWarResultType.WIN : PlayerWarResultType.LOSE;
     }
 
-    /// <summary>Retreat: from the HUD's confirmation and the result window's leave action.</summary>
+    /// <summary>Leaves the battle: the result window's way home, or a retreat before the battle has begun.</summary>
     public void QuitWar() => OnEvent(FSMEvent.WAR_END);
+
+    /// <summary>
+    /// The HUD's retreat: while the battle is fought, the result window shows the retreat (its way home then
+    /// ends the battle); before play or after a result it leaves at once.
+    /// </summary>
+    public void Retreat()
+    {
+        if (State == FSMState.WAR_PLAY && playerWarResult == PlayerWarResultType.NONE)
+        {
+            playerWarResult = PlayerWarResultType.RETREAT;
+            OnEvent(FSMEvent.WAR_SHOW_RESULT);
+            return;
+        }
+        QuitWar();
+    }
 
     /// <summary>Draws from the battle random source before it is re-seeded for the battle.</summary>
     public void InitWarRewards() => WarSetup.InitWarRewards(warRewards);

@@ -17,6 +17,9 @@ public sealed class BattleTutorialHost
     /// <summary>The battle's particle pool as the tutorial sees it; null runs the tutorial without markers.</summary>
     public ITutorialMarkerSource? Markers;
 
+    /// <summary>The view, pause and groups of the player's controls; null runs the practice steps on their skip buttons.</summary>
+    public IBattleControlsView? Controls;
+
     /// <summary>
     /// Plugs the tutorial into the game's battle shell and battle scenes (once, when the game is built); the
     /// returned host takes the battle view's particle pool in <see cref="Markers"/>.
@@ -46,7 +49,7 @@ public sealed class BattleTutorialHost
         {
             return null;
         }
-        return new BattleTutorialCtrl(war, Markers);
+        return new BattleTutorialCtrl(war, Markers, Controls);
     }
 
     /// <summary>Removes the tutorial at once; nothing when it has already removed itself.</summary>

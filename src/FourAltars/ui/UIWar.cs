@@ -91,9 +91,10 @@ public sealed class UIWar : UIBehaviour
     /// <summary>States of the guided first battle that have an instruction panel.</summary>
     public static readonly FSMState[] TutorialPanelStates =
     {
-        FSMState.WELCOME_WAR_TUT, FSMState.MARCHING_TUT_SELECT, FSMState.MARCHING_TUT_ACTION,
-        FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.WAR_GOAL, FSMState.DEPLOY_FIRST_ENEMY,
-        FSMState.ATK_TUT_SELECT, FSMState.ATK_TUT_ACTION, FSMState.WAITING_ATK_FINISHING,
+        FSMState.WELCOME_WAR_TUT, FSMState.CAMERA_TUT, FSMState.MINIMAP_TUT, FSMState.MARCHING_TUT_SELECT,
+        FSMState.MARCHING_TUT_ACTION, FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.ALTAR_CARDS_TUT, FSMState.WAR_GOAL,
+        FSMState.BOX_SELECT_TUT, FSMState.GROUP_STORE_TUT, FSMState.GROUP_RECALL_TUT, FSMState.DEPLOY_FIRST_ENEMY,
+        FSMState.PAUSE_TUT, FSMState.ATK_TUT_SELECT, FSMState.ATK_TUT_ACTION, FSMState.WAITING_ATK_FINISHING,
         FSMState.DEPLOY_SECOND_ENEMY, FSMState.DEPLOY_THIRD_ENEMY, FSMState.DEPLOY_PLAYER_REMAINED_SQUADS,
         FSMState.FINISHING_TUT, FSMState.FINISHED_TUT,
     };
@@ -123,20 +124,37 @@ public sealed class UIWar : UIBehaviour
     public void OnClickTryToSurrenderBtn()
     {
         UIManager.Instance.ShowConfirmationWnd("Are you sure you want to give the order to retreat?", "Retreat", "Not now",
-            () => WarManager.Instance?.QuitWar(), null);
+            () => WarManager.Instance?.Retreat(), null);
     }
 
     public void ShowTutObj(FSMState tutStep)
     {
+        TutorialPanel? panel = GetTutObj(tutStep);
+        panel?.SetActive(true);
+    }
+
+    /// <summary>Shows a step's panel with the numbers its text names (squads that came, the altar they came by).</summary>
+    public void ShowTutObj(FSMState tutStep, string bodyKey, params object[] args)
+    {
+        TutorialPanel? panel = GetTutObj(tutStep);
+        if (panel != null)
+        {
+            panel.SetBody(bodyKey, args);
+            panel.SetActive(true);
+        }
+    }
+
+    public TutorialPanel? GetTutObj(FSMState tutStep)
+    {
         string name = tutStep.ToString();
         foreach (UINode child in TutObjsRoot.Children)
         {
-            if (string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase))
+            if (child is TutorialPanel panel && string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase))
             {
-                child.SetActive(true);
-                return;
+                return panel;
             }
         }
+        return null;
     }
 
     public void HideAllTutObj()

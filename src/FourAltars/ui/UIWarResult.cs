@@ -9,6 +9,7 @@ public sealed class UIWarResult : UIBehaviour
 {
     public UINode ResObj_D = null!;
     public UINode ResObj_V = null!;
+    public UINode ResObj_R = null!;
     public UINode RolesRootObj = null!;
     public UIButton HomeBtnObj = null!;
     public float RolesDelay = 0.8f;
@@ -42,6 +43,10 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_D.At(0, 200);
         var dBanner = ResObj_D.Add(new UISprite("Banner", 760, 140, UITheme.Danger) { GradientBottom = UITheme.DangerBottom, CornerRadius = 24 });
         dBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Defeat"));
+        ResObj_R = root.Add(new UINode("ResObj_R", 800, 160));
+        ResObj_R.At(0, 200);
+        var rBanner = ResObj_R.Add(new UISprite("Banner", 760, 140, UITheme.Secondary) { GradientBottom = UITheme.SecondaryBottom, CornerRadius = 24 });
+        rBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Retreat"));
         RolesRootObj = root.Add(new UINode("RolesRootObj", 900, 260));
         RolesRootObj.At(0, -10);
         for (int i = 0; i < 3; i++)
@@ -60,6 +65,7 @@ public sealed class UIWarResult : UIBehaviour
         result = WarManager.Instance?.PlayerWarResult ?? PlayerWarResultType.NONE;
         ResObj_D.SetActive(result == PlayerWarResultType.LOSE);
         ResObj_V.SetActive(result == PlayerWarResultType.WIN);
+        ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
         now = Clock?.Time ?? 0f;
         if (result != PlayerWarResultType.WIN)

@@ -108,6 +108,8 @@ public sealed class HeadlessBattle : IWarController
 
     public bool IsActivedFormationAI => Options.FormationAIActive;
 
+    public void ActiveFormationAI() => Options.FormationAIActive = true;
+
     public bool CheckIfHasWarResult() => winCampId >= 0;
 
     public void SetWarResult(int winCampId)

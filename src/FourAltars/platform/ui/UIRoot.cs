@@ -175,7 +175,7 @@ public sealed class UIRoot
                 BeginGesture(0, x, y);
             }
         }
-        else if (input.RightPressed && gestureButton < 0)
+        else if (input.RightPressed && gestureButton < 0 && Hovered == null)
         {
             BeginGesture(1, x, y);
         }
