@@ -69,12 +69,19 @@ internal sealed class TutorialBattle : IDisposable
 
     public PlayerInfos Me => War.PlayerMgr!.MyInfos!;
 
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount;
+
+    /// <summary>Called after every frame with its number (replay tests hash the battle here).</summary>
+    public Action<int>? AfterFrame;
+
     /// <summary>One frame of the battle scene: the battle's frame, then the tutorial's.</summary>
     public void Frame()
     {
         Clock.Advance(FRAME_TIME);
         War.OnFrameUpdate();
         TutorialHost.OnFrameUpdate();
+        AfterFrame?.Invoke(FrameCount++);
     }
 
     /// <summary>Runs frames until the condition holds; fails the test when it never does.</summary>
@@ -329,8 +336,15 @@ internal sealed class TutorialBattle : IDisposable
 
         public void ShowWarResultUI() => ResultWindowsShown++;
 
+        /// <summary>The tutorial battle's set-up without its guide (replays).</summary>
+        public bool WithoutTutorial;
+
         public object? CreateBattleTutorial()
         {
+            if (WithoutTutorial)
+            {
+                return null;
+            }
             TutorialsCreated++;
             return battle.TutorialHost.CreateBattleTutorial();
         }
