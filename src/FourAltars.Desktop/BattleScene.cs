@@ -16,6 +16,7 @@ using FourAltars.Presentation.Audio;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
+using FourAltars.UI;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
@@ -41,6 +42,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private int lastHashedTick;
     private float battleTimeDebt;
     private bool resultShown;
+    private RaylibUIPainter? painter;
+    private UnitShader? iconShader;
+    private UnitIconCache? icons;
+    private readonly SelectionPanel selectionPanel = new();
+    private readonly HelpOverlay help = new() { ActiveSelf = false };
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
 
@@ -84,6 +90,17 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         WarScene.InputBinder = new WarSceneInput(camera);
         uiRoot.Fallback = new FallbackEventCtrl();
+        // The battle window's command widgets, as the game's battle HUD has them (English: no text table here).
+        uiRoot.Node.Add(new BattleCommandOverlay());
+        uiRoot.Node.Add(selectionPanel).At(0, selectionPanel.Height / 2 + 6, UIAnchor.Bottom);
+        uiRoot.Node.Add(help);
+        if (FileDataAssetSource.FindDefaultRoot() is string assetsRoot)
+        {
+            painter = new RaylibUIPainter(GameFont.Load(assetsRoot, Array.Empty<string>()));
+            iconShader = new UnitShader();
+            icons = new UnitIconCache(iconShader);
+            painter.Icons = icons;
+        }
 
         battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
@@ -132,7 +149,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         RaylibInput.Read(input);
         uiRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        uiRoot.Update(clock.DeltaTime);
         uiRoot.ProcessInput(input);
+        selectionPanel.FrameUpdate();
+        help.ActiveSelf = DesktopCommandCtrl.Current?.HelpVisible ?? false;
 
         // The battle advances in frames of the headless runner's fixed length, whatever the display
         // rate: how a tick's four steps fall on frames shapes its outcome, so this keeps a drawn
@@ -204,6 +224,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         view.Draw();
         view.Effects?.DrawMinimap(MinimapRect());
         DrawHud();
+        if (painter != null)
+        {
+            uiRoot.Draw(painter);
+            icons?.RenderPending();
+        }
     }
 
     private static Rectangle MinimapRect()
@@ -230,10 +255,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Raylib.DrawText(string.Format(CultureInfo.InvariantCulture, "{0}: {1} altars", who, AltarManager.Instance.GetAltarCountByPlayerId(p.PlayerId)), 38, y, 20, text);
             y += 24;
         }
-        if (FormationFlagCtrl.SelectedFlag?.BindingForm is Formation sel && sel.CurMainTroop is Troop main)
+        if (BattleSelection.Instance.Count == 0 && !(DesktopCommandCtrl.Current?.HelpVisible ?? false))
         {
-            string s = $"selected: {main.MTroopType} x{sel.CurStrength} - click the ground to march there, an enemy to attack it";
-            Raylib.DrawText(s, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
+            const string hint = "left click or drag: select   right click: order   F1: all controls";
+            Raylib.DrawText(hint, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
         }
         if (b.CheckIfHasWarResult())
         {
@@ -251,5 +276,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         WarPresentation.Reset();
         WarScene.InputBinder = null;
         view?.Dispose();
+        icons?.Dispose();
+        iconShader?.Dispose();
     }
 }

@@ -25,7 +25,6 @@ public sealed class BattleView : IWorldView
     public BattleEffectsRenderer? Effects;
     private readonly UnitShader shader;
     private readonly bool ownsShader;
-    private readonly FallbackEventCtrl keys = new();
     private readonly Dictionary<UMAMesh, GpuMesh> unitGpu = new(ReferenceEqualityComparer.Instance);
     private readonly List<FieldChunk> field = [];
     private readonly UnitDrawVolume volume = new();
@@ -79,8 +78,7 @@ public sealed class BattleView : IWorldView
         var (kx, ky) = KeyPan.Read(deltaTime);
         if (kx != 0f || ky != 0f)
         {
-            var p = Raylib.GetMousePosition();
-            keys.OnDrag(p.X, p.Y, kx, ky);
+            Camera.Ctrls.Move(new System.Numerics.Vector2(kx, ky));
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
         Effects?.UpdateCamera(Camera.View);

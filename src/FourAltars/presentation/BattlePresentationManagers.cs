@@ -41,7 +41,11 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         random = presentationRandom ?? new SeededGeneralRandom(0xB477_1E5UL);
         Presentation = new BattlePresentation(units, LiveBars, UnitsMap, Particles, Markers);
         AltarEffects = new AltarEffects(Markers, Particles);
-        onFormationRevived = Presentation.OnFormationRevived;
+        onFormationRevived = (f, troopData) =>
+        {
+            Presentation.OnFormationRevived(f, troopData);
+            Input.ControlGroups.Instance.OnFormationRevived(f);
+        };
     }
 
     /// <summary>Routes the simulation's presentation hooks here (done by ResetPresentation; a battle driven without the lifecycle calls it itself).</summary>
@@ -79,7 +83,8 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         Particles.Reset();
         Markers.Reset();
         Presentation.Clear();
-        FormationFlagCtrl.SelectedFlag = null;
+        Input.BattleSelection.Reset();
+        Input.ControlGroups.Reset();
         Attach();
     }
 
@@ -113,6 +118,7 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         MiniMap.Render(UnitsMap.gisMesh, AltarManager.Instance.altarsList);
         float dt = TickManager.Instance.WarDeltaTime;
         Presentation.UpdateOwnFlags_PerFrame();
+        Input.BattleSelection.Instance.Prune();
         Markers.Update_PerFrame(dt);
         Particles.Update_PerFrame(dt);
         ParticleMesh.Begin(Camera);
@@ -134,7 +140,8 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         MiniMap.Clear();
         Markers.Clear();
         Presentation.Clear();
-        FormationFlagCtrl.SelectedFlag = null;
+        Input.BattleSelection.Reset();
+        Input.ControlGroups.Reset();
         Detach();
     }
 }

@@ -1,4 +1,5 @@
 using FourAltars.Foundation;
+using FourAltars.Platform.Input;
 using FourAltars.Platform.UI;
 using FourAltars.UI;
 
@@ -11,17 +12,21 @@ public sealed class TutorialPanelTests
     {
         public readonly List<string> Seen = new();
 
-        public void OnClick(float x, float y) => Seen.Add("click");
+        public void OnClick(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add(button + " click");
 
-        public void OnDoubleClick(float x, float y) => Seen.Add("double");
+        public void OnDoubleClick(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add("double");
 
-        public void OnDragStart(float x, float y) => Seen.Add("drag start");
+        public void OnDragStart(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add(button + " drag start");
 
-        public void OnDrag(float x, float y, float dx, float dy) => Seen.Add("drag");
+        public void OnDrag(float x, float y, float dx, float dy, PointerButton button, InputModifiers modifiers) => Seen.Add("drag");
 
-        public void OnDragEnd(float x, float y) => Seen.Add("drag end");
+        public void OnDragEnd(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add("drag end");
 
         public void OnScroll(float delta) => Seen.Add("scroll");
+
+        public void OnKeys(UIInputFrame input)
+        {
+        }
     }
 
     private static (UIRoot Root, UIWar War, FieldGestures Field) Hud()
@@ -96,11 +101,11 @@ public sealed class TutorialPanelTests
             Assert.True(field.Seen.Count == 0, $"{state}: {gesture} on the panel reached the field ({string.Join(", ", field.Seen)})");
         }
 
-        // Off the panel the same gesture is the field's (a bare right click is not a gesture of the toolkit).
+        // Off the panel the same gesture is the field's.
         war.HideAllTutObj();
         war.ShowTutObj(FSMState.WELCOME_WAR_TUT);
         Do(root, gesture, 900, 400);
-        Assert.True(gesture == Gesture.RightClick || field.Seen.Count > 0, $"{gesture} off the panel did not reach the field");
+        Assert.NotEmpty(field.Seen);
     }
 
     [Fact]

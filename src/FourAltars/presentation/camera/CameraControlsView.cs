@@ -4,9 +4,9 @@ using FourAltars.Tutorial;
 namespace FourAltars.Presentation.Camera;
 
 /// <summary>
-/// The battle's controls as the guided first battle sees them: the ground the battle camera looks at, and
-/// the pause and groups of the command layer once it hands them over. The camera is asked anew each time,
-/// so the view is the running battle's.
+/// The battle's controls as the guided first battle sees them: the ground the battle camera looks at, the
+/// groups of the command layer and the pause of the battle's clock. The camera is asked anew each time, so
+/// the view is the running battle's.
 /// </summary>
 public sealed class CameraControlsView : IBattleControlsView
 {
@@ -14,9 +14,6 @@ public sealed class CameraControlsView : IBattleControlsView
 
     /// <summary>Whether the battle stands still; the battle's clock driver answers it.</summary>
     public Func<bool>? Paused;
-
-    /// <summary>The formations of a group 1..9; the command layer answers it.</summary>
-    public Func<int, IReadOnlyCollection<Formation>>? Group;
 
     public CameraControlsView(Func<WarCamera?> camera) => this.camera = camera;
 
@@ -50,7 +47,7 @@ public sealed class CameraControlsView : IBattleControlsView
 
     public bool IsPaused => Paused?.Invoke() ?? false;
 
-    public int GroupSize(int group) => Group?.Invoke(group).Count ?? 0;
+    public int GroupSize(int group) => Input.ControlGroups.Instance.Get(group).Count;
 
-    public bool IsInGroup(int group, Formation formation) => Group != null && Group(group).Contains(formation);
+    public bool IsInGroup(int group, Formation formation) => Input.ControlGroups.Instance.Get(group).Contains(formation);
 }
