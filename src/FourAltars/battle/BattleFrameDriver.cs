@@ -70,8 +70,8 @@ public sealed class BattleFrameDriver
 
     /// <summary>
     /// A display frame of real time: nothing while paused, else that time times the speed, run as equal
-    /// battle frames of at most <see cref="MAX_FRAME_TIME"/>. <paramref name="stop"/> is asked after each
-    /// frame (the battle was decided). Returns the frames run.
+    /// battle frames of at most <see cref="MAX_FRAME_TIME"/>. A pause from inside a frame, or <paramref name="stop"/>
+    /// (asked after each frame: the battle was decided), ends it early. Returns the frames run.
     /// </summary>
     public int Advance(float realSeconds, Func<bool>? stop = null)
     {
@@ -85,7 +85,7 @@ public sealed class BattleFrameDriver
         for (int i = 0; i < frames; i++)
         {
             RunFrame(frameTime);
-            if (stop != null && stop())
+            if (IsPaused || (stop != null && stop()))
             {
                 return i + 1;
             }
