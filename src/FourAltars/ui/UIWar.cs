@@ -17,6 +17,11 @@ public sealed class UIWar : UIBehaviour
     public UIButton RetreatBtnObj = null!;
     public UINode TutObjsRoot = null!;
     public DeadSquadCardListCtrl DeadSquadCards = null!;
+    public BattleTimeBar TimeBar = null!;
+    public HudTooltip Tooltip = null!;
+
+    /// <summary>The retreat question is open: the battle stands still behind it.</summary>
+    public bool IsAskingRetreat { get; private set; }
 
     /// <summary>Where the desktop draws the minimap.</summary>
     public UISprite MiniMapFrame = null!;
@@ -77,8 +82,13 @@ public sealed class UIWar : UIBehaviour
         MiniMapFrame = root.Add(new MiniMapFrameNode());
         MiniMapFrame.At(130, 130, UIAnchor.BottomLeft);
 
+        // Below the retreat button: its title must not sit on the button.
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
-        DeadSquadCards.At(-110, 40, UIAnchor.Right);
+        DeadSquadCards.At(-110, -30, UIAnchor.Right);
+
+        // Above the minimap.
+        TimeBar = root.Add(new BattleTimeBar());
+        TimeBar.At(14 + TimeBar.Width / 2f, 300, UIAnchor.BottomLeft);
 
         TutObjsRoot = root.Add(new UINode("TutObjsRoot") { Stretch = true });
         foreach (FSMState state in TutorialPanelStates)
@@ -86,6 +96,9 @@ public sealed class UIWar : UIBehaviour
             var panel = TutObjsRoot.Add(new TutorialPanel(state));
             panel.ActiveSelf = false;
         }
+
+        // Last, so it is drawn over every other widget.
+        Tooltip = root.Add(new HudTooltip());
     }
 
     /// <summary>States of the guided first battle that have an instruction panel.</summary>
@@ -120,10 +133,28 @@ public sealed class UIWar : UIBehaviour
         }
     }
 
+    /// <summary>Asks before retreating; the battle is paused while the question is open and goes on as before on "Not now".</summary>
     public void OnClickTryToSurrenderBtn()
     {
+        if (IsAskingRetreat)
+        {
+            return;
+        }
+        BattleFrameDriver? driver = WarManager.Instance?.frameDriver;
+        bool wasPaused = driver?.IsPaused ?? false;
+        driver?.SetPaused(true);
+        IsAskingRetreat = true;
         UIManager.Instance.ShowConfirmationWnd("Are you sure you want to give the order to retreat?", "Retreat", "Not now",
-            () => WarManager.Instance?.QuitWar(), null);
+            () =>
+            {
+                IsAskingRetreat = false;
+                WarManager.Instance?.QuitWar();
+            },
+            () =>
+            {
+                IsAskingRetreat = false;
+                driver?.SetPaused(wasPaused);
+            });
     }
 
     public void ShowTutObj(FSMState tutStep)
@@ -162,5 +193,10 @@ public sealed class UIWar : UIBehaviour
             }
         }
         DeadSquadCards.FrameUpdate();
+        TimeBar.FrameUpdate();
+        if (UIRoot.Current is UIRoot ui)
+        {
+            Tooltip.Follow(ui);
+        }
     }
 }
