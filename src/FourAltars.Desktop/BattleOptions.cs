@@ -12,4 +12,7 @@ public sealed class BattleOptions
 
     /// <summary>Music and sound off, through the same switches as the settings window.</summary>
     public bool Mute;
+
+    /// <summary>Where to write the battle's replay when the window closes (null: nowhere).</summary>
+    public string? ReplayPath;
 }

@@ -15,7 +15,8 @@ public static class CommandLine
                               (runs until every icon is written)
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
                               --all-ai (the computer commands your side too), --hash-every K
-                              (print "tick T hash H" every K ticks), --mute (music and sound off)
+                              (print "tick T hash H" every K ticks), --mute (music and sound off),
+                              --replay FILE (write the battle's replay there on closing)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
@@ -96,6 +97,13 @@ public static class CommandLine
                     break;
                 case "--mute":
                     battle.Mute = true;
+                    break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out string r) || r.Length == 0)
+                    {
+                        return Fail("--replay needs a file name");
+                    }
+                    battle.ReplayPath = r;
                     break;
                 default:
                     rest.Add(args[i]);

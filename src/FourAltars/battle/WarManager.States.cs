@@ -244,29 +244,11 @@ public sealed partial class WarManager
 
     private void OnPlayUpdate()
     {
-        TaskPass();
-        if (!UpdateBattleFrame())
-        {
-            return;
-        }
-        if (playerWarResult != PlayerWarResultType.NONE)
+        frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasWarResult);
+        if (CheckIfHasWarResult())
         {
             OnEvent(FSMEvent.WAR_SHOW_RESULT);
         }
-    }
-
-    /// <summary>Clock, a possible tick start and the per-frame updates; false when the clock holds this frame.</summary>
-    private bool UpdateBattleFrame()
-    {
-        TickManager tm = tickManager!;
-        if (!tm.UpdateTimeInfos_PerFrame(host.Clock.DeltaTime))
-        {
-            return false;
-        }
-        tm.OnWarUpdate_Update();
-        formationManager!.UpdateAllFormations_PerFrame();
-        host.FrameManagers.Update_PerFrame();
-        return true;
     }
 
     private void OnPlayEnd()
@@ -283,6 +265,7 @@ public sealed partial class WarManager
 
     private void OnWarResult()
     {
+        frameDriver.SetPaused(false);
         FourAltars.Platform.PlatformLog.Log(playerWarResult == PlayerWarResultType.RETREAT
             ? "War result: retreat"
             : $"War result: camp {winCampId} holds four altars ({playerWarResult})");
@@ -296,10 +279,13 @@ public sealed partial class WarManager
     /// <summary>A tick in progress finishes its steps; the simulation only goes on while no camp has won.</summary>
     private void OnResultUpdate()
     {
-        TaskPass();
         if (winCampId < 0 && playerWarResult != PlayerWarResultType.RETREAT)
         {
-            UpdateBattleFrame();
+            frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasKingCamp);
+        }
+        else
+        {
+            TaskPass();
         }
     }
 

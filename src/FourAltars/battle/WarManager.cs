@@ -47,6 +47,9 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public bool isActivedFormationAI;
     public object? battleTutorial;
 
+    /// <summary>Runs the battle's frames while playing; pause and game speed are set on it.</summary>
+    public readonly BattleFrameDriver frameDriver = new();
+
     private readonly bool isTutorialBattle;
 
     /// <summary>
@@ -66,6 +69,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         loadingProgress = 0;
         isOfflineMode = true;
         isActivedFormationAI = !CheckIfTutorialBattle();
+        frameDriver.PerFrame = () => host.FrameManagers.Update_PerFrame();
         OnCreate();
     }
 

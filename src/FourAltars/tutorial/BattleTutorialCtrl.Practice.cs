@@ -98,7 +98,7 @@ public sealed partial class BattleTutorialCtrl
 
     private void OnBoxSelectStart()
     {
-        FocusCameraOnFormation(GetFirstOwnFormationAwayFromAltars());
+        FocusCameraOnFormationsOf(PlayerManager.MyId, unselectedOnly: true);
         ShowCurStepUI(FSMState.BOX_SELECT_TUT);
     }
 
@@ -109,27 +109,6 @@ public sealed partial class BattleTutorialCtrl
         {
             OnEvent(NEXT);
         }
-    }
-
-    /// <summary>The squads that stayed home, for the camera: the one on the altar is already in view.</summary>
-    private Formation? GetFirstOwnFormationAwayFromAltars()
-    {
-        MFList<Formation>? forms = FormationManager.Instance.FormationsList;
-        Formation? first = null;
-        for (int i = 0; forms != null && i < forms.Count; i++)
-        {
-            Formation f = forms[i];
-            if (f.IsEnd || f.PlayerId != PlayerManager.MyId)
-            {
-                continue;
-            }
-            first ??= f;
-            if (!f.IsSelected)
-            {
-                return f;
-            }
-        }
-        return first;
     }
 
     // GROUP_STORE_TUT, GROUP_RECALL_TUT --------------------------------------------------------------------------

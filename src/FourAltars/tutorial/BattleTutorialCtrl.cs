@@ -316,6 +316,33 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
 
     public void ResetCameraToDefault() => CameraCtrls?.ResetToDefault();
 
+    /// <summary>
+    /// Brings the middle of a player's formations to the middle of the view: all of them, or only those not
+    /// selected (the squads a box is to take), or some of those that have just come.
+    /// </summary>
+    public void FocusCameraOnFormationsOf(int playerId, bool unselectedOnly = false, int skipFirst = 0, int most = int.MaxValue)
+    {
+        MFList<Formation>? forms = FormationManager.Instance.FormationsList;
+        float x = 0, y = 0;
+        int n = 0, seen = 0;
+        for (int i = 0; forms != null && i < forms.Count; i++)
+        {
+            Formation f = forms[i];
+            if (f.IsEnd || f.PlayerId != playerId || f.CurMainTroop is not Troop main || (unselectedOnly && f.IsSelected) || seen++ < skipFirst || n >= most)
+            {
+                continue;
+            }
+            WarVector3 p = GetTroopMarkerPos(main);
+            x += p.x;
+            y += p.y;
+            n++;
+        }
+        if (n > 0)
+        {
+            CameraCtrls?.FocusOn(new WarVector3(x / n, y / n, MARKER_POS_Z));
+        }
+    }
+
     /// <summary>Brings a formation to the middle of the view (so no panel hides it).</summary>
     public void FocusCameraOnFormation(Formation? formation)
     {

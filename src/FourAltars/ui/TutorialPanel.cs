@@ -6,14 +6,17 @@ namespace FourAltars.UI;
 
 /// <summary>
 /// An instruction panel of the guided first battle, named after its tutorial state. It stands at the left,
-/// between the altar cards and the minimap, where the tutorial never asks the player to look or click (the
-/// camera brings what a step is about to the middle of the view), and it takes every click, drag and wheel
-/// turn on it so none reaches the field below.
+/// below the altar cards and above the pause and speed buttons and the minimap, where the tutorial never
+/// asks the player to look or click (the camera brings what a step is about to the middle of the view), and
+/// it takes every click, drag and wheel turn on it so none reaches the field below.
 /// </summary>
 public sealed class TutorialPanel : UISprite
 {
     public const float WIDTH = 420;
-    public const float HEIGHT = 300;
+    public const float HEIGHT = 250;
+
+    /// <summary>The panel's top edge below the screen's, clear of the altar cards.</summary>
+    public const float TOP = 122;
 
     public readonly FSMState State;
     public readonly TutorialPanelKind Kind;
@@ -32,24 +35,29 @@ public sealed class TutorialPanel : UISprite
         GradientBottom = UITheme.PanelBottom;
         Outline = UITheme.Gold;
         CornerRadius = UITheme.Radius;
-        At(WIDTH / 2 + 16, 60, UIAnchor.Left);
-        TitleLbl = Add(UITheme.Label("TitleLbl", 28, UITheme.Gold, TutorialTexts.Title(state)));
-        TitleLbl.At(0, 112);
-        BodyLbl = Add(new UITextBlock("BodyLbl", 21, WIDTH - 44, UITheme.Text) { MaxLines = 6, Height = 160 });
+        PlaceBelowTop(HEIGHT);
+        TitleLbl = Add(UITheme.Label("TitleLbl", 27, UITheme.Gold, TutorialTexts.Title(state)));
+        TitleLbl.At(0, 98);
+        BodyLbl = Add(new UITextBlock("BodyLbl", 20, WIDTH - 40, UITheme.Text) { MaxLines = 5, Height = 126 });
         BodyLbl.SetKey(TutorialTexts.Body(state));
-        BodyLbl.At(0, 10);
+        BodyLbl.At(0, 8);
         if (Kind == TutorialPanelKind.Task)
         {
             // Nothing to press: a shorter panel that leaves more of the field in view.
-            Height = 230;
-            Y = 95;
-            TitleLbl.Y = 80;
-            BodyLbl.Y = -12;
+            PlaceBelowTop(190);
+            TitleLbl.Y = 68;
+            BodyLbl.Y = -14;
             return;
         }
-        NextBtn = Add(UITheme.Button("NextBtn", 180, 54, TutorialTexts.Button(Kind), primary: Kind != TutorialPanelKind.Practice, fontSize: 24));
-        NextBtn.At(0, -108);
+        NextBtn = Add(UITheme.Button("NextBtn", 170, 48, TutorialTexts.Button(Kind), primary: Kind != TutorialPanelKind.Practice, fontSize: 23));
+        NextBtn.At(0, -90);
         NextBtn.OnClicked = Kind == TutorialPanelKind.Last ? () => SetActive(false) : () => OnNext?.Invoke();
+    }
+
+    private void PlaceBelowTop(float height)
+    {
+        Height = height;
+        At(WIDTH / 2 + 16, UIRoot.DESIGN_HEIGHT / 2 - TOP - height / 2, UIAnchor.Left);
     }
 
     /// <summary>The panel is a wall for the pointer: what lands on it stays with it.</summary>

@@ -20,6 +20,11 @@ public sealed class UIWar : UIBehaviour
     public SelectionPanel SelectionCards = null!;
     public BattleCommandOverlay CommandOverlay = null!;
     public HelpOverlay Help = null!;
+    public BattleTimeBar TimeBar = null!;
+    public HudTooltip Tooltip = null!;
+
+    /// <summary>The retreat question is open: the battle stands still behind it.</summary>
+    public bool IsAskingRetreat { get; private set; }
 
     /// <summary>Where the desktop draws the minimap.</summary>
     public UISprite MiniMapFrame = null!;
@@ -83,8 +88,13 @@ public sealed class UIWar : UIBehaviour
         MiniMapFrame = root.Add(new MiniMapFrameNode());
         MiniMapFrame.At(130, 130, UIAnchor.BottomLeft);
 
+        // Below the retreat button: its title must not sit on the button.
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
-        DeadSquadCards.At(-110, 40, UIAnchor.Right);
+        DeadSquadCards.At(-110, -30, UIAnchor.Right);
+
+        // Above the minimap.
+        TimeBar = root.Add(new BattleTimeBar());
+        TimeBar.At(14 + TimeBar.Width / 2f, 300, UIAnchor.BottomLeft);
 
         SelectionCards = root.Add(new SelectionPanel());
         SelectionCards.At(0, SelectionCards.Height / 2 + 6, UIAnchor.Bottom);
@@ -98,6 +108,8 @@ public sealed class UIWar : UIBehaviour
 
         Help = root.Add(new HelpOverlay());
         Help.ActiveSelf = false;
+        // Last, so it is drawn over every other widget.
+        Tooltip = root.Add(new HudTooltip());
     }
 
     /// <summary>States of the guided first battle that have an instruction panel.</summary>
@@ -133,10 +145,28 @@ public sealed class UIWar : UIBehaviour
         }
     }
 
+    /// <summary>Asks before retreating; the battle is paused while the question is open and goes on as before on "Not now".</summary>
     public void OnClickTryToSurrenderBtn()
     {
+        if (IsAskingRetreat)
+        {
+            return;
+        }
+        BattleFrameDriver? driver = WarManager.Instance?.frameDriver;
+        bool wasPaused = driver?.IsPaused ?? false;
+        driver?.SetPaused(true);
+        IsAskingRetreat = true;
         UIManager.Instance.ShowConfirmationWnd("Are you sure you want to give the order to retreat?", "Retreat", "Not now",
-            () => WarManager.Instance?.Retreat(), null);
+            () =>
+            {
+                IsAskingRetreat = false;
+                WarManager.Instance?.Retreat();
+            },
+            () =>
+            {
+                IsAskingRetreat = false;
+                driver?.SetPaused(wasPaused);
+            });
     }
 
     public void ShowTutObj(FSMState tutStep)
@@ -194,5 +224,10 @@ public sealed class UIWar : UIBehaviour
         DeadSquadCards.FrameUpdate();
         SelectionCards.FrameUpdate();
         Help.ActiveSelf = Presentation.Input.DesktopCommandCtrl.Current?.HelpVisible ?? false;
+        TimeBar.FrameUpdate();
+        if (UIRoot.Current is UIRoot ui)
+        {
+            Tooltip.Follow(ui);
+        }
     }
 }

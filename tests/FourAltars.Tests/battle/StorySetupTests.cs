@@ -99,7 +99,7 @@ public class StorySetupTests
         Story story = StoryOnCampaign(Campaign(3, new int[0], camps: 2));
         Assert.Equal(new[] { 100, 116, 112 }, Ids(Story.GetPlayerRolesListForWar(story, 1, isTutorialBattle: true)));
         MFList<MFList<StoryRole>> camps = Story.GetAIRolesListForWar(story, 1, 1, isTutorialBattle: true);
-        Assert.Equal(new[] { new[] { 119, 105, 100 }, new[] { 105, 117 }, new[] { 110, 105 } },
+        Assert.Equal(new[] { new[] { 119, 105, 100 }, new[] { 105 }, new[] { 117 } },
             camps.ToArray().Select(Ids).ToArray());
     }
 

@@ -81,7 +81,7 @@ public class DataToolCheckTests
         { "story without a tutorial player role", "stories.csv", "1,0,100;112;116,", "1,0,100;112,",
             "stories.csv", 2, 3, "field \"playerRoles\": the tutorial battle and the first role selection field role 116" },
         { "tutorial computer role missing from the roles", "roles.csv", "117,M_HUMAN_GRIFFIN;9,SQUARE_FORMATION_DEFAULT_1,COMMON,Brood,\n", "",
-            "roles.csv", 0, 0, "the tutorial battle fields role 117 in computer camp 2; it is not defined" },
+            "roles.csv", 0, 0, "the tutorial battle fields role 117 in computer camp 3; it is not defined" },
         { "zone drawn with a hole", "maps/map1.txt", "3,3,3,3,3,3,3,3,4,4,4,5\n3,3,3,3,3,3,3,3,4,4,4,5\n3,3,3,3,3,3,3,3,4,4,4,5\n3,3,3,3,3,3,3,3,4,4,4,5\n3,3,3,3,3,3,3,3,4,4,4,5\n",
             "3,3,3,3,3,3,3,3,4,4,4,5\n3,3,3,3,3,3,3,3,4,4,4,5\n3,3,3,1003,3,3,3,3,4,4,4,5\n3,3,3,3,3,3,3,3,4,4,4,5\n3,3,3,3,3,3,3,3,4,4,4,5\n",
             "maps/map1.txt", 25, 7, "zone 3 covers blocks (7,0)..(11,7) but block (9,3) inside that rectangle is 1003" },

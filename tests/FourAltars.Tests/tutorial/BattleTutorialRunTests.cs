@@ -128,7 +128,8 @@ public sealed class BattleTutorialRunTests : IDisposable
         Assert.NotEmpty(enemies);
         Assert.All(enemies, f => Assert.Same(enemyRole, f.CurRolesArray[0]));
         Assert.Equal($"{enemies.Count} enemy squads have entered the field by altar 1.", b.Panel(FSMState.DEPLOY_FIRST_ENEMY).BodyLbl.Text);
-        Assert.Equal(BattleTutorialCtrl.GetCellMarkerPos(TutorialBattle.AltarCell(0)), b.Camera.Focuses[^1]);
+        Assert.Contains(BattleTutorialCtrl.GetCellMarkerPos(TutorialBattle.AltarCell(0)), b.Camera.Focuses);
+        AssertLooksAt(enemies);
         output.WriteLine($"first enemy: {enemies.Count} squads; mine: {b.FormationsOf(PlayerManager.MyId).Count}");
         b.ClickNext();
 
@@ -159,17 +160,20 @@ public sealed class BattleTutorialRunTests : IDisposable
         Assert.Equal(FSMState.DEPLOY_SECOND_ENEMY, tut.State);
         b.RunUntil(() => b.Panel(FSMState.DEPLOY_SECOND_ENEMY).ActiveSelf, 30, "the second enemy's arrival");
         Assert.Equal($"Another enemy commander joins: {b.FormationsOf(2).Count} squads by altar 4.", b.Panel(FSMState.DEPLOY_SECOND_ENEMY).BodyLbl.Text);
-        Assert.Equal(BattleTutorialCtrl.GetCellMarkerPos(TutorialBattle.AltarCell(3)), b.Camera.Focuses[^1]);
+        Assert.Equal(BattleTutorialCtrl.GetCellMarkerPos(TutorialBattle.AltarCell(3)), b.Camera.Focuses[^2]);
+        AssertLooksAt(b.FormationsOf(2));
         b.ClickNext();
         Assert.Equal(FSMState.DEPLOY_THIRD_ENEMY, tut.State);
         b.RunUntil(() => b.Panel(FSMState.DEPLOY_THIRD_ENEMY).ActiveSelf, 30, "the third enemy's arrival");
         Assert.Equal($"The last enemy commander is here: {b.FormationsOf(3).Count} squads by altar 5.", b.Panel(FSMState.DEPLOY_THIRD_ENEMY).BodyLbl.Text);
-        Assert.Equal(BattleTutorialCtrl.GetCellMarkerPos(TutorialBattle.AltarCell(4)), b.Camera.Focuses[^1]);
+        Assert.Equal(BattleTutorialCtrl.GetCellMarkerPos(TutorialBattle.AltarCell(4)), b.Camera.Focuses[^2]);
+        AssertLooksAt(b.FormationsOf(3));
         b.ClickNext();
         Assert.Equal(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS, tut.State);
         int before = b.FormationsOf(PlayerManager.MyId).Count;
         b.RunUntil(() => b.Panel(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS).ActiveSelf, 30, "the reinforcements");
         int came = b.FormationsOf(PlayerManager.MyId).Count - before;
+        AssertLooksAt(b.FormationsOf(PlayerManager.MyId).Skip(before).ToList());
         Assert.Equal($"{came} more squads of yours have arrived by altar 2.", b.Panel(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS).BodyLbl.Text);
         Assert.Equal(3, b.FormationsOf(PlayerManager.MyId).Select(f => f.CurRolesArray[0]).Distinct().Count());
         Assert.All(b.FormationsOf(1), f => Assert.Same(enemyRole, f.CurRolesArray[0]));
@@ -273,6 +277,15 @@ public sealed class BattleTutorialRunTests : IDisposable
     }
 
     private static int Dist(WarPos p, int r, int c) => Math.Max(Math.Abs(p.Row - r), Math.Abs(p.Col - c));
+
+    /// <summary>The camera's last focus lies among the formations (the middle of those that have just come).</summary>
+    private void AssertLooksAt(List<Formation> forms)
+    {
+        WarVector3 at = b.Camera.Focuses[^1];
+        var points = forms.Select(f => BattleTutorialCtrl.GetTroopMarkerPos(f.CurMainTroop!)).ToList();
+        Assert.InRange(at.x, points.Min(p => p.x), points.Max(p => p.x));
+        Assert.InRange(at.y, points.Min(p => p.y), points.Max(p => p.y));
+    }
 
     /// <summary>Formation actions applied from the tick on whose formation is not (or no longer) known as the player's.</summary>
     private static int ComputerActionsApplied(int fromTick)

@@ -44,9 +44,9 @@ public sealed class TutorialReplayTests
             actions = Log();
             frames = b.FrameCount;
         }
-        // The tutorial's own share of the log: three computer camps and the player's two other roles, one
+        // The tutorial's own share of the log: a role of each computer camp and the player's two other roles, one
         // action per role, and the start of the computer's thinking.
-        Assert.Equal(1 + 2 + 2 + 2, actions.Count(a => a.Action.ActionType == FormationManager.FormActionType.DEPLOY_ROLE));
+        Assert.Equal(1 + 1 + 1 + 2, actions.Count(a => a.Action.ActionType == FormationManager.FormActionType.DEPLOY_ROLE));
         Assert.Single(actions, a => a.Action.ActionType == FormationManager.FormActionType.START_FORMATION_AI);
 
         var replayed = new List<ulong>();

@@ -109,11 +109,13 @@ public sealed class TutorialPanelTests
     }
 
     [Fact]
-    public void Panels_leave_the_altar_cards_the_minimap_and_the_middle_of_the_view_clear()
+    public void Panels_leave_the_altar_cards_the_time_buttons_the_selection_the_minimap_and_the_middle_of_the_view_clear()
     {
         var (root, war, _) = Hud();
         war.Node.Find("AltarIconRoot")!.ActiveSelf = true;
         UIRect minimap = root.RectOf(war.MiniMapFrame);
+        UIRect time = root.RectOf(war.TimeBar);
+        UIRect selection = root.RectOf(war.SelectionCards);
         var middle = new UIRect(1280 / 2f - 200, 720 / 2f - 120, 400, 240);
         for (int i = 0; i < 5; i++)
         {
@@ -127,6 +129,8 @@ public sealed class TutorialPanelTests
             war.ShowTutObj(state);
             UIRect p = root.RectOf(war.GetTutObj(state)!);
             Assert.False(Overlap(p, minimap), $"{state} covers the minimap");
+            Assert.False(Overlap(p, time), $"{state} covers the pause and speed buttons");
+            Assert.False(Overlap(p, selection), $"{state} covers the selection cards");
             Assert.False(Overlap(p, middle), $"{state} covers the middle of the view, where the camera brings what a step asks for");
             for (int i = 0; i < 5; i++)
             {

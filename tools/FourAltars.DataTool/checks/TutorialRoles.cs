@@ -14,8 +14,8 @@ public static class TutorialRoles
     public static readonly int[][] COMPUTER_CAMPS =
     {
         new[] { 119, 105, 100 },
-        new[] { 105, 117 },
-        new[] { 110, 105 },
+        new[] { 105 },
+        new[] { 117 },
     };
 
     /// <summary>Altar indices the tutorial points the camera at; the tutorial map needs all of them.</summary>

@@ -20,8 +20,8 @@ public sealed class Story
     public static readonly int[][] TUTORIAL_AI_ROLE_IDS_REFS_CAMPS =
     {
         new[] { 119, 105, 100 },
-        new[] { 105, 117 },
-        new[] { 110, 105 },
+        new[] { 105 },
+        new[] { 117 },
     };
 
     public StoryData data;

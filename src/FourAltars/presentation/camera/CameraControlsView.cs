@@ -12,9 +12,6 @@ public sealed class CameraControlsView : IBattleControlsView
 {
     private readonly Func<WarCamera?> camera;
 
-    /// <summary>Whether the battle stands still; the battle's clock driver answers it.</summary>
-    public Func<bool>? Paused;
-
     public CameraControlsView(Func<WarCamera?> camera) => this.camera = camera;
 
     public WarVector3 ViewCenter
@@ -45,7 +42,7 @@ public sealed class CameraControlsView : IBattleControlsView
         }
     }
 
-    public bool IsPaused => Paused?.Invoke() ?? false;
+    public bool IsPaused => WarManager.Instance?.frameDriver.IsPaused ?? false;
 
     public int GroupSize(int group) => Input.ControlGroups.Instance.Get(group).Count;
 
