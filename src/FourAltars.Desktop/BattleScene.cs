@@ -43,6 +43,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private IDataAssetSource? assets;
     private int lastOrdersTick;
     private bool resultShown;
+    private int printedSelection;
     private RaylibUIPainter? painter;
     private UnitShader? iconShader;
     private UnitIconCache? icons;
@@ -90,7 +91,12 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         managers.ResetInput();
         managers.ResetPresentation();
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        WarScene.InputBinder = new WarSceneInput(camera);
+        var binder = new WarSceneInput(camera);
+        WarScene.InputBinder = binder;
+        if (options.LogCommands)
+        {
+            binder.Desktop.Ordered = PrintOrders;
+        }
         uiRoot.Fallback = new FallbackEventCtrl();
         // The battle window's command widgets, as the game's battle HUD has them (English: no text table here).
         uiRoot.Node.Add(new BattleCommandOverlay());
@@ -164,6 +170,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         uiRoot.Update(clock.DeltaTime);
         uiRoot.ProcessInput(input);
         selectionPanel.FrameUpdate();
+        PrintSelection();
         help.ActiveSelf = DesktopCommandCtrl.Current?.HelpVisible ?? false;
 
         BattleTimeKeys.Read(keys, input, battle.Driver);
@@ -189,6 +196,29 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         view.Update(clock.DeltaTime);
         audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot, view.Camera.HearingPoint);
         audio?.Frame(battleScene: true);
+    }
+
+    /// <summary>"selection A B C" (formation ids in the order picked) whenever the selection changes.</summary>
+    private void PrintSelection()
+    {
+        var sel = BattleSelection.Instance;
+        if (!options.LogCommands || sel.Version == printedSelection)
+        {
+            return;
+        }
+        printedSelection = sel.Version;
+        Console.WriteLine("selection" + string.Concat(sel.Members.Select(f => " " + f.Id.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    /// <summary>"order tick T formation F MOVE|ATK from R,C to R,C" (ATK: to the enemy's position) per formation ordered.</summary>
+    private static void PrintOrders(IReadOnlyList<PlannedOrder> orders)
+    {
+        foreach (PlannedOrder o in orders)
+        {
+            WarPos from = o.Formation.CurFormPos;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "order tick {0} formation {1} {2} from {3},{4} to {5},{6}",
+                TickManager.Instance.CurTick, o.Formation.Id, o.Kind, from.Row, from.Col, o.Cell.Row, o.Cell.Col));
+        }
     }
 
     /// <summary>"tick T hash H" every K ticks, read where a tick has run all four steps, as the headless runner reads it.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using FourAltars.Presentation.Field;
 
 namespace FourAltars.Desktop;
 
@@ -17,6 +18,7 @@ public static class CommandLine
                               --all-ai (the computer commands your side too), --hash-every K
                               (print "tick T hash H" every K ticks), --mute (music and sound off),
                               --replay FILE (write the battle's replay there on closing)
+                              --log-commands (print each change of the selection and each order given)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
@@ -25,6 +27,7 @@ public static class CommandLine
           --frames N          stop after N frames
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
+          --scenery LEVEL     the battlefield's scenery: off, normal (the default) or high
           --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
 
         """;
@@ -44,9 +47,9 @@ public static class CommandLine
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
             case "simulate":
-                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error);
+                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
             case "replay":
-                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error);
+                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
             case "render-audio":
                 return FourAltars.Presentation.Audio.RenderAudioCommand.Run(rest, Console.Out, Console.Error);
             default:
@@ -75,9 +78,10 @@ public static class CommandLine
             switch (args[i])
             {
                 case "--level":
-                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level))
+                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level)
+                        || battle.Level >= FourAltars.Foundation.WarUtils.LEVEL_REFS_TROPHIES.Length)
                     {
-                        return Fail("--level needs a level number (0 and up)");
+                        return Fail($"--level needs a level number, 0 to {FourAltars.Foundation.WarUtils.LEVEL_REFS_TROPHIES.Length - 1}");
                     }
                     break;
                 case "--seed":
@@ -104,6 +108,9 @@ public static class CommandLine
                         return Fail("--replay needs a file name");
                     }
                     battle.ReplayPath = r;
+                    break;
+                case "--log-commands":
+                    battle.LogCommands = true;
                     break;
                 default:
                     rest.Add(args[i]);
@@ -144,6 +151,13 @@ public static class CommandLine
                     break;
                 case "--report":
                     options.Report = true;
+                    break;
+                case "--scenery":
+                    if (!TryValue(args, ref i, out string sc) || !Enum.TryParse(sc, true, out SceneryDensity density) || !Enum.IsDefined(density) || int.TryParse(sc, out _))
+                    {
+                        return Fail("--scenery needs off, normal or high");
+                    }
+                    BattleView.Scenery = density;
                     break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))

@@ -1,7 +1,9 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data.Maps;
 using FourAltars.Platform;
+using FourAltars.Presentation.Field;
 using FourAltars.Presentation.LiveBars;
 using FourAltars.Presentation.Markers;
 using FourAltars.Presentation.Minimap;
@@ -95,7 +97,7 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         UnitsMap.SetupGISParent();
         if (WarScene.Current is WarScene scene)
         {
-            MiniMap.Setup(scene, RenderTexSize);
+            MiniMap.Setup(scene, RenderTexSize, FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene));
         }
         Markers.ApplyWarData(Camera, random);
     }

@@ -1,8 +1,11 @@
+using FourAltars.Presentation.Input;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Particles;
 using FourAltars.UI;
 
 namespace FourAltars.Tutorial;

@@ -6,8 +6,8 @@ using FourAltars.Presentation.Input;
 namespace FourAltars.UI;
 
 /// <summary>
-/// One selected formation on the HUD: its troop icon, troops alive of full strength, a life bar and
-/// what it was last told to do. A click on the card selects that formation alone.
+/// One selected formation on the HUD: its troop icon, troops alive of full strength, a life bar (the
+/// life left to the troops standing) and what it was last told to do. A click on the card selects that formation alone.
 /// </summary>
 public sealed class SelectionCardCtrl : UISprite
 {
@@ -71,22 +71,21 @@ public sealed class SelectionCardCtrl : UISprite
         {
             return;
         }
+        // The count tells the losses; the bar tells how hurt the troops still standing are.
         int full = 0;
         long life = 0, fullLife = 0;
         foreach (Formation.SubFormation sub in f.SubFormations)
         {
             full += sub.Data.FullStrength;
-            int maxLive = 0;
             for (int i = 0; i < sub.troopList.Count; i++)
             {
                 Troop t = sub.troopList[i];
-                maxLive = Math.Max(maxLive, t.MaxLive);
                 if (!t.IsDead)
                 {
                     life += Math.Max(0, t.Live);
+                    fullLife += t.MaxLive;
                 }
             }
-            fullLife += (long)maxLive * Math.Max(sub.Data.FullStrength, sub.troopList.Count);
         }
         CountLbl.SetText(f.CurStrength.ToString(CultureInfo.InvariantCulture) + "/" + full.ToString(CultureInfo.InvariantCulture));
         float k = fullLife > 0 ? Math.Clamp(life / (float)fullLife, 0f, 1f) : 0f;

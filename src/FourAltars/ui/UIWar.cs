@@ -223,6 +223,8 @@ public sealed class UIWar : UIBehaviour
         }
         DeadSquadCards.FrameUpdate();
         SelectionCards.FrameUpdate();
+        // The tutorial's panels stand where the cards do: while one shows, the cards give way to it.
+        SelectionCards.ActiveSelf = !TutObjsRoot.Children.Any(c => c.ActiveSelf);
         Help.ActiveSelf = Presentation.Input.DesktopCommandCtrl.Current?.HelpVisible ?? false;
         TimeBar.FrameUpdate();
         if (UIRoot.Current is UIRoot ui)

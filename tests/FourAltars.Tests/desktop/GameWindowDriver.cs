@@ -174,6 +174,25 @@ public sealed class GameWindowDriver : IDisposable
         Thread.Sleep(150);
     }
 
+    /// <summary>One step of a gesture made by hand: press, move or release, each left a frame or two to be seen.</summary>
+    public void MouseDown(string button = LEFT)
+    {
+        Xdotool("mousedown", button);
+        Thread.Sleep(250);
+    }
+
+    public void MouseMove(int x, int y, int waitMs = 40)
+    {
+        Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(waitMs);
+    }
+
+    public void MouseUp(string button = LEFT)
+    {
+        Xdotool("mouseup", button);
+        Thread.Sleep(250);
+    }
+
     public static bool HasImport() => OnPath("import");
 
     private void Xdotool(params string[] args)

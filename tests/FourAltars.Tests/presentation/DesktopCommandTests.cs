@@ -331,6 +331,32 @@ public sealed class DesktopCommandTests : IDisposable
     }
 
     [Fact]
+    public void TheSelectionPanelShowsACardPerSquadAndAClickOnACardSelectsThatSquadAlone()
+    {
+        Formation a = Own(48, 24), b = Own(48, 32), c = Own(54, 28, StoryBattleFixture.RANGED);
+        Settle();
+        var panel = root.Node.Add(new FourAltars.UI.SelectionPanel());
+        panel.At(0, panel.Height / 2 + 6, UIAnchor.Bottom);
+        BattleSelection.Instance.Set(new[] { a, b, c }, add: false);
+        panel.FrameUpdate();
+        var shown = panel.Cards.Where(k => k.ActiveSelf).ToList();
+        Assert.Equal(new[] { a, b, c }, shown.Select(k => k.BindingForm));
+        Assert.Equal($"4/{a.SubFormations.Sum(sub => sub.Data.FullStrength)}", shown[0].CountLbl.Text);
+        Assert.Equal(StoryBattleFixture.RANGED.ToString(), shown[2].UnitIcon.SpriteName);
+        Assert.Equal("Holding", FourAltars.UI.SelectionCardCtrl.OrderKey(a));
+        Assert.True(shown[0].BarFill.Width > 60f, "a squad at full life shows a full bar");
+        // A lost squad leaves the selection and its card goes.
+        StoryBattleFixture.KillAll(b);
+        battle.RunTick();
+        panel.FrameUpdate();
+        Assert.Equal(new[] { a, c }, panel.Cards.Where(k => k.ActiveSelf).Select(k => k.BindingForm));
+        UIRect card = root.RectOf(panel.Cards[1]);
+        Click(new Vector2(card.CenterX, card.CenterY));
+        Assert.Equal(new[] { c }, Selected);
+        Assert.Empty(Queued());
+    }
+
+    [Fact]
     public void ARightClickOnAWidgetDoesNotReachTheField()
     {
         Formation a = Own(48, 24);
@@ -403,8 +429,11 @@ public sealed class DesktopCommandTests : IDisposable
                 break;
             case Case.WideGroupIsSqueezedIntoABlockInTheSameOrder:
                 Assert.Equal(3, moves.Count);
+                // Squeezed: the block is narrower than the group stood, but not piled on one cell.
+                double midRow = sel.Average(f => f.CurFormPos.Row), midCol = sel.Average(f => f.CurFormPos.Col);
+                double stood = sel.Max(f => Math.Max(Math.Abs(f.CurFormPos.Row - midRow), Math.Abs(f.CurFormPos.Col - midCol)));
                 int span = moves.Values.Max(p => Math.Max(Math.Abs(p.Row - click.Row), Math.Abs(p.Col - click.Col)));
-                Assert.InRange(span, 4, 20);
+                Assert.InRange(span, 4, stood - 4);
                 // West stays west, north stays north; no two on one cell.
                 Assert.True(moves[sel[0]].Col < moves[sel[1]].Col);
                 Assert.True(moves[sel[0]].Row < moves[sel[2]].Row && moves[sel[1]].Row < moves[sel[2]].Row);

@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
 using FourAltars.Tutorial;
@@ -11,16 +12,27 @@ namespace FourAltars.Tests.Tutorial;
 [Collection("Singletons")]
 public sealed class BattleTutorialRunTests : IDisposable
 {
-    private readonly TutorialBattle b = new();
+    private TutorialBattle b = null!;
     private readonly ITestOutputHelper output;
 
     public BattleTutorialRunTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose() => b.Dispose();
+    public void Dispose() => b?.Dispose();
 
-    [Fact]
-    public void The_first_battle_is_guided_step_by_step_and_a_newcomer_then_wins_it()
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    [InlineData(5UL)]
+    [InlineData(6UL)]
+    [InlineData(7UL)]
+    [InlineData(8UL)]
+    [InlineData(9UL)]
+    [InlineData(11UL)]
+    public void The_first_battle_is_guided_step_by_step_and_a_newcomer_then_wins_it(ulong seed)
     {
+        b = new TutorialBattle(seed);
         TutorialBattle.Host host = b.WarHost;
         Assert.True(b.War.CheckIfTutorialBattle());
         Assert.False(b.War.IsActivedFormationAI);

@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
 using FourAltars.Tutorial;
@@ -66,7 +67,7 @@ public sealed class BattleTutorialStepTests : IDisposable
 
         // The third computer player takes altar 4, then loses it again: neither counts.
         PlayerInfos enemy = b.War.PlayerMgr!.GetPlayerInfosByIndex(BattleTutorialCtrl.THIRD_TUT_ENEMY_INDEX);
-        FormationManager.Instance.DeployFormationsForRole(enemy.StoryRolesList[1], 1);
+        FormationManager.Instance.DeployFormationsForRole(enemy.StoryRolesList[0], 0);
         Formation taker = b.FormationsOf(enemy.PlayerId)[0];
         taker.ProcessMoveAction(TutorialBattle.AltarCell(4));
         Altar altar4 = AltarManager.Instance.GetAltarByIndex(4);

@@ -1,3 +1,4 @@
+using FourAltars.Presentation.Input;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
@@ -7,6 +8,8 @@ using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Particles;
+using FourAltars.Shell;
 using FourAltars.Tutorial;
 using FourAltars.UI;
 
@@ -32,7 +35,8 @@ internal sealed class TutorialBattle : IDisposable
 
     private static FileDataAssetSource? assets;
 
-    public TutorialBattle()
+    /// <summary>A first battle; the seed picks the battle's random start as the machine's clock does in the game.</summary>
+    public TutorialBattle(ulong seed = 11)
     {
         BattleCatalogues.LoadAll(assets ??= new FileDataAssetSource(RepoPaths.Assets));
         ClientEventManager.Reset();
@@ -45,7 +49,7 @@ internal sealed class TutorialBattle : IDisposable
         WarManager.CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
         TutorialHost.Markers = Markers;
         TutorialHost.Controls = Controls;
-        WarHost = new Host(this);
+        WarHost = new Host(this, seed);
         War = new WarManager(WarHost);
     }
 
@@ -274,11 +278,15 @@ internal sealed class TutorialBattle : IDisposable
         private readonly TutorialBattle battle;
         private readonly NullWarShell frameManagers = new();
 
-        public Host(TutorialBattle battle) => this.battle = battle;
+        public Host(TutorialBattle battle, ulong seed)
+        {
+            this.battle = battle;
+            GeneralRandom = new SeededGeneralRandom(seed);
+        }
 
         public IPlatformClock Clock => battle.Clock;
 
-        public IGeneralRandom GeneralRandom { get; } = new SeededGeneralRandom(11);
+        public IGeneralRandom GeneralRandom { get; }
 
         public Story CreateStory(int storyId)
         {
@@ -291,6 +299,10 @@ internal sealed class TutorialBattle : IDisposable
         public bool IsWarTutorialFinished { get; set; }
 
         public int TutorialsCreated;
+
+        public void TakeStoryProgress(StoryProgress progress)
+        {
+        }
 
         public void MarkWarTutorialFinishedAndSave() => IsWarTutorialFinished = true;
 

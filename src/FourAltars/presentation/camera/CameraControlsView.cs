@@ -1,5 +1,5 @@
 using FourAltars.Battle;
-using FourAltars.Tutorial;
+using FourAltars.Presentation.Input;
 
 namespace FourAltars.Presentation.Camera;
 
@@ -44,7 +44,7 @@ public sealed class CameraControlsView : IBattleControlsView
 
     public bool IsPaused => WarManager.Instance?.frameDriver.IsPaused ?? false;
 
-    public int GroupSize(int group) => Input.ControlGroups.Instance.Get(group).Count;
+    public int GroupSize(int group) => ControlGroups.Instance.Get(group).Count;
 
-    public bool IsInGroup(int group, Formation formation) => Input.ControlGroups.Instance.Get(group).Contains(formation);
+    public bool IsInGroup(int group, Formation formation) => ControlGroups.Instance.Get(group).Contains(formation);
 }

@@ -37,7 +37,14 @@ public sealed class DesktopCommandCtrl
     /// <summary>Seconds of the UI's clock (it runs while the battle is paused); tests set their own.</summary>
     public Func<double> Now = () => UIRoot.Current?.Time ?? 0f;
 
-    public KeyBindings Keys = KeyBindings.Current;
+    private KeyBindings? keyBindings;
+
+    /// <summary>The key table this controller reads: its own when given, else the one in force.</summary>
+    public KeyBindings Keys
+    {
+        get => keyBindings ?? KeyBindings.Current;
+        set => keyBindings = value;
+    }
 
     public CommandState State { get; private set; } = CommandState.Idle;
 
@@ -49,6 +56,9 @@ public sealed class DesktopCommandCtrl
     public OrderMark? LastOrder { get; private set; }
 
     public bool HelpVisible;
+
+    /// <summary>Each right click's orders, once queued (the battle verb can print them).</summary>
+    public Action<IReadOnlyList<PlannedOrder>>? Ordered;
 
     public BattleSelection Selection => BattleSelection.Instance;
 
@@ -156,6 +166,7 @@ public sealed class DesktopCommandCtrl
         List<PlannedOrder> orders = SelectionOrders.Plan(Selection.Members, castPos, picked, out OrderTarget target, out WarPos centre);
         SelectionOrders.Issue(orders);
         LastOrder = new OrderMark(centre, target, Now());
+        Ordered?.Invoke(orders);
     }
 
     private bool OnDoubleClick(Vector3 screenPos)

@@ -132,9 +132,10 @@ public static class SelectionOrders
         {
             extent = MathF.Max(extent, MathF.Max(MathF.Abs(f.CurFormPos.Row - meanRow), MathF.Abs(f.CurFormPos.Col - meanCol)));
         }
-        // Half the side of a square block holding every formation a spacing apart, with one spacing to spare.
+        // A group standing within a square block of its size (a spacing between formations) and as much
+        // again keeps its offsets exactly; a wider one is squeezed down to that.
         int perSide = (int)MathF.Ceiling(MathF.Sqrt(n));
-        float allowed = spacing * (perSide - 1) * 0.5f + spacing;
+        float allowed = spacing * perSide + spacing;
         float k = extent > allowed ? allowed / extent : 1f;
         foreach (Formation f in formations)
         {
