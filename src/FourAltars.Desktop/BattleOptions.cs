@@ -19,6 +19,9 @@ public sealed class BattleOptions
     /// <summary>Music and sound off, through the same switches as the settings window.</summary>
     public bool Mute;
 
+    /// <summary>Where to write the battle's replay when the window closes (null: nowhere).</summary>
+    public string? ReplayPath;
+
     /// <summary>Print "selection ..." when the selection changes and "order ..." for each formation ordered.</summary>
     public bool LogCommands;
 }

@@ -29,8 +29,6 @@ namespace FourAltars.Desktop;
 /// </summary>
 public sealed class BattleScene(BattleOptions options) : IDesktopScene
 {
-    private const int MAX_BATTLE_FRAMES_PER_FRAME = 4;
-
     private readonly DesktopClock clock = new();
     private readonly UIInputFrame input = new();
     private readonly UIRoot uiRoot = new();
@@ -41,7 +39,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private GameAudioStartup? audioStartup;
     private GameAudio? audio;
     private int lastHashedTick;
-    private float battleTimeDebt;
+    private readonly KeyBindings keys = new();
+    private readonly BattleRunReport record = new();
+    private IDataAssetSource? assets;
+    private int lastOrdersTick;
     private bool resultShown;
     private NewcomerStandIn? standIn;
     private int printedSelection;
@@ -62,6 +63,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     public void Load()
     {
         var source = SimulateCommand.OpenAssets(null, Console.Error);
+        assets = source;
         if (source == null)
         {
             Failure = "cannot start the battle without the game's assets";
@@ -135,6 +137,16 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             flag.targetCamTrans = managers.Camera;
         }
         managers.OnWarUpdate_Start();
+        var driver = battle.Driver;
+        driver.BeforeFrame = FrameRoutineRunner.Instance.Update;
+        driver.AfterTaskPass = () =>
+        {
+            PrintOwnOrders(TickManager.Instance);
+            PrintHash(TickManager.Instance);
+        };
+        driver.PerFrame = managers.Update_PerFrame;
+        driver.TimeChanged = () => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "time tick {0} {1} speed {2}", TickManager.Instance.CurTick, driver.IsPaused ? "paused" : "running", driver.Speed));
         view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
         if (options.Mute)
         {
@@ -175,21 +187,17 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         PrintSelection();
         help.ActiveSelf = DesktopCommandCtrl.Current?.HelpVisible ?? false;
 
-        // The battle advances in frames of the headless runner's fixed length, whatever the display
-        // rate: how a tick's four steps fall on frames shapes its outcome, so this keeps a drawn
-        // battle identical to the same seed run with simulate. A display frame without a battle
-        // frame shows the last picture again.
-        battleTimeDebt += clock.DeltaTime;
-        int frames = 0;
-        while (battleTimeDebt >= HeadlessBattle.FRAME_TIME && frames < MAX_BATTLE_FRAMES_PER_FRAME)
+        BattleTimeKeys.Read(keys, input, battle.Driver);
+        if (battle.IsRunning)
         {
-            BattleFrame();
-            battleTimeDebt -= HeadlessBattle.FRAME_TIME;
-            frames++;
+            battle.Driver.Advance(clock.DeltaTime, () => !battle.IsRunning);
         }
-        if (frames == MAX_BATTLE_FRAMES_PER_FRAME)
+        else
         {
-            battleTimeDebt = 0f;
+            // Decided: the troops still finish their moves and fall on screen.
+            FrameRoutineRunner.Instance.Update();
+            FormationManager.Instance.UpdateAllFormations_PerFrame();
+            managers!.Update_PerFrame();
         }
         if (!resultShown && battle.CheckIfHasWarResult())
         {
@@ -202,24 +210,6 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         view.Update(clock.DeltaTime);
         audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot, view.Camera.HearingPoint);
         audio?.Frame(battleScene: true);
-    }
-
-    /// <summary>One battle frame in the fixed order: task pass, clock and tick start, formations, then the presentation.</summary>
-    private void BattleFrame()
-    {
-        FrameRoutineRunner.Instance.Update();
-        var tm = TickManager.Instance;
-        if (battle!.IsRunning)
-        {
-            MyCoroutineManager.Update(HeadlessBattle.FRAME_TIME);
-            PrintHash(tm);
-            if (tm.UpdateTimeInfos_PerFrame(HeadlessBattle.FRAME_TIME))
-            {
-                tm.OnWarUpdate_Update();
-            }
-        }
-        FormationManager.Instance.UpdateAllFormations_PerFrame();
-        managers!.Update_PerFrame();
     }
 
     /// <summary>"selection A B C" (formation ids in the order picked) whenever the selection changes.</summary>
@@ -254,7 +244,46 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             return;
         }
         lastHashedTick = t;
-        Console.WriteLine($"tick {t} hash {StateHasher.ToHex(battle!.ComputeStateHash())}");
+        ulong hash = battle!.ComputeStateHash();
+        if (t % BattleReplay.HASH_INTERVAL == 0)
+        {
+            record.Checkpoints.Add(new ReplayCheckpoint(t, hash));
+        }
+        Console.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
+    }
+
+    /// <summary>"order tick T formation F action A value V" for each of the player's orders a tick that just started filed.</summary>
+    private void PrintOwnOrders(TickManager tm)
+    {
+        int t = tm.CurTick;
+        if (t == lastOrdersTick || tm.TickActionsDict == null)
+        {
+            return;
+        }
+        lastOrdersTick = t;
+        foreach (var a in tm.TickActionsDict.GetTickActions(t))
+        {
+            if (FormationManager.Instance.GetFormationById(a.SourceId) is Formation f && f.PlayerId == PlayerManager.MyId)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "order tick {0} formation {1} action {2} value {3}", t, a.SourceId, a.ActionType, a.Value));
+            }
+        }
+    }
+
+    /// <summary>The battle as a replay file, so the headless player can run the same orders at the same ticks.</summary>
+    private void WriteReplay(string path)
+    {
+        var b = battle!;
+        record.WinCampId = b.winCampId;
+        var replay = SimulateCommand.ToReplay(b, record, BattleCatalogues.GetDataVersion(assets!, b.CurWarMap.Id));
+        try
+        {
+            replay.WriteFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {path}: cannot write the replay: {e.Message}");
+        }
     }
 
     public void Draw()
@@ -315,6 +344,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     public void Dispose()
     {
         audio?.Close();
+        if (battle != null && options.ReplayPath != null)
+        {
+            WriteReplay(options.ReplayPath);
+        }
         battle?.End();
         managers?.ClearAll();
         WarPresentation.Reset();

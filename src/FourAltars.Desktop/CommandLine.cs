@@ -19,6 +19,7 @@ public static class CommandLine
                               (the newcomer stand-in plays your side through the window's input), --skill
                               easy|normal|hard (how the computer plays, default normal), --hash-every K
                               (print "tick T hash H" every K ticks), --mute (music and sound off),
+                              --replay FILE (write the battle's replay there on closing)
                               --log-commands (print each change of the selection and each order given)
           simulate FLAGS      a headless battle ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
@@ -120,6 +121,13 @@ public static class CommandLine
                     break;
                 case "--mute":
                     battle.Mute = true;
+                    break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out string r) || r.Length == 0)
+                    {
+                        return Fail("--replay needs a file name");
+                    }
+                    battle.ReplayPath = r;
                     break;
                 case "--log-commands":
                     battle.LogCommands = true;

@@ -250,30 +250,12 @@ public sealed partial class WarManager
 
     private void OnPlayUpdate()
     {
-        TaskPass();
-        if (!UpdateBattleFrame())
-        {
-            return;
-        }
-        if (playerWarResult != PlayerWarResultType.NONE)
+        frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasWarResult);
+        Record?.Observe();
+        if (CheckIfHasWarResult())
         {
             OnEvent(FSMEvent.WAR_SHOW_RESULT);
         }
-    }
-
-    /// <summary>Clock, a possible tick start and the per-frame updates; false when the clock holds this frame.</summary>
-    private bool UpdateBattleFrame()
-    {
-        TickManager tm = tickManager!;
-        if (!tm.UpdateTimeInfos_PerFrame(host.Clock.DeltaTime))
-        {
-            return false;
-        }
-        tm.OnWarUpdate_Update();
-        Record?.Observe();
-        formationManager!.UpdateAllFormations_PerFrame();
-        host.FrameManagers.Update_PerFrame();
-        return true;
     }
 
     private void OnPlayEnd()
@@ -291,7 +273,10 @@ public sealed partial class WarManager
 
     private void OnWarResult()
     {
-        FourAltars.Platform.PlatformLog.Log($"War result: camp {winCampId} holds four altars ({playerWarResult})");
+        frameDriver.SetPaused(false);
+        FourAltars.Platform.PlatformLog.Log(playerWarResult == PlayerWarResultType.RETREAT
+            ? "War result: retreat"
+            : $"War result: camp {winCampId} holds four altars ({playerWarResult})");
         DestoryWarPlayUI();
         curWarScene?.PlayGameOverAnim();
         curWarScene?.ShakeCamera();
@@ -302,10 +287,14 @@ public sealed partial class WarManager
     /// <summary>A tick in progress finishes its steps; the simulation only goes on while no camp has won.</summary>
     private void OnResultUpdate()
     {
-        TaskPass();
-        if (winCampId < 0)
+        if (winCampId < 0 && playerWarResult != PlayerWarResultType.RETREAT)
         {
-            UpdateBattleFrame();
+            frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasKingCamp);
+            Record?.Observe();
+        }
+        else
+        {
+            TaskPass();
         }
     }
 

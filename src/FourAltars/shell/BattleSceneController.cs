@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Foundation;
 using FourAltars.Platform;
 
 namespace FourAltars.Shell;
@@ -43,6 +44,15 @@ public sealed class BattleSceneController : GameScene
     {
         War?.OnFrameUpdate();
         AfterBattleFrame?.Invoke(dt);
+    }
+
+    /// <summary>Pause and game speed keys, while the battle is being played and no question is open.</summary>
+    public override void OnInput(Platform.UI.UIInputFrame input, Presentation.Input.KeyBindings keys)
+    {
+        if (War is WarManager war && war.State == FSMState.WAR_PLAY && war.uiWarWnd is not UI.UIWar { IsAskingRetreat: true })
+        {
+            Presentation.BattleTimeKeys.Read(keys, input, war.frameDriver);
+        }
     }
 
     public override void OnAppPause(bool paused) => War?.OnApplicationPause(paused);

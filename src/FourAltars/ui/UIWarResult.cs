@@ -10,6 +10,7 @@ public sealed class UIWarResult : UIBehaviour
 {
     public UINode ResObj_D = null!;
     public UINode ResObj_V = null!;
+    public UINode ResObj_R = null!;
     public UINode RolesRootObj = null!;
     /// <summary>What was achieved, shown with a defeat: altars held at once, longest hold, squads lost and destroyed.</summary>
     public UINode StatsObj = null!;
@@ -54,6 +55,10 @@ public sealed class UIWarResult : UIBehaviour
             StatLbls[i].Width = 700;
             StatLbls[i].At(0, 66 - i * 44);
         }
+        ResObj_R = root.Add(new UINode("ResObj_R", 800, 160));
+        ResObj_R.At(0, 200);
+        var rBanner = ResObj_R.Add(new UISprite("Banner", 760, 140, UITheme.Secondary) { GradientBottom = UITheme.SecondaryBottom, CornerRadius = 24 });
+        rBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Retreat"));
         RolesRootObj = root.Add(new UINode("RolesRootObj", 900, 260));
         RolesRootObj.At(0, -10);
         for (int i = 0; i < 3; i++)
@@ -72,8 +77,9 @@ public sealed class UIWarResult : UIBehaviour
         result = WarManager.Instance?.PlayerWarResult ?? PlayerWarResultType.NONE;
         ResObj_D.SetActive(result == PlayerWarResultType.LOSE);
         ResObj_V.SetActive(result == PlayerWarResultType.WIN);
+        ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
-        ShowRecord(result == PlayerWarResultType.LOSE ? WarManager.Instance?.Record : null);
+        ShowRecord(result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT ? WarManager.Instance?.Record : null);
         now = Clock?.Time ?? 0f;
         if (result != PlayerWarResultType.WIN)
         {
