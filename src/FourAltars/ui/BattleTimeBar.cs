@@ -62,7 +62,7 @@ public sealed class BattleTimeBar : UINode
     }
 
     public static string SpeedText(int index) =>
-        BattleFrameDriver.SPEEDS[index].ToString("0.#", CultureInfo.InvariantCulture) + "\u00D7";
+        BattleFrameDriver.SPEEDS[index].ToString("0.#", CultureInfo.InvariantCulture) + "x";
 
     public void FrameUpdate()
     {
