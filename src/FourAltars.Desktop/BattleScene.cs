@@ -231,7 +231,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             return;
         }
         view.Draw();
-        view.Effects?.DrawMinimap(MinimapRect());
+        view.Effects?.DrawMinimap(MinimapRect(), view.Camera.View);
         DrawHud();
     }
 

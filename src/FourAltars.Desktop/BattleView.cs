@@ -254,6 +254,7 @@ public sealed class BattleView : IWorldView
         DrawAltarBanners();
         Effects?.Draw3D();
         Raylib.EndMode3D();
+        AltarNumberBadges.Draw(Camera.View, builtFor);
     }
 
     /// <summary>The field's chunks in view: they need no margin, they are culled with the camera they are drawn with.</summary>

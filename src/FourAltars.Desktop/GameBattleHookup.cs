@@ -93,7 +93,7 @@ public static class GameBattleHookup
             }
             UIRect r = root.RectOf(frame);
             float inset = 6f * root.UIScale;
-            view.Effects.DrawMinimap(new Rectangle(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset));
+            view.Effects.DrawMinimap(new Rectangle(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset), view.Camera.View);
         }
 
         public int UnitsDrawn => view.UnitsDrawn;

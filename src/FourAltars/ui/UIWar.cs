@@ -46,12 +46,25 @@ public sealed class UIWar : UIBehaviour
 
         public override bool Interactive => true;
 
-        public override void OnClick(UIRoot root)
+        public override void OnPointerDown(UIRoot root) => Point(root);
+
+        public override void OnClick(UIRoot root) => Point(root);
+
+        /// <summary>Held down on the minimap, the view follows the pointer (a drag), clamped to the minimap's frame.</summary>
+        public void FollowWhileHeld(UIRoot root)
+        {
+            if (root.Pressed == this)
+            {
+                Point(root);
+            }
+        }
+
+        private void Point(UIRoot root)
         {
             UIRect r = root.RectOf(this);
             if (r.W > 0 && r.H > 0)
             {
-                MiniMapClicked?.Invoke((root.PointerX - r.X) / r.W, (root.PointerY - r.Y) / r.H);
+                MiniMapClicked?.Invoke(Math.Clamp((root.PointerX - r.X) / r.W, 0f, 1f), Math.Clamp((root.PointerY - r.Y) / r.H, 0f, 1f));
             }
         }
     }
@@ -196,6 +209,7 @@ public sealed class UIWar : UIBehaviour
         TimeBar.FrameUpdate();
         if (UIRoot.Current is UIRoot ui)
         {
+            (MiniMapFrame as MiniMapFrameNode)?.FollowWhileHeld(ui);
             Tooltip.Follow(ui);
         }
     }
