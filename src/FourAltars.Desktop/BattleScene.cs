@@ -38,6 +38,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private GameAudio? audio;
     private int lastHashedTick;
     private readonly KeyBindings keys = new();
+    private readonly CameraKeys cameraKeys = new();
     private readonly BattleRunReport record = new();
     private IDataAssetSource? assets;
     private int lastOrdersTick;
@@ -147,6 +148,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         uiRoot.ProcessInput(input);
 
         BattleTimeKeys.Read(keys, input, battle.Driver);
+        cameraKeys.Update(keys, input, view.Camera.Ctrls, clock.DeltaTime, Raylib.IsWindowFullscreen());
         if (battle.IsRunning)
         {
             battle.Driver.Advance(clock.DeltaTime, () => !battle.IsRunning);
@@ -165,6 +167,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             view.Camera.Ctrls.Shake();
             view.Camera.Ctrls.PlayGameOverAnim();
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
+        }
+        if (battle.Driver.IsPaused)
+        {
+            // No battle frames rebuild the troops' meshes while paused: rebuild them for the camera (last frame's view), frozen in time.
+            UnitMeshAnimManager.Instance.Update_PerFrame();
         }
         view.Update(clock.DeltaTime);
         audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot, view.Camera.HearingPoint);

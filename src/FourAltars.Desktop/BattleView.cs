@@ -25,7 +25,6 @@ public sealed class BattleView : IWorldView
     public BattleEffectsRenderer? Effects;
     private readonly UnitShader shader;
     private readonly bool ownsShader;
-    private readonly FallbackEventCtrl keys = new();
     private readonly Dictionary<UMAMesh, GpuMesh> unitGpu = new(ReferenceEqualityComparer.Instance);
     private readonly List<FieldChunk> field = [];
     private readonly UnitDrawVolume volume = new();
@@ -65,7 +64,7 @@ public sealed class BattleView : IWorldView
     /// <summary>Units of the last rebuild inside the view (the rest were left out of the meshes).</summary>
     public int UnitsVisible { get; private set; }
 
-    /// <summary>Per display frame: the camera follows the window size, keys pan, the camera moves, new unit geometry is uploaded.</summary>
+    /// <summary>Per display frame: the camera follows the window size, the camera moves, new unit geometry is uploaded.</summary>
     public void Update(float deltaTime)
     {
         time += deltaTime;
@@ -75,12 +74,6 @@ public sealed class BattleView : IWorldView
             view.PixelWidth = Raylib.GetScreenWidth();
             view.PixelHeight = Raylib.GetScreenHeight();
             Camera.Ctrls.UpdateMoveFactors();
-        }
-        var (kx, ky) = KeyPan.Read(deltaTime);
-        if (kx != 0f || ky != 0f)
-        {
-            var p = Raylib.GetMousePosition();
-            keys.OnDrag(p.X, p.Y, kx, ky);
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
         Effects?.UpdateCamera(Camera.View);

@@ -42,6 +42,55 @@ public class CameraCtrlsTests
     }
 
     [Theory]
+    [InlineData(200f, 300f, 35f, -20f)]
+    [InlineData(900f, 150f, -60f, 45f)]
+    [InlineData(640f, 600f, 12f, 12f)]
+    public void ADragKeepsTheGroundUnderThePointer(float x, float y, float dx, float dy)
+    {
+        var c = Camera();
+        var from = new Vector2(x, y);
+        Assert.True(c.Ctrls.RaycastBackground(from, out var grabbed));
+        c.Ctrls.Move(new Vector2(dx, dy), from + new Vector2(dx, dy));
+        Assert.True(c.Ctrls.RaycastBackground(from + new Vector2(dx, dy), out var under));
+        Assert.True(Vector3.Distance(grabbed, under) < 0.01f, $"the ground moved {Vector3.Distance(grabbed, under)} away from the pointer");
+    }
+
+    [Theory]
+    [InlineData(24f)]
+    [InlineData(40f)]
+    [InlineData(60f)]
+    public void AHeldPanKeyCrossesHalfTheVisibleGroundASecondAtAnyZoom(float fov)
+    {
+        var c = Camera();
+        c.View.FieldOfView = fov;
+        float seen = c.Ctrls.VisibleGround().X;
+        float x0 = c.View.LocalPosition.X;
+        for (int i = 0; i < 30; i++)
+        {
+            c.Ctrls.Pan(1f, 0f, 1f / 60f);
+        }
+        Assert.Equal(0.25f * seen, c.View.LocalPosition.X - x0, 0.01f * seen);
+    }
+
+    [Fact]
+    public void ABookmarkBringsBackTheStoredViewAndAnEmptyOneLeavesTheViewAlone()
+    {
+        var c = Camera();
+        var marks = new CameraBookmarks();
+        c.Ctrls.Pan(1f, 1f, 1.5f);
+        c.Ctrls.Zoom(0.3f);
+        marks.Store(2, c.View);
+        var stored = (c.View.LocalPosition, c.View.FieldOfView);
+        c.Ctrls.Pan(-1f, -1f, 3f);
+        c.Ctrls.Zoom(-1f);
+        var moved = (c.View.LocalPosition, c.View.FieldOfView);
+        Assert.False(marks.Recall(3, c.Ctrls));
+        Assert.Equal(moved, (c.View.LocalPosition, c.View.FieldOfView));
+        Assert.True(marks.Recall(2, c.Ctrls));
+        Assert.Equal(stored, (c.View.LocalPosition, c.View.FieldOfView));
+    }
+
+    [Theory]
     [InlineData(30f, 1f)]
     [InlineData(55f, 1f)]
     [InlineData(30f, -1f)]

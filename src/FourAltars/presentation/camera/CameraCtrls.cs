@@ -64,11 +64,54 @@ public sealed class CameraCtrls : IWarCameraCtrl
         GameOverStep(deltaTime);
     }
 
-    /// <summary>The battlefield follows the pointer: screen right moves the view west, screen down moves it south.</summary>
-    public void Move(Vector2 screenOffset)
+    /// <summary>Share of the visible ground a held pan key or the screen's edge crosses per second.</summary>
+    public const float PAN_VIEW_FRACTION_PER_SECOND = 0.5f;
+
+    /// <summary>A drag measured at the middle of the screen (see the overload with the pointer).</summary>
+    public void Move(Vector2 screenOffset) =>
+        Move(screenOffset, new Vector2((mCam.PixelWidth - 1) / 2f, (mCam.PixelHeight - 1) / 2f));
+
+    /// <summary>
+    /// A drag step: the ground that was under the pointer before the step stays under it (screen right moves the
+    /// view west, screen down moves it north). Where a ray misses the ground, the view moves by the pan factors.
+    /// </summary>
+    public void Move(Vector2 screenOffset, Vector2 pointer)
     {
         var p = mCam.LocalPosition;
+        if (RaycastBackground(pointer - screenOffset, out var before) && RaycastBackground(pointer, out var now))
+        {
+            MoveTo(new Vector3(p.X + before.X - now.X, p.Y + before.Y - now.Y, p.Z));
+            return;
+        }
         MoveTo(new Vector3(p.X - screenOffset.X * xMoveFactor, p.Y + screenOffset.Y * yMoveFactor, p.Z));
+    }
+
+    /// <summary>The ground seen across the middle of the screen: its width (left to right) and depth (bottom to top).</summary>
+    public Vector2 VisibleGround()
+    {
+        float w = mCam.PixelWidth - 1;
+        float h = mCam.PixelHeight - 1;
+        float width = RaycastBackground(new Vector2(0f, h / 2f), out var l) && RaycastBackground(new Vector2(w, h / 2f), out var r)
+            ? Vector3.Distance(l, r) : MathF.Abs(MaxMovePos.X - MinMovePos.X) * 0.25f;
+        float depth = RaycastBackground(new Vector2(w / 2f, 0f), out var t) && RaycastBackground(new Vector2(w / 2f, h), out var b)
+            ? Vector3.Distance(t, b) : MathF.Abs(MaxMovePos.Y - MinMovePos.Y) * 0.25f;
+        return new Vector2(width, depth);
+    }
+
+    /// <summary>
+    /// Pans by keys or the screen's edge: <paramref name="right"/> and <paramref name="up"/> in -1..1, so that a
+    /// held direction crosses half the visible ground a second at any zoom.
+    /// </summary>
+    public void Pan(float right, float up, float deltaTime)
+    {
+        if (right == 0f && up == 0f)
+        {
+            return;
+        }
+        Vector2 seen = VisibleGround();
+        var p = mCam.LocalPosition;
+        float k = PAN_VIEW_FRACTION_PER_SECOND * deltaTime;
+        MoveTo(new Vector3(p.X + right * seen.X * k, p.Y + up * seen.Y * k, p.Z));
     }
 
     public void MoveTo(Vector3 pos)
