@@ -99,9 +99,9 @@ public sealed class UIWar : UIBehaviour
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
         DeadSquadCards.At(-110, -30, UIAnchor.Right);
 
-        // Above the minimap.
+        // In the bottom right corner, under the lost-squad cards.
         TimeBar = root.Add(new BattleTimeBar());
-        TimeBar.At(14 + TimeBar.Width / 2f, 300, UIAnchor.BottomLeft);
+        TimeBar.At(-14 - TimeBar.Width / 2f, 14 + TimeBar.Height / 2f, UIAnchor.BottomRight);
 
         TutObjsRoot = root.Add(new UINode("TutObjsRoot") { Stretch = true });
         foreach (FSMState state in TutorialPanelStates)

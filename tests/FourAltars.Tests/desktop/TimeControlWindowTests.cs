@@ -22,7 +22,8 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     [DisplayFact]
     public void Space_pauses_an_order_given_while_paused_lands_in_the_first_tick_after_resuming_and_plus_keeps_the_hashes()
     {
-        var display = XvfbDisplay.Get(out string reason);
+        // A display of its own: keys go to the window under the pointer, and no other test's window may sit on top.
+        using XvfbDisplay? display = XvfbDisplay.StartPrivate(out string reason);
         Assert.True(display != null, "no X server for the window tests: " + reason);
         Assert.True(DesktopProcessAsync.HasXDoTool(), "xdotool is not installed, so no keys can be sent");
         string replay = Path.Combine(Path.GetTempPath(), "fa-time-" + Guid.NewGuid().ToString("N") + ".replay");

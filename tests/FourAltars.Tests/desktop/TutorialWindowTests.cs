@@ -148,6 +148,7 @@ public sealed class TutorialWindowTests : IDisposable
                 hud.Always.Add(root.RectOf(icon));
             }
             hud.Always.Add(root.RectOf(war.MiniMapFrame));
+            hud.Always.Add(root.RectOf(war.TimeBar));
             hud.Retreat = root.RectOf(war.RetreatBtnObj);
             var result = new UIWarResult();
             result.Init();
