@@ -72,6 +72,36 @@ public class CameraCtrlsTests
         Assert.Equal(0.25f * seen, c.View.LocalPosition.X - x0, 0.01f * seen);
     }
 
+    [Theory]
+    [InlineData(144, 144)]
+    [InlineData(96, 160)]
+    [InlineData(72, 72)]
+    public void ZoomingAllTheWayOutShowsTheWholeMapAndZoomingInComesBackDown(int rows, int cols)
+    {
+        var c = WarCamera.Create(1280, 720);
+        c.FitToMap(rows, cols);
+        float baseHeight = c.Ctrls.Height;
+        for (int i = 0; i < 100; i++)
+        {
+            c.Ctrls.Zoom(-0.1f);
+        }
+        foreach (var (x, y) in new[] { (-cols / 2f, -rows / 2f), (cols / 2f, -rows / 2f), (-cols / 2f, rows / 2f), (cols / 2f, rows / 2f) })
+        {
+            Assert.True(c.View.WorldToScreen(new Vector3(x, y, 0f), out var s), $"corner ({x}, {y}) is behind the camera");
+            Assert.InRange(s.X, 0f, 1280f);
+            Assert.InRange(s.Y, 0f, 720f);
+        }
+        // The camera still looks at the map's middle, and zooming in goes back the way it came.
+        Assert.True(c.Ctrls.RaycastBackground(new Vector2(639.5f, 359.5f), out var centre));
+        Assert.True(MathF.Abs(centre.X) < 0.005f * cols && MathF.Abs(centre.Y) < 0.005f * rows, $"looking at {centre}");
+        for (int i = 0; i < 100; i++)
+        {
+            c.Ctrls.Zoom(0.1f);
+        }
+        Assert.Equal(baseHeight, c.Ctrls.Height, 0.001f);
+        Assert.Equal(c.Ctrls.MinFOV, c.View.FieldOfView);
+    }
+
     [Fact]
     public void ABookmarkBringsBackTheStoredViewAndAnEmptyOneLeavesTheViewAlone()
     {

@@ -22,6 +22,11 @@ public sealed class CameraCtrls : IWarCameraCtrl
     public Vector2 MinMovePos;
     public Vector2 MaxMovePos;
     public Vector3 DefaultMovePos;
+    /// <summary>The camera's usual height over the ground, and the highest zooming out may take it (the whole map in view).</summary>
+    public float BaseHeight;
+    public float MaxHeight;
+    /// <summary>How far south of the point it looks at the camera stands, per unit of height.</summary>
+    public float BackPerHeight = 1f;
     public float xMoveFactor;
     public float yMoveFactor;
     public readonly WarCameraView mCam;
@@ -114,15 +119,53 @@ public sealed class CameraCtrls : IWarCameraCtrl
         MoveTo(new Vector3(p.X + right * seen.X * k, p.Y + up * seen.Y * k, p.Z));
     }
 
+    /// <summary>
+    /// Stands the camera there, kept so that the ground under the screen's middle stays on the map (the limits are
+    /// for the usual height; a raised camera stands farther south of what it looks at).
+    /// </summary>
     public void MoveTo(Vector3 pos)
     {
-        mCam.LocalPosition = new Vector3(Math.Clamp(pos.X, MinMovePos.X, MaxMovePos.X), Math.Clamp(pos.Y, MinMovePos.Y, MaxMovePos.Y), pos.Z);
+        float shift = BaseHeight > 0f ? (-pos.Z - BaseHeight) * BackPerHeight : 0f;
+        mCam.LocalPosition = new Vector3(Math.Clamp(pos.X, MinMovePos.X, MaxMovePos.X),
+            Math.Clamp(pos.Y, MinMovePos.Y - shift, MaxMovePos.Y - shift), pos.Z);
     }
 
-    /// <summary>A positive offset zooms in.</summary>
+    public float Height => -mCam.LocalPosition.Z;
+
+    /// <summary>
+    /// A positive offset zooms in. Within the lens's range the field of view narrows or widens; zooming out past
+    /// the widest lens raises the camera (up to the whole map in view), and zooming in brings it down first.
+    /// </summary>
     public void Zoom(float offset)
     {
-        mCam.FieldOfView = Math.Clamp(mCam.FieldOfView - fovRange * offset, MinFOV, MaxFOV);
+        float climb = MaxHeight - BaseHeight;
+        if (climb > 0f && offset > 0f && Height > BaseHeight)
+        {
+            float down = Math.Min(offset, (Height - BaseHeight) / climb);
+            Rise(-down * climb);
+            offset -= down;
+            if (offset <= 0f)
+            {
+                return;
+            }
+        }
+        float fov = mCam.FieldOfView - fovRange * offset;
+        if (climb > 0f && fov > MaxFOV)
+        {
+            mCam.FieldOfView = MaxFOV;
+            Rise((fov - MaxFOV) / fovRange * climb);
+            return;
+        }
+        mCam.FieldOfView = Math.Clamp(fov, MinFOV, MaxFOV);
+    }
+
+    /// <summary>Raises (or lowers) the camera between its usual and highest height, looking at the same ground.</summary>
+    private void Rise(float dh)
+    {
+        float h = Math.Clamp(Height + dh, BaseHeight, MaxHeight);
+        var p = mCam.LocalPosition;
+        float groundY = p.Y + Height * BackPerHeight;
+        MoveTo(new Vector3(p.X, groundY - h * BackPerHeight, -h));
     }
 
     /// <summary>Where the ray through a screen point meets the ground (the background pick plane).</summary>
