@@ -440,7 +440,7 @@ public sealed class TutorialWindowTests : IDisposable
         const int Y = HEIGHT / 2;
         Assert.True(OnField(X, Y) && OnField(X, Y + dy), "the drag would start or end on the HUD");
         game!.Drag(X, Y, X, Y + dy);
-        view.Drag(0, dy);
+        view.Drag(0, dy, X, Y + dy);
     }
 
     // Looking ------------------------------------------------------------------------------------------------

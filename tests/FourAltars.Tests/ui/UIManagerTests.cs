@@ -108,7 +108,7 @@ public sealed class UIManagerTests : IDisposable
 
         ui.ShowConfirmationWnd("Sure?", () => ran += 10);
         var two = (UIConfirmation)ui.mWndList[0];
-        Assert.Equal((228f, -183f), (two.OKBtn.X, two.OKBtn.Y));
+        Assert.Equal((UIConfirmation.OK_BTN_POS_TWO_BTNS.x, UIConfirmation.OK_BTN_POS_TWO_BTNS.y), (two.OKBtn.X, two.OKBtn.Y));
         two.CancelBtn.OnClick(ui.Root);
         Assert.Equal(1, ran);
     }
