@@ -42,6 +42,8 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private readonly BattleRunReport record = new();
     private IDataAssetSource? assets;
     private int lastOrdersTick;
+    private int lastCompletedTick;
+    private ulong lastCompletedHash;
     private bool resultShown;
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
@@ -114,6 +116,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         {
             PrintOwnOrders(TickManager.Instance);
             PrintHash(TickManager.Instance);
+            RecordCompletedTick(TickManager.Instance);
         };
         driver.PerFrame = managers.Update_PerFrame;
         driver.TimeChanged = () => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -188,11 +191,23 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         lastHashedTick = t;
         ulong hash = battle!.ComputeStateHash();
+        Console.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
+    }
+
+    /// <summary>For the replay: the last tick that ran all its steps and its hash, and a checkpoint every 100 ticks.</summary>
+    private void RecordCompletedTick(TickManager tm)
+    {
+        int t = tm.CurTick;
+        if (options.ReplayPath == null || t == 0 || t == lastCompletedTick || tm.IsCurTickProcessing)
+        {
+            return;
+        }
+        lastCompletedTick = t;
+        lastCompletedHash = battle!.ComputeStateHash();
         if (t % BattleReplay.HASH_INTERVAL == 0)
         {
-            record.Checkpoints.Add(new ReplayCheckpoint(t, hash));
+            record.Checkpoints.Add(new ReplayCheckpoint(t, lastCompletedHash));
         }
-        Console.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
     }
 
     /// <summary>"order tick T formation F action A value V" for each of the player's orders a tick that just started filed.</summary>
@@ -218,7 +233,19 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     {
         var b = battle!;
         record.WinCampId = b.winCampId;
+        // It ends at the last tick that ran all its steps; a tick still in progress on closing is left out.
+        if (record.Checkpoints.Count == 0 || record.Checkpoints[^1].Tick != lastCompletedTick)
+        {
+            record.Checkpoints.Add(new ReplayCheckpoint(lastCompletedTick, lastCompletedHash));
+        }
         var replay = SimulateCommand.ToReplay(b, record, BattleCatalogues.GetDataVersion(assets!, b.CurWarMap.Id));
+        replay.TickCount = lastCompletedTick;
+        replay.Actions.RemoveAll(a => a.Tick > lastCompletedTick);
+        if (replay.ResultTick > lastCompletedTick)
+        {
+            replay.ResultTick = 0;
+            replay.WinCampId = BattleReplay.NO_WINNER;
+        }
         try
         {
             replay.WriteFile(path);
