@@ -11,6 +11,8 @@ namespace FourAltars.UI;
 public sealed class UIWar : UIBehaviour
 {
     public const float ALTAR_ICON_WIDTH = 120f;
+    /// <summary>The row of altar cards is never wider than this, so the last one stays clear of the Retreat button.</summary>
+    public const float ALTAR_ROW_MAX_WIDTH = 840f;
     public const int ALTAR_ICON_SLOTS = 8;
 
     public UINode AltarIconRoot = null!;
@@ -97,7 +99,7 @@ public sealed class UIWar : UIBehaviour
 
         // Below the retreat button: its title must not sit on the button.
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
-        DeadSquadCards.At(-110, -30, UIAnchor.Right);
+        DeadSquadCards.At(-110, 0, UIAnchor.Right);
 
         // In the bottom right corner, under the lost-squad cards.
         TimeBar = root.Add(new BattleTimeBar());
@@ -138,7 +140,7 @@ public sealed class UIWar : UIBehaviour
         for (int i = 0; i < n; i++)
         {
             WarAltarIconCtrl icon = AltarIcons[i];
-            icon.X = (0.5f - n / 2f) * ALTAR_ICON_WIDTH + i * ALTAR_ICON_WIDTH;
+            icon.X = AltarIconX(i, n);
             icon.Y = 0;
             icon.Rotation = 0;
             icon.Scale = 1;
@@ -147,6 +149,13 @@ public sealed class UIWar : UIBehaviour
     }
 
     /// <summary>Asks before retreating; the battle is paused while the question is open and goes on as before on "Not now".</summary>
+    /// <summary>Where card i of n sits: a centred row, closer together when many altars would reach the Retreat button.</summary>
+    public static float AltarIconX(int i, int n)
+    {
+        float step = Math.Min(ALTAR_ICON_WIDTH, ALTAR_ROW_MAX_WIDTH / Math.Max(1, n));
+        return (i - (n - 1) / 2f) * step;
+    }
+
     public void OnClickTryToSurrenderBtn()
     {
         if (IsAskingRetreat)
