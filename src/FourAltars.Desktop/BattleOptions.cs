@@ -15,4 +15,7 @@ public sealed class BattleOptions
 
     /// <summary>Where to write the battle's replay when the window closes (null: nowhere).</summary>
     public string? ReplayPath;
+
+    /// <summary>Print "selection ..." when the selection changes and "order ..." for each formation ordered.</summary>
+    public bool LogCommands;
 }

@@ -16,6 +16,7 @@ using FourAltars.Presentation.Audio;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
+using FourAltars.UI;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
@@ -37,7 +38,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private GameAudioStartup? audioStartup;
     private GameAudio? audio;
     private int lastHashedTick;
-    private readonly KeyBindings keys = new();
+    private static KeyBindings Keys => KeyBindings.Current;
     private readonly CameraKeys cameraKeys = new();
     private readonly BattleRunReport record = new();
     private IDataAssetSource? assets;
@@ -45,6 +46,12 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private int lastCompletedTick;
     private ulong lastCompletedHash;
     private bool resultShown;
+    private int printedSelection;
+    private RaylibUIPainter? painter;
+    private UnitShader? iconShader;
+    private UnitIconCache? icons;
+    private readonly SelectionPanel selectionPanel = new();
+    private readonly HelpOverlay help = new() { ActiveSelf = false };
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
 
@@ -87,8 +94,24 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         managers.ResetInput();
         managers.ResetPresentation();
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        WarScene.InputBinder = new WarSceneInput(camera);
+        var binder = new WarSceneInput(camera);
+        WarScene.InputBinder = binder;
+        if (options.LogCommands)
+        {
+            binder.Desktop.Ordered = PrintOrders;
+        }
         uiRoot.Fallback = new FallbackEventCtrl();
+        // The battle window's command widgets, as the game's battle HUD has them (English: no text table here).
+        uiRoot.Node.Add(new BattleCommandOverlay());
+        uiRoot.Node.Add(selectionPanel).At(0, selectionPanel.Height / 2 + 6, UIAnchor.Bottom);
+        uiRoot.Node.Add(help);
+        if (FileDataAssetSource.FindDefaultRoot() is string assetsRoot)
+        {
+            painter = new RaylibUIPainter(GameFont.Load(assetsRoot, Array.Empty<string>()));
+            iconShader = new UnitShader();
+            icons = new UnitIconCache(iconShader);
+            painter.Icons = icons;
+        }
 
         battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
@@ -148,10 +171,14 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         RaylibInput.Read(input);
         uiRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        uiRoot.Update(clock.DeltaTime);
         uiRoot.ProcessInput(input);
+        selectionPanel.FrameUpdate();
+        PrintSelection();
+        help.ActiveSelf = DesktopCommandCtrl.Current?.HelpVisible ?? false;
 
-        BattleTimeKeys.Read(keys, input, battle.Driver);
-        cameraKeys.Update(keys, input, view.Camera.Ctrls, clock.DeltaTime, Raylib.IsWindowFullscreen());
+        BattleTimeKeys.Read(Keys, input, battle.Driver);
+        cameraKeys.Update(Keys, input, view.Camera.Ctrls, clock.DeltaTime, Raylib.IsWindowFullscreen());
         if (battle.IsRunning)
         {
             battle.Driver.Advance(clock.DeltaTime, () => !battle.IsRunning);
@@ -179,6 +206,29 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         view.Update(clock.DeltaTime);
         audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot, view.Camera.HearingPoint);
         audio?.Frame(battleScene: true);
+    }
+
+    /// <summary>"selection A B C" (formation ids in the order picked) whenever the selection changes.</summary>
+    private void PrintSelection()
+    {
+        var sel = BattleSelection.Instance;
+        if (!options.LogCommands || sel.Version == printedSelection)
+        {
+            return;
+        }
+        printedSelection = sel.Version;
+        Console.WriteLine("selection" + string.Concat(sel.Members.Select(f => " " + f.Id.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    /// <summary>"order tick T formation F MOVE|ATK from R,C to R,C" (ATK: to the enemy's position) per formation ordered.</summary>
+    private static void PrintOrders(IReadOnlyList<PlannedOrder> orders)
+    {
+        foreach (PlannedOrder o in orders)
+        {
+            WarPos from = o.Formation.CurFormPos;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "order tick {0} formation {1} {2} from {3},{4} to {5},{6}",
+                TickManager.Instance.CurTick, o.Formation.Id, o.Kind, from.Row, from.Col, o.Cell.Row, o.Cell.Col));
+        }
     }
 
     /// <summary>"tick T hash H" every K ticks, read where a tick has run all four steps, as the headless runner reads it.</summary>
@@ -210,7 +260,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
     }
 
-    /// <summary>"order tick T formation F action A value V" for each of the player's orders a tick that just started filed.</summary>
+    /// <summary>"filed tick T formation F action A value V" for each of the player's orders a tick that just started filed.</summary>
     private void PrintOwnOrders(TickManager tm)
     {
         int t = tm.CurTick;
@@ -223,7 +273,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         {
             if (FormationManager.Instance.GetFormationById(a.SourceId) is Formation f && f.PlayerId == PlayerManager.MyId)
             {
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "order tick {0} formation {1} action {2} value {3}", t, a.SourceId, a.ActionType, a.Value));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "filed tick {0} formation {1} action {2} value {3}", t, a.SourceId, a.ActionType, a.Value));
             }
         }
     }
@@ -267,6 +317,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         view.Draw();
         view.Effects?.DrawMinimap(MinimapRect(), view.Camera.View);
         DrawHud();
+        if (painter != null)
+        {
+            uiRoot.Draw(painter);
+            icons?.RenderPending();
+        }
     }
 
     private static Rectangle MinimapRect()
@@ -293,10 +348,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Raylib.DrawText(string.Format(CultureInfo.InvariantCulture, "{0}: {1} altars", who, AltarManager.Instance.GetAltarCountByPlayerId(p.PlayerId)), 38, y, 20, text);
             y += 24;
         }
-        if (FormationFlagCtrl.SelectedFlag?.BindingForm is Formation sel && sel.CurMainTroop is Troop main)
+        if (BattleSelection.Instance.Count == 0 && !(DesktopCommandCtrl.Current?.HelpVisible ?? false))
         {
-            string s = $"selected: {main.MTroopType} x{sel.CurStrength} - click the ground to march there, an enemy to attack it";
-            Raylib.DrawText(s, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
+            const string hint = "left click or drag: select   right click: order   F1: all controls";
+            Raylib.DrawText(hint, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
         }
         if (b.CheckIfHasWarResult())
         {
@@ -318,5 +373,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         WarPresentation.Reset();
         WarScene.InputBinder = null;
         view?.Dispose();
+        icons?.Dispose();
+        iconShader?.Dispose();
     }
 }

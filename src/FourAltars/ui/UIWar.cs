@@ -5,8 +5,8 @@ using FourAltars.Platform.UI;
 namespace FourAltars.UI;
 
 /// <summary>
-/// The battle window over the 3D scene: the altar icons, the lost-squad cards, the retreat button,
-/// the minimap frame and the tutorial's instruction panels.
+/// The battle window over the 3D scene: the altar icons, the lost-squad cards, the selection cards,
+/// the retreat button, the minimap frame and the tutorial's instruction panels.
 /// </summary>
 public sealed class UIWar : UIBehaviour
 {
@@ -24,6 +24,9 @@ public sealed class UIWar : UIBehaviour
 
     /// <summary>The retreat question is open: the battle stands still behind it.</summary>
     public bool IsAskingRetreat { get; private set; }
+    public SelectionPanel SelectionCards = null!;
+    public BattleCommandOverlay CommandOverlay = null!;
+    public HelpOverlay Help = null!;
 
     /// <summary>Where the desktop draws the minimap.</summary>
     public UISprite MiniMapFrame = null!;
@@ -78,6 +81,9 @@ public sealed class UIWar : UIBehaviour
 
     protected override void Build(UINode root)
     {
+        // Under every widget: the selection box and the order mark belong to the field.
+        CommandOverlay = root.Add(new BattleCommandOverlay());
+
         var top = root.Add(new UINode("TopBar", 1000, 110));
         top.At(0, -62, UIAnchor.Top);
         AltarIconRoot = top.Add(new UINode("AltarIconRoot", 1000, 110));
@@ -105,6 +111,9 @@ public sealed class UIWar : UIBehaviour
         TimeBar = root.Add(new BattleTimeBar());
         TimeBar.At(-14 - TimeBar.Width / 2f, 14 + TimeBar.Height / 2f, UIAnchor.BottomRight);
 
+        SelectionCards = root.Add(new SelectionPanel());
+        SelectionCards.At(0, SelectionCards.Height / 2 + 6, UIAnchor.Bottom);
+
         TutObjsRoot = root.Add(new UINode("TutObjsRoot") { Stretch = true });
         foreach (FSMState state in TutorialPanelStates)
         {
@@ -112,6 +121,8 @@ public sealed class UIWar : UIBehaviour
             panel.ActiveSelf = false;
         }
 
+        Help = root.Add(new HelpOverlay());
+        Help.ActiveSelf = false;
         // Last, so it is drawn over every other widget.
         Tooltip = root.Add(new HudTooltip());
     }
@@ -221,5 +232,9 @@ public sealed class UIWar : UIBehaviour
             (MiniMapFrame as MiniMapFrameNode)?.FollowWhileHeld(ui);
             Tooltip.Follow(ui);
         }
+        SelectionCards.FrameUpdate();
+        // The tutorial's panels stand where the cards do: while one shows, the cards give way to it.
+        SelectionCards.ActiveSelf = !TutObjsRoot.Children.Any(c => c.ActiveSelf);
+        Help.ActiveSelf = Presentation.Input.DesktopCommandCtrl.Current?.HelpVisible ?? false;
     }
 }

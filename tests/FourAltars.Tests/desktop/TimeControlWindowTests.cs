@@ -12,7 +12,7 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly Regex HashLine = new(@"^tick (\d+) hash ([0-9a-f]{16})$", RegexOptions.Multiline);
     private static readonly Regex TimeLine = new(@"^time tick (\d+) (paused|running) speed ([0-9.]+)$", RegexOptions.Multiline);
-    private static readonly Regex OrderLine = new(@"^order tick (\d+) formation (\d+) action (\w+)", RegexOptions.Multiline);
+    private static readonly Regex OrderLine = new(@"^filed tick (\d+) formation (\d+) action (\w+)", RegexOptions.Multiline);
 
     private static Dictionary<int, string> Hashes(string stdout) =>
         HashLine.Matches(stdout).ToDictionary(m => Int(m.Groups[1].Value), m => m.Groups[2].Value);
