@@ -198,11 +198,6 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             view.Camera.Ctrls.PlayGameOverAnim();
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "result tick {0} winner camp {1}", battle.ResultTick, battle.winCampId));
         }
-        if (battle.Driver.IsPaused)
-        {
-            // No battle frames rebuild the troops' meshes while paused: rebuild them for the camera (last frame's view), frozen in time.
-            UnitMeshAnimManager.Instance.Update_PerFrame();
-        }
         view.Update(clock.DeltaTime);
         audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot, view.Camera.HearingPoint);
         audio?.Frame(battleScene: true);

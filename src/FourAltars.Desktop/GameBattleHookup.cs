@@ -102,11 +102,6 @@ public static class GameBattleHookup
         public void Update(float deltaTime)
         {
             FrameRoutineRunner.Instance.Update();
-            if (WarManager.Instance?.frameDriver.IsPaused == true)
-            {
-                // No battle frames rebuild the troops' meshes while paused: rebuild them for the camera (last frame's view), frozen in time.
-                UnitMeshAnimManager.Instance.Update_PerFrame();
-            }
             view.Update(deltaTime);
             // Flags made while the battle loaded learn the camera here: the markers hand it out only from then on.
             if (view.Effects != null)

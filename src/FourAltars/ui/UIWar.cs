@@ -107,9 +107,9 @@ public sealed class UIWar : UIBehaviour
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
         DeadSquadCards.At(-110, 0, UIAnchor.Right);
 
-        // In the bottom right corner, under the lost-squad cards.
+        // Above the minimap, clear of the selection cards along the bottom.
         TimeBar = root.Add(new BattleTimeBar());
-        TimeBar.At(-14 - TimeBar.Width / 2f, 14 + TimeBar.Height / 2f, UIAnchor.BottomRight);
+        TimeBar.At(14 + TimeBar.Width / 2f, 330, UIAnchor.BottomLeft);
 
         SelectionCards = root.Add(new SelectionPanel());
         SelectionCards.At(0, SelectionCards.Height / 2 + 6, UIAnchor.Bottom);

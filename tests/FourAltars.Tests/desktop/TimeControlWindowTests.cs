@@ -49,21 +49,22 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
                 DesktopProcessAsync.XDoTool(display.Name, "keyup", "--window", window, key);
                 Thread.Sleep(300);
             }
-            void Click(int x, int y)
+            void Click(int x, int y, string button)
             {
-                DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", "1");
+                DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", button);
                 Thread.Sleep(300);
-                DesktopProcessAsync.XDoTool(display.Name, "mouseup", "1");
+                DesktopProcessAsync.XDoTool(display.Name, "mouseup", button);
                 Thread.Sleep(600);
             }
             Key("space");
-            // Paused: the player's formation in the middle of the view is told to march north.
-            Click(480, 270);
-            Click(480, 90);
+            // Paused: the player's formation in the middle of the view is selected and told to march north.
+            Click(480, 270, "1");
+            Click(480, 90, "3");
             Thread.Sleep(1500);
             Key("space");
             Thread.Sleep(2000);
-            Key("plus");
+            // The keypad's +.
+            Key("KP_Add");
             Assert.True(p.WaitForExit(300000), "the battle did not finish");
             Assert.True(p.ExitCode == 0, stderr.Result);
             string drawn = stdout.Result;
