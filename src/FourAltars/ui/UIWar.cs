@@ -107,9 +107,9 @@ public sealed class UIWar : UIBehaviour
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
         DeadSquadCards.At(-110, 0, UIAnchor.Right);
 
-        // Above the minimap, clear of the selection cards along the bottom.
+        // In the bottom right corner, beside the selection cards and under the lost-squad cards.
         TimeBar = root.Add(new BattleTimeBar());
-        TimeBar.At(14 + TimeBar.Width / 2f, 330, UIAnchor.BottomLeft);
+        TimeBar.At(-14 - TimeBar.Width / 2f, 14 + TimeBar.Height / 2f, UIAnchor.BottomRight);
 
         SelectionCards = root.Add(new SelectionPanel());
         SelectionCards.At(0, SelectionCards.Height / 2 + 6, UIAnchor.Bottom);
