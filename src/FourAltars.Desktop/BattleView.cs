@@ -69,7 +69,7 @@ public sealed class BattleView : IWorldView
     /// <summary>Units of the last rebuild inside the view (the rest were left out of the meshes).</summary>
     public int UnitsVisible { get; private set; }
 
-    /// <summary>Per display frame: the camera follows the window size, keys pan, the camera moves, new unit geometry is uploaded.</summary>
+    /// <summary>Per display frame: the camera follows the window size, the camera moves, new unit geometry is uploaded.</summary>
     public void Update(float deltaTime)
     {
         time += deltaTime;
@@ -79,11 +79,6 @@ public sealed class BattleView : IWorldView
             view.PixelWidth = Raylib.GetScreenWidth();
             view.PixelHeight = Raylib.GetScreenHeight();
             Camera.Ctrls.UpdateMoveFactors();
-        }
-        var (kx, ky) = KeyPan.Read(deltaTime);
-        if (kx != 0f || ky != 0f)
-        {
-            Camera.Ctrls.Move(new System.Numerics.Vector2(kx, ky));
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
         Effects?.UpdateCamera(Camera.View);
@@ -254,6 +249,7 @@ public sealed class BattleView : IWorldView
         DrawAltarBanners();
         Effects?.Draw3D();
         Raylib.EndMode3D();
+        AltarNumberBadges.Draw(Camera.View, builtFor);
     }
 
     private void DrawField() => fieldView.DrawOpaque(volume, shader.Material);

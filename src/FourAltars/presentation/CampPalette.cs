@@ -8,11 +8,11 @@ namespace FourAltars.Presentation;
 public sealed record CampPalette(Color32 Player, Color32 Opponent1, Color32 Opponent2, Color32 Opponent3, Color32 Nobody)
 {
     /// <summary>
-    /// Blue, red, yellow and green sit far apart in hue and each stays saturated when shaded, so even a
-    /// dark winged unit keeps its camp; neutral is white, far from all four.
+    /// Blue, red, yellow and green sit far apart in hue and each stays saturated when shaded, so a dark
+    /// winged unit of the player's is never taken for another camp's; neutral is white, far from all four.
     /// </summary>
     public static readonly CampPalette Default = new(
-        Player: Color32.Rgb(38, 128, 255),
+        Player: Color32.Rgb(72, 88, 255),
         Opponent1: Color32.Rgb(232, 52, 40),
         Opponent2: Color32.Rgb(255, 216, 0),
         Opponent3: Color32.Rgb(36, 176, 84),

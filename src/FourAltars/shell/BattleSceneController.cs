@@ -8,6 +8,7 @@ namespace FourAltars.Shell;
 public sealed class BattleSceneController : GameScene
 {
     private readonly GameWarHost host;
+    private readonly Presentation.Camera.CameraKeys cameraKeys = new();
 
     public WarManager? War { get; private set; }
 
@@ -49,9 +50,14 @@ public sealed class BattleSceneController : GameScene
     /// <summary>Pause and game speed keys, while the battle is being played and no question is open.</summary>
     public override void OnInput(Platform.UI.UIInputFrame input, Presentation.Input.KeyBindings keys)
     {
-        if (War is WarManager war && war.State == FSMState.WAR_PLAY && war.uiWarWnd is not UI.UIWar { IsAskingRetreat: true })
+        if (War is not WarManager war || war.State != FSMState.WAR_PLAY || war.uiWarWnd is UI.UIWar { IsAskingRetreat: true })
         {
-            Presentation.BattleTimeKeys.Read(keys, input, war.frameDriver);
+            return;
+        }
+        Presentation.BattleTimeKeys.Read(keys, input, war.frameDriver);
+        if (host.MainCamera is Presentation.Camera.WarCamera camera && !camera.Ctrls.isPlayingGSAnim)
+        {
+            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class GameApp
     public readonly GameWarHost WarHost;
 
     /// <summary>The battle's key table (the controls page rebinds it).</summary>
-    public readonly Presentation.Input.KeyBindings Keys = new();
+    public Presentation.Input.KeyBindings Keys => Presentation.Input.KeyBindings.Current;
 
     public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root)
     {

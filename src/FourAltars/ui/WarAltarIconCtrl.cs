@@ -45,8 +45,10 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
         EffectObj = Add(new UISprite("EffectObj", 40, 40, UITheme.Gold) { CornerRadius = 20 });
         EffectObj.At(34, -34);
         EffectLbl = EffectObj.Add(UITheme.Label("EffectLbl", 16, UIColor.Black));
-        IndexLbl = Add(UITheme.Label("IndexLbl", 18, UITheme.Text));
-        IndexLbl.At(-34, -36);
+        // The altar's number, as the badge over the altar on the field shows it.
+        var badge = Add(new UISprite("IndexBadge", 34, 34, UIColor.Hex("#1C1F27")) { CornerRadius = 17, Outline = UITheme.Text });
+        badge.At(-34, 34);
+        IndexLbl = badge.Add(UITheme.Label("IndexLbl", 22, UITheme.Text));
         IndexLbl.SetText((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         tsAnim = new UITween(this, UITween.Kind.Scale, 1f, 1.35f, 0.45f) { PingPong = true };
         fightAnim = new UITween(FightObj, UITween.Kind.Rotation, 0f, 360f, 1.2f) { Loop = true };
