@@ -59,8 +59,11 @@ public sealed class BattleView : IWorldView
         bannerMesh.Upload(banner.Vertices, banner.Normals, banner.Colors, banner.Triangles, banner.Triangles.Length);
     }
 
-    /// <summary>Units animated in the battle's meshes in the last rebuild, on screen or not.</summary>
-    public int UnitsDrawn { get; private set; }
+    /// <summary>Units drawn in the last frame (those in view).</summary>
+    public int UnitsDrawn => UnitsVisible;
+
+    /// <summary>Units animated in the last rebuild, on screen or not.</summary>
+    public int UnitsAnimated { get; private set; }
 
     /// <summary>Units of the last rebuild inside the view (the rest were left out of the meshes).</summary>
     public int UnitsVisible { get; private set; }
@@ -189,8 +192,9 @@ public sealed class BattleView : IWorldView
                 }
             }
         }
-        UnitsDrawn = drawn;
+        UnitsAnimated = drawn;
         UnitsVisible = visible;
+        DrawStats.UnitsNear += visible;
         shadows.Begin();
         var forms = FormationManager.Instance.FormationsList;
         for (int i = 0; forms != null && i < forms.Count; i++)

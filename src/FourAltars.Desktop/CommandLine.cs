@@ -16,6 +16,8 @@ public static class CommandLine
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
                               --all-ai (the computer commands your side too), --hash-every K
                               (print "tick T hash H" every K ticks), --mute (music and sound off)
+          crowd               the crowd benchmark: --units N (default 1000) animated units in view of the
+                              overview camera, every troop type and camp, on --level L's field (default 7)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
@@ -24,7 +26,9 @@ public static class CommandLine
           --frames N          stop after N frames
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
-          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
+          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end,
+                              then the mean units a frame at each level of detail (near, middle, far),
+                              draw calls, vertices and CPU ms of unit work
 
         """;
 
@@ -40,6 +44,8 @@ public static class CommandLine
                 return WindowVerb(rest, 0, out var gOpts, out _) ?? DesktopApp.Run(gOpts!, "FourAltars - troop gallery", () => new GalleryScene());
             case "battle":
                 return BattleVerb(rest);
+            case "crowd":
+                return CrowdVerb(rest);
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
             case "simulate":
@@ -103,6 +109,34 @@ public static class CommandLine
             }
         }
         return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new BattleScene(battle));
+    }
+
+    private static int CrowdVerb(string[] args)
+    {
+        var crowd = new CrowdOptions();
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--units":
+                    if (!TryValue(args, ref i, out string u) || !int.TryParse(u, NumberStyles.None, CultureInfo.InvariantCulture, out crowd.Units) || crowd.Units < 1 || crowd.Units > 100000)
+                    {
+                        return Fail("--units needs a number of units from 1 to 100000");
+                    }
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out crowd.Level))
+                    {
+                        return Fail("--level needs a level number (0 and up)");
+                    }
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars - crowd", () => new CrowdScene(crowd));
     }
 
     /// <summary>Parses the window flags and the verb's positional arguments; returns an exit code when they are bad.</summary>
