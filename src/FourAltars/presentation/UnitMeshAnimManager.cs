@@ -79,6 +79,29 @@ public sealed class UnitMeshAnimManager
         return null;
     }
 
+    /// <summary>
+    /// Bakes a type at once unless it is baked already (a bake under way is dropped for it): troops sent into a battle
+    /// are drawn from their first frame, not only once a bake spread over frames has finished.
+    /// </summary>
+    public BakeInfos BakeNowByUType(TroopType unitType)
+    {
+        if (bakeInfosDict.TryGetValue(unitType, out var done))
+        {
+            return done;
+        }
+        int pending = bakingUnitTypeList.IndexOf(unitType);
+        if (pending >= 0)
+        {
+            bakingUnitList[pending].OnDestroy();
+            bakingUnitList.FastRemoveAt(pending);
+            bakingUnitTypeList.FastRemoveAt(pending);
+        }
+        var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType, ModelDetail);
+        var bake = template == null ? new BakeInfos { UType = unitType } : new UnitMeshAnimBaker(template.Clone()).BakeNow();
+        bakeInfosDict[unitType] = bake;
+        return bake;
+    }
+
     public void UploadUnitMeshAnimCtrl(bool isSelectedByPlayer, UnitMeshAnimController ctrl)
     {
         var mat = isSelectedByPlayer ? ctrl.SelectedMat : ctrl.NorMat;
