@@ -32,6 +32,8 @@ public sealed class BattleView : IWorldView
     private readonly GpuMesh flagMesh = new();
     private readonly GpuMesh bannerMesh = new();
     private readonly ShadowBatch shadows = new();
+    private readonly UnitCrowdRenderer? crowd;
+    private readonly UnitDrawVolume exactView = new();
     private WarScene? builtFor;
     private int builtAltars;
     private bool focusedOwn;
@@ -51,6 +53,15 @@ public sealed class BattleView : IWorldView
         units.DrawVolume = volume;
         // The unit shader is untextured and lit by face normals alone.
         units.WithTangentsAndUVs = false;
+        // Units are animated on the GPU where the renderer builds the crowd shader; otherwise their meshes are built on the CPU.
+        crowd = new UnitCrowdRenderer();
+        if (!crowd.IsValid)
+        {
+            Console.Error.WriteLine("FourAltars: the renderer cannot animate units on the GPU; they are built on the CPU");
+            crowd.Dispose();
+            crowd = null;
+        }
+        units.BuildsGeometry = crowd == null;
         ownsShader = sharedShader == null;
         shader = sharedShader ?? new UnitShader();
         var flag = BattlefieldMesh.Flag();
@@ -103,6 +114,10 @@ public sealed class BattleView : IWorldView
 
     private void BuildField(WarScene scene)
     {
+        if (scene != builtFor)
+        {
+            crowd?.Forget();
+        }
         builtFor = scene;
         builtAltars = AltarManager.Instance.altarsList.Count;
         if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
@@ -169,6 +184,25 @@ public sealed class BattleView : IWorldView
 
     private void UploadUnits()
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        if (crowd != null)
+        {
+            exactView.Set(BattleToClip(), 0f);
+            crowd.Build(UnitMeshAnimManager.Instance, exactView);
+            UnitsAnimated = UnitMeshAnimManager.Instance.DrawnUnitCount();
+            UnitsVisible = crowd.Count;
+            DrawStats.UnitsNear += crowd.Count;
+        }
+        else
+        {
+            UploadUnitMeshes();
+        }
+        DrawStats.UnitCpuMs += watch.Elapsed.TotalMilliseconds;
+        UploadShadows();
+    }
+
+    private void UploadUnitMeshes()
+    {
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         int drawn = 0;
         int visible = 0;
@@ -195,6 +229,10 @@ public sealed class BattleView : IWorldView
         UnitsAnimated = drawn;
         UnitsVisible = visible;
         DrawStats.UnitsNear += visible;
+    }
+
+    private void UploadShadows()
+    {
         shadows.Begin();
         var forms = FormationManager.Instance.FormationsList;
         for (int i = 0; forms != null && i < forms.Count; i++)
@@ -241,6 +279,22 @@ public sealed class BattleView : IWorldView
         shader.Use(new Color32(255, 255, 255, 255), false);
         DrawField();
         shadows.Draw();
+        if (crowd != null)
+        {
+            crowd.Draw();
+        }
+        else
+        {
+            DrawUnitMeshes();
+        }
+        DrawFlags();
+        DrawAltarBanners();
+        Effects?.Draw3D();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawUnitMeshes()
+    {
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -254,10 +308,6 @@ public sealed class BattleView : IWorldView
                 }
             }
         }
-        DrawFlags();
-        DrawAltarBanners();
-        Effects?.Draw3D();
-        Raylib.EndMode3D();
     }
 
     /// <summary>The field's chunks in view: they need no margin, they are culled with the camera they are drawn with.</summary>
@@ -337,7 +387,9 @@ public sealed class BattleView : IWorldView
         {
             units.DrawVolume = null;
             units.WithTangentsAndUVs = true;
+            units.BuildsGeometry = true;
         }
+        crowd?.Dispose();
         flagMesh.Dispose();
         bannerMesh.Dispose();
         Effects?.Dispose();

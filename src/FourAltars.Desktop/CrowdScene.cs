@@ -76,6 +76,11 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
     {
         var types = UnitModelLibrary.ModelledTypes;
         var manager = UnitMeshAnimManager.Instance;
+        // Baked up front, as a battle bakes the types it fields, so the frames measured are crowd frames only.
+        foreach (var type in types)
+        {
+            manager.BakeNowByUType(type);
+        }
         for (int i = 0; i < options.Units; i++)
         {
             Vector3 at;

@@ -10,7 +10,11 @@ namespace FourAltars.Presentation;
 public sealed class UnitMeshAnim
 {
     public const int INIT_ALLOCTED_CTRL_COUNT = 200;
-    public const int INIT_ALLOCTED_LIST_SIZE = 300000;
+    /// <summary>
+    /// The lists start small and grow to the largest rebuild seen: a material of a few units must not hold storage
+    /// for hundreds of thousands of vertices (a battle has dozens of materials).
+    /// </summary>
+    public const int INIT_ALLOCTED_LIST_SIZE = 4096;
 
     public readonly UnitMaterial mat;
     public MFList<UMAMesh> umaMeshList = new(4);
@@ -21,6 +25,9 @@ public sealed class UnitMeshAnim
     public readonly MFList<Color32> colorList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<Vector3> normalsList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<Vector4> tangentsList = new(INIT_ALLOCTED_LIST_SIZE);
+
+    /// <summary>With <see cref="UnitMeshAnimManager.BuildsGeometry"/> off: the units of the last rebuild inside the draw volume, in place of their geometry.</summary>
+    public readonly MFList<UnitPose> Poses = new(INIT_ALLOCTED_CTRL_COUNT);
 
     /// <summary>Units animated in the last rebuild, in view or not (for frame reports).</summary>
     public int LastUnitCount;
@@ -53,6 +60,8 @@ public sealed class UnitMeshAnim
         int animated = 0;
         int drawn = 0;
         var volume = manager.DrawVolume;
+        bool geometry = manager.BuildsGeometry;
+        Poses.Clear();
         for (int i = 0; i < animCtrlList.size; i++)
         {
             var ctrl = animCtrlList[i];
@@ -71,6 +80,12 @@ public sealed class UnitMeshAnim
             animated++;
             if (volume != null && !volume.ContainsSphere(ctrl.WorldPos, bake.BoundingRadius))
             {
+                continue;
+            }
+            if (!geometry)
+            {
+                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos));
+                drawn++;
                 continue;
             }
             if ((long)verticesList.size + bake.VertexCount > WarUtils.MAX_VERT_COUNT_FOR_MESH)
@@ -186,6 +201,7 @@ public sealed class UnitMeshAnim
     public void Clear()
     {
         animCtrlList.Clear();
+        Poses.Clear();
         ClearMeshesFrom(0);
         LastUnitCount = 0;
         LastDrawnCount = 0;

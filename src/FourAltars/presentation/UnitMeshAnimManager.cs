@@ -31,6 +31,12 @@ public sealed class UnitMeshAnimManager
     /// <summary>What the view shows; units outside it are animated but not put into the meshes. None: all are.</summary>
     public UnitDrawVolume? DrawVolume;
 
+    /// <summary>
+    /// Whether each frame's unit geometry is assembled on the CPU. Off, the materials keep only the poses of the units
+    /// in view (<see cref="UnitMeshAnim.Poses"/>), for a renderer that animates the bakes on the GPU.
+    /// </summary>
+    public bool BuildsGeometry = true;
+
     /// <summary>Whether the combined meshes carry tangents and texture coordinates (see <see cref="UnitMeshAnim.WithTangentsAndUVs"/>).</summary>
     public bool WithTangentsAndUVs = true;
 

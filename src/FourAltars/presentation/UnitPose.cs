@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace FourAltars.Presentation;
+
+/// <summary>
+/// What a renderer that animates units itself needs of one unit in one frame: its bake, the clip and frame
+/// it shows, how it is turned and where it stands (battlefield space).
+/// </summary>
+public readonly record struct UnitPose(BakeInfos Bake, UnitAnimType Clip, int Frame, Quaternion Rot, Vector3 Pos);
