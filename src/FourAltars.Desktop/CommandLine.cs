@@ -26,6 +26,7 @@ public static class CommandLine
           --frames N          stop after N frames
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
+          --anti-aliasing on|off|auto   multisampling (auto, the default: off on a software renderer)
           --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end,
                               then the mean units a frame at each level of detail (near, middle, far),
                               draw calls, vertices and CPU ms of unit work
@@ -170,6 +171,13 @@ public static class CommandLine
                     break;
                 case "--report":
                     options.Report = true;
+                    break;
+                case "--anti-aliasing":
+                    if (!TryValue(args, ref i, out string aa) || aa is not ("on" or "off" or "auto"))
+                    {
+                        return Fail("--anti-aliasing needs on, off or auto");
+                    }
+                    options.AntiAliasing = aa == "auto" ? null : aa == "on";
                     break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))
