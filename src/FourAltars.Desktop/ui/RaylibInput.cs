@@ -1,3 +1,4 @@
+using FourAltars.Platform.Input;
 using FourAltars.Platform.UI;
 using Raylib_cs;
 
@@ -20,6 +21,11 @@ public static class RaylibInput
         f.RightPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
         f.RightReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
         f.RightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        f.MiddlePressed = Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        f.MiddleReleased = Raylib.IsMouseButtonReleased(MouseButton.Middle);
+        f.MiddleDown = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        f.PointerInWindow = Raylib.IsCursorOnScreen();
+        ReadKeys(f);
         // A wheel notch is a tenth of the zoom range, as a scroll axis reports it.
         f.Wheel = Raylib.GetMouseWheelMove() * WHEEL_SCALE;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -51,5 +57,35 @@ public static class RaylibInput
         {
             f.Keys.Add(UIKey.Backspace);
         }
+    }
+
+    /// <summary>Held and newly pressed game keys, and the modifiers held with them.</summary>
+    private static void ReadKeys(UIInputFrame f)
+    {
+        for (int k = 1; k < UIInputFrame.KEY_COUNT; k++)
+        {
+            KeyboardKey code = RaylibKeys.CodeOf((InputKey)k);
+            bool held = Raylib.IsKeyDown(code);
+            if (Raylib.IsKeyPressed(code))
+            {
+                f.KeysPressed.Add((InputKey)k);
+                held = true;
+            }
+            f.KeysHeld[k] = held;
+        }
+        InputModifiers m = InputModifiers.None;
+        if (f.IsHeld(InputKey.LeftShift) || f.IsHeld(InputKey.RightShift))
+        {
+            m |= InputModifiers.Shift;
+        }
+        if (f.IsHeld(InputKey.LeftControl) || f.IsHeld(InputKey.RightControl))
+        {
+            m |= InputModifiers.Control;
+        }
+        if (f.IsHeld(InputKey.LeftAlt) || f.IsHeld(InputKey.RightAlt))
+        {
+            m |= InputModifiers.Alt;
+        }
+        f.Modifiers = m;
     }
 }
