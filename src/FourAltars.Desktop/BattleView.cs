@@ -31,6 +31,7 @@ public sealed class BattleView : IWorldView
     private readonly UnitDrawVolume volume = new();
     private readonly GpuMesh flagMesh = new();
     private readonly GpuMesh bannerMesh = new();
+    private readonly FlagBatch flagBatch;
     private readonly ShadowBatch shadows = new();
     private readonly UnitCrowdRenderer? crowd;
     private readonly UnitDrawVolume exactView = new();
@@ -65,6 +66,7 @@ public sealed class BattleView : IWorldView
         ownsShader = sharedShader == null;
         shader = sharedShader ?? new UnitShader();
         var flag = BattlefieldMesh.Flag();
+        flagBatch = new FlagBatch(flag);
         flagMesh.Upload(flag.Vertices, flag.Normals, flag.Colors, flag.Triangles, flag.Triangles.Length);
         var banner = BattlefieldMesh.AltarBanner();
         bannerMesh.Upload(banner.Vertices, banner.Normals, banner.Colors, banner.Triangles, banner.Triangles.Length);
@@ -325,13 +327,26 @@ public sealed class BattleView : IWorldView
     private void DrawFlags()
     {
         float bob = FMath.Sin(time * 3f) * 0.08f;
+        // Every flag but the selected ones (which glow) goes into one draw.
+        flagBatch.Begin();
         foreach (var flag in Presentation.Flags)
         {
-            if (flag.BindingForm == null || flag.BindingForm.IsEnd)
+            if (flag.BindingForm == null || flag.BindingForm.IsEnd || flag.IsSelected)
             {
                 continue;
             }
-            bool selected = flag.IsSelected;
+            var place = Matrix4x4.CreateScale(1.15f) * Matrix4x4.CreateFromQuaternion(flag.FlagRot)
+                * Matrix4x4.CreateTranslation(flag.X, flag.Y, flag.posZ + flag.flagPosZ);
+            flagBatch.Add(place, flag.FlagMat?.Color ?? ColorManager.GetPlayerMainColorById(flag.PlayerId));
+        }
+        flagBatch.Draw(shader);
+        foreach (var flag in Presentation.Flags)
+        {
+            if (flag.BindingForm == null || flag.BindingForm.IsEnd || !flag.IsSelected)
+            {
+                continue;
+            }
+            bool selected = true;
             shader.Use(flag.FlagMat?.Color ?? ColorManager.GetPlayerMainColorById(flag.PlayerId), selected);
             float s = selected ? 1.7f : 1.15f;
             var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(flag.FlagRot)
@@ -391,6 +406,7 @@ public sealed class BattleView : IWorldView
         }
         crowd?.Dispose();
         flagMesh.Dispose();
+        flagBatch.Dispose();
         bannerMesh.Dispose();
         Effects?.Dispose();
         shadows.Dispose();
