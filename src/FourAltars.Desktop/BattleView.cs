@@ -34,6 +34,9 @@ public sealed class BattleView : IWorldView
     private readonly FlagBatch flagBatch;
     private readonly ShadowBatch shadows = new();
     private readonly UnitCrowdRenderer? crowd;
+
+    /// <summary>The GPU unit renderer, or null where units are built on the CPU.</summary>
+    public UnitCrowdRenderer? Crowd => crowd;
     private readonly UnitDrawVolume exactView = new();
     private WarScene? builtFor;
     private int builtAltars;
@@ -190,10 +193,11 @@ public sealed class BattleView : IWorldView
         if (crowd != null)
         {
             exactView.Set(BattleToClip(), 0f);
-            crowd.Build(UnitMeshAnimManager.Instance, exactView);
+            crowd.Build(UnitMeshAnimManager.Instance, exactView, Camera.View);
             UnitsAnimated = UnitMeshAnimManager.Instance.DrawnUnitCount();
             UnitsVisible = crowd.Count;
-            DrawStats.UnitsNear += crowd.Count;
+            DrawStats.UnitsNear += crowd.MeshCount;
+            DrawStats.UnitsFar += crowd.SpriteCount;
         }
         else
         {
@@ -283,7 +287,7 @@ public sealed class BattleView : IWorldView
         shadows.Draw();
         if (crowd != null)
         {
-            crowd.Draw();
+            crowd.Draw(Camera.View);
         }
         else
         {

@@ -17,7 +17,8 @@ public static class CommandLine
                               --all-ai (the computer commands your side too), --hash-every K
                               (print "tick T hash H" every K ticks), --mute (music and sound off)
           crowd               the crowd benchmark: --units N (default 1000) animated units in view of the
-                              overview camera, every troop type and camp, on --level L's field (default 7)
+                              overview camera, every troop type and camp, on --level L's field (default 7);
+                              --sprites-below PX moves the size where units become sprites (0: none)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
@@ -125,6 +126,13 @@ public static class CommandLine
                     {
                         return Fail("--units needs a number of units from 1 to 100000");
                     }
+                    break;
+                case "--sprites-below":
+                    if (!TryValue(args, ref i, out string px) || !float.TryParse(px, NumberStyles.Float, CultureInfo.InvariantCulture, out float below) || below < 0f)
+                    {
+                        return Fail("--sprites-below needs a size in pixels (0: no sprites)");
+                    }
+                    crowd.SpritesBelow = below;
                     break;
                 case "--level":
                     if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out crowd.Level))

@@ -6,4 +6,7 @@ public sealed class CrowdOptions
     public int Units = 1000;
     public int Level = 7;
     public int Seed;
+
+    /// <summary>On-screen size in pixels below which units are drawn as sprites; null keeps the game's.</summary>
+    public float? SpritesBelow;
 }

@@ -4,6 +4,7 @@ using FourAltars.Battle;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Desktop.Battleview;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Presentation;
@@ -68,7 +69,18 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: true);
         // The battle's own troops and flags are not shown: the view draws an empty presentation's flags.
         view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera);
+        if (options.SpritesBelow is float below && view.Crowd != null)
+        {
+            view.Crowd.SpritePixels = below;
+            view.Crowd.MeshPixels = below * UnitCrowdRenderer.MESH_PIXELS / UnitCrowdRenderer.SPRITE_PIXELS;
+        }
         Scatter(camera.View, new SeededGeneralRandom((ulong)options.Seed + 11));
+        foreach (var bake in UnitMeshAnimManager.Instance.bakeInfosDict.Values)
+        {
+            view.Crowd?.Prepare(bake, camera.View);
+        }
+        // One frame before the measured ones, so compiling the per-frame code is not counted as unit work.
+        Update(0f);
     }
 
     /// <summary>Puts the units on the ground under random pixels of the screen, so every one starts in view.</summary>

@@ -29,6 +29,7 @@ public sealed class UnitCrowdShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         out vec3 fragColor;
+        out float teamFace;
         vec3 turn(vec4 q, vec3 v)
         {
             return v + 2.0 * cross(q.xyz, cross(q.xyz, v) + q.w * v);
@@ -44,6 +45,7 @@ public sealed class UnitCrowdShader : IDisposable
             vec3 nb = turn(instRot, texel(at + 1));
             // Battlefield (x, y, z) to the renderer's (x, -z, -y), as the map root turns it.
             vec3 n = normalize(vec3(nb.x, -nb.z, -nb.y));
+            teamFace = modelColor.a < 0.5 ? 1.0 : 0.0;
             vec3 base = modelColor.a < 0.5 ? instTeam.rgb * modelColor.rgb : modelColor.rgb;
             float key = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
@@ -57,10 +59,13 @@ public sealed class UnitCrowdShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragColor;
+        in float teamFace;
+        uniform float atlasMode;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(fragColor, 1.0);
+            // Rendering sprites: alpha tells team-coloured faces (one half) from the rest (one) and the background (zero).
+            finalColor = vec4(fragColor, atlasMode > 0.5 && teamFace > 0.5 ? 0.5 : 1.0);
         }
         """;
 
@@ -68,6 +73,7 @@ public sealed class UnitCrowdShader : IDisposable
     public readonly int MvpLoc;
     public readonly int VatLoc;
     public readonly int VertexCountLoc;
+    public readonly int AtlasModeLoc;
 
     public UnitCrowdShader()
     {
@@ -75,6 +81,7 @@ public sealed class UnitCrowdShader : IDisposable
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         VatLoc = Raylib.GetShaderLocation(Shader, "vat");
         VertexCountLoc = Raylib.GetShaderLocation(Shader, "vertexCount");
+        AtlasModeLoc = Raylib.GetShaderLocation(Shader, "atlasMode");
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), UnitShader.LightDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "keyColor"), UnitShader.KeyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyColor"), UnitShader.SkyColor, ShaderUniformDataType.Vec3);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FourAltars.Data;
 using FourAltars.Foundation;
 
 namespace FourAltars.Presentation;
@@ -62,10 +63,15 @@ public sealed class UnitMeshAnim
         var volume = manager.DrawVolume;
         bool geometry = manager.BuildsGeometry;
         Poses.Clear();
+        BakeInfos? lastBake = null;
+        TroopType lastType = default;
         for (int i = 0; i < animCtrlList.size; i++)
         {
             var ctrl = animCtrlList[i];
-            var bake = manager.GetBakeInfosByUType(ctrl.UType);
+            // A material's units are all of one type as a rule: the last bake is kept at hand.
+            var bake = lastBake != null && ctrl.UType == lastType ? lastBake : manager.GetBakeInfosByUType(ctrl.UType);
+            lastBake = bake;
+            lastType = ctrl.UType;
             if (bake == null || bake.IsEmpty)
             {
                 continue;
@@ -84,7 +90,7 @@ public sealed class UnitMeshAnim
             }
             if (!geometry)
             {
-                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos));
+                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos, ctrl));
                 drawn++;
                 continue;
             }

@@ -6,4 +6,4 @@ namespace FourAltars.Presentation;
 /// What a renderer that animates units itself needs of one unit in one frame: its bake, the clip and frame
 /// it shows, how it is turned and where it stands (battlefield space).
 /// </summary>
-public readonly record struct UnitPose(BakeInfos Bake, UnitAnimType Clip, int Frame, Quaternion Rot, Vector3 Pos);
+public readonly record struct UnitPose(BakeInfos Bake, UnitAnimType Clip, int Frame, Quaternion Rot, Vector3 Pos, UnitMeshAnimController Ctrl);
