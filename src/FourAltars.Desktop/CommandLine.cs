@@ -29,7 +29,7 @@ public static class CommandLine
           --windowed WxH      window size in pixels (default 1280x720)
           --anti-aliasing on|off|auto   multisampling (auto, the default: off on a software renderer)
           --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end,
-                              then the mean units a frame at each level of detail (near, middle, far),
+                              then per frame the units drawn as meshes (near) and as sprites (far),
                               draw calls, vertices and CPU ms of unit work
 
         """;
