@@ -25,8 +25,11 @@ public sealed class GameApp
         Clock = clock;
         Random = random;
         GameUser.Store = store;
+        GameUser.UtcNow = () => clock.UtcNow;
         ResetProcessState();
         UI = UIManager.Start(root);
+        // The reasons are in the log; the player is told once that nothing will be kept.
+        GameUser.CannotSave = () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved"));
         UIWarResult.Clock = clock;
         UIGameFlow.OpenWarScene = OpenWarScene;
         UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();
@@ -39,11 +42,11 @@ public sealed class GameApp
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
         GameLoader.OpenWarScene = OpenWarScene;
-        Tutorial = FourAltars.Tutorial.BattleTutorialHost.InstallInGame();
+        Tutorial = BattleTutorialHost.InstallInGame();
     }
 
     /// <summary>The guided first battle's glue; the view gives it its markers.</summary>
-    public readonly FourAltars.Tutorial.BattleTutorialHost Tutorial;
+    public readonly BattleTutorialHost Tutorial;
 
     /// <summary>Drops what a previous game in this process left (tests run several games).</summary>
     private static void ResetProcessState()
