@@ -189,7 +189,7 @@ public sealed class BattleView : IWorldView
 
     private void UploadUnits()
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        double start = ThreadCpuClock.NowMs();
         if (crowd != null)
         {
             exactView.Set(BattleToClip(), 0f);
@@ -203,7 +203,7 @@ public sealed class BattleView : IWorldView
         {
             UploadUnitMeshes();
         }
-        DrawStats.UnitCpuMs += watch.Elapsed.TotalMilliseconds;
+        DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
         UploadShadows();
     }
 

@@ -30,7 +30,7 @@ public static class CommandLine
           --anti-aliasing on|off|auto   multisampling (auto, the default: off on a software renderer)
           --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end,
                               then per frame the units drawn as meshes (near) and as sprites (far),
-                              draw calls, vertices and CPU ms of unit work
+                              draw calls, vertices and the CPU ms (main thread) of unit work
 
         """;
 

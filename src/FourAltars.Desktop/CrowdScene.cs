@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Replay;
@@ -142,9 +141,9 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         FrameRoutineRunner.Instance.Update();
         // The unit work is the animation pass over the controllers handed in (a battle frame's) and the view's
         // per-frame work timed by the view; handing the controllers in stands for the battle and is not counted.
-        var watch = Stopwatch.StartNew();
+        double start = ThreadCpuClock.NowMs();
         manager.Update_PerFrame();
-        DrawStats.UnitCpuMs += watch.Elapsed.TotalMilliseconds;
+        DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
         view.Update(deltaTime);
     }
 

@@ -115,9 +115,13 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 var b = last!;
                 float depth = MathF.Max(0.01f, Vector3.Dot(p.Pos - eye, forward));
                 float size = 2f * r * pixelsAtOne / depth;
-                var ctrl = p.Ctrl;
-                bool sprite = SpritesOn && b.Atlas != null && DrawsAsSprite(ctrl.DrawnDetail == SPRITE, size, SpritePixels, MeshPixels);
-                ctrl.DrawnDetail = sprite ? SPRITE : MESH;
+                bool sprite = SpritesOn && b.Atlas != null && DrawsAsSprite(p.DrawnDetail == SPRITE, size, SpritePixels, MeshPixels);
+                byte detail = sprite ? SPRITE : MESH;
+                if (detail != p.DrawnDetail)
+                {
+                    // Only a switch visits the controller: the pose carries what it was drawn at.
+                    p.Ctrl.DrawnDetail = detail;
+                }
                 ref var it = ref Next(ref sprite ? ref b.Sprites : ref b.Meshes, ref sprite ? ref b.SpriteCount : ref b.MeshCount);
                 it.Rot = p.Rot;
                 it.Pos = p.Pos;

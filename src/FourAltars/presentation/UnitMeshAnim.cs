@@ -90,7 +90,7 @@ public sealed class UnitMeshAnim
             }
             if (!geometry)
             {
-                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos, ctrl));
+                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos, ctrl, ctrl.DrawnDetail));
                 drawn++;
                 continue;
             }
