@@ -1,4 +1,5 @@
 using System.Globalization;
+using FourAltars.Presentation.Field;
 
 namespace FourAltars.Desktop;
 
@@ -15,7 +16,8 @@ public static class CommandLine
                               (runs until every icon is written)
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
                               --all-ai (the computer commands your side too), --hash-every K
-                              (print "tick T hash H" every K ticks), --mute (music and sound off)
+                              (print "tick T hash H" every K ticks), --mute (music and sound off),
+                              --log-commands (print each change of the selection and each order given)
           crowd               the crowd benchmark: --units N (default 1000) animated units in view of the
                               overview camera, every troop type and camp, on --level L's field (default 7);
                               --sprites-below PX moves the size where units become sprites (0: none)
@@ -27,6 +29,7 @@ public static class CommandLine
           --frames N          stop after N frames
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
+          --scenery LEVEL     the battlefield's scenery: off, normal (the default) or high
           --anti-aliasing on|off|auto   multisampling (auto, the default: off on a software renderer)
           --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end,
                               then per frame the units drawn as meshes (near) and as sprites (far),
@@ -105,6 +108,9 @@ public static class CommandLine
                     break;
                 case "--mute":
                     battle.Mute = true;
+                    break;
+                case "--log-commands":
+                    battle.LogCommands = true;
                     break;
                 default:
                     rest.Add(args[i]);
@@ -187,6 +193,13 @@ public static class CommandLine
                         return Fail("--anti-aliasing needs on, off or auto");
                     }
                     options.AntiAliasing = aa == "auto" ? null : aa == "on";
+                    break;
+                case "--scenery":
+                    if (!TryValue(args, ref i, out string sc) || !Enum.TryParse(sc, true, out SceneryDensity density) || !Enum.IsDefined(density) || int.TryParse(sc, out _))
+                    {
+                        return Fail("--scenery needs off, normal or high");
+                    }
+                    BattleView.Scenery = density;
                     break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))
