@@ -26,6 +26,8 @@ public sealed class GameApp
         Random = random;
         GameUser.Store = store;
         ResetProcessState();
+        // First of all: the language, the window and the keys come from these.
+        DesktopPrefs.Instance.LoadDatas();
         UI = UIManager.Start(root);
         UIWarResult.Clock = clock;
         UIGameFlow.OpenWarScene = OpenWarScene;
@@ -50,6 +52,7 @@ public sealed class GameApp
     {
         SceneManager.Reset();
         UserInfos.Reset();
+        DesktopPrefs.Reset();
         UGCInfos.Reset();
         LoadingController.Reset();
         ClientEventManager.Reset();

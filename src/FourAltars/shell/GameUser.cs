@@ -10,6 +10,9 @@ public static class GameUser
     public const string GAME_USER_UGC_PREFS_KEY = "U_KEY";
     public const string GAME_USER_CUR_LEVEL_PREFS_KEY = "CCDD";
 
+    /// <summary>The desktop preferences (window, volumes, keys...): a blob of their own, so the user settings keep their layout.</summary>
+    public const string GAME_USER_DESKTOP_PREFS_KEY = "D_KEY";
+
     /// <summary>The store in use: the file store on the desktop, memory headless.</summary>
     public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
 
@@ -60,6 +63,8 @@ public static class GameUser
     public static void SaveUserBaseInfos(byte[] datas) => Save(GAME_USER_BASE_INFOS_PREFS_KEY, datas);
 
     public static void SaveUserGameUGC(byte[] datas) => Save(GAME_USER_UGC_PREFS_KEY, datas);
+
+    public static void SaveDesktopPrefs(byte[] datas) => Save(GAME_USER_DESKTOP_PREFS_KEY, datas);
 
     public static string? GetUserBaseInfosText() => Store.GetString(GAME_USER_BASE_INFOS_PREFS_KEY);
 

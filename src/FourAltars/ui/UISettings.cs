@@ -121,10 +121,10 @@ public sealed class UISettings : UIBehaviour, IEscapeHandler
         Sound_ON.SetActive(!muted);
     }
 
-    /// <summary>Switches every text at once; the choice lasts for the session (the saved settings have no field for it).</summary>
+    /// <summary>Switches every text at once and keeps the choice for the next start.</summary>
     public void ChooseLanguage(string language)
     {
-        LocalizationLoader.SetLanguage(language);
+        LocalizationLoader.ChooseLanguage(language);
         RefreshLanguage();
     }
 
