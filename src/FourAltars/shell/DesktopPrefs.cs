@@ -26,9 +26,6 @@ public sealed class DesktopPrefs
     /// <summary>Forgets the loaded state (tests; a new boot in the same process).</summary>
     public static void Reset() => mInstance = null;
 
-    /// <summary>Raised after any change, so the window, the audio and the views follow at once.</summary>
-    public event Action<DesktopPrefs>? Changed;
-
     public bool isLoaded;
 
     /// <summary>The language the player picked; empty until they pick one (then the system locale decides).</summary>
@@ -119,8 +116,14 @@ public sealed class DesktopPrefs
     public void Commit()
     {
         Save();
-        Changed?.Invoke(this);
+        Announce();
     }
+
+    /// <summary>
+    /// Tells the window, the audio and the views to follow a change at once, without saving (a slider
+    /// being dragged saves on release).
+    /// </summary>
+    public void Announce() => ClientEventManager.Instance.FireEvent(ClientEvent.CE_DESKTOP_PREFS_CHANGED, this);
 
     public byte[] Serialize()
     {

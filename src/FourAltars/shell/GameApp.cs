@@ -29,6 +29,7 @@ public sealed class GameApp
         // First of all: the language, the window and the keys come from these.
         DesktopPrefs.Instance.LoadDatas();
         UI = UIManager.Start(root);
+        root.UserScale = DesktopPrefs.Instance.UIScalePercent / 100f;
         UIWarResult.Clock = clock;
         UIGameFlow.OpenWarScene = OpenWarScene;
         UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();
@@ -41,6 +42,7 @@ public sealed class GameApp
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
         GameLoader.OpenWarScene = OpenWarScene;
+        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => root.UserScale = DesktopPrefs.Instance.UIScalePercent / 100f);
         Tutorial = FourAltars.Tutorial.BattleTutorialHost.InstallInGame();
     }
 

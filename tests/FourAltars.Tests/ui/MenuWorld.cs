@@ -34,6 +34,7 @@ internal sealed class MenuWorld : IDisposable
         GameUser.Store = Store;
         ClientEventManager.Reset();
         UserInfos.Reset();
+        DesktopPrefs.Reset();
         UGCInfos.Reset();
         UIGameFlow.Reset();
         UIWebLinks.Reset();
@@ -58,6 +59,7 @@ internal sealed class MenuWorld : IDisposable
         PlatformBrowser.Instance = oldBrowser;
         ClientEventManager.Reset();
         UserInfos.Reset();
+        DesktopPrefs.Reset();
         UGCInfos.Reset();
         UIGameFlow.Reset();
         Localization.Clear();
@@ -192,6 +194,19 @@ internal sealed class MenuWorld : IDisposable
     {
         var f = new UIInputFrame();
         f.Keys.Add(key);
+        Ui.Root.ProcessInput(f);
+        Frame();
+    }
+
+    /// <summary>A game key pressed and released in one frame, with modifiers held.</summary>
+    public void PressKey(FourAltars.Platform.Input.InputKey key, FourAltars.Platform.Input.InputModifiers modifiers = FourAltars.Platform.Input.InputModifiers.None)
+    {
+        var f = new UIInputFrame { Modifiers = modifiers };
+        f.KeysPressed.Add(key);
+        if (key == FourAltars.Platform.Input.InputKey.Escape)
+        {
+            f.Keys.Add(UIKey.Escape);
+        }
         Ui.Root.ProcessInput(f);
         Frame();
     }
