@@ -158,6 +158,9 @@ public sealed class BattleView : IWorldView
         return false;
     }
 
+    /// <summary>Above the top of an altar's banner, in battle space.</summary>
+    public Vector3 AltarTop(Altar altar) => builtFor == null ? Vector3.Zero : Local(builtFor, altar.CenterPos, -0.32f - 3.1f);
+
     private static Vector3 Local(WarScene scene, WarPos cell, float z)
     {
         var p = scene.ConvertScenePosToLocalWorldPos(cell, z);
@@ -220,6 +223,9 @@ public sealed class BattleView : IWorldView
         }
     }
 
+    /// <summary>The render-space point of a battle-space point (for marks drawn on screen over the scene).</summary>
+    public static Vector3 Render(Vector3 battle) => Vector3.Transform(battle, WorldSpace.Root);
+
     public Camera3D RenderCamera()
     {
         var v = Camera.View;
@@ -254,6 +260,7 @@ public sealed class BattleView : IWorldView
         DrawAltarBanners();
         Effects?.Draw3D();
         Raylib.EndMode3D();
+        CampMarks.DrawOverFlags(this);
     }
 
     /// <summary>The field's chunks in view: they need no margin, they are culled with the camera they are drawn with.</summary>

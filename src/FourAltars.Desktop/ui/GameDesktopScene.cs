@@ -60,6 +60,8 @@ public sealed class GameDesktopScene : IDesktopScene
         string dataDir = flags.DataDir ?? FilePreferenceStore.DefaultFolder();
         LocalizationLoader.LanguageOverride = flags.Language;
         var store = new FilePreferenceStore(dataDir);
+        // A file kept aside is named by when it was found.
+        GameUser.UtcNow = () => DateTime.UtcNow;
         app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot());
         // The tutorial's finger and checkpoints come from the battle's effect pool, which the battle view draws.
         app.Tutorial.Markers = FourAltars.Presentation.Particles.WarParticleManager.Instance;
@@ -88,6 +90,7 @@ public sealed class GameDesktopScene : IDesktopScene
             prefs.WindowHeight = Raylib.GetScreenHeight();
         }
         display.ApplyAtOpen(prefs);
+        FourAltars.UI.UIGameFlow.QuitGame = DesktopApp.RequestQuit;
         FourAltars.Foundation.ClientEventManager.Instance.Register(FourAltars.Foundation.ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => display.Apply(DesktopPrefs.Instance));
         app.Boot();
     }

@@ -1,6 +1,7 @@
 using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform.Input;
+using FourAltars.Presentation;
 using FourAltars.Presentation.Input;
 
 namespace FourAltars.Shell;

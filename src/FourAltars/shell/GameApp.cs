@@ -29,7 +29,7 @@ public sealed class GameApp
         // First of all: the language, the window and the keys come from these.
         DesktopPrefs.Instance.LoadDatas();
         UI = UIManager.Start(root);
-        root.UserScale = DesktopPrefs.Instance.UIScalePercent / 100f;
+        ApplyPrefs(root);
         UIWarResult.Clock = clock;
         UIGameFlow.OpenWarScene = OpenWarScene;
         UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();
@@ -42,12 +42,19 @@ public sealed class GameApp
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
         GameLoader.OpenWarScene = OpenWarScene;
-        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => root.UserScale = DesktopPrefs.Instance.UIScalePercent / 100f);
+        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));
         Tutorial = FourAltars.Tutorial.BattleTutorialHost.InstallInGame();
     }
 
     /// <summary>The guided first battle's glue; the view gives it its markers.</summary>
     public readonly FourAltars.Tutorial.BattleTutorialHost Tutorial;
+
+    /// <summary>What the game itself takes from the desktop preferences: the interface size and the camp colours.</summary>
+    private static void ApplyPrefs(UIRoot root)
+    {
+        root.UserScale = DesktopPrefs.Instance.UIScalePercent / 100f;
+        Presentation.ColorManager.UsePalette(DesktopPrefs.Instance.Palette);
+    }
 
     /// <summary>Drops what a previous game in this process left (tests run several games).</summary>
     private static void ResetProcessState()

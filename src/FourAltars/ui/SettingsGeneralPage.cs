@@ -1,4 +1,5 @@
 using FourAltars.Platform.UI;
+using FourAltars.Presentation;
 using FourAltars.Shell;
 
 namespace FourAltars.UI;

@@ -3,6 +3,7 @@ using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.Input;
 using FourAltars.Platform.UI;
+using FourAltars.Presentation;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
 

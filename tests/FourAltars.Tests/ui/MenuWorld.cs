@@ -50,6 +50,8 @@ internal sealed class MenuWorld : IDisposable
         MainSceneController.CurTotalTrophies = 0;
         Ui = UIManager.Start(new UIRoot());
         UITemplates.RegisterAll();
+        // The battle window, which the game registers with the battle flow.
+        UIManager.RegisterTemplate("UIWar", () => new UIWar());
     }
 
     public void Dispose()

@@ -3,6 +3,7 @@ using FourAltars.Platform.Audio;
 using FourAltars.Platform.Input;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation.Audio;
+using FourAltars.Presentation;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
 using FourAltars.UI;

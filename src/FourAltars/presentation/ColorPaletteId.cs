@@ -1,4 +1,4 @@
-namespace FourAltars.Shell;
+namespace FourAltars.Presentation;
 
 /// <summary>The camps' colour sets: the default, and two that stay apart for colour-blind players.</summary>
 public enum ColorPaletteId : byte
