@@ -43,9 +43,9 @@ public static class CommandLine
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
             case "simulate":
-                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error);
+                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
             case "replay":
-                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error);
+                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
             case "render-audio":
                 return FourAltars.Presentation.Audio.RenderAudioCommand.Run(rest, Console.Out, Console.Error);
             default:
@@ -86,9 +86,10 @@ public static class CommandLine
             switch (args[i])
             {
                 case "--level":
-                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level))
+                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level)
+                        || battle.Level >= FourAltars.Foundation.WarUtils.LEVEL_REFS_TROPHIES.Length)
                     {
-                        return Fail("--level needs a level number (0 and up)");
+                        return Fail($"--level needs a level number, 0 to {FourAltars.Foundation.WarUtils.LEVEL_REFS_TROPHIES.Length - 1}");
                     }
                     break;
                 case "--seed":

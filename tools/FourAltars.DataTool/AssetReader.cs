@@ -69,7 +69,7 @@ public static class AssetReader
         AssetKind.AINames => StringListAsset.Read(bytes, path, AINameManager.RECORD_KIND),
         AssetKind.FilteredWords => StringListAsset.Read(bytes, path, SensitiveWordManager.RECORD_KIND),
         AssetKind.RandomSeeds => RandomSeedData.Read(bytes, path),
-        AssetKind.Map => WarMap.FromBytes(bytes, path),
+        AssetKind.Map => WarMap.FromBytes(bytes, path, playable: true),
         AssetKind.Texts => ReadTexts(bytes, path),
         _ => throw new ArgumentException($"{path} is not an asset of the game", nameof(path)),
     };

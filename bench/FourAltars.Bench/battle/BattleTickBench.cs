@@ -44,8 +44,8 @@ public class BattleTickBench : IWarController
         TroopsManager.Instance.Clear();
         AddTroop(MELEE, new TroopAttribute(400, 10, 0, 2, 5, 1, 0), BulletType.NORMAL_SINGLE);
         AddTroop(RANGED, new TroopAttribute(300, 10, 0, 2, 5, 8, 0), BulletType.NORMAL_SINGLE_ARRAOW);
-        BulletsManager.Instance.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE, AType = Bullet.AttackType.NORMAL_SINGLE });
-        BulletsManager.Instance.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE_ARRAOW, AType = Bullet.AttackType.NORMAL_SINGLE, HSpeed = 3 });
+        BulletsManager.Instance.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE, AType = AttackType.NORMAL_SINGLE });
+        BulletsManager.Instance.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE_ARRAOW, AType = AttackType.NORMAL_SINGLE, HSpeed = 3 });
         FormationManager.Instance.AddFormationData(Layout());
 
         string grid = string.Join("\n", Enumerable.Repeat("0,0,0,0,0,0", 6));

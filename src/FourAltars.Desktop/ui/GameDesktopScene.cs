@@ -44,7 +44,10 @@ public sealed class GameDesktopScene : IDesktopScene
 
     public bool IsFinished => false;
 
-    public string? Failure { get; private set; }
+    private string? failure;
+
+    /// <summary>Why the game cannot run: no assets, or a boot stopped by bad data.</summary>
+    public string? Failure => failure ?? (app?.CurrentScene as GameLoader)?.FailureMessage;
 
     public GameApp? App => app;
 
@@ -53,15 +56,13 @@ public sealed class GameDesktopScene : IDesktopScene
         string? root = FileDataAssetSource.FindDefaultRoot();
         if (root == null)
         {
-            Failure = "the game's assets/ folder (with assets/DB) was not found next to the program or above the working folder";
+            failure = "the game's assets/ folder (with assets/DB) was not found next to the program or above the working folder";
             return;
         }
         var assets = new FileDataAssetSource(root);
         string dataDir = flags.DataDir ?? FilePreferenceStore.DefaultFolder();
         LocalizationLoader.LanguageOverride = flags.Language;
         var store = new FilePreferenceStore(dataDir);
-        // A file kept aside is named by when it was found.
-        GameUser.UtcNow = () => DateTime.UtcNow;
         app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot());
         // The tutorial's finger and checkpoints come from the battle's effect pool, which the battle view draws.
         app.Tutorial.Markers = FourAltars.Presentation.Particles.WarParticleManager.Instance;

@@ -133,7 +133,7 @@ public sealed class BattlePresentation : IWarPresentation
         {
             return;
         }
-        if (bullet.data!.AType == Bullet.AttackType.STAY_BOOM)
+        if (bullet.data!.AType == AttackType.STAY_BOOM)
         {
             var stay = new Vector3(src.CurWorldPos.x, src.CurWorldPos.y, target.FootPosHeight);
             p.StartPlay(stay, stay, Facing(bullet), -1f);
@@ -149,7 +149,7 @@ public sealed class BattlePresentation : IWarPresentation
     {
         Units?.OnBulletHit(bullet);
         Troop? target = bullet.targetUnit;
-        Troop? at = bullet.data?.AType == Bullet.AttackType.STAY_BOOM ? bullet.sourceUnit : target;
+        Troop? at = bullet.data?.AType == AttackType.STAY_BOOM ? bullet.sourceUnit : target;
         WarParticle? p = Borrow(bullet, bullet.data?.HitEffect ?? WarParticleType.NONE);
         if (p == null || at == null || target == null)
         {
@@ -175,7 +175,7 @@ public sealed class BattlePresentation : IWarPresentation
 
     private static Quaternion Facing(Bullet bullet)
     {
-        WarQuat q = WarUtils.GetQuaternionByDir(bullet.bulletDir);
+        WarQuat q = UnitFacing.GetQuaternionByDir(bullet.bulletDir);
         return new Quaternion(q.x, q.y, q.z, q.w);
     }
 

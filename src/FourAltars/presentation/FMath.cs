@@ -1,8 +1,3 @@
-// Presentation-only trigonometry. The simulation must stay bit-identical across machines, so
-// the analyzer bans these calls everywhere in the library; drawing code may use them, and this
-// file is the one place that does.
-#pragma warning disable RS0030
-
 using System.Numerics;
 
 namespace FourAltars.Presentation;

@@ -35,19 +35,19 @@ public sealed class WarUnitPresentation : IWarPresentation
     public void OnTroopSentIntoWar(Troop troop)
     {
         var o = troop.startOrientation;
-        var rot = o >= 0 && o < WarUtils.FOUR_ORIENTATION_REFS_QUATERNION.Length ? WarUtils.FOUR_ORIENTATION_REFS_QUATERNION[o] : WarQuat.Identity;
+        var rot = o >= 0 && o < UnitFacing.FOUR_ORIENTATION_REFS_QUATERNION.Length ? UnitFacing.FOUR_ORIENTATION_REFS_QUATERNION[o] : WarQuat.Identity;
         controllers[troop] = new UnitMeshAnimController(troop.MTroopType, ToQuaternion(rot), ToVector(troop.CurWorldPos), troop.CanFly, troop.PlayerId,
             randomValue, UnitMeshAnimManager.Instance);
     }
 
     public void OnTroopStand(Troop troop) => ControllerOf(troop)?.Stand();
 
-    public void OnTroopRun(Troop troop, WarPos dir) => ControllerOf(troop)?.Run(ToQuaternion(WarUtils.GetQuaternionByDir(dir)));
+    public void OnTroopRun(Troop troop, WarPos dir) => ControllerOf(troop)?.Run(ToQuaternion(UnitFacing.GetQuaternionByDir(dir)));
 
     public void OnTroopAttack(Troop troop, WarVector3 targetPos)
     {
         var d = targetPos - troop.CurWorldPos;
-        ControllerOf(troop)?.Attack(ToQuaternion(WarUtils.GetQuaternionByDir((d.x, d.y))));
+        ControllerOf(troop)?.Attack(ToQuaternion(UnitFacing.GetQuaternionByDir((d.x, d.y))));
     }
 
     public void OnTroopKnocked(Troop troop) => ControllerOf(troop)?.Beknocked();

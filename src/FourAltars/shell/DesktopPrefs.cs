@@ -66,7 +66,7 @@ public sealed class DesktopPrefs
         }
         isLoaded = true;
         string key = GameUser.GAME_USER_DESKTOP_PREFS_KEY;
-        byte[]? blob = GameUser.TryConvertHexStrToBytes(GameUser.Store.GetString(key));
+        byte[]? blob = GameUser.TryConvertHexStrToBytes(GameUser.GetDesktopPrefsText());
         if (blob == null)
         {
             GameUser.MoveAsideUnreadable(key, "not a hex blob");
@@ -93,7 +93,17 @@ public sealed class DesktopPrefs
     public static DesktopPrefs ReadQuietly(Platform.IPreferenceStore store)
     {
         var prefs = new DesktopPrefs();
-        byte[]? blob = GameUser.TryConvertHexStrToBytes(store.GetString(GameUser.GAME_USER_DESKTOP_PREFS_KEY));
+        string? text;
+        try
+        {
+            text = store.GetString(GameUser.GAME_USER_DESKTOP_PREFS_KEY);
+        }
+        catch (Platform.PreferenceStoreException)
+        {
+            // Left to the game's load too, which says why.
+            return prefs;
+        }
+        byte[]? blob = GameUser.TryConvertHexStrToBytes(text);
         if (blob is { Length: > 0 })
         {
             try

@@ -25,11 +25,14 @@ public sealed class GameApp
         Clock = clock;
         Random = random;
         GameUser.Store = store;
+        GameUser.UtcNow = () => clock.UtcNow;
         ResetProcessState();
         // First of all: the language, the window and the keys come from these.
         DesktopPrefs.Instance.LoadDatas();
         UI = UIManager.Start(root);
         ApplyPrefs(root);
+        // The reasons are in the log; the player is told once that nothing will be kept.
+        GameUser.CannotSave = () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved"));
         UIWarResult.Clock = clock;
         UIGameFlow.OpenWarScene = OpenWarScene;
         UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();
@@ -43,11 +46,11 @@ public sealed class GameApp
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
         GameLoader.OpenWarScene = OpenWarScene;
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));
-        Tutorial = FourAltars.Tutorial.BattleTutorialHost.InstallInGame();
+        Tutorial = BattleTutorialHost.InstallInGame();
     }
 
     /// <summary>The guided first battle's glue; the view gives it its markers.</summary>
-    public readonly FourAltars.Tutorial.BattleTutorialHost Tutorial;
+    public readonly BattleTutorialHost Tutorial;
 
     /// <summary>What the game itself takes from the desktop preferences: the interface size and the camp colours.</summary>
     private static void ApplyPrefs(UIRoot root)

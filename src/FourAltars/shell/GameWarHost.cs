@@ -30,7 +30,10 @@ public sealed class GameWarHost : IWarManagerHost
     public IWarShell Shell { get; } = new GameWarShell();
 
     public Story CreateStory(int storyId) =>
-        new(StoryManager.Instance.GetStoryDataByStoryId(storyId), UGCInfos.Instance.GetStoryInfosByStoryId(storyId));
+        new(StoryManager.Instance.GetStoryDataByStoryId(storyId), UGCInfos.Instance.GetStoryInfosByStoryId(storyId).ToProgress());
+
+    public void TakeStoryProgress(StoryProgress progress) =>
+        UGCInfos.Instance.GetStoryInfosByStoryId(progress.StoryId).TakeProgress(progress);
 
     public string PlayerName => UserInfos.Instance.PlayerName;
 

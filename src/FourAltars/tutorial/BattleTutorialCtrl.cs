@@ -1,8 +1,10 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Particles;
 using FourAltars.UI;
 
 namespace FourAltars.Tutorial;

@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Battle.Players;
 using FourAltars.Foundation;
 using FourAltars.Platform.UI;
 

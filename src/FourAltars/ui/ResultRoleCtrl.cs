@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Data;
 using FourAltars.Platform.UI;
+using FourAltars.Shell;
 
 namespace FourAltars.UI;
 
@@ -43,7 +44,7 @@ public sealed class ResultRoleCtrl : UISprite
     {
         curRoleIndex = int.Parse(Name, System.Globalization.CultureInfo.InvariantCulture);
         WarManager? war = WarManager.Instance;
-        var infos = war?.CurStoryInfos.GetPlayerSelectedRoleInfosByIndex(curRoleIndex);
+        var infos = war == null ? null : UGCInfos.Instance.GetStoryInfosByStoryId(WarManager.CUR_STORY_ID).GetPlayerSelectedRoleInfosByIndex(curRoleIndex);
         if (war == null || infos == null)
         {
             SetActive(false);

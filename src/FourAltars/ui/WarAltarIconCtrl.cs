@@ -1,4 +1,6 @@
 using FourAltars.Battle;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
 using FourAltars.Data;
 using FourAltars.Platform.UI;
 

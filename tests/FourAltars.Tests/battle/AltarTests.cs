@@ -156,5 +156,5 @@ public sealed class AltarTests : IDisposable
     }
 
     private int[] SelectedTrophies() =>
-        Enumerable.Range(0, 3).Select(k => battle.CurStory.StoryInfos.GetPlayerSelectedRoleInfosByIndex(k)!.Trophy).ToArray();
+        Enumerable.Range(0, 3).Select(k => battle.CurStory.Progress.GetPlayerSelectedRoleInfosByIndex(k)!.Trophy).ToArray();
 }

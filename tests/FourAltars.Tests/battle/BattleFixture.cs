@@ -188,11 +188,13 @@ internal sealed class BattleFixture : IDisposable, IWarController
             new WarBufferEffect { DamagePerTick = 3, DurationTicks = 10 });
 
         BulletsManager bm = BulletsManager.Instance;
-        bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE, AType = Bullet.AttackType.NORMAL_SINGLE, HSpeed = 0 });
-        bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE_ARRAOW, AType = Bullet.AttackType.NORMAL_SINGLE, HSpeed = 3 });
-        bm.AddBulletData(new BulletData { MType = BulletType.RANGE_GRIDS_FIRE_BALL, AType = Bullet.AttackType.RANGE_GRIDS, HSpeed = 3 });
-        bm.AddBulletData(new BulletData { MType = BulletType.STAY_BOOM_BONE_FIELD, AType = Bullet.AttackType.STAY_BOOM, HSpeed = 0 });
-        bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE_DEAD_RAY, AType = Bullet.AttackType.SINGLE_GRID, HSpeed = 2 });
+        // Only these types: a catalogue an earlier test loaded must not lend the fixture others.
+        bm.mBulletDataDict = new Dictionary<BulletType, BulletData>();
+        bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE, AType = AttackType.NORMAL_SINGLE, HSpeed = 0 });
+        bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE_ARRAOW, AType = AttackType.NORMAL_SINGLE, HSpeed = 3 });
+        bm.AddBulletData(new BulletData { MType = BulletType.RANGE_GRIDS_FIRE_BALL, AType = AttackType.RANGE_GRIDS, HSpeed = 3 });
+        bm.AddBulletData(new BulletData { MType = BulletType.STAY_BOOM_BONE_FIELD, AType = AttackType.STAY_BOOM, HSpeed = 0 });
+        bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE_DEAD_RAY, AType = AttackType.SINGLE_GRID, HSpeed = 2 });
 
         FormationManager fm = FormationManager.Instance;
         fm.AddFormationData(SquareLayout(FormationType.SQUARE_FORMATION_DEFAULT_1, 1));

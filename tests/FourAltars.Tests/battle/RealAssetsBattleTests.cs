@@ -1,4 +1,5 @@
 using FourAltars.Battle.Replay;
+using FourAltars.Desktop;
 using FourAltars.Platform;
 
 namespace FourAltars.Tests.Battle;
@@ -21,12 +22,12 @@ public sealed class RealAssetsBattleTests : IDisposable
         string[] args = { "--level", level, "--seed", "404", "--ticks", "400", "--hash-every", "100", "--data", root };
 
         var out1 = new StringWriter();
-        Assert.Equal(0, SimulateCommand.Run([.. args, "--replay", replay], out1, TextWriter.Null));
+        Assert.Equal(0, SimulateCommand.Run([.. args, "--replay", replay], out1, TextWriter.Null, new StopwatchWallClock()));
         var out2 = new StringWriter();
-        Assert.Equal(0, SimulateCommand.Run(args, out2, TextWriter.Null));
+        Assert.Equal(0, SimulateCommand.Run(args, out2, TextWriter.Null, new StopwatchWallClock()));
         var out3 = new StringWriter();
         var err3 = new StringWriter();
-        Assert.True(ReplayCommand.Run([replay, "--hash-every", "100", "--data", root], out3, err3) == 0, err3.ToString());
+        Assert.True(ReplayCommand.Run([replay, "--hash-every", "100", "--data", root], out3, err3, new StopwatchWallClock()) == 0, err3.ToString());
 
         string[] lines = Lines(out1);
         Assert.Contains("tick 100 hash ", lines[0]);

@@ -119,13 +119,13 @@ public sealed class RebuildTests : IDisposable
     public void ARetreatEndsTheBattleWithoutResultOrRewards()
     {
         RunTo(50);
-        int trophies = battle.CurStory.StoryInfos.GetAllPlayerTrophies();
+        int trophies = battle.CurStory.Progress.GetAllPlayerTrophies();
         battle.Retreat();
         Assert.False(battle.IsRunning);
         Assert.False(battle.CheckIfHasWarResult());
         Assert.Equal(-1, battle.winCampId);
         Assert.False(battle.RunTick());
         Assert.Null(FormationManager.Instance.FormationsList);
-        Assert.Equal(trophies, battle.CurStory.StoryInfos.GetAllPlayerTrophies());
+        Assert.Equal(trophies, battle.CurStory.Progress.GetAllPlayerTrophies());
     }
 }

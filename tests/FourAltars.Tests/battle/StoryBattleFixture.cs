@@ -127,8 +127,8 @@ public static class StoryBattleFixture
         }));
         src.Set(BulletsManager.BULLET_DATA_PATH, BulletData.WriteTable(new[]
         {
-            new BulletData { MType = BulletType.NORMAL_SINGLE, AType = FourAltars.Battle.Bullet.AttackType.NORMAL_SINGLE, HSpeed = 0 },
-            new BulletData { MType = BulletType.NORMAL_SINGLE_ARRAOW, AType = FourAltars.Battle.Bullet.AttackType.SINGLE_GRID, HSpeed = 3 },
+            new BulletData { MType = BulletType.NORMAL_SINGLE, AType = AttackType.NORMAL_SINGLE, HSpeed = 0 },
+            new BulletData { MType = BulletType.NORMAL_SINGLE_ARRAOW, AType = AttackType.SINGLE_GRID, HSpeed = 3 },
         }));
         var random = new SeededGeneralRandom(7);
         src.Set(FormationManager.FORMATION_DATA_PATH, FormationData.WriteTable(new[]

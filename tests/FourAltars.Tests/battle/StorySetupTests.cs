@@ -12,13 +12,17 @@ public class StorySetupTests
 {
     private const int TEST_CAMPAIGN = 77;
 
-    private static Story StoryOnCampaign(CampaignData campaign)
+    private static Story StoryOnCampaign(CampaignData campaign) => StoryOnCampaign(campaign, out _);
+
+    /// <summary>A new save's progress of story 1 on the campaign, copied for a battle as the game does.</summary>
+    private static Story StoryOnCampaign(CampaignData campaign, out UGCInfos.StoryInfos saved)
     {
         StoryBattleFixture.Load();
         CampaignManager.Instance.campaignDatasDict[campaign.Id] = campaign;
         StoryData data = StoryManager.Instance.GetStoryDataByStoryId(1);
         data.CampaignsRefsLevels = new[] { campaign.Id };
-        return new Story(data, new UGCInfos.StoryInfos(new UGCInfos(), data));
+        saved = new UGCInfos.StoryInfos(new UGCInfos(), data);
+        return new Story(data, saved.ToProgress());
     }
 
     private static CampaignData Campaign(int playerRoles, int[] defaults, int camps = 2, int aiRoles = 3, int id = TEST_CAMPAIGN)
@@ -68,9 +72,9 @@ public class StorySetupTests
             Assert.All(ids[1..], id => Assert.Contains(id, new[] { 104, 105, 106, 107 }));
             foreach (StoryRole role in camps[c].ToArray())
             {
-                // Saved infos of the role in that camp; a random morale lands in them in the PVP campaign.
+                // The progress of the role in that camp; a random morale lands in it in the PVP campaign.
                 Assert.NotNull(role.roleInfos);
-                Assert.Equal(UGCInfos.StoryInfos.CalStoryRoleInfosId(1, role.roleData.Id, c + 1), role.roleInfos!.Id);
+                Assert.Equal((role.roleData.Id, c + 1), (role.roleInfos!.DataId, role.roleInfos.CampId));
                 Assert.Equal(role.roleInfos.MoraleIndex, role.MoraleLevelIndex);
                 Assert.InRange(role.MoraleLevelIndex, 0, 3);
                 if (campaignId != CampaignManager.PVP_CAMPAIGN_ID)
@@ -79,6 +83,34 @@ public class StorySetupTests
                 }
             }
         }
+    }
+
+    [Fact]
+    public void TheSavedProgressTakesBackTheMoraleDrawnAndTheTrophiesWonButKeepsTheRest()
+    {
+        Story story = StoryOnCampaign(Campaign(3, new int[0], camps: 4, aiRoles: 3, id: CampaignManager.PVP_CAMPAIGN_ID), out var saved);
+        saved.GetRoleInfos(116, 0)!.roleName = "Kept";
+        int rolesBefore = saved.roleInfosDict.Count;
+        MyRandom.ResetIndex(10);
+        MFList<MFList<StoryRole>> camps = Story.GetAIRolesListForWar(story, maxAICampsCount: 3, maxRolesCountPerCamp: 3, isTutorialBattle: false);
+        var rewards = new MFList<int>(3);
+        rewards.Add(new[] { 2, 3, 4 });
+        WarSetup.ApplyWarResult(story, true, rewards);
+        // The saved progress is untouched until it takes the battle's copy back.
+        Assert.Equal(rolesBefore, saved.roleInfosDict.Count);
+        Assert.Equal(0, saved.GetPlayerSelectedRoleInfosByIndex(0)!.Trophy);
+
+        saved.TakeProgress(story.Progress);
+        Assert.Equal(rolesBefore + 9, saved.roleInfosDict.Count);
+        for (int c = 0; c < 3; c++)
+        {
+            foreach (StoryRole role in camps[c].ToArray())
+            {
+                Assert.Equal(role.MoraleLevelIndex, saved.GetRoleInfos(role.roleData.Id, c + 1)!.MoraleIndex);
+            }
+        }
+        Assert.Equal(new[] { 2, 3, 4 }, Enumerable.Range(0, 3).Select(k => saved.GetPlayerSelectedRoleInfosByIndex(k)!.Trophy));
+        Assert.Equal("Kept", saved.GetRoleInfos(116, 0)!.Name);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class WarManagerTests : IDisposable
         public int Level = StoryBattleFixture.FOUR_CAMPS_LEVEL;
         public Story? LastStory;
         public int StorySaves;
+        /// <summary>Trophies of the first chosen role each time the battle handed its progress back.</summary>
+        public readonly List<int> TakenTrophies = new();
         public int SettingsSaves;
 
         public IPlatformClock Clock => ClockImpl;
@@ -42,6 +44,12 @@ public sealed class WarManagerTests : IDisposable
         }
 
         public void SaveStoryProgress() => StorySaves++;
+
+        public void TakeStoryProgress(StoryProgress progress)
+        {
+            Assert.Same(LastStory!.Progress, progress);
+            TakenTrophies.Add(progress.GetPlayerSelectedRoleInfosByIndex(0)?.Trophy ?? 0);
+        }
 
         public IWarCamera? MainCamera => null;
 
@@ -136,7 +144,7 @@ public sealed class WarManagerTests : IDisposable
         {
             Frame(host, wm);
         }
-        var selected = host.LastStory!.StoryInfos.GetPlayerSelectedRoleInfosByIndex(0);
+        var selected = host.LastStory!.Progress.GetPlayerSelectedRoleInfosByIndex(0);
         int trophiesBefore = selected?.Trophy ?? 0;
         wm.SetWarResult(0);
         Frame(host, wm);
@@ -147,6 +155,8 @@ public sealed class WarManagerTests : IDisposable
         {
             Assert.Equal(trophiesBefore + wm.GetWarRewards(0), selected.Trophy);
         }
+        // Handed back once the players are set up, and again with the trophies before the save.
+        Assert.Equal(new[] { trophiesBefore, trophiesBefore + wm.GetWarRewards(0) }, host.TakenTrophies);
 
         for (int i = 0; i < 10; i++)
         {

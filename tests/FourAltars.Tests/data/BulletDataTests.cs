@@ -10,9 +10,9 @@ public class BulletDataTests
 {
     // Two 10-byte records: an arrow and a tinted rock field.
     private static readonly byte[] Fixture = new LittleEndianBytes().U8(2)
-        .U8((int)BulletType.NORMAL_SINGLE_ARRAOW).U8((int)Bullet.AttackType.NORMAL_SINGLE).I32(3)
+        .U8((int)BulletType.NORMAL_SINGLE_ARRAOW).U8((int)AttackType.NORMAL_SINGLE).I32(3)
         .U8((int)WarParticleType.NONE).U8((int)WarParticleType.BULLET_SIMPLE_ARROW).U8((int)WarParticleType.NONE).U8(0)
-        .U8((int)BulletType.STAY_BOOM_ROCK).U8((int)Bullet.AttackType.STAY_BOOM).I32(-1)
+        .U8((int)BulletType.STAY_BOOM_ROCK).U8((int)AttackType.STAY_BOOM).I32(-1)
         .U8((int)WarParticleType.BULLET_FIRE_SNIPER_SMOKE).U8((int)WarParticleType.BULLET_STAY_BOOM_ROCK)
         .U8((int)WarParticleType.WAR_TUT_CHECKPOINT).U8(1)
         .ToArray();
@@ -23,7 +23,7 @@ public class BulletDataTests
         List<BulletData> bullets = BulletData.ReadTable(Fixture);
         Assert.Equal(2, bullets.Count);
         BulletData rock = bullets[1];
-        Assert.Equal((BulletType.STAY_BOOM_ROCK, Bullet.AttackType.STAY_BOOM, -1), (rock.MType, rock.AType, rock.HSpeed));
+        Assert.Equal((BulletType.STAY_BOOM_ROCK, AttackType.STAY_BOOM, -1), (rock.MType, rock.AType, rock.HSpeed));
         Assert.Equal((WarParticleType.BULLET_FIRE_SNIPER_SMOKE, WarParticleType.BULLET_STAY_BOOM_ROCK, WarParticleType.WAR_TUT_CHECKPOINT, true),
             (rock.FireEffect, rock.FlyEffect, rock.HitEffect, rock.NeedCampColor));
         Assert.False(bullets[0].NeedCampColor);
@@ -41,7 +41,7 @@ public class BulletDataTests
         });
     }
 
-    private static (BulletType, Bullet.AttackType, int, WarParticleType, WarParticleType, WarParticleType, bool) Fields(BulletData b) =>
+    private static (BulletType, AttackType, int, WarParticleType, WarParticleType, WarParticleType, bool) Fields(BulletData b) =>
         (b.MType, b.AType, b.HSpeed, b.FireEffect, b.FlyEffect, b.HitEffect, b.NeedCampColor);
 
     [Fact]
@@ -50,7 +50,7 @@ public class BulletDataTests
         var source = new MemoryDataAssetSource();
         source.Set(BulletData.BULLET_DATA_PATH, Fixture);
         Dictionary<BulletType, BulletData> dict = BulletData.LoadCatalogue(source);
-        Assert.Equal(Bullet.AttackType.STAY_BOOM, dict[BulletType.STAY_BOOM_ROCK].AType);
+        Assert.Equal(AttackType.STAY_BOOM, dict[BulletType.STAY_BOOM_ROCK].AType);
         Assert.Equal(2, dict.Count);
     }
 
@@ -84,7 +84,7 @@ public class BulletDataTests
     public void AuthoredRowBuildsTheRecord()
     {
         var b = new BulletData(new KeyedRow("bullets", 2, Row()));
-        Assert.Equal((BulletType.RANGE_GRIDS_FIRE_BALL, Bullet.AttackType.RANGE_GRIDS, 2, WarParticleType.NONE,
+        Assert.Equal((BulletType.RANGE_GRIDS_FIRE_BALL, AttackType.RANGE_GRIDS, 2, WarParticleType.NONE,
             WarParticleType.BULLET_RANGE_GRIDS_FIRE_BALL, WarParticleType.BULLET_HIT_FIRE_BALL_EXPLOSION, true), Fields(b));
     }
 

@@ -115,7 +115,7 @@ public sealed class DataToolAssetTests : IDisposable
         Assert.Equal(Enum.GetNames<BulletType>().Order(StringComparer.Ordinal), rows.Select(r => r[0]).Order(StringComparer.Ordinal));
         // Every way a bullet can land is used by some troop type.
         var used = DataRows(troops).Select(r => r[23]).ToHashSet();
-        Assert.Equal(Enum.GetNames<Bullet.AttackType>().Order(StringComparer.Ordinal),
+        Assert.Equal(Enum.GetNames<AttackType>().Order(StringComparer.Ordinal),
             rows.Where(r => used.Contains(r[0])).Select(r => r[1]).Distinct().Order(StringComparer.Ordinal));
     }
 

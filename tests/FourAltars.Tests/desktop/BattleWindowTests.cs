@@ -45,6 +45,8 @@ public class BattleWindowTests
 
     [Theory]
     [InlineData("--level", "x")]
+    [InlineData("--level", "99")]
+    [InlineData("--level", "8")]
     [InlineData("--seed")]
     [InlineData("--hash-every", "0")]
     [InlineData("--mute", "on")]

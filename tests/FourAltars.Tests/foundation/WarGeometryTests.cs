@@ -1,4 +1,5 @@
 using FourAltars.Foundation;
+using FourAltars.Presentation;
 using static FourAltars.Foundation.WarUtils;
 
 namespace FourAltars.Tests.Foundation;
@@ -99,15 +100,15 @@ public class WarGeometryTests
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(FOUR_ORIENTATION_REFS_DIRS[i], EIGHT_ORIENTATION_REFS_DIRS[i]);
-            WarQuat fromDir = GetQuaternionByDir(FOUR_ORIENTATION_REFS_DIRS[i]);
-            WarQuat table = FOUR_ORIENTATION_REFS_QUATERNION[i];
+            WarQuat fromDir = UnitFacing.GetQuaternionByDir(FOUR_ORIENTATION_REFS_DIRS[i]);
+            WarQuat table = UnitFacing.FOUR_ORIENTATION_REFS_QUATERNION[i];
             // q and -q are the same rotation.
             float dot = fromDir.z * table.z + fromDir.w * table.w;
             Assert.True(MathF.Abs(MathF.Abs(dot) - 1f) < 1e-5f, $"orientation {i}: {fromDir} vs {table}");
         }
-        WarQuat right = GetQuaternionByDir(new WarPos(0, 1));
+        WarQuat right = UnitFacing.GetQuaternionByDir(new WarPos(0, 1));
         Assert.True(MathF.Abs(right.z - (-MathF.Sqrt(0.5f))) < 1e-6f && MathF.Abs(right.w - MathF.Sqrt(0.5f)) < 1e-6f);
-        Assert.Equal(WarQuat.Identity, GetQuaternionByDir((0f, 0f)));
+        Assert.Equal(WarQuat.Identity, UnitFacing.GetQuaternionByDir((0f, 0f)));
         for (int i = 4; i < 8; i++)
         {
             WarPos d = EIGHT_ORIENTATION_REFS_DIRS[i];

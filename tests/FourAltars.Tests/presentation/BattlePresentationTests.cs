@@ -36,6 +36,10 @@ public sealed class BattlePresentationTests : IDisposable
 
         public bool IsWarTutorialFinished => true;
 
+        public void TakeStoryProgress(StoryProgress progress)
+        {
+        }
+
         public void MarkWarTutorialFinishedAndSave()
         {
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Setup;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
 using FourAltars.Presentation.Markers;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FourAltars.Battle;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Presentation;

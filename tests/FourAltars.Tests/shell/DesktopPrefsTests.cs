@@ -132,7 +132,7 @@ public sealed class DesktopPrefsTests : IDisposable
     {
         string bad = Spoil(how);
         store.Values["D_KEY"] = bad;
-        var clock = new ManualClock();
+        var clock = new ManualClock { StartUtc = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc) };
         var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot());
         app.Boot();
         for (int i = 0; i < 40; i++)
@@ -141,11 +141,14 @@ public sealed class DesktopPrefsTests : IDisposable
             app.Frame(new UIInputFrame());
         }
         Assert.NotNull(app.CurrentScene);
-        Assert.Equal(bad, store.MovedAside["D_KEY.corrupt-20260102T030405Z"]);
+        // Named by the game clock's time.
+        (string aside, string kept) = Assert.Single(store.MovedAside);
+        Assert.Equal("D_KEY.corrupt-20260102T030405Z", aside);
+        Assert.Equal(bad, kept);
         Assert.Equal(new DesktopPrefs().Serialize(), DesktopPrefs.Instance.Serialize());
         string line = Assert.Single(log.Errors, e => e.Contains("D_KEY", StringComparison.Ordinal));
         Assert.Contains(problem, line, StringComparison.Ordinal);
-        Assert.Contains("D_KEY.corrupt-20260102T030405Z", line, StringComparison.Ordinal);
+        Assert.Contains(aside, line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
 using FourAltars.Tutorial;

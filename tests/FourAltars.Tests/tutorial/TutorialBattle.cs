@@ -7,6 +7,8 @@ using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Particles;
+using FourAltars.Shell;
 using FourAltars.Tutorial;
 using FourAltars.UI;
 
@@ -214,6 +216,10 @@ internal sealed class TutorialBattle : IDisposable
         public bool IsWarTutorialFinished { get; set; }
 
         public int TutorialsCreated;
+
+        public void TakeStoryProgress(StoryProgress progress)
+        {
+        }
 
         public void MarkWarTutorialFinishedAndSave() => IsWarTutorialFinished = true;
 

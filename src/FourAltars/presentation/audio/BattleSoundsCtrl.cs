@@ -1,4 +1,5 @@
 using System.Numerics;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform.Audio;
 using FourAltars.Presentation.Particles;

@@ -1,3 +1,5 @@
+using FourAltars.Data;
+
 namespace FourAltars.Presentation.Audio;
 
 /// <summary>

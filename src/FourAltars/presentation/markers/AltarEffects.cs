@@ -1,6 +1,7 @@
 using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
+using FourAltars.Data;
 using FourAltars.Presentation.Particles;
 
 namespace FourAltars.Presentation.Markers;

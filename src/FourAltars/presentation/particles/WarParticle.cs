@@ -1,6 +1,6 @@
 using System.Numerics;
 using FourAltars.Battle;
-using FourAltars.Tutorial;
+using FourAltars.Data;
 
 namespace FourAltars.Presentation.Particles;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FourAltars.Data;
 
 namespace FourAltars.Presentation.Particles;
 

@@ -1,6 +1,6 @@
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform;
-using FourAltars.Tutorial;
 
 namespace FourAltars.Presentation.Particles;
 

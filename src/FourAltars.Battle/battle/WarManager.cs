@@ -1,0 +1,173 @@
+using FourAltars.Battle.Setup;
+using FourAltars.Data.Maps;
+using FourAltars.Foundation;
+
+namespace FourAltars.Battle;
+
+/// <summary>
+/// The controller of one battle: matching opponents, loading, start, play, result and the way back to the main
+/// menu. It resets, wires, drives and clears every battle manager and runs the tick clock while playing.
+/// </summary>
+public sealed partial class WarManager : FSMBehaviour, IWarController
+{
+    public const float LIGHTNING_TIME_FOR_MATCHING_ONE_OPP = 0.03f;
+    public const float MIN_MOCK_TIME_FOR_MATCHING_ONE_OPP = 0.3f;
+    public const float MAX_MOCK_TIME_FOR_MATCHING_ONE_OPP = 1.2f;
+    public const string TUTORIAL_LOADING_TEXT = "Preparing your first battle";
+    public const string MATCHING_LOADING_TEXT = "Preparing the battle";
+    public const float DEFAULT_MAX_SUSPENDTIME = 3f;
+
+    private static WarManager? instance;
+    public static int CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
+
+    public readonly IWarManagerHost host;
+    public object? uiWarWnd;
+    public Story curStory;
+    public WarMap curWarMap;
+    public IWarCamera? warCamera;
+    public WarScene? curWarScene;
+    public WarJudge? warJudge;
+    public TickManager? tickManager;
+    public FormationManager? formationManager;
+    public PlayerManager? playerManager;
+    public BulletsManager? bulletsManager;
+    public AltarManager? altarManager;
+    public bool isOpponentMatched;
+    public PlayerWarResultType playerWarResult;
+    public int winCampId = -1;
+    public float warStartTime;
+    public bool warStarted;
+    public bool isMgrsReset;
+    public float loadingProgress;
+    public bool isWarLoadingFinished;
+    public bool isOfflineMode;
+    public float suspendTime;
+    public float MAX_SUSPENDTIME = DEFAULT_MAX_SUSPENDTIME;
+    public readonly MFList<int> warRewards = new(WarSetup.REWARDED_ROLES);
+    public bool isActivedFormationAI;
+    public object? battleTutorial;
+
+    private readonly bool isTutorialBattle;
+
+    /// <summary>
+    /// Created by the battle scene: takes the running story, picks the map, draws the rewards and starts matching.
+    /// </summary>
+    public WarManager(IWarManagerHost host)
+    {
+        this.host = host;
+        instance = this;
+        host.Shell.SetAntiAliasing(0);
+        curStory = host.CreateStory(CUR_STORY_ID);
+        isTutorialBattle = CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
+            && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
+            && !host.IsWarTutorialFinished;
+        curWarMap = WarSetup.PickWarMap(curStory);
+        InitWarRewards();
+        loadingProgress = 0;
+        isOfflineMode = true;
+        isActivedFormationAI = !CheckIfTutorialBattle();
+        OnCreate();
+    }
+
+    public static WarManager? Instance => instance;
+
+    public object? UIWarWnd => uiWarWnd;
+
+    public WarMap CurWarMap => curWarMap;
+
+    public int CurCampaignId => curStory.GetCurCampaignId();
+
+    public StoryProgress CurStoryProgress => curStory.Progress;
+
+    public WarScene? CurWarScene => curWarScene;
+
+    public WarJudge? CurWarJudge => warJudge;
+
+    public PlayerManager? PlayerMgr => playerManager;
+
+    public PlayerWarResultType PlayerWarResult => playerWarResult;
+
+    public bool WarStarted => warStarted;
+
+    public bool IsPlaying => fsmMachine != null && fsmMachine.State == FSMState.WAR_PLAY;
+
+    public bool IsActivedFormationAI => isActivedFormationAI;
+
+    public int GetWarRewards(int roleIndex) => roleIndex >= 0 && roleIndex < warRewards.Count ? warRewards[roleIndex] : 0;
+
+    public bool CheckIfHasWarResult() => playerWarResult != PlayerWarResultType.NONE;
+
+    public bool CheckIfHasKingCamp() => winCampId >= 0;
+
+    public bool CheckIfTutorialBattle() => isTutorialBattle;
+
+    public void ActiveFormationAI() => isActivedFormationAI = true;
+
+    public void SetWarResult(int winCampId)
+    {
+        this.winCampId = winCampId;
+        int myCamp = playerManager?.MyInfos?.CampId ?? PlayerManager.DEFAULT_MY_CAMP;
+        playerWarResult = winCampId == myCamp ? PlayerWarResultType.WIN : PlayerWarResultType.LOSE;
+    }
+
+    /// <summary>Retreat: from the HUD's confirmation and the result window's leave action.</summary>
+    public void QuitWar() => OnEvent(FSMEvent.WAR_END);
+
+    /// <summary>Draws from the battle random source before it is re-seeded for the battle.</summary>
+    public void InitWarRewards() => WarSetup.InitWarRewards(warRewards);
+
+    /// <summary>The battle scene is going away.</summary>
+    public void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>App pause and resume; a long suspension abandons any battle but the tutorial one.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        float now = host.Clock.RealTimeSinceStartup;
+        if (paused)
+        {
+            suspendTime = now;
+            return;
+        }
+        if (now - suspendTime > MAX_SUSPENDTIME && !CheckIfTutorialBattle())
+        {
+            OnEvent(FSMEvent.WAR_END);
+        }
+    }
+
+    /// <summary>Opens the battle of a story behind the loading screen; nothing while a battle controller exists.</summary>
+    public static void OpenWarScene(int storyId, bool isTutorialWar, IWarShell shell, Func<int, string?> battleSceneNameOfStory)
+    {
+        if (instance != null)
+        {
+            return;
+        }
+        CUR_STORY_ID = storyId;
+        shell.StartLoadingScreen(isTutorialWar ? TUTORIAL_LOADING_TEXT : MATCHING_LOADING_TEXT,
+            () => GoToWarScene(shell, battleSceneNameOfStory), GetLoadingProgressValue);
+    }
+
+    public static void GoToWarScene(IWarShell shell, Func<int, string?> battleSceneNameOfStory)
+    {
+        if (instance != null)
+        {
+            return;
+        }
+        shell.CloseAllWindows();
+        string? scene = battleSceneNameOfStory(CUR_STORY_ID);
+        if (scene != null)
+        {
+            shell.LoadScene(scene);
+        }
+    }
+
+    public static float GetLoadingProgressValue() => instance == null ? 0 : instance.loadingProgress;
+
+    /// <summary>Drops the current controller without a scene (tests).</summary>
+    public static void ResetInstance() => instance = null;
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using FourAltars.Battle.Setup;
+using FourAltars.Platform;
+
+namespace FourAltars.Battle.Replay;
+
+/// <summary>
+/// Runs a headless battle for a number of ticks, printing "tick T hash H" every K ticks and the
+/// result and cost lines at the end, and keeping the replay checkpoints every 100 ticks. The wall
+/// clock and the allocation counter are read around each tick for the cost line and decide nothing
+/// in the battle.
+/// </summary>
+public static class BattleRunner
+{
+    public static BattleRunReport Run(HeadlessBattle battle, int ticks, int hashEvery, TextWriter stdout, IWallClock wallClock,
+        IReadOnlyList<ReplayCheckpoint>? expected = null)
+    {
+        var report = new BattleRunReport();
+        int nextExpected = 0;
+        long elapsedTicks = 0;
+        long allocated = 0;
+        int ran = 0;
+        while (battle.CurTick < ticks && battle.IsRunning)
+        {
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = wallClock.Timestamp;
+            battle.RunTick();
+            elapsedTicks += wallClock.Timestamp - start;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            ran++;
+
+            int t = battle.CurTick;
+            bool atCheckpoint = t % BattleReplay.HASH_INTERVAL == 0;
+            bool atPrint = t % hashEvery == 0;
+            bool atEnd = t >= ticks || !battle.IsRunning;
+            if (!atCheckpoint && !atPrint && !atEnd)
+            {
+                continue;
+            }
+            ulong hash = battle.ComputeStateHash();
+            if (atPrint)
+            {
+                stdout.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
+            }
+            if (atCheckpoint || atEnd)
+            {
+                report.Checkpoints.Add(new ReplayCheckpoint(t, hash));
+            }
+            if (expected != null)
+            {
+                while (nextExpected < expected.Count && expected[nextExpected].Tick < t)
+                {
+                    nextExpected++;
+                }
+                if (nextExpected < expected.Count && expected[nextExpected].Tick == t && expected[nextExpected].Hash != hash)
+                {
+                    report.Mismatch = expected[nextExpected];
+                    report.MismatchActualHash = hash;
+                    report.EndTick = t;
+                    report.EndHash = hash;
+                    return report;
+                }
+            }
+            if (atEnd)
+            {
+                report.EndHash = hash;
+            }
+        }
+        if (ran == 0)
+        {
+            report.EndHash = battle.ComputeStateHash();
+        }
+        report.WinCampId = battle.winCampId;
+        report.EndTick = battle.CheckIfHasWarResult() ? battle.ResultTick : battle.CurTick;
+        report.MaxTroopsAlive = battle.MaxTroopsAlive;
+        report.MicrosecondsPerTick = ran == 0 ? 0 : elapsedTicks * 1e6 / wallClock.Frequency / ran;
+        report.BytesPerTick = ran == 0 ? 0 : (double)allocated / ran;
+        return report;
+    }
+
+    public static void PrintSummary(BattleRunReport report, TextWriter stdout)
+    {
+        string winner = report.WinCampId >= 0 ? report.WinCampId.ToString(CultureInfo.InvariantCulture) : "none";
+        stdout.WriteLine($"result winner={winner} tick={report.EndTick} hash={StateHasher.ToHex(report.EndHash)}");
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cost us_per_tick={report.MicrosecondsPerTick:F1} bytes_per_tick={report.BytesPerTick:F1} troops={report.MaxTroopsAlive}"));
+    }
+}

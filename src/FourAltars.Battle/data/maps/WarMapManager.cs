@@ -1,0 +1,56 @@
+using System.Globalization;
+using FourAltars.Platform;
+
+namespace FourAltars.Data.Maps;
+
+/// <summary>
+/// Loads map records by id the first time they are asked for and keeps them for the process.
+/// Maps are not part of the boot: a battle asks for the map of its level.
+/// </summary>
+public sealed class WarMapManager
+{
+    public const string WAR_MAP_DATA_PATH = "DB/Maps/";
+
+    private static WarMapManager? instance;
+
+    public static WarMapManager Instance => instance ??= new WarMapManager();
+
+    public readonly Dictionary<int, WarMap> warMapDict = new();
+
+    /// <summary>Where map assets come from; the boot points it at the game's data assets.</summary>
+    public IDataAssetSource? DataSource;
+
+    public static string GetWarMapPath(int id) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}", WAR_MAP_DATA_PATH, id);
+
+    public WarMap GetWarMapById(int id) =>
+        warMapDict.TryGetValue(id, out WarMap? map) ? map : LoadWarMapData(id);
+
+    /// <summary>
+    /// Reads the map asset of an id and caches it. A missing or unreadable asset is a
+    /// <see cref="DataFormatException"/> naming the asset; nothing is cached then.
+    /// </summary>
+    public WarMap LoadWarMapData(int id)
+    {
+        string path = GetWarMapPath(id);
+        if (DataSource == null)
+        {
+            throw new DataFormatException(path, "map", 0, "no data asset source is set");
+        }
+        byte[] bytes = DataSource.Load(path) ?? throw new DataFormatException(path, "map", 0, "no such asset");
+        WarMap map = WarMap.FromBytes(bytes, path, playable: true);
+        if (map.Id != id)
+        {
+            throw new DataFormatException(path, "map header", 0, $"holds map {map.Id}, not map {id}");
+        }
+        warMapDict[id] = map;
+        return map;
+    }
+
+    /// <summary>Forgets every loaded map and sets the asset source (tests, a data reload).</summary>
+    public void Reset(IDataAssetSource? dataSource)
+    {
+        warMapDict.Clear();
+        DataSource = dataSource;
+    }
+}
