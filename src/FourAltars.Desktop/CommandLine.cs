@@ -1,4 +1,5 @@
 using System.Globalization;
+using FourAltars.Presentation.Field;
 
 namespace FourAltars.Desktop;
 
@@ -15,7 +16,8 @@ public static class CommandLine
                               (runs until every icon is written)
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
                               --all-ai (the computer commands your side too), --hash-every K
-                              (print "tick T hash H" every K ticks), --mute (music and sound off)
+                              (print "tick T hash H" every K ticks), --mute (music and sound off),
+                              --log-commands (print each change of the selection and each order given)
           simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
@@ -24,6 +26,7 @@ public static class CommandLine
           --frames N          stop after N frames
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
+          --scenery LEVEL     the battlefield's scenery: off, normal (the default) or high
           --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
 
         """;
@@ -110,6 +113,9 @@ public static class CommandLine
                 case "--mute":
                     battle.Mute = true;
                     break;
+                case "--log-commands":
+                    battle.LogCommands = true;
+                    break;
                 default:
                     rest.Add(args[i]);
                     break;
@@ -150,6 +156,13 @@ public static class CommandLine
                     break;
                 case "--report":
                     options.Report = true;
+                    break;
+                case "--scenery":
+                    if (!TryValue(args, ref i, out string sc) || !Enum.TryParse(sc, true, out SceneryDensity density) || !Enum.IsDefined(density) || int.TryParse(sc, out _))
+                    {
+                        return Fail("--scenery needs off, normal or high");
+                    }
+                    BattleView.Scenery = density;
                     break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal))

@@ -174,7 +174,7 @@ public static class ToolCommand
         Dictionary<string, string?> options = Options(args[1..], "--assets");
         if (AssetReader.KindOf(asset) == null)
         {
-            throw new UsageException($"\"{args[0]}\" is not an asset of the game (DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id>)");
+            throw new UsageException($"\"{args[0]}\" is not an asset of the game (DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id>, DB/Looks/<id>)");
         }
         string assetsFolder = Folder(options, "--assets", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: true);
         string file = Path.Combine(assetsFolder, asset.Replace('/', Path.DirectorySeparatorChar));

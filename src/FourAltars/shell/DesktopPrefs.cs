@@ -22,10 +22,25 @@ public sealed class DesktopPrefs
 
     private static DesktopPrefs? mInstance;
 
-    public static DesktopPrefs Instance => mInstance ??= new DesktopPrefs();
+    public static DesktopPrefs Instance
+    {
+        get
+        {
+            if (mInstance == null)
+            {
+                mInstance = new DesktopPrefs();
+                KeyBindings.Current = mInstance.Bindings;
+            }
+            return mInstance;
+        }
+    }
 
-    /// <summary>Forgets the loaded state (tests; a new boot in the same process).</summary>
-    public static void Reset() => mInstance = null;
+    /// <summary>Forgets the loaded state (tests; a new boot in the same process); the keys go back to their defaults.</summary>
+    public static void Reset()
+    {
+        mInstance = null;
+        KeyBindings.Current = new KeyBindings();
+    }
 
     public bool isLoaded;
 
@@ -47,7 +62,10 @@ public sealed class DesktopPrefs
     public ColorPaletteId Palette = ColorPaletteId.Default;
     public TriState EdgePanning = TriState.Auto;
 
-    /// <summary>The one key table of the battle; the controls page rebinds it and this saves it.</summary>
+    /// <summary>
+    /// The key table these preferences hold. The loaded preferences' table is the one in force
+    /// (<see cref="KeyBindings.Current"/>): the battle reads it, the controls page rebinds it, this saves it.
+    /// </summary>
     public readonly KeyBindings Bindings = new();
 
     public float MusicLevel => MusicVolume / 100f;

@@ -105,11 +105,14 @@ public sealed class SettingsWindowTests : IDisposable
             Assert.Contains("Language: English (system locale)", game.Log);
             Thread.Sleep(1000);
             Click(game, at["SettingsBtn"]);
+            Thread.Sleep(500);
             Click(game, at["Tab_Sound"]);
+            // A loaded machine draws slowly: let the page show before the hand goes to the knob.
+            Thread.Sleep(800);
             // From the knob at 100 % to the point of 30 %, held down over several frames.
             UIRect s = at["BGMVolume"];
             float travel = s.W - s.H;
-            game.Drag((int)(s.X + s.H / 2 + travel), (int)s.CenterY, (int)(s.X + s.H / 2 + travel * 0.3f), (int)s.CenterY);
+            game.Drag((int)(s.X + s.H / 2 + travel), (int)s.CenterY, (int)(s.X + s.H / 2 + travel * 0.3f), (int)s.CenterY, button: GameWindowDriver.LEFT);
             Click(game, at["Tab_General"]);
             Click(game, at["Language_ChineseTraditional"]);
             // Esc closes the settings, Esc on the main window asks, Quit ends the game.

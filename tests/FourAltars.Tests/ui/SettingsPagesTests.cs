@@ -106,6 +106,8 @@ public sealed class SettingsPagesTests : IDisposable
     {
         UISettings s = Open(UISettings.Page.Controls);
         KeyBindings keys = DesktopPrefs.Instance.Bindings;
+        // The page rebinds the table the battle reads, not a copy of it.
+        Assert.Same(KeyBindings.Current, keys);
 
         w.Click("Key_ZoomIn_1");
         Assert.Contains("Press a key", w.Drawn);
