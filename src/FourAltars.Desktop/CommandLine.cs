@@ -80,7 +80,19 @@ public static class CommandLine
             return Fail(error);
         }
         GameBattleHookup.Install();
-        return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
+        if (WindowVerb(args.ToArray(), 0, out var options, out _) is int bad)
+        {
+            return bad;
+        }
+        // The window opens as the player left it; the game's own load reports a bad preferences file.
+        var prefs = Shell.DesktopPrefs.ReadQuietly(new Platform.FilePreferenceStore(flags.DataDir ?? Platform.FilePreferenceStore.DefaultFolder()));
+        options!.OpenFlags = DesktopDisplay.OpenFlags(prefs);
+        if (!options.SizeGiven && prefs.WindowWidth > 0)
+        {
+            options.Width = prefs.WindowWidth;
+            options.Height = prefs.WindowHeight;
+        }
+        return DesktopApp.Run(options, "FourAltars", () => new UI.GameDesktopScene(flags, options.SizeGiven));
     }
 
     private static int BattleVerb(string[] args)
@@ -211,6 +223,7 @@ public static class CommandLine
                     {
                         return Fail("--windowed needs a size like 1280x720 (each side 64 to 16384)");
                     }
+                    options.SizeGiven = true;
                     break;
                 case "--report":
                     options.Report = true;
