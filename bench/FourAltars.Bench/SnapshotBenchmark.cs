@@ -2,12 +2,14 @@ using BenchmarkDotNet.Attributes;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Battle.Snapshot;
+using FourAltars.Data;
+using FourAltars.Foundation;
 using FourAltars.Platform;
 
 namespace FourAltars.Bench;
 
 /// <summary>
-/// Snapshot costs on the largest battle of the story (The Last Altar, about 1,050 troops) after
+/// Snapshot costs on the story's last and largest battle (about 1,050 troops) after
 /// 300 ticks: the state walk into bytes, the hash over it, the whole snapshot written to bytes, and
 /// a restore from those bytes. The snapshot's size is printed at set-up.
 /// </summary>
@@ -27,7 +29,7 @@ public class SnapshotBenchmark
         BattleCatalogues.LoadAll(new FileDataAssetSource(root));
         battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
-            ProcessLevel = BattleCatalogues.FindLargestFourCampLevel(),
+            ProcessLevel = HeadlessBattle.LevelCount(StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID)) - 1,
             SeedIndex = 17,
             StopAtResult = false,
         });
@@ -36,6 +38,14 @@ public class SnapshotBenchmark
             battle.RunTick();
         }
         saved = BattleSnapshot.Capture(battle, 0, TICKS).Serialize();
+        StateBytesSink parts = BattleStateHash.Walk();
+        var sizes = new Dictionary<string, int>();
+        for (int i = 0; i < parts.PartCount; i++)
+        {
+            string name = parts.PartName(i).StartsWith("formation ", StringComparison.Ordinal) ? "formations" : parts.PartName(i);
+            sizes[name] = sizes.GetValueOrDefault(name) + parts.PartBytes(i).Length;
+        }
+        Console.WriteLine("// state bytes by part: " + string.Join(", ", sizes.Select(kv => $"{kv.Key} {kv.Value}")));
         Console.WriteLine($"// snapshot of level {battle.Options.ProcessLevel} at tick {battle.CurTick}: {saved.Length} bytes, {battle.MaxTroopsAlive} troops at most");
     }
 

@@ -15,11 +15,18 @@ public static class CommandLine
           render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
                               (runs until every icon is written)
           battle              a battle in the window: --level L (default 1), --seed S (default 0),
-                              --all-ai (the computer commands your side too), --hash-every K
+                              --all-ai or --player ai (the computer commands your side too), --player stand-in
+                              (the newcomer stand-in plays your side through the window's input), --skill
+                              easy|normal|hard (how the computer plays, default normal), --hash-every K
                               (print "tick T hash H" every K ticks), --mute (music and sound off),
+                              --replay FILE (write the battle's replay there on closing)
                               --log-commands (print each change of the selection and each order given)
-          simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
+          crowd               the crowd benchmark: --units N (default 1000) animated units in view of the
+                              overview camera, every troop type and camp, on --level L's field (default 7);
+                              --sprites-below PX moves the size where units become sprites (0: none)
+          simulate FLAGS      a headless battle ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
+          balance FLAGS       the pacing table: every level and skill, the newcomer stand-in and an idle player, in parallel
           render-audio DIR    write every music track and sound clip as DIR/<name>.wav
 
         flags of every window verb:
@@ -27,12 +34,16 @@ public static class CommandLine
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
           --scenery LEVEL     the battlefield's scenery: off, normal (the default) or high
-          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
+          --anti-aliasing on|off|auto   multisampling (auto, the default: off on a software renderer)
+          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end,
+                              then per frame the units drawn as meshes (near) and as sprites (far),
+                              draw calls, vertices and the CPU ms (main thread) of unit work
 
         """;
 
     public static int Run(string[] args)
     {
+        FourAltars.Battle.Replay.SimulateCommand.StandInFactory ??= () => new FourAltars.StandIn.StandInBattle();
         string verb = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
         var rest = verb.Length > 0 ? args[1..] : args;
         switch (verb)
@@ -43,12 +54,16 @@ public static class CommandLine
                 return WindowVerb(rest, 0, out var gOpts, out _) ?? DesktopApp.Run(gOpts!, "FourAltars - troop gallery", () => new GalleryScene());
             case "battle":
                 return BattleVerb(rest);
+            case "crowd":
+                return CrowdVerb(rest);
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
             case "simulate":
                 return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
             case "replay":
                 return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
+            case "balance":
+                return BalanceCommand.Run(rest, Console.Out, Console.Error);
             case "render-audio":
                 return FourAltars.Presentation.Audio.RenderAudioCommand.Run(rest, Console.Out, Console.Error);
             default:
@@ -65,7 +80,19 @@ public static class CommandLine
             return Fail(error);
         }
         GameBattleHookup.Install();
-        return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
+        if (WindowVerb(args.ToArray(), 0, out var options, out _) is int bad)
+        {
+            return bad;
+        }
+        // The window opens as the player left it; the game's own load reports a bad preferences file.
+        var prefs = Shell.DesktopPrefs.ReadQuietly(new Platform.FilePreferenceStore(flags.DataDir ?? Platform.FilePreferenceStore.DefaultFolder()));
+        options!.OpenFlags = DesktopDisplay.OpenFlags(prefs);
+        if (!options.SizeGiven && prefs.WindowWidth > 0)
+        {
+            options.Width = prefs.WindowWidth;
+            options.Height = prefs.WindowHeight;
+        }
+        return DesktopApp.Run(options, "FourAltars", () => new UI.GameDesktopScene(flags, options.SizeGiven));
     }
 
     private static int BattleVerb(string[] args)
@@ -98,8 +125,29 @@ public static class CommandLine
                 case "--all-ai":
                     battle.AllAI = true;
                     break;
+                case "--player":
+                    if (!TryValue(args, ref i, out string p) || !FourAltars.Battle.Replay.SimulateCommand.TryGetPlayer(p, out var kind))
+                    {
+                        return Fail("--player needs ai, idle or stand-in");
+                    }
+                    battle.AllAI = kind == FourAltars.Battle.Replay.SimulateCommand.PlayerKind.Ai;
+                    battle.StandIn = kind == FourAltars.Battle.Replay.SimulateCommand.PlayerKind.StandIn;
+                    break;
+                case "--skill":
+                    if (!TryValue(args, ref i, out string sk) || !FourAltars.Battle.AI.ComputerSkill.TryParse(sk, out battle.Skill))
+                    {
+                        return Fail("--skill needs easy, normal or hard");
+                    }
+                    break;
                 case "--mute":
                     battle.Mute = true;
+                    break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out string r) || r.Length == 0)
+                    {
+                        return Fail("--replay needs a file name");
+                    }
+                    battle.ReplayPath = r;
                     break;
                 case "--log-commands":
                     battle.LogCommands = true;
@@ -110,6 +158,41 @@ public static class CommandLine
             }
         }
         return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new BattleScene(battle));
+    }
+
+    private static int CrowdVerb(string[] args)
+    {
+        var crowd = new CrowdOptions();
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--units":
+                    if (!TryValue(args, ref i, out string u) || !int.TryParse(u, NumberStyles.None, CultureInfo.InvariantCulture, out crowd.Units) || crowd.Units < 1 || crowd.Units > 100000)
+                    {
+                        return Fail("--units needs a number of units from 1 to 100000");
+                    }
+                    break;
+                case "--sprites-below":
+                    if (!TryValue(args, ref i, out string px) || !float.TryParse(px, NumberStyles.Float, CultureInfo.InvariantCulture, out float below) || below < 0f)
+                    {
+                        return Fail("--sprites-below needs a size in pixels (0: no sprites)");
+                    }
+                    crowd.SpritesBelow = below;
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out crowd.Level))
+                    {
+                        return Fail("--level needs a level number (0 and up)");
+                    }
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars - crowd", () => new CrowdScene(crowd));
     }
 
     /// <summary>Parses the window flags and the verb's positional arguments; returns an exit code when they are bad.</summary>
@@ -140,9 +223,17 @@ public static class CommandLine
                     {
                         return Fail("--windowed needs a size like 1280x720 (each side 64 to 16384)");
                     }
+                    options.SizeGiven = true;
                     break;
                 case "--report":
                     options.Report = true;
+                    break;
+                case "--anti-aliasing":
+                    if (!TryValue(args, ref i, out string aa) || aa is not ("on" or "off" or "auto"))
+                    {
+                        return Fail("--anti-aliasing needs on, off or auto");
+                    }
+                    options.AntiAliasing = aa == "auto" ? null : aa == "on";
                     break;
                 case "--scenery":
                     if (!TryValue(args, ref i, out string sc) || !Enum.TryParse(sc, true, out SceneryDensity density) || !Enum.IsDefined(density) || int.TryParse(sc, out _))

@@ -16,7 +16,7 @@ namespace FourAltars.Tests.Presentation;
 [Collection("Singletons")]
 public sealed class BattlePresentationTests : IDisposable
 {
-    private const int TICKS = 600;
+    private const int TICKS = 480;
 
     private sealed class Host(IWarFrameManagers frameManagers) : IWarManagerHost
     {
@@ -85,7 +85,7 @@ public sealed class BattlePresentationTests : IDisposable
         public int AllocatingFrames;
     }
 
-    /// <summary>Plays a battle into its 600th tick; the state hash of the frame each tick starts in, in order.</summary>
+    /// <summary>Plays a battle into its 480th tick (it is decided a little later); the state hash of the frame each tick starts in, in order.</summary>
     private static List<ulong> Play(IWarFrameManagers frameManagers, Action? afterFrame = null)
     {
         var host = new Host(frameManagers);
@@ -169,7 +169,8 @@ public sealed class BattlePresentationTests : IDisposable
         Assert.Equal(probe.MaxBars, probe.MaxMiniMapUnits);
         Assert.True(probe.MaxPlaying > 0 && probe.MaxQuads > 0, $"effects {probe.MaxPlaying}, quads {probe.MaxQuads}");
         Assert.True(view.Particles.CreatedCount > 0);
-        Assert.True(probe.Frames > 1000);
+        // Every frame of the second half was checked: at least two a tick at 20 frames a second.
+        Assert.True(probe.Frames >= TICKS, $"frames checked {probe.Frames}");
         Assert.Equal(0, probe.AllocatingFrames);
         // Cleared with the battle: hooks handed back, nothing kept.
         Assert.Same(NullWarPresentation.Instance, WarPresentation.Current);

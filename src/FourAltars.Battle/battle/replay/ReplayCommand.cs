@@ -71,6 +71,7 @@ public static class ReplayCommand
                 SeedIndex = replay.SeedIndex,
                 AllSidesByAI = replay.AllSidesByAI,
                 FormationAIActive = replay.FormationAIActive,
+                Skill = replay.Skill,
             });
         }
         catch (DataFormatException e)

@@ -1,3 +1,4 @@
+using FourAltars.Battle.AI;
 using FourAltars.Battle.Setup;
 using FourAltars.Battle.Snapshot;
 using FourAltars.Data;
@@ -6,25 +7,33 @@ using FourAltars.Platform;
 namespace FourAltars.Battle.Replay;
 
 /// <summary>
-/// simulate --level L --seed S --ticks N [--hash-every K] [--replay FILE] [--data DIR]: a headless
-/// battle of story level L, every camp driven by the formation AI, printing its state hash every
-/// K ticks, its result and its cost; optionally recorded as a replay file.
+/// simulate --level L --seed S --ticks N [--player P] [--skill K] [--hash-every K] [--replay FILE] [--data DIR]:
+/// a headless battle of story level L, the computer camps driven by the formation AI at the given skill
+/// and the player's camp by the formation AI too, by nobody or by the newcomer stand-in, printing its
+/// state hash every K ticks, its result and its cost; optionally recorded as a replay file.
 /// </summary>
 public static class SimulateCommand
 {
     public const int DEFAULT_HASH_EVERY = 500;
 
     public const string Usage =
-        "usage: simulate --level L --seed S --ticks N [--hash-every K] [--replay FILE] [--save-at T SNAPSHOT] [--data DIR]\n" +
+        "usage: simulate --level L --seed S --ticks N [--player ai|idle|stand-in] [--skill easy|normal|hard]\n" +
+        "                [--hash-every K] [--replay FILE] [--save-at T SNAPSHOT] [--data DIR]\n" +
         "       simulate --resume SNAPSHOT [--ticks N] [--hash-every K] [--data DIR]\n" +
         "  L story level index (0 and up), S seed index (0 and up), N ticks to run (1 and up),\n" +
+        "  --player who plays the player's camp: the formation AI (default), nobody, or the newcomer stand-in\n" +
+        "           (through the mouse input of the battle window, headless),\n" +
+        "  --skill how the computer plays (default normal),\n" +
         "  K print the state hash every K ticks (default 500), FILE write the battle's replay there,\n" +
         "  T SNAPSHOT write the battle's snapshot after tick T to file SNAPSHOT and go on;\n" +
         "  --resume goes on from a snapshot (to the ticks the saving run meant to reach unless N is given),\n" +
         "  printing the lines the uninterrupted run prints after the snapshot's tick,\n" +
         "  DIR the assets folder (default: the assets/ folder next to the program or above the working folder)\n";
 
-    private static readonly string[] Flags = { "level", "seed", "ticks", "hash-every", "replay", "data" };
+    /// <summary>Makes the newcomer stand-in for --player stand-in; none where the program has no input layer.</summary>
+    public static Func<IInputPlayer>? StandInFactory;
+
+    private static readonly string[] Flags = { "level", "seed", "ticks", "player", "skill", "hash-every", "replay", "data" };
 
     /// <param name="wallClock">Times the ticks for the cost line.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
@@ -50,6 +59,16 @@ public static class SimulateCommand
         {
             return UsageError(stderr, error);
         }
+        if (!TryGetPlayer(flags.GetString("player"), out PlayerKind player))
+        {
+            return UsageError(stderr, $"--player \"{flags.GetString("player")}\": expected ai, idle or stand-in");
+        }
+        string? skillName = flags.GetString("skill");
+        ComputerSkillLevel skill = ComputerSkillLevel.Normal;
+        if (skillName != null && !ComputerSkill.TryParse(skillName, out skill))
+        {
+            return UsageError(stderr, $"--skill \"{skillName}\": expected easy, normal or hard");
+        }
         if (flags.GetString("replay") is string replayFlag && replayFlag.Trim().Length == 0)
         {
             return UsageError(stderr, "flag --replay wants a file name, got an empty one");
@@ -58,6 +77,16 @@ public static class SimulateCommand
         if (source == null)
         {
             return 1;
+        }
+        IInputPlayer? input = null;
+        if (player == PlayerKind.StandIn)
+        {
+            if (StandInFactory == null)
+            {
+                stderr.WriteLine("error: this program has no input layer for the stand-in");
+                return 1;
+            }
+            input = StandInFactory();
         }
         HeadlessBattle battle;
         ulong dataVersion;
@@ -70,7 +99,16 @@ public static class SimulateCommand
             {
                 return UsageError(stderr, $"flag --level wants a level of story {story.Id}, 0 to {levels - 1}, got {level}");
             }
-            battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = level, SeedIndex = seed, AllSidesByAI = true });
+            var options = new HeadlessBattleOptions
+            {
+                ProcessLevel = level,
+                SeedIndex = seed,
+                AllSidesByAI = player == PlayerKind.Ai,
+                Skill = skill,
+            };
+            input?.Prepare(options);
+            battle = HeadlessBattle.Start(options);
+            input?.Attach(battle);
             dataVersion = BattleCatalogues.GetDataVersion(source, battle.CurWarMap.Id);
         }
         catch (DataFormatException e)
@@ -99,6 +137,10 @@ public static class SimulateCommand
             }
             BattleRunReport report = BattleRunner.Run(battle, ticks, hashEvery, stdout, wallClock, afterTick: afterTick);
             BattleRunner.PrintSummary(report, stdout);
+            if (input != null)
+            {
+                stdout.WriteLine(input.Summary);
+            }
             if (saveError != null)
             {
                 stderr.WriteLine(saveError);
@@ -128,6 +170,7 @@ public static class SimulateCommand
         finally
         {
             battle.End();
+            input?.Detach();
         }
     }
 
@@ -156,6 +199,7 @@ public static class SimulateCommand
             SeedIndex = battle.Options.SeedIndex,
             AllSidesByAI = battle.Options.AllSidesByAI,
             FormationAIActive = battle.Options.FormationAIActive,
+            Skill = battle.Options.Skill,
             TickCount = battle.CurTick,
             WinCampId = report.WinCampId,
             ResultTick = battle.CheckIfHasWarResult() ? battle.ResultTick : 0,
@@ -180,6 +224,33 @@ public static class SimulateCommand
             return null;
         }
         return new FileDataAssetSource(root);
+    }
+
+    /// <summary>Who plays the player's camp.</summary>
+    public enum PlayerKind
+    {
+        Ai,
+        Idle,
+        StandIn,
+    }
+
+    public static bool TryGetPlayer(string? name, out PlayerKind kind)
+    {
+        switch (name)
+        {
+            case null or "ai":
+                kind = PlayerKind.Ai;
+                return true;
+            case "idle":
+                kind = PlayerKind.Idle;
+                return true;
+            case "stand-in":
+                kind = PlayerKind.StandIn;
+                return true;
+            default:
+                kind = PlayerKind.Ai;
+                return false;
+        }
     }
 
     internal static int UsageError(TextWriter stderr, string error)

@@ -8,7 +8,7 @@ namespace FourAltars.Battle.Snapshot;
 /// A running battle between two ticks: what it was set up from, every formation action applied so
 /// far, and the bytes of the whole state walk with the size of each part.
 /// File layout, little-endian: "FASN", int32 version, uint64 data version, int32 story, level, map,
-/// seed index, bool all sides by AI, bool formation AI, bool stop at result, int32 tick, int32
+/// seed index, bool all sides by AI, bool formation AI, bool stop at result, uint8 computer skill, int32 tick, int32
 /// planned ticks; int32 action count and per action int32 tick, int32 source, uint8 type, int32
 /// value; int32 part count and per part its name and byte length; int32 state length and the state
 /// bytes; uint64 FNV-1a checksum of everything before it.
@@ -27,6 +27,7 @@ public sealed class BattleSnapshot
     public bool AllSidesByAI;
     public bool FormationAIActive = true;
     public bool StopAtResult = true;
+    public AI.ComputerSkillLevel Skill = AI.ComputerSkillLevel.Normal;
     public int Tick;
     /// <summary>How far the run that saved it meant to go; where a resumed run stops unless told.</summary>
     public int PlannedTicks;
@@ -49,6 +50,7 @@ public sealed class BattleSnapshot
             AllSidesByAI = battle.Options.AllSidesByAI,
             FormationAIActive = battle.Options.FormationAIActive,
             StopAtResult = battle.Options.StopAtResult,
+            Skill = battle.Options.Skill,
             Tick = battle.CurTick,
             PlannedTicks = plannedTicks,
         };
@@ -72,6 +74,7 @@ public sealed class BattleSnapshot
         AllSidesByAI = AllSidesByAI,
         FormationAIActive = FormationAIActive,
         StopAtResult = StopAtResult,
+        Skill = Skill,
     };
 
     /// <summary>
@@ -118,6 +121,7 @@ public sealed class BattleSnapshot
         w.WriteBool(AllSidesByAI);
         w.WriteBool(FormationAIActive);
         w.WriteBool(StopAtResult);
+        w.WriteByte((byte)Skill);
         w.WriteInt32(Tick);
         w.WriteInt32(PlannedTicks);
         w.WriteInt32(Actions.Count);
@@ -202,6 +206,13 @@ public sealed class BattleSnapshot
         snap.AllSidesByAI = r.ReadBool();
         snap.FormationAIActive = r.ReadBool();
         snap.StopAtResult = r.ReadBool();
+        int skillAt = r.Offset;
+        int skill = r.ReadByte();
+        if (skill > (int)AI.ComputerSkillLevel.Hard)
+        {
+            throw r.ErrorAt(skillAt, $"unknown computer skill {skill}");
+        }
+        snap.Skill = (AI.ComputerSkillLevel)skill;
         int tickAt = r.Offset;
         snap.Tick = r.ReadInt32();
         if (snap.Tick < 0)

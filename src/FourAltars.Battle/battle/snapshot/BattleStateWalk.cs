@@ -48,6 +48,7 @@ public static class BattleStateWalk
         s.Float(nameof(tm.curDeltaTimeScale), tm.curDeltaTimeScale);
         s.Float(nameof(tm.curTickInterval), tm.curTickInterval);
         s.Bool(nameof(tm.isCurTickProcessing), tm.isCurTickProcessing);
+        s.Int(nameof(tm.computerSkill), (int)tm.computerSkill.Level);
         s.End();
         s.Begin(nameof(MyRandom));
         s.Int("mRandomSeedsIndex", MyRandom.Index);
@@ -108,6 +109,7 @@ public static class BattleStateWalk
         s.Rect(nameof(f.RealStrengthRect), f.RealStrengthRect);
         s.Float(nameof(f.CurFPWeight), f.CurFPWeight);
         s.Float(nameof(f.sumUnitsFP), f.sumUnitsFP);
+        s.Bool(nameof(f.WasDestroyed), f.WasDestroyed);
         s.Bool(nameof(f.fsmMachine), f.fsmMachine != null);
         if (f.fsmMachine != null)
         {
