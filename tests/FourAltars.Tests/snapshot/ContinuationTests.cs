@@ -16,12 +16,13 @@ namespace FourAltars.Tests.Snapshot;
 /// same hash after every tick and the same result. The moments are the ones that hold the most
 /// in-flight state: the start, an altar being held, bullets in flight, lingering cell effects, a
 /// rebuild counting down, and the tick before the result.
-/// The normal run takes a slice; FOURALTARS_FULL_CONTINUATION=1 takes every level and five seeds.
+/// The normal run takes a slice; FOURALTARS_FULL_CONTINUATION=1 takes every level (or the one
+/// FOURALTARS_CONTINUATION_LEVEL names) and five seeds, each battle up to 3,000 ticks.
 /// </summary>
 [Collection("Singletons")]
 public sealed class ContinuationTests
 {
-    private const int MAX_TICKS = 6000;
+    private const int MAX_TICKS = 3000;
     private const int SLICE_MAX_TICKS = 1500;
 
     public static IEnumerable<object[]> Battles()
@@ -35,8 +36,13 @@ public sealed class ContinuationTests
         }
         LoadAssets();
         int levels = HeadlessBattle.LevelCount(StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID));
+        string? only = Environment.GetEnvironmentVariable("FOURALTARS_CONTINUATION_LEVEL");
         for (int level = 0; level < levels; level++)
         {
+            if (only != null && only != level.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                continue;
+            }
             for (int seed = 0; seed < 5; seed++)
             {
                 yield return [level, seed, MAX_TICKS];

@@ -13,7 +13,8 @@ namespace FourAltars.Battle.Replay;
 public static class BattleRunner
 {
     public static BattleRunReport Run(HeadlessBattle battle, int ticks, int hashEvery, TextWriter stdout, IWallClock wallClock,
-        IReadOnlyList<ReplayCheckpoint>? expected = null, Action<HeadlessBattle>? afterTick = null)
+        IReadOnlyList<ReplayCheckpoint>? expected = null, Action<HeadlessBattle>? afterTick = null,
+        IReadOnlyList<List<StatePartHash>>? expectedParts = null)
     {
         var report = new BattleRunReport();
         int nextExpected = 0;
@@ -38,7 +39,8 @@ public static class BattleRunner
             {
                 continue;
             }
-            ulong hash = battle.ComputeStateHash();
+            var parts = new List<StatePartHash>();
+            ulong hash = BattleStateHash.ComputeWithParts(parts);
             if (atPrint)
             {
                 stdout.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
@@ -46,6 +48,7 @@ public static class BattleRunner
             if (atCheckpoint || atEnd)
             {
                 report.Checkpoints.Add(new ReplayCheckpoint(t, hash));
+                report.CheckpointParts.Add(parts);
             }
             if (expected != null)
             {
@@ -56,6 +59,10 @@ public static class BattleRunner
                 if (nextExpected < expected.Count && expected[nextExpected].Tick == t && expected[nextExpected].Hash != hash)
                 {
                     report.Mismatch = expected[nextExpected];
+                    if (expectedParts != null && nextExpected < expectedParts.Count && expectedParts[nextExpected].Count > 0)
+                    {
+                        report.MismatchPart = BattleStateHash.FirstDifferingPart(expectedParts[nextExpected], parts);
+                    }
                     report.MismatchActualHash = hash;
                     report.EndTick = t;
                     report.EndHash = hash;

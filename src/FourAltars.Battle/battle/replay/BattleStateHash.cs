@@ -4,7 +4,7 @@ namespace FourAltars.Battle.Replay;
 
 /// <summary>
 /// The state hash of the running battle, takeable between any two ticks: FNV-1a over the bytes of
-/// the state walk, the same bytes a snapshot stores, so whatever the battle needs to go on is in
+/// the state walk, the bytes a snapshot stores before the orders, so whatever the ticks made is in
 /// the hash. Per part hashes come from the same bytes for divergence reports.
 /// </summary>
 public static class BattleStateHash
@@ -14,28 +14,49 @@ public static class BattleStateHash
 
     public static ulong Compute()
     {
-        StateBytesSink bytes = Walk();
+        StateBytesSink bytes = Walk(withOrders: false);
         return StateHasher.OfBytes(bytes.Bytes);
     }
 
-    /// <summary>Each part's name and hash, in walk order.</summary>
-    public static List<(string Part, ulong Hash)> ComputeParts()
+    /// <summary>The state hash and each part's name and hash, in walk order, from one walk.</summary>
+    public static ulong ComputeWithParts(List<StatePartHash> parts)
     {
-        StateBytesSink bytes = Walk();
-        var parts = new List<(string, ulong)>(bytes.PartCount);
+        StateBytesSink bytes = Walk(withOrders: false);
+        parts.Clear();
         for (int i = 0; i < bytes.PartCount; i++)
         {
-            parts.Add((bytes.PartName(i), StateHasher.OfBytes(bytes.PartBytes(i))));
+            parts.Add(new StatePartHash(bytes.PartName(i), StateHasher.OfBytes(bytes.PartBytes(i))));
         }
-        return parts;
+        return StateHasher.OfBytes(bytes.Bytes);
     }
 
-    /// <summary>The state walk into a buffer kept per thread; valid until the next call.</summary>
-    public static StateBytesSink Walk()
+    /// <summary>The first part that differs between two part lists (a part only one of them has counts), or null.</summary>
+    public static string? FirstDifferingPart(IReadOnlyList<StatePartHash> expected, IReadOnlyList<StatePartHash> actual)
+    {
+        int n = Math.Min(expected.Count, actual.Count);
+        for (int i = 0; i < n; i++)
+        {
+            if (expected[i] != actual[i])
+            {
+                return expected[i].Part == actual[i].Part ? expected[i].Part : $"{expected[i].Part} (playback has {actual[i].Part})";
+            }
+        }
+        return expected.Count == actual.Count ? null : expected.Count > n ? expected[n].Part + " (missing in the playback)" : actual[n].Part + " (not in the recording)";
+    }
+
+    /// <summary>The state walk (with the orders, as a snapshot holds it, unless told) into a buffer kept per thread; valid until the next call.</summary>
+    public static StateBytesSink Walk(bool withOrders = true)
     {
         StateBytesSink bytes = scratch ??= new StateBytesSink();
         bytes.Clear();
-        BattleStateWalk.Walk(bytes);
+        if (withOrders)
+        {
+            BattleStateWalk.Walk(bytes);
+        }
+        else
+        {
+            BattleStateWalk.WalkState(bytes);
+        }
         return bytes;
     }
 }

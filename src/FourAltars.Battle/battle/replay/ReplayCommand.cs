@@ -11,11 +11,12 @@ namespace FourAltars.Battle.Replay;
 public static class ReplayCommand
 {
     public const string Usage =
-        "usage: replay FILE [--hash-every K] [--data DIR]\n" +
+        "usage: replay FILE [--hash-every K] [--state-at T] [--data DIR]\n" +
         "  FILE a replay written by simulate --replay, K print the state hash every K ticks (default 500),\n" +
+        "  T print the state at tick T as JSON instead (one field a line, for diff), then stop,\n" +
         "  DIR the assets folder (default: the assets/ folder next to the program or above the working folder)\n";
 
-    private static readonly string[] Flags = { "hash-every", "data" };
+    private static readonly string[] Flags = { "hash-every", "state-at", "data" };
 
     /// <param name="wallClock">Times the ticks for the cost line.</param>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
@@ -29,7 +30,8 @@ public static class ReplayCommand
         {
             return UsageError(stderr, flags.Positional.Count == 0 ? "a replay FILE is required" : "only one replay FILE is read");
         }
-        if (!flags.TryGetInt("hash-every", 1, SimulateCommand.DEFAULT_HASH_EVERY, out int hashEvery, out error))
+        if (!flags.TryGetInt("hash-every", 1, SimulateCommand.DEFAULT_HASH_EVERY, out int hashEvery, out error)
+            || !flags.TryGetInt("state-at", 0, -1, out int stateAt, out error))
         {
             return UsageError(stderr, error);
         }
@@ -94,10 +96,20 @@ public static class ReplayCommand
                 return 1;
             }
             battle.PlayRecordedActions(replay.Actions);
-            BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock, replay.Checkpoints);
+            if (stateAt >= 0)
+            {
+                return PrintStateAt(battle, replay, stateAt, path, stdout, stderr);
+            }
+            if (!replay.HasComparableHashes)
+            {
+                stderr.WriteLine($"note: {path}: replay version {replay.Version} holds hashes of an earlier state hash; they are not compared, the result is");
+            }
+            BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock,
+                replay.HasComparableHashes ? replay.Checkpoints : null, expectedParts: replay.CheckpointParts);
             if (report.Mismatch is ReplayCheckpoint parted)
             {
-                stderr.WriteLine($"error: {path}: the playback parts from the recording at tick {parted.Tick}: " +
+                string where = report.MismatchPart != null ? $", first in part \"{report.MismatchPart}\"" : "";
+                stderr.WriteLine($"error: {path}: the playback parts from the recording at tick {parted.Tick}{where}: " +
                     $"hash {StateHasher.ToHex(report.MismatchActualHash)}, recorded {StateHasher.ToHex(parted.Hash)}");
                 return 1;
             }
@@ -117,6 +129,30 @@ public static class ReplayCommand
     }
 
     /// <summary>How the end of the playback differs from the recorded end, or null when it is the same.</summary>
+    private static int PrintStateAt(HeadlessBattle battle, BattleReplay replay, int tick, string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (tick > replay.TickCount)
+        {
+            stderr.WriteLine($"error: {path}: the recording runs to tick {replay.TickCount}, not to tick {tick}");
+            return 1;
+        }
+        while (battle.CurTick < tick)
+        {
+            if (!battle.RunTick())
+            {
+                stderr.WriteLine($"error: {path}: the playback ended at tick {battle.CurTick}, before tick {tick}");
+                return 1;
+            }
+        }
+        var buffer = new MemoryStream();
+        using (var json = new Snapshot.StateJsonSink(buffer))
+        {
+            Snapshot.BattleStateWalk.Walk(json);
+        }
+        stdout.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        return 0;
+    }
+
     private static string? EndDivergence(BattleReplay replay, HeadlessBattle battle, BattleRunReport report)
     {
         // A playback that stops early never reaches the later checkpoints: the first of them is where it parts.

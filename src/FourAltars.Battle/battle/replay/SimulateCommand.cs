@@ -206,6 +206,7 @@ public static class SimulateCommand
         };
         battle.CopyAppliedActions(replay.Actions);
         replay.Checkpoints.AddRange(report.Checkpoints);
+        replay.CheckpointParts.AddRange(report.CheckpointParts);
         return replay;
     }
 

@@ -64,7 +64,20 @@ public sealed class BattleSnapshot
         return snap;
     }
 
-    public ulong StateHash => StateHasher.OfBytes(State);
+    /// <summary>The bytes of the named part; empty when the snapshot has no such part.</summary>
+    public ReadOnlySpan<byte> PartBytes(string part)
+    {
+        int offset = 0;
+        foreach ((string name, int length) in Parts)
+        {
+            if (name == part)
+            {
+                return State.AsSpan(offset, length);
+            }
+            offset += length;
+        }
+        return ReadOnlySpan<byte>.Empty;
+    }
 
     public HeadlessBattleOptions ToOptions() => new()
     {

@@ -27,7 +27,19 @@ public static class BattleStateWalk
 
     public static string FormationPart(int id) => "formation " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>The state and the orders: what a snapshot holds.</summary>
     public static void Walk(IStateSink s)
+    {
+        WalkState(s);
+        WalkActions(s);
+    }
+
+    /// <summary>
+    /// What the ticks made: everything but the orders waiting for their tick and the log of those
+    /// applied. That is what the state hash covers, so a battle commanded live and its replay (whose
+    /// orders are filed only as their tick starts) hash alike between ticks.
+    /// </summary>
+    public static void WalkState(IStateSink s)
     {
         WalkClock(s);
         WalkFormations(s);
@@ -36,7 +48,6 @@ public static class BattleStateWalk
         WalkPlayers(s);
         WalkGrid(s);
         WalkPools(s);
-        WalkActions(s);
     }
 
     private static void WalkClock(IStateSink s)
