@@ -47,6 +47,10 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public bool isActivedFormationAI;
     /// <summary>What the local player achieved in the battle, kept for the result window; none before the battle starts.</summary>
     public Players.BattleRecord? Record;
+    /// <summary>The story progress as the battle took it, before it drew anything (a replay sets the battle up from it).</summary>
+    public readonly Replay.ReplayProgress SetupProgress;
+    /// <summary>The index into the random seed table the battle started from.</summary>
+    public int SeedIndex;
     public object? battleTutorial;
 
     /// <summary>Runs the battle's frames while playing; pause and game speed are set on it.</summary>
@@ -63,6 +67,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         instance = this;
         host.Shell.SetAntiAliasing(0);
         curStory = host.CreateStory(CUR_STORY_ID);
+        SetupProgress = Replay.ReplayProgress.Of(curStory.Progress);
         isTutorialBattle = CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
             && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
             && !host.IsWarTutorialFinished;

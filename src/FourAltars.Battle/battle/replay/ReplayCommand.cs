@@ -66,15 +66,7 @@ public static class ReplayCommand
                 stderr.WriteLine($"error: {path}: plays level {replay.ProcessLevel} of story {story.Id}, which has levels 0 to {levels - 1}");
                 return 1;
             }
-            battle = HeadlessBattle.Start(new HeadlessBattleOptions
-            {
-                StoryId = replay.StoryId,
-                ProcessLevel = replay.ProcessLevel,
-                SeedIndex = replay.SeedIndex,
-                AllSidesByAI = replay.AllSidesByAI,
-                FormationAIActive = replay.FormationAIActive,
-                Skill = replay.Skill,
-            });
+            battle = HeadlessBattle.Start(ReplaySetup.OptionsOf(replay));
         }
         catch (DataFormatException e)
         {

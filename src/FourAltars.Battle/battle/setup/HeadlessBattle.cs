@@ -54,7 +54,7 @@ public sealed class HeadlessBattle : IWarController
         // Matching: the battle's own seed, then the players and their roles from the story.
         MyCoroutineManager.Reset();
         MyRandom.ResetIndex(options.SeedIndex);
-        PlayerMgr = WarSetup.CreatePlayerMgr_Offline(story, map, options.PlayerName, false);
+        PlayerMgr = WarSetup.CreatePlayerMgr_Offline(story, map, options.PlayerName, options.Tutorial);
 
         // Loading, in the lifecycle's order: reset the managers, build the grid, apply the battle data.
         CurWarJudge = new WarJudge(this);
@@ -66,7 +66,7 @@ public sealed class HeadlessBattle : IWarController
         CurWarScene.SetActive();
         TickManager.Instance.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
         TickManager.Instance.computerSkill = AI.ComputerSkill.Of(options.Skill);
-        FormationManager.Instance.ApplyWarDatas(PlayerMgr, false);
+        FormationManager.Instance.ApplyWarDatas(PlayerMgr, options.Tutorial);
         AltarManager.Instance.ApplyWarDatas(PlayerMgr);
         BulletsManager.Instance.ApplyWarDatas();
         CountTroops();
