@@ -35,6 +35,8 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public bool isOpponentMatched;
     public PlayerWarResultType playerWarResult;
     public int winCampId = -1;
+    /// <summary>The tick in which a camp won.</summary>
+    public int ResultTick;
     public float warStartTime;
     public bool warStarted;
     public bool isMgrsReset;
@@ -117,6 +119,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public void SetWarResult(int winCampId)
     {
         this.winCampId = winCampId;
+        ResultTick = TickManager.Instance.CurTick;
         int myCamp = playerManager?.MyInfos?.CampId ?? PlayerManager.DEFAULT_MY_CAMP;
         playerWarResult = winCampId == myCamp ? PlayerWarResultType.WIN : PlayerWarResultType.LOSE;
     }

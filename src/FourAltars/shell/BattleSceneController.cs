@@ -9,6 +9,7 @@ public sealed class BattleSceneController : GameScene
 {
     private readonly GameWarHost host;
     private readonly Presentation.Camera.CameraKeys cameraKeys = new();
+    private GameBattleRecording? recording;
 
     public WarManager? War { get; private set; }
 
@@ -32,6 +33,17 @@ public sealed class BattleSceneController : GameScene
         try
         {
             War = new WarManager(host);
+            if (ReplayLibrary.Current is ReplayLibrary library)
+            {
+                var rec = recording = new GameBattleRecording(library, GameBattleRecording.Assets, () => host.Clock.UtcNow);
+                WarManager war = War;
+                Action? before = war.frameDriver.AfterTaskPass;
+                war.frameDriver.AfterTaskPass = () =>
+                {
+                    before?.Invoke();
+                    rec.Observe(war);
+                };
+            }
         }
         catch (Data.DataFormatException e)
         {
@@ -49,6 +61,10 @@ public sealed class BattleSceneController : GameScene
         if (!MenuPaused)
         {
             War?.OnFrameUpdate();
+            if (War != null)
+            {
+                recording?.Observe(War);
+            }
         }
         AfterBattleFrame?.Invoke(dt);
     }
@@ -72,6 +88,7 @@ public sealed class BattleSceneController : GameScene
     public override void OnDestroy()
     {
         MenuPaused = false;
+        recording?.Close(War);
         War?.OnDestroy();
         War = null;
     }

@@ -28,6 +28,9 @@ public sealed class GameApp
         Clock = clock;
         Random = random;
         GameUser.Store = store;
+        // Battles are recorded beside the saves; a store without a folder records none.
+        ReplayLibrary.Current = store is FilePreferenceStore files ? new ReplayLibrary(Path.Combine(files.Folder, ReplayLibrary.FOLDER)) : null;
+        GameBattleRecording.Assets = assets;
         GameUser.UtcNow = () => clock.UtcNow;
         ResetProcessState();
         // First of all: the language, the window and the keys come from these.

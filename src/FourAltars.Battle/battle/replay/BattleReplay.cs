@@ -395,7 +395,7 @@ public sealed class BattleReplay
                     int source = r.ReadInt32();
                     int typeAt = r.Offset;
                     int type = r.ReadByte();
-                    if (type > 1)
+                    if (type > (int)FormationManager.FormActionType.START_FORMATION_AI)
                     {
                         throw r.ErrorAt(typeAt, $"unknown action type {type}");
                     }

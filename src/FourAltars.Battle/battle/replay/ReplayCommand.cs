@@ -39,7 +39,7 @@ public static class ReplayCommand
         BattleReplay replay;
         try
         {
-            replay = BattleReplay.ReadFile(path);
+            replay = BattleReplay.ReadPrefixFile(path);
         }
         catch (DataFormatException e)
         {
@@ -91,6 +91,10 @@ public static class ReplayCommand
             if (stateAt >= 0)
             {
                 return PrintStateAt(battle, replay, stateAt, path, stdout, stderr);
+            }
+            if (replay.CutReason != null)
+            {
+                stderr.WriteLine($"note: {replay.CutReason}; it plays to its last checkpoint, tick {replay.TickCount}");
             }
             if (!replay.HasComparableHashes)
             {
