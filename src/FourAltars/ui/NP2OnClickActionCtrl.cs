@@ -64,6 +64,9 @@ public sealed class NP2OnClickActionCtrl
             case OnClickActionType.OPEN_CREDITS_PAGE:
                 UIManager.Instance.CreateAndShowWindow(UITemplates.CREDIT);
                 break;
+            case OnClickActionType.OPEN_REPLAYS:
+                UIManager.Instance.CreateAndShowWindow(UITemplates.REPLAYS);
+                break;
             case OnClickActionType.GOTO_PRIVACY_URL:
                 PlatformBrowser.Open(UIWebLinks.PrivacyUrl);
                 break;

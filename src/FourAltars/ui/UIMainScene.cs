@@ -75,6 +75,9 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         UIButton settings = root.Add(UITheme.Button("SettingsBtn", 170, 64, "Settings", primary: false));
         settings.At(-24 - 170 - UITheme.Space * 2 - 85, -24 - 32, UIAnchor.TopRight);
         NP2OnClickActionCtrl.Attach(settings, OnClickActionType.OPEN_SETTINGS_WND);
+        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 64, "Replays", primary: false));
+        replays.At(-24 - 2 * (170 + UITheme.Space * 2) - 85, -24 - 32, UIAnchor.TopRight);
+        NP2OnClickActionCtrl.Attach(replays, OnClickActionType.OPEN_REPLAYS);
     }
 
     /// <summary>A small gold cup drawn from plain shapes.</summary>

@@ -11,6 +11,7 @@ public static class UITemplates
     public const string CREDIT = "UICredit";
     public const string CONFIRMATION = "UIConfirmation";
     public const string PAUSE_MENU = "UIPauseMenu";
+    public const string REPLAYS = "UIReplays";
 
     public static void RegisterAll()
     {
@@ -22,5 +23,6 @@ public static class UITemplates
         UIManager.RegisterTemplate(CREDIT, () => new UICredit());
         UIManager.RegisterTemplate(CONFIRMATION, () => new UIConfirmation());
         UIManager.RegisterTemplate(PAUSE_MENU, () => new UIPauseMenu());
+        UIManager.RegisterTemplate(REPLAYS, () => new UIReplays());
     }
 }
