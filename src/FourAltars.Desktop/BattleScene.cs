@@ -52,7 +52,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
     public void Load()
     {
-        var source = SimulateCommand.OpenAssets(null, Console.Error);
+        var source = Verbs.AssetsFolder.Open(null, Console.Error);
         if (source == null)
         {
             Failure = "cannot start the battle without the game's assets";
@@ -70,7 +70,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         int levels = WarUtils.LEVEL_REFS_TROPHIES.Length;
         if (options.Level >= levels)
         {
-            Failure = $"there is no level {options.Level}: levels are 0 to {levels - 1}";
+            Failure = $"there is no level {Verbs.LevelFlag.ToShown(options.Level)}: levels are 1 to {levels}";
             return;
         }
 
@@ -216,7 +216,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     {
         var b = battle!;
         var text = new Color(240, 236, 220, 255);
-        string line = string.Format(CultureInfo.InvariantCulture, "level {0}  seed {1}  tick {2}  units {3}", options.Level, options.Seed, TickManager.Instance.CurTick, UnitsDrawn);
+        string line = string.Format(CultureInfo.InvariantCulture, "level {0}  seed {1}  tick {2}  units {3}", Verbs.LevelFlag.ToShown(options.Level), options.Seed, TickManager.Instance.CurTick, UnitsDrawn);
         Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 20) + 16, 30, new Color(20, 22, 28, 170));
         Raylib.DrawText(line, 16, 13, 20, text);
         int y = 46;

@@ -1,183 +1,31 @@
-using System.Globalization;
+using System.CommandLine;
+using FourAltars.Desktop.Verbs;
+using FourAltars.Platform.Verbs;
 
 namespace FourAltars.Desktop;
 
-/// <summary>Parses the verb and hands over to it; a bad verb or flag is a usage message and exit code 2.</summary>
+/// <summary>The program's verbs, parsed as every program of the game parses its command line (see <see cref="VerbLine"/>).</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        usage: FourAltars.Desktop [VERB] [ARGS] [FLAGS]
+    public const string PROGRAM = "FourAltars.Desktop";
 
-        verbs:
-          (none)              start the game (--data-dir DIR for the saves, --language English|ChineseSimplified|ChineseTraditional)
-          gallery             every troop type in its idle, run and attack clips
-          render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
-                              (runs until every icon is written)
-          battle              a battle in the window: --level L (default 1), --seed S (default 0),
-                              --all-ai (the computer commands your side too), --hash-every K
-                              (print "tick T hash H" every K ticks), --mute (music and sound off)
-          simulate FLAGS      a headless battle, every camp computer-driven ('simulate' alone lists its flags)
-          replay FILE         plays a recorded battle back headless
-          render-audio DIR    write every music track and sound clip as DIR/<name>.wav
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-        flags of every window verb:
-          --frames N          stop after N frames
-          --screenshot FILE   write the last frame as a PNG
-          --windowed WxH      window size in pixels (default 1280x720)
-          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => VerbLine.Run(Create(), args, stdout, stderr);
 
-        """;
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        string verb = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "";
-        var rest = verb.Length > 0 ? args[1..] : args;
-        switch (verb)
-        {
-            case "":
-                return StartGame(rest);
-            case "gallery":
-                return WindowVerb(rest, 0, out var gOpts, out _) ?? DesktopApp.Run(gOpts!, "FourAltars - troop gallery", () => new GalleryScene());
-            case "battle":
-                return BattleVerb(rest);
-            case "render-icons":
-                return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
-            case "simulate":
-                return FourAltars.Battle.Replay.SimulateCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
-            case "replay":
-                return FourAltars.Battle.Replay.ReplayCommand.Run(rest, Console.Out, Console.Error, new StopwatchWallClock());
-            case "render-audio":
-                return FourAltars.Presentation.Audio.RenderAudioCommand.Run(rest, Console.Out, Console.Error);
-            default:
-                return Fail($"unknown verb '{verb}'");
-        }
-    }
-
-    private static int StartGame(string[] rest)
-    {
-        var args = new List<string>(rest);
-        var flags = new UI.GameFlags();
-        if (UI.GameFlags.Extract(args, flags) is string error)
-        {
-            return Fail(error);
-        }
-        GameBattleHookup.Install();
-        return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
-    }
-
-    private static int BattleVerb(string[] args)
-    {
-        var battle = new BattleOptions();
-        var rest = new List<string>();
-        for (int i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--level":
-                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Level))
-                    {
-                        return Fail("--level needs a level number (0 and up)");
-                    }
-                    break;
-                case "--seed":
-                    if (!TryValue(args, ref i, out string s) || !int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out battle.Seed))
-                    {
-                        return Fail("--seed needs a seed index (0 and up)");
-                    }
-                    break;
-                case "--hash-every":
-                    if (!TryValue(args, ref i, out string k) || !int.TryParse(k, NumberStyles.None, CultureInfo.InvariantCulture, out battle.HashEvery) || battle.HashEvery < 1)
-                    {
-                        return Fail("--hash-every needs a positive number of ticks");
-                    }
-                    break;
-                case "--all-ai":
-                    battle.AllAI = true;
-                    break;
-                case "--mute":
-                    battle.Mute = true;
-                    break;
-                default:
-                    rest.Add(args[i]);
-                    break;
-            }
-        }
-        return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new BattleScene(battle));
-    }
-
-    /// <summary>Parses the window flags and the verb's positional arguments; returns an exit code when they are bad.</summary>
-    public static int? WindowVerb(string[] args, int positional, out WindowOptions? options, out List<string> values)
-    {
-        options = new WindowOptions();
-        values = [];
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            switch (a)
-            {
-                case "--frames":
-                    if (!TryValue(args, ref i, out string f) || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out options.Frames) || options.Frames < 1)
-                    {
-                        return Fail("--frames needs a positive whole number");
-                    }
-                    break;
-                case "--screenshot":
-                    if (!TryValue(args, ref i, out string s) || s.Length == 0)
-                    {
-                        return Fail("--screenshot needs a file name");
-                    }
-                    options.Screenshot = s;
-                    break;
-                case "--windowed":
-                    if (!TryValue(args, ref i, out string w) || !TryParseSize(w, out options.Width, out options.Height))
-                    {
-                        return Fail("--windowed needs a size like 1280x720 (each side 64 to 16384)");
-                    }
-                    break;
-                case "--report":
-                    options.Report = true;
-                    break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal))
-                    {
-                        return Fail($"unknown flag '{a}'");
-                    }
-                    values.Add(a);
-                    break;
-            }
-        }
-        if (values.Count != positional)
-        {
-            return Fail(values.Count < positional ? "missing argument" : $"unexpected argument '{values[positional]}'");
-        }
-        return null;
-    }
-
-    private static bool TryValue(string[] args, ref int i, out string value)
-    {
-        value = "";
-        if (i + 1 >= args.Length)
-        {
-            return false;
-        }
-        value = args[++i];
-        return true;
-    }
-
-    public static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        int x = text.IndexOf('x', StringComparison.Ordinal);
-        return x > 0
-            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 64 and <= 16384 && height is >= 64 and <= 16384;
-    }
-
-    private static int Fail(string message)
-    {
-        Console.Error.WriteLine("FourAltars: " + message);
-        Console.Error.Write(Usage);
-        return 2;
+        Command program = VerbLine.Program(PROGRAM, "FourAltars, a real-time tactics game. Without a verb it starts the game: "
+            + "the loading screen, then the guided first battle on a first start, else the main menu. "
+            + "Without a display a window verb says so and exits with code 1; a bad verb, flag or value exits with code 2. F11 or Alt+Enter toggles fullscreen.");
+        GameVerb.Configure(program);
+        var wallClock = new StopwatchWallClock();
+        program.Subcommands.Add(GalleryVerb.Create());
+        program.Subcommands.Add(BattleVerb.Create());
+        program.Subcommands.Add(RenderIconsVerb.Create());
+        program.Subcommands.Add(SimulateVerb.Create(wallClock));
+        program.Subcommands.Add(ReplayVerb.Create(wallClock));
+        program.Subcommands.Add(RenderAudioVerb.Create());
+        return program;
     }
 }

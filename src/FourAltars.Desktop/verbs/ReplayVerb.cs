@@ -1,39 +1,35 @@
+using System.CommandLine;
+using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
 using FourAltars.Platform;
+using FourAltars.Platform.Verbs;
 
-namespace FourAltars.Battle.Replay;
+namespace FourAltars.Desktop.Verbs;
 
 /// <summary>
-/// replay FILE [--hash-every K] [--data DIR]: plays a recorded battle back headless, printing the
-/// same lines as simulate, and fails at the first checkpoint whose hash the playback does not reach.
+/// replay FILE: plays a recorded battle back headless, printing the same lines as simulate, and fails
+/// at the first checkpoint whose hash the playback does not reach.
 /// </summary>
-public static class ReplayCommand
+public static class ReplayVerb
 {
-    public const string Usage =
-        "usage: replay FILE [--hash-every K] [--data DIR]\n" +
-        "  FILE a replay written by simulate --replay, K print the state hash every K ticks (default 500),\n" +
-        "  DIR the assets folder (default: the assets/ folder next to the program or above the working folder)\n";
-
-    private static readonly string[] Flags = { "hash-every", "data" };
-
-    /// <param name="wallClock">Times the ticks for the cost line.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
+    public static Command Create(IWallClock wallClock)
     {
-        CommandFlags? flags = CommandFlags.Parse(args, Flags, out string error);
-        if (flags == null)
-        {
-            return UsageError(stderr, error);
-        }
-        if (flags.Positional.Count != 1)
-        {
-            return UsageError(stderr, flags.Positional.Count == 0 ? "a replay FILE is required" : "only one replay FILE is read");
-        }
-        if (!flags.TryGetInt("hash-every", 1, SimulateCommand.DEFAULT_HASH_EVERY, out int hashEvery, out error))
-        {
-            return UsageError(stderr, error);
-        }
-        string path = flags.Positional[0];
+        var verb = new Command("replay", "plays a replay back headless, printing the same lines as simulate; exit code 1 when the file is unreadable "
+            + "(named with the byte offset) or the playback parts from the recording");
+        var file = VerbOptions.PathArgument("FILE", "a replay written by simulate --replay");
+        var hashEvery = SimulateVerb.HashEveryFlag();
+        var data = SimulateVerb.DataFlag();
+        verb.Arguments.Add(file);
+        verb.Options.Add(hashEvery);
+        verb.Options.Add(data);
+        verb.SetAction(r => Run(r.GetRequiredValue(file), r.GetValue(hashEvery), r.GetValue(data),
+            r.InvocationConfiguration.Output, r.InvocationConfiguration.Error, wallClock));
+        return verb;
+    }
+
+    private static int Run(string path, int hashEvery, string? dataDir, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
+    {
         BattleReplay replay;
         try
         {
@@ -42,12 +38,12 @@ public static class ReplayCommand
         catch (DataFormatException e)
         {
             stderr.WriteLine($"error: {e.Message}");
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
-        IDataAssetSource? source = SimulateCommand.OpenAssets(flags.GetString("data"), stderr);
+        IDataAssetSource? source = AssetsFolder.Open(dataDir, stderr);
         if (source == null)
         {
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
         HeadlessBattle battle;
         try
@@ -65,7 +61,7 @@ public static class ReplayCommand
         catch (DataFormatException e)
         {
             stderr.WriteLine($"error: {e.Message}");
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
         try
         {
@@ -74,7 +70,7 @@ public static class ReplayCommand
             {
                 stderr.WriteLine($"error: {path}: recorded with other game data (data version {StateHasher.ToHex(replay.DataVersion)}, " +
                     $"map {replay.MapId}; these assets give {StateHasher.ToHex(dataVersion)}, map {battle.CurWarMap.Id})");
-                return 1;
+                return VerbLine.EXIT_FAILURE;
             }
             battle.PlayRecordedActions(replay.Actions);
             BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock, replay.Checkpoints);
@@ -82,26 +78,19 @@ public static class ReplayCommand
             {
                 stderr.WriteLine($"error: {path}: the playback parts from the recording at tick {parted.Tick}: " +
                     $"hash {StateHasher.ToHex(report.MismatchActualHash)}, recorded {StateHasher.ToHex(parted.Hash)}");
-                return 1;
+                return VerbLine.EXIT_FAILURE;
             }
-            BattleRunner.PrintSummary(report, stdout);
+            RunReportLines.Print(report, stdout);
             if (report.WinCampId != replay.WinCampId)
             {
                 stderr.WriteLine($"error: {path}: the playback ends with winner {report.WinCampId}, recorded {replay.WinCampId}");
-                return 1;
+                return VerbLine.EXIT_FAILURE;
             }
-            return 0;
+            return VerbLine.EXIT_OK;
         }
         finally
         {
             battle.End();
         }
-    }
-
-    private static int UsageError(TextWriter stderr, string error)
-    {
-        stderr.WriteLine($"replay: {error}");
-        stderr.Write(Usage);
-        return 2;
     }
 }

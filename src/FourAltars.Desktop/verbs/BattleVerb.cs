@@ -1,0 +1,42 @@
+using System.CommandLine;
+using FourAltars.Platform.Verbs;
+
+namespace FourAltars.Desktop.Verbs;
+
+/// <summary>battle: straight into a battle of a story level in the window.</summary>
+public static class BattleVerb
+{
+    /// <summary>The level the verb opens without --level.</summary>
+    public const int DEFAULT_LEVEL = 2;
+
+    public static Command Create()
+    {
+        var verb = new Command("battle", "a battle of a story level in the window, with the game's battle music and sounds; "
+            + "prints \"tick <t> hash <h>\" every K ticks and \"result tick <t> winner camp <c>\"");
+        var level = LevelFlag.Create("the story level", DEFAULT_LEVEL);
+        var seed = VerbOptions.WholeNumber("--seed", "S", "the seed index", 0, defaultValue: 0);
+        var allAI = VerbOptions.Switch("--all-ai", "the computer commands your side too");
+        var hashEvery = VerbOptions.WholeNumber("--hash-every", "K", "print \"tick T hash H\" every K ticks", 1);
+        var mute = VerbOptions.Switch("--mute", "music and sound off, as the settings window switches them");
+        var window = new WindowFlags();
+        verb.Options.Add(level);
+        verb.Options.Add(seed);
+        verb.Options.Add(allAI);
+        verb.Options.Add(hashEvery);
+        verb.Options.Add(mute);
+        window.AddTo(verb);
+        verb.SetAction(r =>
+        {
+            var battle = new BattleOptions
+            {
+                Level = LevelFlag.ToProcessLevel(r.GetValue(level)),
+                Seed = r.GetValue(seed),
+                AllAI = r.GetValue(allAI),
+                HashEvery = r.GetValue(hashEvery),
+                Mute = r.GetValue(mute),
+            };
+            return DesktopApp.Run(window.Read(r), "FourAltars", () => new BattleScene(battle));
+        });
+        return verb;
+    }
+}

@@ -1,0 +1,89 @@
+using System.CommandLine;
+using FourAltars.Battle.Replay;
+using FourAltars.Battle.Setup;
+using FourAltars.Data;
+using FourAltars.Platform;
+using FourAltars.Platform.Verbs;
+
+namespace FourAltars.Desktop.Verbs;
+
+/// <summary>
+/// simulate: a headless battle of a story level, every camp driven by the formation AI, printing its
+/// state hash every K ticks, its result and its cost; optionally recorded as a replay file.
+/// </summary>
+public static class SimulateVerb
+{
+    public const int DEFAULT_HASH_EVERY = 500;
+
+    public static Option<int> HashEveryFlag() =>
+        VerbOptions.WholeNumber("--hash-every", "K", "print \"tick T hash H\" every K ticks", 1, defaultValue: DEFAULT_HASH_EVERY);
+
+    public static Option<string> DataFlag() =>
+        VerbOptions.Path("--data", "DIR", "the assets folder (default: the assets/ folder next to the program or above the working folder)");
+
+    public static Command Create(IWallClock wallClock)
+    {
+        var verb = new Command("simulate", "a headless battle, every camp driven by the formation AI: prints \"tick <t> hash <h>\" every K ticks, "
+            + "then \"result winner=<camp or none> tick=<t> hash=<h>\" and \"cost us_per_tick=<us> bytes_per_tick=<bytes> troops=<most alive>\"");
+        var level = VerbOptions.Required(LevelFlag.Create("the story level"));
+        var seed = VerbOptions.Required(VerbOptions.WholeNumber("--seed", "S", "the seed index", 0));
+        var ticks = VerbOptions.Required(VerbOptions.WholeNumber("--ticks", "N", "ticks to run", 1));
+        var hashEvery = HashEveryFlag();
+        var replay = VerbOptions.Path("--replay", "FILE", "write the battle's replay there");
+        var data = DataFlag();
+        verb.Options.Add(level);
+        verb.Options.Add(seed);
+        verb.Options.Add(ticks);
+        verb.Options.Add(hashEvery);
+        verb.Options.Add(replay);
+        verb.Options.Add(data);
+        verb.SetAction(r => Run(LevelFlag.ToProcessLevel(r.GetValue(level)), r.GetValue(seed), r.GetValue(ticks), r.GetValue(hashEvery),
+            r.GetValue(replay), r.GetValue(data), r.InvocationConfiguration.Output, r.InvocationConfiguration.Error, wallClock));
+        return verb;
+    }
+
+    private static int Run(int processLevel, int seed, int ticks, int hashEvery, string? replayPath, string? dataDir,
+        TextWriter stdout, TextWriter stderr, IWallClock wallClock)
+    {
+        IDataAssetSource? source = AssetsFolder.Open(dataDir, stderr);
+        if (source == null)
+        {
+            return VerbLine.EXIT_FAILURE;
+        }
+        HeadlessBattle battle;
+        ulong dataVersion;
+        try
+        {
+            BattleCatalogues.LoadAll(source);
+            battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = processLevel, SeedIndex = seed, AllSidesByAI = true });
+            dataVersion = BattleCatalogues.GetDataVersion(source, battle.CurWarMap.Id);
+        }
+        catch (DataFormatException e)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            return VerbLine.EXIT_FAILURE;
+        }
+        try
+        {
+            BattleRunReport report = BattleRunner.Run(battle, ticks, hashEvery, stdout, wallClock);
+            RunReportLines.Print(report, stdout);
+            if (replayPath != null)
+            {
+                try
+                {
+                    BattleReplay.Record(battle, report, dataVersion).WriteFile(replayPath);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"error: {replayPath}: cannot write the replay: {e.Message}");
+                    return VerbLine.EXIT_FAILURE;
+                }
+            }
+            return VerbLine.EXIT_OK;
+        }
+        finally
+        {
+            battle.End();
+        }
+    }
+}
