@@ -13,4 +13,7 @@ public sealed class BattleOptions
 
     /// <summary>Music and sound off, through the same switches as the settings window.</summary>
     public bool Mute;
+
+    /// <summary>Print "selection ..." when the selection changes and "order ..." for each formation ordered.</summary>
+    public bool LogCommands;
 }

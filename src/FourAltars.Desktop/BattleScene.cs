@@ -16,6 +16,7 @@ using FourAltars.Presentation.Audio;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
+using FourAltars.UI;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
@@ -41,6 +42,12 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private int lastHashedTick;
     private float battleTimeDebt;
     private bool resultShown;
+    private int printedSelection;
+    private RaylibUIPainter? painter;
+    private UnitShader? iconShader;
+    private UnitIconCache? icons;
+    private readonly SelectionPanel selectionPanel = new();
+    private readonly HelpOverlay help = new() { ActiveSelf = false };
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
 
@@ -82,8 +89,24 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         managers.ResetInput();
         managers.ResetPresentation();
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        WarScene.InputBinder = new WarSceneInput(camera);
+        var binder = new WarSceneInput(camera);
+        WarScene.InputBinder = binder;
+        if (options.LogCommands)
+        {
+            binder.Desktop.Ordered = PrintOrders;
+        }
         uiRoot.Fallback = new FallbackEventCtrl();
+        // The battle window's command widgets, as the game's battle HUD has them (English: no text table here).
+        uiRoot.Node.Add(new BattleCommandOverlay());
+        uiRoot.Node.Add(selectionPanel).At(0, selectionPanel.Height / 2 + 6, UIAnchor.Bottom);
+        uiRoot.Node.Add(help);
+        if (FileDataAssetSource.FindDefaultRoot() is string assetsRoot)
+        {
+            painter = new RaylibUIPainter(GameFont.Load(assetsRoot, Array.Empty<string>()));
+            iconShader = new UnitShader();
+            icons = new UnitIconCache(iconShader);
+            painter.Icons = icons;
+        }
 
         battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
@@ -132,7 +155,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         RaylibInput.Read(input);
         uiRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        uiRoot.Update(clock.DeltaTime);
         uiRoot.ProcessInput(input);
+        selectionPanel.FrameUpdate();
+        PrintSelection();
+        help.ActiveSelf = DesktopCommandCtrl.Current?.HelpVisible ?? false;
 
         // The battle advances in frames of the headless runner's fixed length, whatever the display
         // rate: how a tick's four steps fall on frames shapes its outcome, so this keeps a drawn
@@ -181,6 +208,29 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         managers!.Update_PerFrame();
     }
 
+    /// <summary>"selection A B C" (formation ids in the order picked) whenever the selection changes.</summary>
+    private void PrintSelection()
+    {
+        var sel = BattleSelection.Instance;
+        if (!options.LogCommands || sel.Version == printedSelection)
+        {
+            return;
+        }
+        printedSelection = sel.Version;
+        Console.WriteLine("selection" + string.Concat(sel.Members.Select(f => " " + f.Id.ToString(CultureInfo.InvariantCulture))));
+    }
+
+    /// <summary>"order tick T formation F MOVE|ATK from R,C to R,C" (ATK: to the enemy's position) per formation ordered.</summary>
+    private static void PrintOrders(IReadOnlyList<PlannedOrder> orders)
+    {
+        foreach (PlannedOrder o in orders)
+        {
+            WarPos from = o.Formation.CurFormPos;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "order tick {0} formation {1} {2} from {3},{4} to {5},{6}",
+                TickManager.Instance.CurTick, o.Formation.Id, o.Kind, from.Row, from.Col, o.Cell.Row, o.Cell.Col));
+        }
+    }
+
     /// <summary>"tick T hash H" every K ticks, read where a tick has run all four steps, as the headless runner reads it.</summary>
     private void PrintHash(TickManager tm)
     {
@@ -204,6 +254,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         view.Draw();
         view.Effects?.DrawMinimap(MinimapRect());
         DrawHud();
+        if (painter != null)
+        {
+            uiRoot.Draw(painter);
+            icons?.RenderPending();
+        }
     }
 
     private static Rectangle MinimapRect()
@@ -230,10 +285,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             Raylib.DrawText(string.Format(CultureInfo.InvariantCulture, "{0}: {1} altars", who, AltarManager.Instance.GetAltarCountByPlayerId(p.PlayerId)), 38, y, 20, text);
             y += 24;
         }
-        if (FormationFlagCtrl.SelectedFlag?.BindingForm is Formation sel && sel.CurMainTroop is Troop main)
+        if (BattleSelection.Instance.Count == 0 && !(DesktopCommandCtrl.Current?.HelpVisible ?? false))
         {
-            string s = $"selected: {main.MTroopType} x{sel.CurStrength} - click the ground to march there, an enemy to attack it";
-            Raylib.DrawText(s, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
+            const string hint = "left click or drag: select   right click: order   F1: all controls";
+            Raylib.DrawText(hint, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
         }
         if (b.CheckIfHasWarResult())
         {
@@ -251,5 +306,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         WarPresentation.Reset();
         WarScene.InputBinder = null;
         view?.Dispose();
+        icons?.Dispose();
+        iconShader?.Dispose();
     }
 }

@@ -4,7 +4,9 @@ using FourAltars.Battle.Altars;
 using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
+using FourAltars.Desktop.Field;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Field;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using Raylib_cs;
@@ -25,12 +27,12 @@ public sealed class BattleView : IWorldView
     public BattleEffectsRenderer? Effects;
     private readonly UnitShader shader;
     private readonly bool ownsShader;
-    private readonly FallbackEventCtrl keys = new();
     private readonly Dictionary<UMAMesh, GpuMesh> unitGpu = new(ReferenceEqualityComparer.Instance);
-    private readonly List<FieldChunk> field = [];
+    private readonly FieldRenderer fieldView = new();
     private readonly UnitDrawVolume volume = new();
     private readonly GpuMesh flagMesh = new();
     private readonly GpuMesh bannerMesh = new();
+    private readonly GpuMesh altarLightMesh = new();
     private readonly ShadowBatch shadows = new();
     private WarScene? builtFor;
     private int builtAltars;
@@ -57,6 +59,8 @@ public sealed class BattleView : IWorldView
         flagMesh.Upload(flag.Vertices, flag.Normals, flag.Colors, flag.Triangles, flag.Triangles.Length);
         var banner = BattlefieldMesh.AltarBanner();
         bannerMesh.Upload(banner.Vertices, banner.Normals, banner.Colors, banner.Triangles, banner.Triangles.Length);
+        var light = BattlefieldMesh.AltarLight();
+        altarLightMesh.Upload(light.Vertices, light.Normals, light.Colors, light.Triangles, light.Triangles.Length);
     }
 
     /// <summary>Units animated in the battle's meshes in the last rebuild, on screen or not.</summary>
@@ -79,8 +83,7 @@ public sealed class BattleView : IWorldView
         var (kx, ky) = KeyPan.Read(deltaTime);
         if (kx != 0f || ky != 0f)
         {
-            var p = Raylib.GetMousePosition();
-            keys.OnDrag(p.X, p.Y, kx, ky);
+            Camera.Ctrls.Move(new System.Numerics.Vector2(kx, ky));
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
         Effects?.UpdateCamera(Camera.View);
@@ -107,29 +110,23 @@ public sealed class BattleView : IWorldView
             Camera.FitToMap(scene.sceneRows, scene.sceneCols);
             focusedOwn = FocusOnOwnFormations(Camera);
         }
+        // The shrines stand at the map's altar sites (an altar itself can be carried off by its holder).
         var centres = new List<Vector3>();
-        var altars = AltarManager.Instance.altarsList;
-        for (int i = 0; i < altars.Count; i++)
+        var sites = scene.GetAltarsPosInfosList();
+        for (int i = 0; i < builtAltars && i < sites.Count; i++)
         {
-            centres.Add(Local(scene, altars[i].CenterPos, 0f));
+            centres.Add(Local(scene, sites[i].CenterPos, 0f));
         }
-        foreach (var chunk in field)
-        {
-            chunk.Gpu.Dispose();
-        }
-        field.Clear();
-        foreach (var f in BattlefieldMesh.BuildChunks(scene, centres, FIELD_CHUNK_CELLS))
-        {
-            var gpu = new GpuMesh();
-            gpu.Upload(f.Vertices, f.Normals, f.Colors, f.Triangles, f.Triangles.Length);
-            field.Add(new FieldChunk(gpu, f.BoundsMin, f.BoundsMax));
-        }
+        fieldView.Build(scene, centres, Scenery);
+        var theme = fieldView.Theme;
+        shader.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);
     }
 
-    /// <summary>The field is cut into square chunks of this many cells a side, so only those in view are drawn.</summary>
-    public const int FIELD_CHUNK_CELLS = 16;
+    /// <summary>How much scenery the field is built with (the display settings or a command-line flag choose).</summary>
+    public static SceneryDensity Scenery = SceneryDensity.Normal;
 
-    private readonly record struct FieldChunk(GpuMesh Gpu, Vector3 Min, Vector3 Max);
+    /// <summary>Vertices of the field drawn once per frame at most (before culling).</summary>
+    public int FieldVertexCount => fieldView.VertexCount;
 
     /// <summary>From the battlefield's local space to clip space, as the 3D pass draws it (row vectors).</summary>
     public Matrix4x4 BattleToClip()
@@ -233,10 +230,13 @@ public sealed class BattleView : IWorldView
         {
             return;
         }
+        // Past the map's margin the country is lost in the theme's fog.
+        Raylib.ClearBackground(fieldView.FogColor);
         Raylib.BeginMode3D(RenderCamera());
         shader.Use(new Color32(255, 255, 255, 255), false);
         DrawField();
         shadows.Draw();
+        fieldView.DrawWater(volume, time);
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -256,17 +256,7 @@ public sealed class BattleView : IWorldView
         Raylib.EndMode3D();
     }
 
-    /// <summary>The field's chunks in view: they need no margin, they are culled with the camera they are drawn with.</summary>
-    private void DrawField()
-    {
-        foreach (var chunk in field)
-        {
-            if (volume.ContainsBox(chunk.Min, chunk.Max, 0f))
-            {
-                chunk.Gpu.Draw(shader.Material, WorldSpace.Root);
-            }
-        }
-    }
+    private void DrawField() => fieldView.DrawOpaque(volume, shader.Material);
 
     private void DrawFlags()
     {
@@ -292,6 +282,7 @@ public sealed class BattleView : IWorldView
     /// </summary>
     private void DrawAltarBanners()
     {
+        DrawAltarLights();
         if (Effects?.Managers.Markers.AltarEffects is { Count: > 0 } list)
         {
             for (int i = 0; i < list.Count; i++)
@@ -316,6 +307,21 @@ public sealed class BattleView : IWorldView
         }
     }
 
+    /// <summary>Each shrine glows at its site in the colour of whoever holds its altar (grey while nobody does), carried off or not.</summary>
+    private void DrawAltarLights()
+    {
+        var scene = builtFor!;
+        var altars = AltarManager.Instance.altarsList;
+        var sites = scene.GetAltarsPosInfosList();
+        float pulse = 0.9f + 0.1f * FMath.Sin(time * 2.2f);
+        for (int i = 0; i < altars.Count && i < sites.Count; i++)
+        {
+            Color32 c = ColorManager.GetPlayerMainColorById(altars[i].PlayerId);
+            shader.Use(new Color32((byte)(c.R * pulse), (byte)(c.G * pulse), (byte)(c.B * pulse), 255), true);
+            altarLightMesh.Draw(shader.Material, Matrix4x4.CreateTranslation(Local(scene, sites[i].CenterPos, 0f)) * WorldSpace.Root);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var g in unitGpu.Values)
@@ -323,11 +329,7 @@ public sealed class BattleView : IWorldView
             g.Dispose();
         }
         unitGpu.Clear();
-        foreach (var chunk in field)
-        {
-            chunk.Gpu.Dispose();
-        }
-        field.Clear();
+        fieldView.Dispose();
         var units = UnitMeshAnimManager.Instance;
         if (units.DrawVolume == volume)
         {
@@ -336,6 +338,7 @@ public sealed class BattleView : IWorldView
         }
         flagMesh.Dispose();
         bannerMesh.Dispose();
+        altarLightMesh.Dispose();
         Effects?.Dispose();
         shadows.Dispose();
         if (ownsShader)

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using FourAltars.Desktop.Verbs;
+using FourAltars.Platform;
 using FourAltars.Platform.Verbs;
 
 namespace FourAltars.Desktop;
@@ -11,15 +12,17 @@ public static class CommandLine
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => VerbLine.Run(Create(), args, stdout, stderr);
+    /// <param name="wallClock">Times the headless verbs' ticks for their cost line (default: the stopwatch).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IWallClock? wallClock = null) =>
+        VerbLine.Run(Create(wallClock), args, stdout, stderr);
 
-    public static Command Create()
+    public static Command Create(IWallClock? wallClock = null)
     {
         Command program = VerbLine.Program(PROGRAM, "FourAltars, a real-time tactics game. Without a verb it starts the game: "
             + "the loading screen, then the guided first battle on a first start, else the main menu. "
             + "Without a display a window verb says so and exits with code 1; a bad verb, flag or value exits with code 2. F11 or Alt+Enter toggles fullscreen.");
         GameVerb.Configure(program);
-        var wallClock = new StopwatchWallClock();
+        wallClock ??= new StopwatchWallClock();
         program.Subcommands.Add(GalleryVerb.Create());
         program.Subcommands.Add(BattleVerb.Create());
         program.Subcommands.Add(RenderIconsVerb.Create());

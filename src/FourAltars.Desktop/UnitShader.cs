@@ -70,6 +70,15 @@ public sealed class UnitShader : IDisposable
         Use(new Color32(255, 255, 255, 255), false);
     }
 
+    /// <summary>The sun and sky of a battlefield's theme, so units are lit as the ground they stand on.</summary>
+    public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground)
+    {
+        SetVec3("lightDir", Vector3.Normalize(sunDirection));
+        SetVec3("keyColor", key);
+        SetVec3("skyColor", sky);
+        SetVec3("groundColor", ground);
+    }
+
     public bool IsValid => Shader.Id > 0 && teamLoc >= 0;
 
     /// <summary>Sets the material's team colour and highlight for the next draws.</summary>

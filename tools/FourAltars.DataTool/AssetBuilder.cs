@@ -1,6 +1,7 @@
 using System.Globalization;
 using FourAltars.Data;
 using FourAltars.Data.Maps;
+using FourAltars.Presentation.Field;
 using FourAltars.Shell;
 
 namespace FourAltars.DataTool;
@@ -38,6 +39,7 @@ public static class AssetBuilder
         foreach (MapContent m in content.Maps)
         {
             assets.Add(MapAssetPath(m.Source.Id), m.Map.ToBytes());
+            assets.Add(FieldLook.AssetPath(m.Source.Id), LookOf(m.Source).ToBytes());
         }
         // The text table ships as authored; the texts check has validated it.
         string texts = Path.Combine(content.ContentFolder, Checks.TextsCheck.TEXTS.Replace('/', Path.DirectorySeparatorChar));
@@ -47,6 +49,10 @@ public static class AssetBuilder
         }
         return diagnostics.Count == before ? assets : null;
     }
+
+    /// <summary>The map's look: its theme (checked by the content checks) and what each obstacle block is.</summary>
+    public static FieldLook LookOf(WarMapSource source) =>
+        FieldLook.FromCodes(FieldThemes.Find(source.Theme) ?? FieldThemes.Meadow, source.BlockRows, source.BlockCols, source.ZoneCodes);
 
     public static string MapAssetPath(int id) => string.Format(CultureInfo.InvariantCulture, "{0}{1}", WarMapManager.WAR_MAP_DATA_PATH, id);
 

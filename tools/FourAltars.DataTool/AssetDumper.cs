@@ -1,6 +1,7 @@
 using FourAltars.Data;
 using FourAltars.Data.Maps;
 using FourAltars.Foundation;
+using FourAltars.Presentation.Field;
 
 namespace FourAltars.DataTool;
 
@@ -48,6 +49,7 @@ public static class AssetDumper
                 }
                 break;
             case WarMap map: Map(csv, map); break;
+            case FieldLook look: Look(csv, look); break;
         }
     }
 
@@ -186,6 +188,24 @@ public static class AssetDumper
                 pieces.Add(CsvOutput.Cell(r.StrengthArray[i]));
             }
             csv.Row(r.Id, string.Join(";", pieces), r.DefaultFormTypeArray.Length > 0 ? r.DefaultFormTypeArray[0] : string.Empty, r.Rarity, r.Name, r.Desc);
+        }
+    }
+
+    private static void Look(CsvOutput csv, FieldLook look)
+    {
+        csv.Row("theme", "blockRows", "blockCols", "gridRows", "gridCols");
+        csv.Row(look.Theme.Name, look.BlockRows, look.BlockCols, look.GridRows, look.GridCols);
+        csv.Row("blockRow", "blockCol", "kind");
+        for (int i = 0; i < look.GridRows; i++)
+        {
+            for (int j = 0; j < look.GridCols; j++)
+            {
+                ObstacleKind k = look.KindAt(i * look.BlockRows, j * look.BlockCols);
+                if (k != ObstacleKind.None)
+                {
+                    csv.Row(i, j, k.ToString());
+                }
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using FourAltars.Data;
 using FourAltars.Data.Maps;
+using FourAltars.Presentation.Field;
 using FourAltars.Shell;
 
 namespace FourAltars.DataTool;
@@ -18,6 +19,7 @@ public enum AssetKind
     RandomSeeds,
     Map,
     Texts,
+    Look,
 }
 
 /// <summary>Recognises an asset path and reads its bytes with the game's reader.</summary>
@@ -38,13 +40,18 @@ public static class AssetReader
             case RandomSeedData.ASSET_PATH: return AssetKind.RandomSeeds;
             case LocalizationLoader.TEXTS_ASSET_PATH: return AssetKind.Texts;
         }
-        return MapIdOf(path) != null ? AssetKind.Map : null;
+        if (MapIdOf(path) != null)
+        {
+            return AssetKind.Map;
+        }
+        return IdAfter(FieldLook.ASSET_PATH, path) != null ? AssetKind.Look : null;
     }
 
     /// <summary>The id of a "DB/Maps/" path written the way the game forms it (decimal, no padding), else null.</summary>
-    public static int? MapIdOf(string path)
+    public static int? MapIdOf(string path) => IdAfter(WarMapManager.WAR_MAP_DATA_PATH, path);
+
+    private static int? IdAfter(string prefix, string path)
     {
-        string prefix = WarMapManager.WAR_MAP_DATA_PATH;
         if (!path.StartsWith(prefix, StringComparison.Ordinal))
         {
             return null;
@@ -69,8 +76,9 @@ public static class AssetReader
         AssetKind.AINames => StringListAsset.Read(bytes, path, AINameManager.RECORD_KIND),
         AssetKind.FilteredWords => StringListAsset.Read(bytes, path, SensitiveWordManager.RECORD_KIND),
         AssetKind.RandomSeeds => RandomSeedData.Read(bytes, path),
-        AssetKind.Map => WarMap.FromBytes(bytes, path),
+        AssetKind.Map => WarMap.FromBytes(bytes, path, playable: true),
         AssetKind.Texts => ReadTexts(bytes, path),
+        AssetKind.Look => FieldLook.FromBytes(path, bytes),
         _ => throw new ArgumentException($"{path} is not an asset of the game", nameof(path)),
     };
 

@@ -13,6 +13,7 @@ public static class ContentChecks
         new CountsCheck(),
         new StrengthsCheck(),
         new TextsCheck(),
+        new ThemesCheck(),
     };
 
     /// <summary>Loads content/ and runs every check on it.</summary>

@@ -80,7 +80,7 @@ public static class ToolCommand
     private static Command DumpVerb(string workingFolder)
     {
         var verb = new Command("dump", "prints an asset's records as CSV under the authored column names");
-        var asset = VerbOptions.PathArgument("ASSET", "DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS or DB/Maps/<id>");
+        var asset = VerbOptions.PathArgument("ASSET", "DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id> or DB/Looks/<id>");
         var assets = FolderOption("--assets", "the assets folder (default: the repository's assets/)");
         verb.Arguments.Add(asset);
         verb.Options.Add(assets);
@@ -169,7 +169,7 @@ public static class ToolCommand
         string asset = given.Replace('\\', '/');
         if (AssetReader.KindOf(asset) == null)
         {
-            throw new UsageException($"\"{given}\" is not an asset of the game (DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id>)");
+            throw new UsageException($"\"{given}\" is not an asset of the game (DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id>, DB/Looks/<id>)");
         }
         string assetsFolder = Folder(assetsOption, "--assets", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: true);
         string file = Path.Combine(assetsFolder, asset.Replace('/', Path.DirectorySeparatorChar));

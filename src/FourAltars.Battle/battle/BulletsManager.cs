@@ -38,14 +38,11 @@ public sealed class BulletsManager
             // The boot stops on this and names the asset; a battle without these tables cannot run.
             throw new DataFormatException(BULLET_DATA_PATH, "file", 0, "asset not found");
         }
-        var reader = new RecordReader(bytes, BULLET_DATA_PATH);
-        int n = reader.ReadCountByte(10);
-        for (int i = 0; i < n; i++)
+        // The table reader refuses a repeated type, naming the record.
+        foreach (BulletData data in BulletData.ReadTable(bytes, BULLET_DATA_PATH))
         {
-            var data = new BulletData(reader);
             mBulletDataDict.Add(data.MType, data);
         }
-        reader.ExpectEnd();
     }
 
     /// <summary>Puts a bullet type into the catalogue (tests and tools that build data in memory).</summary>

@@ -103,16 +103,16 @@ public sealed partial class FormationManager
             // The boot stops on this and names the asset; a battle without these tables cannot run.
             throw new DataFormatException(FORMATION_DATA_PATH, "file", 0, "asset not found");
         }
-        var reader = new RecordReader(bytes, FORMATION_DATA_PATH);
-        int n = reader.ReadCountByte(2);
-        for (int i = 0; i < n; i++)
+        // The table reader refuses a repeated layout, naming the record.
+        foreach (FormationData data in FormationData.ReadTable(bytes, FORMATION_DATA_PATH))
         {
-            var data = new FormationData(reader);
             formationDataDict.Add(data.MType, data);
             formationDataList.Add(data);
         }
-        reader.ExpectEnd();
     }
+
+    public FormationData? FindFormationData(FormationType type) =>
+        formationDataDict != null && formationDataDict.TryGetValue(type, out FormationData? d) ? d : null;
 
     /// <summary>Puts a layout into the catalogue (tests and tools that build layouts in memory).</summary>
     public void AddFormationData(FormationData data)

@@ -35,6 +35,7 @@ public sealed class StoryManager
     {
         byte[] bytes = ByteCountedTable.LoadBytes(source, ROLES_DATA_PATH);
         var dict = new Dictionary<int, StoryData.RoleData>();
+        // The table reader refuses a repeated id, naming the record.
         foreach (StoryData.RoleData data in StoryData.RoleData.ReadTable(bytes))
         {
             dict.Add(data.Id, data);

@@ -43,11 +43,17 @@ public sealed class TroopData
     {
         Name = reader.ReadString();
         MType = reader.ReadEnumByte<TroopType>("troop type");
+        // The same ranges as the authored row: the battle indexes by these.
+        int at = reader.Offset;
         MoveType = reader.ReadByte();
+        if (MoveType < 1 || MoveType > FLY_TYPE_MARK)
+        {
+            throw reader.ErrorAt(at, $"move type {MoveType} is not 1 (ground) or {FLY_TYPE_MARK} (flying)");
+        }
         CanFly = MoveType == FLY_TYPE_MARK;
         CanBeKnocked = reader.ReadBool();
-        Rect = reader.ReadWarRect16();
-        FormRect = reader.ReadWarRect16();
+        Rect = ReadCentredRect(reader, short.MaxValue, short.MaxValue, "troop rectangle");
+        FormRect = ReadCentredRect(reader, FormationData.MAX_HEDGE, FormationData.MAX_HEDGE, "formation spacing");
         StuffHeight = reader.ReadFloat();
         BulletFireHeight = reader.ReadFloat();
         FootPosHeight = reader.ReadFloat();
@@ -61,8 +67,27 @@ public sealed class TroopData
         BType = reader.ReadEnumByte<BulletType>("bullet type");
         BulletBuffer = new WarBufferEffect(reader);
         FireDelay = reader.ReadByte();
+        at = reader.Offset;
         BulletTargetType = reader.ReadByte();
+        if (BulletTargetType > 3)
+        {
+            throw reader.ErrorAt(at, $"bullet target {BulletTargetType} is outside 0 to 3");
+        }
         MatName = reader.ReadString();
+    }
+
+    /// <summary>A rectangle written from radii around the origin: symmetric, each radius within its limit.</summary>
+    private static WarRect ReadCentredRect(RecordReader reader, int maxRowRadius, int maxColRadius, string what)
+    {
+        int at = reader.Offset;
+        WarRect rect = reader.ReadWarRect16();
+        int rows = rect.MaxRow;
+        int cols = rect.MaxCol;
+        if (rect.MinRow != -rows || rect.MinCol != -cols || rows < 0 || cols < 0 || rows > maxRowRadius || cols > maxColRadius)
+        {
+            throw reader.ErrorAt(at, $"{what} ({rect.MinRow}, {rect.MinCol})-({rect.MaxRow}, {rect.MaxCol}) is not radii 0 to {maxRowRadius} x 0 to {maxColRadius} around the centre");
+        }
+        return rect;
     }
 
     /// <summary>Builds the record of <paramref name="troopType"/> from its authored row.</summary>

@@ -14,4 +14,7 @@ public interface IPlatformClock
 
     /// <summary>Real time since start-up, also running while the game is paused.</summary>
     float RealTimeSinceStartup { get; }
+
+    /// <summary>The wall clock in UTC, for naming files only (never read by a battle).</summary>
+    DateTime UtcNow { get; }
 }

@@ -11,6 +11,13 @@ public sealed class ManualClock : IPlatformClock
 
     public float RealTimeSinceStartup { get; private set; }
 
+    /// <summary>The wall time at start-up, given by the owner; the wall clock then runs with the real time.</summary>
+    public DateTime? StartUtc { get; set; }
+
+    public DateTime UtcNow => StartUtc is DateTime start
+        ? start.AddSeconds(RealTimeSinceStartup)
+        : throw new InvalidOperationException("this manual clock was given no wall time (StartUtc)");
+
     /// <summary>Multiplier from unscaled to scaled time (1 by default, 0 freezes game time).</summary>
     public float TimeScale { get; set; } = 1f;
 

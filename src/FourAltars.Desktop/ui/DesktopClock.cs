@@ -16,6 +16,8 @@ public sealed class DesktopClock : IPlatformClock
 
     public float RealTimeSinceStartup { get; private set; }
 
+    public DateTime UtcNow => DateTime.UtcNow;
+
     public void Advance(float frameSeconds, bool paused)
     {
         float dt = Math.Clamp(frameSeconds, 0f, MAX_FRAME_TIME);

@@ -41,7 +41,10 @@ public sealed class GameDesktopScene : IDesktopScene
 
     public bool IsFinished => false;
 
-    public string? Failure { get; private set; }
+    private string? failure;
+
+    /// <summary>Why the game cannot run: no assets, or a boot stopped by bad data.</summary>
+    public string? Failure => failure ?? (app?.CurrentScene as GameLoader)?.FailureMessage;
 
     public GameApp? App => app;
 
@@ -50,7 +53,7 @@ public sealed class GameDesktopScene : IDesktopScene
         string? root = FileDataAssetSource.FindDefaultRoot();
         if (root == null)
         {
-            Failure = "the game's assets/ folder (with assets/DB) was not found next to the program or above the working folder";
+            failure = "the game's assets/ folder (with assets/DB) was not found next to the program or above the working folder";
             return;
         }
         var assets = new FileDataAssetSource(root);

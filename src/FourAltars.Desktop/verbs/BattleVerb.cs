@@ -18,12 +18,15 @@ public static class BattleVerb
         var allAI = VerbOptions.Switch("--all-ai", "the computer commands your side too");
         var hashEvery = VerbOptions.WholeNumber("--hash-every", "K", "print \"tick T hash H\" every K ticks", 1);
         var mute = VerbOptions.Switch("--mute", "music and sound off, as the settings window switches them");
+        var logCommands = VerbOptions.Switch("--log-commands", "print \"selection <ids>\" whenever the selection changes and "
+            + "\"order tick <t> formation <id> MOVE|ATK from <r>,<c> to <r>,<c>\" for every formation ordered");
         var window = new WindowFlags();
         verb.Options.Add(level);
         verb.Options.Add(seed);
         verb.Options.Add(allAI);
         verb.Options.Add(hashEvery);
         verb.Options.Add(mute);
+        verb.Options.Add(logCommands);
         window.AddTo(verb);
         verb.SetAction(r =>
         {
@@ -34,6 +37,7 @@ public static class BattleVerb
                 AllAI = r.GetValue(allAI),
                 HashEvery = r.GetValue(hashEvery),
                 Mute = r.GetValue(mute),
+                LogCommands = r.GetValue(logCommands),
             };
             return DesktopApp.Run(window.Read(r), "FourAltars", () => new BattleScene(battle));
         });

@@ -49,6 +49,17 @@ public static class ReplayVerb
         try
         {
             BattleCatalogues.LoadAll(source);
+            if (!StoryManager.Instance.storiesDataDict.TryGetValue(replay.StoryId, out StoryData? story))
+            {
+                stderr.WriteLine($"error: {path}: plays story {replay.StoryId}, which these assets do not hold");
+                return VerbLine.EXIT_FAILURE;
+            }
+            int levels = HeadlessBattle.LevelCount(story);
+            if (replay.ProcessLevel < 0 || replay.ProcessLevel >= levels)
+            {
+                stderr.WriteLine($"error: {path}: plays level {LevelFlag.ToShown(replay.ProcessLevel)} of story {story.Id}, which has levels 1 to {levels}");
+                return VerbLine.EXIT_FAILURE;
+            }
             battle = HeadlessBattle.Start(new HeadlessBattleOptions
             {
                 StoryId = replay.StoryId,
@@ -61,6 +72,11 @@ public static class ReplayVerb
         catch (DataFormatException e)
         {
             stderr.WriteLine($"error: {e.Message}");
+            return VerbLine.EXIT_FAILURE;
+        }
+        catch (KeyNotFoundException e)
+        {
+            stderr.WriteLine($"error: {path}: {e.Message}");
             return VerbLine.EXIT_FAILURE;
         }
         try
@@ -81,9 +97,10 @@ public static class ReplayVerb
                 return VerbLine.EXIT_FAILURE;
             }
             RunReportLines.Print(report, stdout);
-            if (report.WinCampId != replay.WinCampId)
+            string? parts = EndDivergence(replay, battle, report);
+            if (parts != null)
             {
-                stderr.WriteLine($"error: {path}: the playback ends with winner {report.WinCampId}, recorded {replay.WinCampId}");
+                stderr.WriteLine($"error: {path}: {parts}");
                 return VerbLine.EXIT_FAILURE;
             }
             return VerbLine.EXIT_OK;
@@ -93,4 +110,31 @@ public static class ReplayVerb
             battle.End();
         }
     }
+
+    /// <summary>How the end of the playback differs from the recorded end, or null when it is the same.</summary>
+    private static string? EndDivergence(BattleReplay replay, HeadlessBattle battle, BattleRunReport report)
+    {
+        // A playback that stops early never reaches the later checkpoints: the first of them is where it parts.
+        foreach (ReplayCheckpoint c in replay.Checkpoints)
+        {
+            if (c.Tick > battle.CurTick)
+            {
+                return $"the playback parts from the recording at tick {c.Tick}: it ended at tick {battle.CurTick}, the recording runs to tick {replay.TickCount}";
+            }
+        }
+        int resultTick = battle.CheckIfHasWarResult() ? battle.ResultTick : 0;
+        if (resultTick != replay.ResultTick)
+        {
+            // The earlier of the two results is the first tick where they differ.
+            int parted = resultTick == 0 ? replay.ResultTick : replay.ResultTick == 0 ? resultTick : Math.Min(resultTick, replay.ResultTick);
+            return $"the playback parts from the recording at tick {parted}: result at tick {Describe(resultTick)}, recorded {Describe(replay.ResultTick)}";
+        }
+        if (report.WinCampId != replay.WinCampId)
+        {
+            return $"the playback ends with winner {report.WinCampId}, recorded {replay.WinCampId}";
+        }
+        return null;
+    }
+
+    private static string Describe(int resultTick) => resultTick == 0 ? "none" : resultTick.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

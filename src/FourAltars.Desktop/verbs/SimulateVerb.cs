@@ -2,6 +2,7 @@ using System.CommandLine;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.Verbs;
 
@@ -55,10 +56,16 @@ public static class SimulateVerb
         try
         {
             BattleCatalogues.LoadAll(source);
+            StoryData story = StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID);
+            int levels = HeadlessBattle.LevelCount(story);
+            if (processLevel >= levels)
+            {
+                throw new UsageException($"--level wants a level of story {story.Id}, 1 to {levels}, got {LevelFlag.ToShown(processLevel)}");
+            }
             battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = processLevel, SeedIndex = seed, AllSidesByAI = true });
             dataVersion = BattleCatalogues.GetDataVersion(source, battle.CurWarMap.Id);
         }
-        catch (DataFormatException e)
+        catch (Exception e) when (e is DataFormatException or KeyNotFoundException)
         {
             stderr.WriteLine($"error: {e.Message}");
             return VerbLine.EXIT_FAILURE;
@@ -73,7 +80,7 @@ public static class SimulateVerb
                 {
                     BattleReplay.Record(battle, report, dataVersion).WriteFile(replayPath);
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     stderr.WriteLine($"error: {replayPath}: cannot write the replay: {e.Message}");
                     return VerbLine.EXIT_FAILURE;

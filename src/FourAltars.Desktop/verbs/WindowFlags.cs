@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using FourAltars.Platform.Verbs;
+using FourAltars.Presentation.Field;
 
 namespace FourAltars.Desktop.Verbs;
 
@@ -10,6 +11,7 @@ public sealed class WindowFlags
     private readonly Option<int> frames = VerbOptions.WholeNumber("--frames", "N", "stop after N frames", 1);
     private readonly Option<string> screenshot = VerbOptions.Path("--screenshot", "FILE", "write the last frame as a PNG");
     private readonly Option<string> windowed = new("--windowed") { HelpName = "WxH", Description = "window size in pixels, each side 64 to 16384 (default 1280x720)" };
+    private readonly Option<string> scenery = VerbOptions.Choice("--scenery", "LEVEL", "the battlefield's scenery: off, normal (the default) or high", null, "off", "normal", "high");
     private readonly Option<bool> report = VerbOptions.Switch("--report", "print \"frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>\" at the end");
 
     public WindowFlags()
@@ -28,6 +30,7 @@ public sealed class WindowFlags
         verb.Options.Add(frames);
         verb.Options.Add(screenshot);
         verb.Options.Add(windowed);
+        verb.Options.Add(scenery);
         verb.Options.Add(report);
     }
 
@@ -39,6 +42,10 @@ public sealed class WindowFlags
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
         };
+        if (result.GetValue(scenery) is string density)
+        {
+            BattleView.Scenery = Enum.Parse<SceneryDensity>(density, ignoreCase: true);
+        }
         if (result.GetValue(windowed) is string size)
         {
             TryParseSize(size, out options.Width, out options.Height);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace FourAltars.Platform;
@@ -44,17 +45,16 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
         string path = PathOf(key);
         try
         {
+            FileCall?.Invoke("read", path);
+            if (Directory.Exists(path))
+            {
+                throw new PreferenceStoreException(key, $"\"{key}\" in {Folder} is a folder, not a saved file");
+            }
             return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            PlatformLog.LogError($"Cannot read preference \"{key}\" ({path}): {e.Message}");
-            return null;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            PlatformLog.LogError($"Cannot read preference \"{key}\" ({path}): {e.Message}");
-            return null;
+            throw new PreferenceStoreException(key, $"cannot read \"{key}\" in {Folder}: {e.Message}", e);
         }
     }
 
@@ -63,42 +63,82 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
     public void SetString(string key, string value)
     {
         string path = PathOf(key);
-        Directory.CreateDirectory(Folder);
-        string temp = Path.Combine(Folder, $".{key}.{Environment.ProcessId}.tmp");
-        byte[] bytes = Encoding.UTF8.GetBytes(value);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        string? temp = null;
+        try
+        {
+            FileCall?.Invoke("write", path);
+            Directory.CreateDirectory(Folder);
+            temp = CreateTemp(key, Encoding.UTF8.GetBytes(value));
+            AfterTempWritten?.Invoke(temp);
+            File.Move(temp, path, overwrite: true);
+            temp = null;
+            SyncFolder(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (temp != null)
+            {
+                TryDelete(temp);
+            }
+            throw new PreferenceStoreException(key, $"cannot write \"{key}\" in {Folder}: {e.Message}", e);
+        }
+        RemoveStaleTemps(key, path);
+    }
+
+    // The temporary name is unguessable and created exclusively: a file or link planted under it makes
+    // the create fail instead of being followed, so a save never writes anywhere but this folder.
+    private string CreateTemp(string key, byte[] bytes)
+    {
+        string name = $".{key}.{TempSuffix()}.tmp";
+        string temp = Path.Combine(Folder, name);
+        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
-        AfterTempWritten?.Invoke(temp);
-        File.Move(temp, path, overwrite: true);
-        SyncFolder(Folder);
-        RemoveStaleTemps(key, temp);
+        return temp;
     }
 
-    // A process that died between write and rename leaves its temporary file; the value it held never
-    // became current, so it is safe to drop.
-    private void RemoveStaleTemps(string key, string keep)
+    private static void TryDelete(string path)
     {
-        foreach (string stale in Directory.EnumerateFiles(Folder, $".{key}.*.tmp"))
+        try
         {
-            if (stale != keep)
-            {
-                try
-                {
-                    File.Delete(stale);
-                }
-                catch (IOException)
-                {
-                    // Still open elsewhere: leave it for a later write.
-                }
-            }
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next write's clean-up.
         }
     }
 
+    // A process that died between write and rename leaves its temporary file; the value it held never
+    // became current, so it is safe to drop. Deleting a planted link removes the link, not its target.
+    private void RemoveStaleTemps(string key, string current)
+    {
+        try
+        {
+            foreach (string stale in Directory.EnumerateFiles(Folder, $".{key}.*.tmp"))
+            {
+                if (stale != current)
+                {
+                    TryDelete(stale);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The value is saved; the clean-up waits for a later write.
+        }
+    }
+
+    /// <summary>Test seam: the random part of the next temporary name.</summary>
+    internal Func<string> TempSuffix = () => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+
     /// <summary>Test seam: runs between the durable temporary write and the rename.</summary>
     internal Action<string>? AfterTempWritten;
+
+    /// <summary>Test seam: runs before each file operation ("read", "write", "move") with its path; throwing from it fails that call as the file system would.</summary>
+    internal Action<string, string>? FileCall;
 
     public void Flush()
     {
@@ -108,19 +148,34 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
     public string? MoveAside(string key, DateTime utcNow)
     {
         string path = PathOf(key);
-        if (!File.Exists(path))
+        try
         {
-            return null;
+            FileCall?.Invoke("move", path);
+            if (!File.Exists(path) && !Directory.Exists(path))
+            {
+                return null;
+            }
+            string name = PreferenceKeys.CorruptName(key, utcNow);
+            string target = Path.Combine(Folder, name);
+            for (int n = 1; Path.Exists(target); n++)
+            {
+                target = Path.Combine(Folder, $"{name}-{n}");
+            }
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
+            SyncFolder(Folder);
+            return Path.GetFileName(target);
         }
-        string name = PreferenceKeys.CorruptName(key, utcNow);
-        string target = Path.Combine(Folder, name);
-        for (int n = 1; File.Exists(target); n++)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            target = Path.Combine(Folder, $"{name}-{n}");
+            throw new PreferenceStoreException(key, $"cannot move \"{key}\" aside in {Folder}: {e.Message}", e);
         }
-        File.Move(path, target);
-        SyncFolder(Folder);
-        return Path.GetFileName(target);
     }
 
     private static void SyncFolder(string folder)

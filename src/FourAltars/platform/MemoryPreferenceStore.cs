@@ -8,15 +8,29 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public int FlushCount;
     public int WriteCount;
 
+    /// <summary>Keys whose value is there but fails to read, as a file without read permission would.</summary>
+    public readonly HashSet<string> UnreadableKeys = new(StringComparer.Ordinal);
+
+    /// <summary>When set, every write and move fails with this reason, as a read-only folder would.</summary>
+    public string? WriteFailure;
+
     public string? GetString(string key)
     {
         PreferenceKeys.Check(key);
+        if (UnreadableKeys.Contains(key))
+        {
+            throw new PreferenceStoreException(key, $"cannot read \"{key}\": permission denied");
+        }
         return Values.TryGetValue(key, out string? v) ? v : null;
     }
 
     public void SetString(string key, string value)
     {
         PreferenceKeys.Check(key);
+        if (WriteFailure != null)
+        {
+            throw new PreferenceStoreException(key, $"cannot write \"{key}\": {WriteFailure}");
+        }
         Values[key] = value;
         WriteCount++;
     }
@@ -32,6 +46,10 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public string? MoveAside(string key, DateTime utcNow)
     {
         PreferenceKeys.Check(key);
+        if (WriteFailure != null && Values.ContainsKey(key))
+        {
+            throw new PreferenceStoreException(key, $"cannot move \"{key}\" aside: {WriteFailure}");
+        }
         if (!Values.Remove(key, out string? v))
         {
             return null;

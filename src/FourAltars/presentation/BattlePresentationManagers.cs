@@ -1,7 +1,9 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data.Maps;
 using FourAltars.Platform;
+using FourAltars.Presentation.Field;
 using FourAltars.Presentation.LiveBars;
 using FourAltars.Presentation.Markers;
 using FourAltars.Presentation.Minimap;
@@ -41,7 +43,11 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         random = presentationRandom ?? new SeededGeneralRandom(0xB477_1E5UL);
         Presentation = new BattlePresentation(units, LiveBars, UnitsMap, Particles, Markers);
         AltarEffects = new AltarEffects(Markers, Particles);
-        onFormationRevived = Presentation.OnFormationRevived;
+        onFormationRevived = (f, troopData) =>
+        {
+            Presentation.OnFormationRevived(f, troopData);
+            Input.ControlGroups.Instance.OnFormationRevived(f);
+        };
     }
 
     /// <summary>Routes the simulation's presentation hooks here (done by ResetPresentation; a battle driven without the lifecycle calls it itself).</summary>
@@ -79,7 +85,8 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         Particles.Reset();
         Markers.Reset();
         Presentation.Clear();
-        FormationFlagCtrl.SelectedFlag = null;
+        Input.BattleSelection.Reset();
+        Input.ControlGroups.Reset();
         Attach();
     }
 
@@ -90,7 +97,7 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         UnitsMap.SetupGISParent();
         if (WarScene.Current is WarScene scene)
         {
-            MiniMap.Setup(scene, RenderTexSize);
+            MiniMap.Setup(scene, RenderTexSize, FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene));
         }
         Markers.ApplyWarData(Camera, random);
     }
@@ -113,6 +120,7 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         MiniMap.Render(UnitsMap.gisMesh, AltarManager.Instance.altarsList);
         float dt = TickManager.Instance.WarDeltaTime;
         Presentation.UpdateOwnFlags_PerFrame();
+        Input.BattleSelection.Instance.Prune();
         Markers.Update_PerFrame(dt);
         Particles.Update_PerFrame(dt);
         ParticleMesh.Begin(Camera);
@@ -134,7 +142,8 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         MiniMap.Clear();
         Markers.Clear();
         Presentation.Clear();
-        FormationFlagCtrl.SelectedFlag = null;
+        Input.BattleSelection.Reset();
+        Input.ControlGroups.Reset();
         Detach();
     }
 }

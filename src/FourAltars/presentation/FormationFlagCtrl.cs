@@ -1,5 +1,6 @@
 using System.Numerics;
 using FourAltars.Battle;
+using FourAltars.Presentation.Input;
 using FourAltars.Presentation.Markers;
 
 namespace FourAltars.Presentation;
@@ -16,8 +17,29 @@ public sealed class FormationFlagCtrl : IFormationFlagCtrl
     /// <summary>Player id → flag material, one per id for the whole run.</summary>
     public static readonly Dictionary<int, MarkerMaterial> MAT_DICT = new();
 
-    /// <summary>The flag of the formation the player selected, or null.</summary>
-    public static FormationFlagCtrl? SelectedFlag;
+    /// <summary>
+    /// The flag of the first selected formation, or null; setting it selects that formation alone
+    /// (null clears the selection). The one-button scheme selects through it.
+    /// </summary>
+    public static FormationFlagCtrl? SelectedFlag
+    {
+        get
+        {
+            var members = BattleSelection.Instance.Members;
+            return members.Count > 0 ? members[0].CurFlagCtrl as FormationFlagCtrl : null;
+        }
+        set
+        {
+            if (value?.BindingForm is Formation f)
+            {
+                BattleSelection.Instance.SelectOnly(f);
+            }
+            else
+            {
+                BattleSelection.Instance.Clear();
+            }
+        }
+    }
 
     public Formation? BindingForm;
     public bool isInitedFlag;
@@ -35,7 +57,7 @@ public sealed class FormationFlagCtrl : IFormationFlagCtrl
     public float X;
     public float Y;
 
-    public bool IsSelected => SelectedFlag == this;
+    public bool IsSelected => BindingForm != null && BattleSelection.Instance.Contains(BindingForm);
 
     public static MarkerMaterial GetFlagMat(int playerId)
     {
@@ -104,11 +126,11 @@ public sealed class FormationFlagCtrl : IFormationFlagCtrl
 
     public void ReleaseAll()
     {
-        BindingForm = null;
-        if (SelectedFlag == this)
+        if (BindingForm != null)
         {
-            SelectedFlag = null;
+            BattleSelection.Instance.Remove(BindingForm);
         }
+        BindingForm = null;
         IsReleased = true;
     }
 }

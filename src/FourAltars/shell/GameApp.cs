@@ -25,8 +25,11 @@ public sealed class GameApp
         Clock = clock;
         Random = random;
         GameUser.Store = store;
+        GameUser.UtcNow = () => clock.UtcNow;
         ResetProcessState();
         UI = UIManager.Start(root);
+        // The reasons are in the log; the player is told once that nothing will be kept.
+        GameUser.CannotSave = () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved"));
         UIWarResult.Clock = clock;
         UIGameFlow.OpenWarScene = OpenWarScene;
         UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();

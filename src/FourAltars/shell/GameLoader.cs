@@ -111,6 +111,7 @@ public sealed class GameLoader : GameScene
         CampaignManager.Instance.LoadData(assets);
         PlatformLog.Log("Loaded - Camp");
         StoryManager.Instance.LoadData(assets);
+        Battle.Setup.CatalogueReferences.Check(tutorial: true);
         PlatformLog.Log("Loaded - Stories Data");
         Advance();
         yield return null;

@@ -10,11 +10,42 @@ public static class GameUser
     public const string GAME_USER_UGC_PREFS_KEY = "U_KEY";
     public const string GAME_USER_CUR_LEVEL_PREFS_KEY = "CCDD";
 
-    /// <summary>The store in use: the file store on the desktop, memory headless.</summary>
-    public static IPreferenceStore Store { get; set; } = new MemoryPreferenceStore();
+    private static IPreferenceStore store = new MemoryPreferenceStore();
 
-    /// <summary>UTC time for naming a value moved aside; injectable for tests.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UnixEpoch;
+    // Keys this run leaves alone: their saved value could not be read (writing would lose it) or
+    // the store refused a write (retrying every save would only repeat the failure).
+    private static readonly Dictionary<string, string> notSaved = new(StringComparer.Ordinal);
+
+    /// <summary>The store in use: the file store on the desktop, memory headless. Setting it forgets what the last store refused.</summary>
+    public static IPreferenceStore Store
+    {
+        get => store;
+        set
+        {
+            store = value;
+            notSaved.Clear();
+        }
+    }
+
+    /// <summary>UTC time for naming a value moved aside. The game installs its platform's clock; using it before then is a mistake, not a date.</summary>
+    public static Func<DateTime> UtcNow { get; set; } = NoClock;
+
+    private static DateTime NoClock() =>
+        throw new InvalidOperationException("GameUser.UtcNow has no clock installed; the game installs its platform clock at start-up");
+
+    /// <summary>Called once, when the first key stops being saved this run: the game tells the player.</summary>
+    public static Action? CannotSave { get; set; }
+
+    /// <summary>Why a key is not being saved this run, or null when it is.</summary>
+    public static string? WhyNotSaved(string key) => notSaved.TryGetValue(key, out string? why) ? why : null;
+
+    /// <summary>What a key holds for the player, for messages.</summary>
+    public static string Describe(string key) => key switch
+    {
+        GAME_USER_BASE_INFOS_PREFS_KEY => "settings",
+        GAME_USER_UGC_PREFS_KEY => "story progress",
+        _ => $"\"{key}\"",
+    };
 
     public static string ConvertBytesToHexStr(byte[] datas)
     {
@@ -61,14 +92,56 @@ public static class GameUser
 
     public static void SaveUserGameUGC(byte[] datas) => Save(GAME_USER_UGC_PREFS_KEY, datas);
 
-    public static string? GetUserBaseInfosText() => Store.GetString(GAME_USER_BASE_INFOS_PREFS_KEY);
+    public static string? GetUserBaseInfosText() => ReadText(GAME_USER_BASE_INFOS_PREFS_KEY);
 
-    public static string? GetUserUGCText() => Store.GetString(GAME_USER_UGC_PREFS_KEY);
+    public static string? GetUserUGCText() => ReadText(GAME_USER_UGC_PREFS_KEY);
+
+    /// <summary>
+    /// The saved text of a key, or null to start from defaults. A value that is there but cannot be
+    /// read is left exactly as it is: the run plays from defaults in memory and never writes that key.
+    /// </summary>
+    private static string? ReadText(string key)
+    {
+        try
+        {
+            return Store.GetString(key);
+        }
+        catch (PreferenceStoreException e)
+        {
+            NotSaving(key, $"the saved {Describe(key)} cannot be read ({e.Message}); playing from defaults and leaving the file untouched");
+            return null;
+        }
+    }
 
     private static void Save(string key, byte[] datas)
     {
-        Store.SetString(key, ConvertBytesToHexStr(datas));
-        Store.Flush();
+        if (notSaved.ContainsKey(key))
+        {
+            return;
+        }
+        try
+        {
+            Store.SetString(key, ConvertBytesToHexStr(datas));
+            Store.Flush();
+        }
+        catch (PreferenceStoreException e)
+        {
+            NotSaving(key, $"{Describe(key)} cannot be saved ({e.Message}); the game plays on, but changes will be lost when it closes");
+        }
+    }
+
+    // Says it once per key; later saves of that key are skipped quietly.
+    private static void NotSaving(string key, string why)
+    {
+        bool first = notSaved.Count == 0;
+        if (notSaved.TryAdd(key, why))
+        {
+            PlatformLog.LogError(char.ToUpperInvariant(why[0]) + why[1..] + ".");
+            if (first)
+            {
+                CannotSave?.Invoke();
+            }
+        }
     }
 
     /// <summary>
@@ -77,7 +150,17 @@ public static class GameUser
     /// </summary>
     public static void MoveAsideUnreadable(string key, string problem)
     {
-        string? aside = Store.MoveAside(key, UtcNow());
+        DateTime now = UtcNow();
+        string? aside;
+        try
+        {
+            aside = Store.MoveAside(key, now);
+        }
+        catch (PreferenceStoreException e)
+        {
+            NotSaving(key, $"the saved {Describe(key)} (\"{key}\") is unreadable ({problem}) and cannot be kept aside ({e.Message}); playing from defaults and leaving the file untouched");
+            return;
+        }
         PlatformLog.LogError(aside == null
             ? $"Saved \"{key}\" is unreadable ({problem}); starting from defaults."
             : $"Saved \"{key}\" is unreadable ({problem}); kept as \"{aside}\", starting from defaults.");

@@ -185,6 +185,18 @@ public sealed partial class UGCInfos
             processLevel.Serialize(w);
         }
 
+        /// <summary>Where the masked level word of the last record read starts, for an error naming it.</summary>
+        internal int LevelOffset { get; private set; }
+
+        /// <summary>Drops a role's infos (its story no longer fields it); slots naming it become empty.</summary>
+        internal void RemoveRoleInfos(int infosId)
+        {
+            roleInfosDict.Remove(infosId);
+            roleOrder.Remove(infosId);
+        }
+
+        internal IReadOnlyList<int> RoleInfosIds => roleOrder;
+
         internal static StoryInfos Read(UGCInfos owner, RecordReader r)
         {
             r.ReadInt32();
@@ -207,6 +219,7 @@ public sealed partial class UGCInfos
             {
                 s.playerSelectedRoleIdList.Add(r.ReadInt32());
             }
+            s.LevelOffset = r.Offset;
             s.processLevel.Deserialize(r);
             return s;
         }

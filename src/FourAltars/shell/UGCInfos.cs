@@ -77,6 +77,7 @@ public sealed partial class UGCInfos
         }
         int count = r.ReadCountByte(StoryInfos.MIN_RECORD_BYTES, "story count");
         var stories = new List<StoryInfos>(count);
+        bool changed = false;
         for (int i = 0; i < count; i++)
         {
             r.BeginRecord("story progress", i);
@@ -85,9 +86,13 @@ public sealed partial class UGCInfos
             {
                 throw r.Error($"story {s.Id} saved twice");
             }
-            stories.Add(s);
+            if (SavedProgressCheck.Keep(s, r, ref changed))
+            {
+                stories.Add(s);
+            }
         }
         r.ExpectEnd();
+        isDirty |= changed;
         storiesInfosDict.Clear();
         storyOrder.Clear();
         foreach (StoryInfos s in stories)

@@ -27,12 +27,16 @@ public static class TutorialTexts
     {
         FSMState.WELCOME_WAR_TUT => "Your squads wait for orders. Let us learn to lead them.",
         FSMState.MARCHING_TUT_SELECT => "Click one of your squads to select it.",
-        FSMState.MARCHING_TUT_ACTION => "Now click a cell on the field: the squad marches there.",
+        FSMState.MARCHING_TUT_ACTION => Presentation.Input.WarSceneInput.OneButtonScheme
+            ? "Now click a cell on the field: the squad marches there."
+            : "Now right-click a cell on the field: the squad marches there.",
         FSMState.WAITING_CAPTURE_ONE_FLAG => "March onto the altar to capture it.",
         FSMState.WAR_GOAL => "Whoever holds four altars at once wins the battle.",
         FSMState.DEPLOY_FIRST_ENEMY => "An enemy squad has entered the field.",
         FSMState.ATK_TUT_SELECT => "Select one of your squads again.",
-        FSMState.ATK_TUT_ACTION => "Click the enemy squad to attack it.",
+        FSMState.ATK_TUT_ACTION => Presentation.Input.WarSceneInput.OneButtonScheme
+            ? "Click the enemy squad to attack it."
+            : "Right-click the enemy squad to attack it.",
         FSMState.WAITING_ATK_FINISHING => "Destroy the enemy squad.",
         FSMState.DEPLOY_SECOND_ENEMY => "Another enemy commander joins the battle.",
         FSMState.DEPLOY_THIRD_ENEMY => "The last enemy commander is here.",

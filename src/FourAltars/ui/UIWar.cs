@@ -5,8 +5,8 @@ using FourAltars.Platform.UI;
 namespace FourAltars.UI;
 
 /// <summary>
-/// The battle window over the 3D scene: the altar icons, the lost-squad cards, the retreat button,
-/// the minimap frame and the tutorial's instruction panels.
+/// The battle window over the 3D scene: the altar icons, the lost-squad cards, the selection cards,
+/// the retreat button, the minimap frame and the tutorial's instruction panels.
 /// </summary>
 public sealed class UIWar : UIBehaviour
 {
@@ -17,6 +17,9 @@ public sealed class UIWar : UIBehaviour
     public UIButton RetreatBtnObj = null!;
     public UINode TutObjsRoot = null!;
     public DeadSquadCardListCtrl DeadSquadCards = null!;
+    public SelectionPanel SelectionCards = null!;
+    public BattleCommandOverlay CommandOverlay = null!;
+    public HelpOverlay Help = null!;
 
     /// <summary>Where the desktop draws the minimap.</summary>
     public UISprite MiniMapFrame = null!;
@@ -58,6 +61,9 @@ public sealed class UIWar : UIBehaviour
 
     protected override void Build(UINode root)
     {
+        // Under every widget: the selection box and the order mark belong to the field.
+        CommandOverlay = root.Add(new BattleCommandOverlay());
+
         var top = root.Add(new UINode("TopBar", 1000, 110));
         top.At(0, -62, UIAnchor.Top);
         AltarIconRoot = top.Add(new UINode("AltarIconRoot", 1000, 110));
@@ -80,12 +86,18 @@ public sealed class UIWar : UIBehaviour
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
         DeadSquadCards.At(-110, 40, UIAnchor.Right);
 
+        SelectionCards = root.Add(new SelectionPanel());
+        SelectionCards.At(0, SelectionCards.Height / 2 + 6, UIAnchor.Bottom);
+
         TutObjsRoot = root.Add(new UINode("TutObjsRoot") { Stretch = true });
         foreach (FSMState state in TutorialPanelStates)
         {
             var panel = TutObjsRoot.Add(new TutorialPanel(state));
             panel.ActiveSelf = false;
         }
+
+        Help = root.Add(new HelpOverlay());
+        Help.ActiveSelf = false;
     }
 
     /// <summary>States of the guided first battle that have an instruction panel.</summary>
@@ -162,5 +174,9 @@ public sealed class UIWar : UIBehaviour
             }
         }
         DeadSquadCards.FrameUpdate();
+        SelectionCards.FrameUpdate();
+        // The tutorial's panels stand where the cards do: while one shows, the cards give way to it.
+        SelectionCards.ActiveSelf = !TutObjsRoot.Children.Any(c => c.ActiveSelf);
+        Help.ActiveSelf = Presentation.Input.DesktopCommandCtrl.Current?.HelpVisible ?? false;
     }
 }

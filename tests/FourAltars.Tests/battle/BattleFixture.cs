@@ -188,6 +188,8 @@ internal sealed class BattleFixture : IDisposable, IWarController
             new WarBufferEffect { DamagePerTick = 3, DurationTicks = 10 });
 
         BulletsManager bm = BulletsManager.Instance;
+        // Only these types: a catalogue an earlier test loaded must not lend the fixture others.
+        bm.mBulletDataDict = new Dictionary<BulletType, BulletData>();
         bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE, AType = AttackType.NORMAL_SINGLE, HSpeed = 0 });
         bm.AddBulletData(new BulletData { MType = BulletType.NORMAL_SINGLE_ARRAOW, AType = AttackType.NORMAL_SINGLE, HSpeed = 3 });
         bm.AddBulletData(new BulletData { MType = BulletType.RANGE_GRIDS_FIRE_BALL, AType = AttackType.RANGE_GRIDS, HSpeed = 3 });

@@ -125,4 +125,86 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(1, r.code);
         Assert.Contains(missing, r.stderr);
     }
+
+    [Theory]
+    [InlineData("--level", "99", "--seed", "1", "--ticks", "10", "--data", "DATA")]
+    [InlineData("--level", "9", "--seed", "1", "--ticks", "10", "--data", "DATA")]
+    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--data", "DATA")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--replay", "", "--data", "DATA")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--replay", " ", "--data", "DATA")]
+    public void OutOfRangeSimulateValuesAreUsageErrorsBeforeAnyBattle(params string[] args)
+    {
+        var r = Invoke("simulate", args.Select(a => a == "DATA" ? RepoPaths.Assets : a).ToArray());
+        Assert.True(r.code == 2, r.stderr);
+        Assert.Contains("usage: FourAltars.Desktop simulate --level L --seed S --ticks N", r.stderr);
+        Assert.Empty(r.stdout);
+    }
+
+    // Level 1 from seed 2 of the shipped data is decided at tick 287: checkpoints 100, 200 and 287.
+    private BattleReplay RecordDecidedBattle()
+    {
+        string path = Path.Combine(dir, "decided.replay");
+        var sim = Invoke("simulate", "--level", "1", "--seed", "2", "--ticks", "5000", "--replay", path, "--data", RepoPaths.Assets);
+        Assert.True(sim.code == 0, sim.stderr);
+        BattleReplay r = BattleReplay.ReadFile(path);
+        Assert.Equal((287, 287, 1), (r.TickCount, r.ResultTick, r.WinCampId));
+        Assert.Equal(new[] { 100, 200, 287 }, r.Checkpoints.Select(c => c.Tick).ToArray());
+        return r;
+    }
+
+    public static TheoryData<string, Action<BattleReplay>, string> ReplaysThatPart => new()
+    {
+        // What the recording says, the edit (the checksum is written anew), what the playback reports.
+        { "a story the data lacks", r => r.StoryId = 77, "plays story 77, which these assets do not hold" },
+        { "a level past the story", r => r.ProcessLevel = 99, "plays level 100 of story 1, which has levels 1 to 8" },
+        { "a negative level", r => r.ProcessLevel = -1, "plays level 0 of story 1, which has levels 1 to 8" },
+        {
+            "a battle that went on longer",
+            r =>
+            {
+                r.Checkpoints[^1] = new ReplayCheckpoint(300, 1);
+                r.Checkpoints.Add(new ReplayCheckpoint(400, 2));
+                (r.TickCount, r.ResultTick, r.WinCampId) = (400, 0, BattleReplay.NO_WINNER);
+            },
+            "the playback parts from the recording at tick 300: it ended at tick 287, the recording runs to tick 400"
+        },
+        {
+            "a battle decided earlier",
+            r =>
+            {
+                r.Checkpoints.RemoveAt(2);
+                r.Actions.RemoveAll(a => a.Tick > 200);
+                (r.TickCount, r.ResultTick) = (200, 200);
+            },
+            "the playback parts from the recording at tick 200: result at tick none, recorded 200"
+        },
+        { "a result one tick earlier", r => r.ResultTick = 286, "the playback parts from the recording at tick 286: result at tick 287, recorded 286" },
+        { "another winner", r => r.WinCampId = 2, "the playback ends with winner 1, recorded 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplaysThatPart))]
+    public void AReplayWhoseStoryLevelOrEndDiffersIsAnErrorNamingTheFile(string what, Action<BattleReplay> edit, string message)
+    {
+        BattleReplay r = RecordDecidedBattle();
+        edit(r);
+        string path = Path.Combine(dir, "edited.replay");
+        r.WriteFile(path);
+        var play = Invoke("replay", path, "--data", RepoPaths.Assets);
+        Assert.True(play.code == 1, $"{what}: exit {play.code}, {play.stderr}");
+        Assert.Equal($"error: {path}: {message}", play.stderr.Trim());
+    }
+
+    [Fact]
+    public void AReplayWithoutItsCheckpointsCannotClaimALongerBattle()
+    {
+        BattleReplay r = RecordDecidedBattle();
+        r.TickCount = int.MaxValue;
+        string path = Path.Combine(dir, "long.replay");
+        r.WriteFile(path);
+        var play = Invoke("replay", path, "--data", RepoPaths.Assets);
+        Assert.Equal(1, play.code);
+        Assert.Contains("checkpoint tick 287 where tick 300 was due", play.stderr);
+        Assert.Empty(play.stdout);
+    }
 }

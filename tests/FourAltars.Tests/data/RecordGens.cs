@@ -15,6 +15,13 @@ internal static class RecordGens
 
     public static readonly Gen<WarRect> Rect16 = Gen.Select(I16, I16, I16, I16, (a, b, c, d) => new WarRect(a, b, c, d));
 
+    /// <summary>A troop's rectangle: one radius around the centre.</summary>
+    public static readonly Gen<WarRect> TroopRect = Gen.Int[0, short.MaxValue].Select(r => new WarRect(new WarPos(0, 0), r));
+
+    /// <summary>A troop's spacing in its formation: a radius per axis, each within the hedge variants.</summary>
+    public static readonly Gen<WarRect> SpacingRect =
+        Gen.Select(Gen.Int[0, FormationData.MAX_HEDGE], Gen.Int[0, FormationData.MAX_HEDGE], (r, c) => new WarRect(new WarPos(0, 0), r, c));
+
     public static readonly Gen<TroopAttribute> Attribute = Gen.Select(Gen.Int, Gen.Int, Gen.Int, U8, U8, U8, U8,
         (live, atk, knock, step, interval, range, bullet) => new TroopAttribute(live, atk, knock, step, interval, range, bullet));
 
@@ -27,8 +34,8 @@ internal static class RecordGens
         });
 
     public static readonly Gen<TroopData> Troop =
-        Gen.Select(Gen.Select(Text, Gen.Enum<TroopType>(), U8, Gen.Bool, Rect16, Rect16, Text),
-            Gen.Float.Array[7], U8.Array[5], Gen.Enum<BulletType>(), Attribute, Effect,
+        Gen.Select(Gen.Select(Text, Gen.Enum<TroopType>(), Gen.Int[1, TroopData.FLY_TYPE_MARK], Gen.Bool, TroopRect, SpacingRect, Text),
+            Gen.Float.Array[7], Gen.Select(U8.Array[5], Gen.Int[0, 3], (b, target) => { b[3] = target; return b; }), Gen.Enum<BulletType>(), Attribute, Effect,
             (head, floats, bytes, btype, attr, effect) => new TroopData
             {
                 Name = head.Item1, MType = head.Item2, MoveType = head.Item3, CanFly = head.Item3 == TroopData.FLY_TYPE_MARK,

@@ -53,10 +53,8 @@ public class TroopDataTests
     }
 
     [Theory]
-    [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    [InlineData(3, false)]
     public void CanFlyIsDerivedFromMoveTypeTwo(int moveType, bool canFly)
     {
         byte[] bytes = TroopFixtures.TwoTroops().Bytes;
@@ -80,6 +78,12 @@ public class TroopDataTests
             { "negative string length", LittleEndianBytes.Patch(b, 1, 0xF0, 0xFF, 0xFF, 0xFF), "troop data #0", 1, "string length -16 is invalid" },
             { "repeated type", LittleEndianBytes.Patch(b, f.Record1MType, (byte)TroopType.M_HUMAN_FOOTMAN), "troop data #1", f.Record1Start, "M_HUMAN_FOOTMAN occurs twice" },
             { "trailing garbage", [.. b, 0], "end of file", b.Length, "1 bytes of trailing garbage" },
+            // Fields the battle indexes by hold the authored rows' ranges.
+            { "move type 0", LittleEndianBytes.Patch(b, 20, 0), "troop data #0", 20, "move type 0 is not 1 (ground) or 2 (flying)" },
+            { "move type 3", LittleEndianBytes.Patch(b, 20, 3), "troop data #0", 20, "move type 3" },
+            { "lopsided troop rectangle", LittleEndianBytes.Patch(b, 22, 0xFE, 0xFF), "troop data #0", 22, "troop rectangle" },
+            { "spacing beyond the hedge variants", LittleEndianBytes.Patch(b, 30, 0xFA, 0xFF, 0xFA, 0xFF, 6, 0, 6, 0), "troop data #0", 30, "formation spacing (-6, -6)-(6, 6)" },
+            { "bullet target 4", LittleEndianBytes.Patch(b, f.Record1BType + 41, 4), "troop data #1", f.Record1BType + 41, "bullet target 4" },
         };
     }
 

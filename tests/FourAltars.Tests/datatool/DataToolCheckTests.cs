@@ -32,7 +32,7 @@ public class DataToolCheckTests
         var output = new StringWriter();
         var error = new StringWriter();
         Assert.Equal(ToolCommand.EXIT_OK, ToolCommand.Run(new[] { "build", "--content", fixture.Folder, "--out", outFolder }, output, error, fixture.Folder));
-        Assert.Equal(11, AssetBuilder.ExistingAssetPaths(outFolder).Count); // nine tables, the text table and the one map
+        Assert.Equal(12, AssetBuilder.ExistingAssetPaths(outFolder).Count); // nine tables, the text table, the one map and its look
 
         fixture.Replace("stories.csv", ",1,1\n", ",1,7\n");
         string fresh = Path.Combine(fixture.Folder, "fresh");

@@ -3,8 +3,9 @@ using System.Text.RegularExpressions;
 namespace FourAltars.Tests.Desktop;
 
 /// <summary>
-/// Real mouse input through the X server: a click on the player's formation (the view starts centred
-/// on it) and a click on the ground order a march, so the battle parts from the same battle left alone.
+/// Real mouse input through the X server: a left click on the player's formation (the view starts centred
+/// on it) selects it and a right click on the ground orders a march, so the battle parts from the same
+/// battle left alone.
 /// </summary>
 public class BattleInputWindowTests
 {
@@ -43,9 +44,9 @@ public class BattleInputWindowTests
         Thread.Sleep(300);
         DesktopProcessAsync.XDoTool(display.Name, "mouseup", "1");
         Thread.Sleep(600);
-        DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, "480", "90", "mousedown", "1");
+        DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, "480", "90", "mousedown", "3");
         Thread.Sleep(300);
-        DesktopProcessAsync.XDoTool(display.Name, "mouseup", "1");
+        DesktopProcessAsync.XDoTool(display.Name, "mouseup", "3");
         Assert.True(p.WaitForExit(240000), "the battle did not finish");
         Assert.True(p.ExitCode == 0, stderr.Result);
 

@@ -47,6 +47,7 @@ public class BattleWindowTests
     [InlineData("--level", "x")]
     [InlineData("--level", "0")]
     [InlineData("--level", "99")]
+    [InlineData("--level", "9")]
     [InlineData("--seed")]
     [InlineData("--hash-every", "0")]
     [InlineData("--mute", "on")]

@@ -10,10 +10,13 @@ public static class DesktopProcess
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "FourAltars.Desktop.dll");
 
     /// <summary>Runs with the given display (null: none at all) and waits up to <paramref name="timeoutSeconds"/>.</summary>
-    public static Result Run(string? display, int timeoutSeconds, params string[] args)
+    public static Result Run(string? display, int timeoutSeconds, params string[] args) => RunProgram(ProgramPath, display, timeoutSeconds, args);
+
+    /// <summary>As <see cref="Run"/>, for a copy of the program somewhere else (it finds the assets/ folder beside it).</summary>
+    public static Result RunProgram(string program, string? display, int timeoutSeconds, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ProgramPath);
+        psi.ArgumentList.Add(program);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);

@@ -75,33 +75,39 @@ public sealed class GameWindowDriver : IDisposable
         }
     }
 
+    /// <summary>X's numbers of the mouse buttons.</summary>
+    public const string LEFT = "1";
+    public const string MIDDLE = "2";
+    public const string RIGHT = "3";
+
     /// <summary>
-    /// Moves the pointer to a window pixel and clicks the left button (the window sits at the screen's corner),
+    /// Moves the pointer to a window pixel and clicks a button (the window sits at the screen's corner),
     /// holding it down for the given time: longer than the game's slowest frames, or it sees no click at all.
     /// </summary>
-    public void Click(float x, float y, int holdMs = 120)
+    public void Click(float x, float y, int holdMs = 120, string button = LEFT)
     {
         Xdotool("mousemove", ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture),
             ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(150);
         // Press and release in separate frames, as a hand does: both in one frame reads as no click.
-        Xdotool("mousedown", "1");
+        Xdotool("mousedown", button);
         Thread.Sleep(holdMs);
-        Xdotool("mouseup", "1");
+        Xdotool("mouseup", button);
         Thread.Sleep(350);
     }
 
     /// <summary>
     /// Presses at one window pixel, moves to another in equal steps (one per frame or so) and releases:
-    /// a drag as a hand makes it. The same steps backwards undo the pan it gave.
+    /// a drag as a hand makes it. With the middle button the same steps backwards undo the pan it gave;
+    /// with the left button it draws a selection box.
     /// </summary>
-    public void Drag(int x0, int y0, int x1, int y1, int steps = 8)
+    public void Drag(int x0, int y0, int x1, int y1, int steps = 8, string button = MIDDLE)
     {
         string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Xdotool("mousemove", I(x0), I(y0));
         Thread.Sleep(120);
         // The press and the release each get a frame of their own, so the whole way counts.
-        Xdotool("mousedown", "1");
+        Xdotool("mousedown", button);
         Thread.Sleep(300);
         for (int i = 1; i <= steps; i++)
         {
@@ -109,7 +115,7 @@ public sealed class GameWindowDriver : IDisposable
             Thread.Sleep(40);
         }
         Thread.Sleep(300);
-        Xdotool("mouseup", "1");
+        Xdotool("mouseup", button);
         Thread.Sleep(250);
     }
 
@@ -137,6 +143,54 @@ public sealed class GameWindowDriver : IDisposable
             p.WaitForExit(10000);
         }
         return PngImage.Read(path);
+    }
+
+    /// <summary>A key pressed and released in separate frames, with modifiers held around it ("ctrl", "shift").</summary>
+    public void Key(string key, params string[] modifiers)
+    {
+        foreach (string m in modifiers)
+        {
+            Xdotool("keydown", m);
+        }
+        Thread.Sleep(modifiers.Length > 0 ? 120 : 0);
+        Xdotool("keydown", key);
+        Thread.Sleep(150);
+        Xdotool("keyup", key);
+        Thread.Sleep(modifiers.Length > 0 ? 120 : 0);
+        foreach (string m in modifiers)
+        {
+            Xdotool("keyup", m);
+        }
+        Thread.Sleep(250);
+    }
+
+    /// <summary>A click with a modifier key held from before the press to after the release.</summary>
+    public void ClickWith(string modifier, float x, float y, int holdMs = 120)
+    {
+        Xdotool("keydown", modifier);
+        Thread.Sleep(120);
+        Click(x, y, holdMs);
+        Xdotool("keyup", modifier);
+        Thread.Sleep(150);
+    }
+
+    /// <summary>One step of a gesture made by hand: press, move or release, each left a frame or two to be seen.</summary>
+    public void MouseDown(string button = LEFT)
+    {
+        Xdotool("mousedown", button);
+        Thread.Sleep(250);
+    }
+
+    public void MouseMove(int x, int y, int waitMs = 40)
+    {
+        Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(waitMs);
+    }
+
+    public void MouseUp(string button = LEFT)
+    {
+        Xdotool("mouseup", button);
+        Thread.Sleep(250);
     }
 
     public static bool HasImport() => OnPath("import");

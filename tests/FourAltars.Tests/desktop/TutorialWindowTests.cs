@@ -196,7 +196,7 @@ public sealed class TutorialWindowTests : IDisposable
         WarPos altar0 = field.Altars[0];
         var halfway = new WarPos((altar0.Row + field.First.Row) / 2, (altar0.Col + field.First.Col) / 2);
         KeepPanel("move", MarkerNear(view.At(halfway)), "no pointer over the cell halfway to the altar");
-        ClickUntil(halfway, "Tutorial: WAITING_CAPTURE_ONE_FLAG", "clicking the pointed cell did not order a march");
+        OrderUntil(halfway, "Tutorial: WAITING_CAPTURE_ONE_FLAG", "clicking the pointed cell did not order a march");
         panel = FSMState.WAITING_CAPTURE_ONE_FLAG;
 
         // Capture: the camera looks at the altar, a checkpoint on it; from afar the squad is in view halfway
@@ -204,7 +204,7 @@ public sealed class TutorialWindowTests : IDisposable
         view.FocusOn(altar0);
         KeepPanel("capture", MarkerNear(view.At(altar0)), "no checkpoint on the altar to capture");
         ZoomOut();
-        OrderUntil(halfway, altar0, "Tutorial: WAR_GOAL", "the squad was not marched onto the altar");
+        MarchUntil(halfway, altar0, "Tutorial: WAR_GOAL", "the squad was not marched onto the altar");
         Note("altar captured");
         panel = FSMState.WAR_GOAL;
 
@@ -232,11 +232,15 @@ public sealed class TutorialWindowTests : IDisposable
         // The enemy arrives north of the altar the first squad carries; the camera looks there.
         PressNext(FSMState.DEPLOY_FIRST_ENEMY);
         view.FocusOn(altar0);
+        // A squad ordered last is still selected, so the selection step may pass at once; the squad on the
+        // altar is picked either way.
+        int beforeSelect = game.LineCount;
         PressNext(FSMState.ATK_TUT_SELECT);
-        SelectUntil(altar0, "Tutorial: ATK_TUT_ACTION", "clicking the squad on the altar did not select it");
+        Assert.True(Select(altar0), "clicking the squad on the altar did not select it\n" + LogText());
+        Expect("Tutorial: ATK_TUT_ACTION", 10, beforeSelect, "selecting the squad on the altar did not lead to the attack panel");
         panel = FSMState.ATK_TUT_ACTION;
         KeepPanel("attack", MarkerNear(view.At(field.FirstEnemy)), "no pointer over the enemy squad");
-        ClickUntil(field.FirstEnemy, "Tutorial: WAITING_ATK_FINISHING", "clicking the enemy under the pointer did not order the attack");
+        OrderUntil(field.FirstEnemy, "Tutorial: WAITING_ATK_FINISHING", "clicking the enemy under the pointer did not order the attack");
         panel = FSMState.WAITING_ATK_FINISHING;
         int fightFrom = game.LineCount;
         // The back row joins the attack.
@@ -273,7 +277,7 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.True(Select(byWestAltar), "the squad by the west altar did not take the click\n" + LogText());
         int beforeLast = game.LineCount;
         PressNext(FSMState.FINISHED_TUT);
-        ClickCell(westAltar);
+        OrderCell(westAltar);
         Note("squad sent onto the west altar");
 
         Expect("War result:", 60, beforeLast, "the battle after the tutorial reached no result");
@@ -305,15 +309,17 @@ public sealed class TutorialWindowTests : IDisposable
 
     // Clicks -------------------------------------------------------------------------------------------------
 
-    private void Click(float x, float y) => game!.Click(x, y, HOLD_MS);
+    private void Click(float x, float y, string button = GameWindowDriver.LEFT) => game!.Click(x, y, HOLD_MS, button);
 
-    /// <summary>A click on the cell: it must show on the field, clear of the HUD.</summary>
-    private void ClickCell(WarPos cell)
+    /// <summary>A click on the cell: it must show on the field, clear of the HUD. The left button selects, the right orders.</summary>
+    private void ClickCell(WarPos cell, string button = GameWindowDriver.LEFT)
     {
         (int x, int y) = view.At(cell);
         Assert.True(OnField(x, y), $"cell ({cell.Row}, {cell.Col}) shows at ({x}, {y}), not on the field in view");
-        Click(x, y);
+        Click(x, y, button);
     }
+
+    private void OrderCell(WarPos cell) => ClickCell(cell, GameWindowDriver.RIGHT);
 
     private bool OnField(int x, int y)
     {
@@ -339,20 +345,15 @@ public sealed class TutorialWindowTests : IDisposable
         return false;
     }
 
-    /// <summary>Selects the squad on the cell and sends it to the target (a cell, or an enemy standing there).</summary>
+    /// <summary>
+    /// Selects the squad on the cell and sends it to the target (a cell, or an enemy standing there) with a
+    /// right click; the selection stays, so the order is given twice in case a click went unseen.
+    /// </summary>
     private void Order(WarPos squad, WarPos target)
     {
         Assert.True(Select(squad), $"the squad at ({squad.Row}, {squad.Col}) did not take the click\n" + LogText());
-        for (int i = 0; i < 3; i++)
-        {
-            ClickCell(target);
-            // An order drops the selection.
-            if (!PaleNear(Shot(), view.At(squad)))
-            {
-                return;
-            }
-        }
-        Assert.Fail($"the squad at ({squad.Row}, {squad.Col}) took no order for ({target.Row}, {target.Col})\n" + LogText());
+        OrderCell(target);
+        OrderCell(target);
     }
 
     /// <summary>Selects the squad on the cell until the tutorial logs the line.</summary>
@@ -370,13 +371,13 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.Fail(failure + "\n" + LogText());
     }
 
-    /// <summary>With a squad selected, clicks the cell until the tutorial logs the line.</summary>
-    private void ClickUntil(WarPos cell, string line, string failure)
+    /// <summary>With a squad selected, right-clicks the cell until the tutorial logs the line.</summary>
+    private void OrderUntil(WarPos cell, string line, string failure)
     {
         int from = game!.LineCount;
         for (int i = 0; i < 3; i++)
         {
-            ClickCell(cell);
+            OrderCell(cell);
             if (game.WaitForLine(line, 3, from))
             {
                 return;
@@ -386,14 +387,14 @@ public sealed class TutorialWindowTests : IDisposable
     }
 
     /// <summary>Orders the squad to the target until the tutorial logs the line.</summary>
-    private void OrderUntil(WarPos squad, WarPos target, string line, string failure)
+    private void MarchUntil(WarPos squad, WarPos target, string line, string failure)
     {
         int from = game!.LineCount;
         for (int i = 0; i < 3; i++)
         {
             if (Select(squad))
             {
-                ClickCell(target);
+                OrderCell(target);
             }
             if (game.WaitForLine(line, 10, from))
             {

@@ -119,4 +119,41 @@ public class WindowVerbTests
         }
         return n;
     }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (string d in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, d)));
+        }
+        Directory.CreateDirectory(to);
+        foreach (string f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(f, Path.Combine(to, Path.GetRelativePath(from, f)));
+        }
+    }
+
+    [DisplayFact]
+    public void AGameWhoseBootStopsOnBadDataExits1UnderFrames()
+    {
+        var dir = TempDir();
+        try
+        {
+            // A copy of the program beside a copy of the assets whose troop table is cut short.
+            CopyTree(AppContext.BaseDirectory, Path.Combine(dir, "program"));
+            CopyTree(Path.Combine(FourAltars.Tests.RepoPaths.Assets), Path.Combine(dir, "assets"));
+            string troops = Path.Combine(dir, "assets", "DB", "TI");
+            File.WriteAllBytes(troops, File.ReadAllBytes(troops)[..100]);
+
+            var r = DesktopProcess.RunProgram(Path.Combine(dir, "program", "FourAltars.Desktop.dll"), Display(), 120,
+                "--frames", "20", "--data-dir", Path.Combine(dir, "saves"));
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
+            Assert.Contains("DB/TI", r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

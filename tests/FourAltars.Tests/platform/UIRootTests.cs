@@ -1,3 +1,4 @@
+using FourAltars.Platform.Input;
 using FourAltars.Platform.UI;
 
 namespace FourAltars.Tests.Platform;
@@ -8,17 +9,29 @@ public class UIRootTests
     {
         public readonly List<string> Seen = new();
 
-        public void OnClick(float x, float y) => Seen.Add($"click {x},{y}");
+        public void OnClick(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add($"click {x},{y}" + Suffix(button, modifiers));
 
-        public void OnDoubleClick(float x, float y) => Seen.Add($"double {x},{y}");
+        public void OnDoubleClick(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add($"double {x},{y}" + Suffix(button, modifiers));
 
-        public void OnDragStart(float x, float y) => Seen.Add($"dragstart {x},{y}");
+        public void OnDragStart(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add($"dragstart {x},{y}" + Suffix(button, modifiers));
 
-        public void OnDrag(float x, float y, float dx, float dy) => Seen.Add($"drag {dx},{dy}");
+        public void OnDrag(float x, float y, float dx, float dy, PointerButton button, InputModifiers modifiers) => Seen.Add($"drag {dx},{dy}" + Suffix(button, modifiers));
 
-        public void OnDragEnd(float x, float y) => Seen.Add($"dragend {x},{y}");
+        public void OnDragEnd(float x, float y, PointerButton button, InputModifiers modifiers) => Seen.Add($"dragend {x},{y}" + Suffix(button, modifiers));
 
         public void OnScroll(float delta) => Seen.Add($"scroll {delta}");
+
+        public void OnKeys(UIInputFrame input)
+        {
+            foreach (InputKey k in input.KeysPressed)
+            {
+                Seen.Add($"key {k}");
+            }
+        }
+
+        // Left without modifiers is the plain case and adds nothing.
+        private static string Suffix(PointerButton b, InputModifiers m) =>
+            (b == PointerButton.Left ? "" : " " + b) + (m == InputModifiers.None ? "" : " " + m);
     }
 
     private static (UIRoot root, Gestures g, UIButton button, List<string> clicks) Make()
@@ -74,7 +87,79 @@ public class UIRootTests
         root.ProcessInput(new UIInputFrame { PointerX = 104, PointerY = 100, RightDown = true });
         root.ProcessInput(new UIInputFrame { PointerX = 130, PointerY = 110, RightDown = true });
         root.ProcessInput(new UIInputFrame { PointerX = 130, PointerY = 110, RightReleased = true });
-        Assert.Equal(new[] { "dragstart 100,100", "drag 26,10", "dragend 130,110" }, g.Seen);
+        Assert.Equal(new[] { "dragstart 100,100 Right", "drag 26,10 Right", "dragend 130,110 Right" }, g.Seen);
+    }
+
+    /// <summary>Frames of one button held from a point to another, each a frame of its own; the last releases.</summary>
+    private static void Gesture(UIRoot root, PointerButton b, InputModifiers mods, params (float X, float Y)[] path)
+    {
+        for (int i = 0; i < path.Length; i++)
+        {
+            bool first = i == 0, last = i == path.Length - 1;
+            var f = new UIInputFrame { PointerX = path[i].X, PointerY = path[i].Y, Modifiers = mods };
+            switch (b)
+            {
+                case PointerButton.Left: f.LeftPressed = first; f.LeftDown = !last; f.LeftReleased = last; break;
+                case PointerButton.Right: f.RightPressed = first; f.RightDown = !last; f.RightReleased = last; break;
+                default: f.MiddlePressed = first; f.MiddleDown = !last; f.MiddleReleased = last; break;
+            }
+            root.Update(0.05f);
+            root.ProcessInput(f);
+        }
+    }
+
+    [Theory]
+    [InlineData(PointerButton.Left, InputModifiers.Shift, "click 50,50 Shift")]
+    [InlineData(PointerButton.Right, InputModifiers.None, "click 50,50 Right")]
+    [InlineData(PointerButton.Middle, InputModifiers.Control, "click 50,50 Middle Control")]
+    public void EveryButtonClicksWithTheModifiersHeld(PointerButton b, InputModifiers mods, string seen)
+    {
+        var (root, g, _, _) = Make();
+        Gesture(root, b, mods, (50, 50), (50, 50));
+        Assert.Equal(new[] { seen }, g.Seen);
+    }
+
+    [Fact]
+    public void AMiddleDragIsADragOfTheMiddleButtonAndOnlyLeftClicksCanBeDouble()
+    {
+        var (root, g, _, _) = Make();
+        Gesture(root, PointerButton.Middle, InputModifiers.None, (100, 100), (140, 100), (140, 100));
+        Assert.Equal(new[] { "dragstart 100,100 Middle", "drag 40,0 Middle", "dragend 140,100 Middle" }, g.Seen);
+        g.Seen.Clear();
+        Gesture(root, PointerButton.Right, InputModifiers.None, (50, 50), (50, 50));
+        Gesture(root, PointerButton.Right, InputModifiers.None, (50, 50), (50, 50));
+        Assert.Equal(new[] { "click 50,50 Right", "click 50,50 Right" }, g.Seen);
+    }
+
+    [Fact]
+    public void AWidgetUnderThePointerTakesEveryButtonAndALeftDragOffTheFieldGoesOn()
+    {
+        var (root, g, _, clicks) = Make();
+        Gesture(root, PointerButton.Right, InputModifiers.None, (640, 360), (640, 360));
+        Gesture(root, PointerButton.Middle, InputModifiers.None, (640, 360), (700, 360), (700, 360));
+        Assert.Empty(g.Seen);
+        Assert.Empty(clicks);
+        // A box begun on the field may end over a widget: it is still the field's.
+        Gesture(root, PointerButton.Left, InputModifiers.None, (100, 100), (640, 360), (640, 360));
+        Assert.Equal(new[] { "dragstart 100,100", "drag 540,260", "dragend 640,360" }, g.Seen);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void GameKeysReachTheFallbackUnlessATextFieldHasTheFocus()
+    {
+        var (root, g, _, _) = Make();
+        var f = new UIInputFrame();
+        f.PressKey(InputKey.Digit2);
+        root.ProcessInput(f);
+        Assert.Equal(new[] { "key Digit2" }, g.Seen);
+        var input = root.Node.Add(new UITextInput("Name", 400, 60));
+        root.Focus(input);
+        f.ClearEvents();
+        f.ReleaseKey(InputKey.Digit2);
+        f.PressKey(InputKey.Digit3);
+        root.ProcessInput(f);
+        Assert.Single(g.Seen);
     }
 
     [Fact]

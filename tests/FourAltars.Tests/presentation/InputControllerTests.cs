@@ -1,4 +1,6 @@
 using System.Numerics;
+using FourAltars.Platform.Input;
+using FourAltars.Platform.UI;
 using FourAltars.Presentation.Input;
 
 namespace FourAltars.Tests.Presentation;
@@ -110,14 +112,20 @@ public sealed class InputControllerTests : IDisposable
     {
         var ic = InputController.Instance;
         Vector3 at = default, by = default;
+        PointerButton button = PointerButton.Left;
+        InputModifiers mods = InputModifiers.None;
         float zoom = 0f;
-        ic.RegisterDragHandler((p, d) => { at = p; by = d; return true; });
+        ic.RegisterDragHandler((p, d) => { at = p; by = d; button = ic.CurButton; mods = ic.CurModifiers; return true; });
         ic.RegisterZoomHandler(z => { zoom = z; return true; });
         var f = new FallbackEventCtrl();
-        f.OnDrag(10f, 20f, 3f, -4f);
+        f.OnDrag(10f, 20f, 3f, -4f, PointerButton.Middle, InputModifiers.Shift);
         f.OnScroll(0.1f);
         Assert.Equal(new Vector3(10f, 20f, 0f), at);
         Assert.Equal(new Vector3(3f, -4f, 0f), by);
+        Assert.Equal(PointerButton.Middle, button);
+        Assert.Equal(InputModifiers.Shift, mods);
+        // Outside a dispatch the gesture context is back to a plain left button.
+        Assert.Equal(PointerButton.Left, ic.CurButton);
         Assert.Equal(0.1f, zoom);
     }
 

@@ -88,6 +88,9 @@ public class KeyBindingsTests
     [InlineData(InputKey.Digit7, InputModifiers.Shift, "Shift+7")]
     [InlineData(InputKey.Equal, InputModifiers.None, "+")]
     [InlineData(InputKey.Escape, InputModifiers.None, "Esc")]
+    [InlineData(InputKey.Slash, InputModifiers.Shift, "?")]
+    [InlineData(InputKey.Slash, InputModifiers.Shift | InputModifiers.Control, "Ctrl+?")]
+    [InlineData(InputKey.Slash, InputModifiers.None, "/")]
     public void ChordsPrintAsAPlayerReadsThem(InputKey key, InputModifiers mods, string text)
     {
         Assert.Equal(text, new KeyChord(key, mods).ToString());

@@ -10,7 +10,7 @@ using FourAltars.Tests.Battle;
 
 namespace FourAltars.Tests.Presentation;
 
-/// <summary>Taps on a real battle through the real camera: select, then order; orders are only queued.</summary>
+/// <summary>The one-button scheme: taps on a real battle through the real camera, select, then order; orders are only queued.</summary>
 [Collection("Singletons")]
 public sealed class WarSceneInputTests : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed class WarSceneInputTests : IDisposable
     {
         InputController.Reset();
         FormationFlagCtrl.SelectedFlag = null;
+        WarSceneInput.OneButtonScheme = true;
         WarPresentation.Current = presentation;
         camera = WarCamera.Create(1280, 720);
         WarScene.InputBinder = new WarSceneInput(camera);
@@ -42,6 +43,7 @@ public sealed class WarSceneInputTests : IDisposable
         WarPresentation.Reset();
         WarScene.InputBinder = null;
         FormationFlagCtrl.SelectedFlag = null;
+        WarSceneInput.OneButtonScheme = false;
         InputController.Reset();
     }
 

@@ -182,4 +182,71 @@ public sealed class UGCInfosTests : IDisposable
         string line = Assert.Single(log.Errors);
         Assert.Contains(problem, line);
     }
+
+    // A progress saved while the data held story 2 and role 104 in story 1, with role 104 in slot 1 and level 2.
+    private string ProgressTheDataOutgrew(Action<UGCInfos.StoryInfos>? tamper = null)
+    {
+        UGCInfos.Instance.LoadDatas();
+        StoryManager.Instance.storiesDataDict[2] = new StoryData { Id = 2, CampaignsRefsLevels = new[] { 10 } };
+        UGCInfos.StoryInfos s = Story1();
+        GiveTrophies(30);
+        s.ProcessLevel = 2;
+        s.UpdatePlayerSelectedRoleByIndex(1, 104);
+        UGCInfos.Instance.GetStoryInfosByStoryId(2);
+        tamper?.Invoke(s);
+        string text = GameUser.ConvertBytesToHexStr(UGCInfos.Instance.SerializeAllInfos());
+        UGCInfos.Reset();
+        store.Values.Clear();
+        store.WriteCount = 0;
+        log.Errors.Clear();
+        return text;
+    }
+
+    public static TheoryData<string, Action<StoryData>?, Action<UGCInfos.StoryInfos>?, string, int[]> ProgressAgainstData => new()
+    {
+        // What the data lost, what the blob then holds, the log line, story 1's slots after loading.
+        { "story gone", null, null, "story 2", new[] { 10001000, 10001040, 10001120 } },
+        { "role no longer fielded", d => d.PlayerRolesDataIdList.Remove(104), null, "role 104", new[] { 10001000, -1, 10001120 } },
+        { "slot names nothing", null, s => s.playerSelectedRoleIdList[2] = 10009990, "slot 2", new[] { 10001000, 10001040, -1 } },
+        { "slot names a computer role", null, s => { s.GetRoleInfos(107, 0); s.playerSelectedRoleIdList[0] = 10001070; }, "slot 0", new[] { -1, 10001040, 10001120 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProgressAgainstData))]
+    public void SavedProgressTheDataNoLongerBacksLosesOnlyTheBadEntry(string what, Action<StoryData>? dataChange, Action<UGCInfos.StoryInfos>? tamper, string logged, int[] slots)
+    {
+        string text = ProgressTheDataOutgrew(tamper);
+        StoryManager.Instance.storiesDataDict.Remove(2);
+        dataChange?.Invoke(StoryManager.Instance.storiesDataDict[1]);
+        store.Values["U_KEY"] = text;
+
+        UGCInfos.Instance.LoadDatas();
+
+        Assert.Empty(store.MovedAside);
+        Assert.Equal(new[] { 1 }, UGCInfos.Instance.Stories.Select(x => x.Id).ToArray());
+        Assert.Equal(2, Story1().ProcessLevel);
+        Assert.Equal(slots, Story1().playerSelectedRoleIdList.ToArray());
+        Assert.True(log.Errors.Exists(e => e.Contains(logged, StringComparison.Ordinal)), $"{what}: no line names {logged}");
+        Assert.All(log.Errors, e => Assert.StartsWith("Saved story progress: dropped", e));
+        // The pruned progress is what is saved now, so the next start reads it without complaint.
+        Assert.NotEqual(text, store.Values["U_KEY"]);
+        UGCInfos.Reset();
+        log.Errors.Clear();
+        UGCInfos.Instance.LoadDatas();
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void ALevelOutsideTheStoryMakesTheProgressUnreadable(int level)
+    {
+        string text = ProgressTheDataOutgrew(s => s.processLevel.SetVal(level));
+        store.Values["U_KEY"] = text;
+        UGCInfos.Instance.LoadDatas();
+        Assert.Equal(text, store.MovedAside["U_KEY.corrupt-20260102T030405Z"]);
+        Assert.Empty(UGCInfos.Instance.storiesInfosDict);
+        Assert.Contains($"at level {level}", Assert.Single(log.Errors));
+    }
 }

@@ -11,9 +11,9 @@ namespace FourAltars.DataTool.Checks;
 public sealed class CountsCheck : IContentCheck
 {
     /// <summary>A battle is won by holding this many altars at once.</summary>
-    public const int MIN_ALTARS_PER_MAP = 4;
+    public const int MIN_ALTARS_PER_MAP = FourAltars.Data.Maps.WarMap.MIN_ALTARS;
 
-    public const int MIN_CAMPS_PER_MAP = 2;
+    public const int MIN_CAMPS_PER_MAP = FourAltars.Data.Maps.WarMap.MIN_CAMPS;
 
     /// <summary>The tutorial battle fields the player and three computer camps of three roles each.</summary>
     public const int TUTORIAL_CAMPS = 4;

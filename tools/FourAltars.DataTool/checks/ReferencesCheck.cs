@@ -34,14 +34,7 @@ public sealed class ReferencesCheck : IContentCheck
 
     /// <summary>The layout a role's formations are built on when it brings <paramref name="typeCount"/> troop types.</summary>
     public static FormationType LayoutFor(StoryData.RoleData role, int typeCount) =>
-        role.DefaultFormTypeArray.Length >= typeCount && typeCount >= 1
-            ? role.DefaultFormTypeArray[typeCount - 1]
-            : typeCount switch
-            {
-                1 => FormationType.SQUARE_FORMATION_DEFAULT_1,
-                2 => FormationType.SQUARE_FORMATION_DEFAULT_2,
-                _ => FormationType.SQUARE_FORMATION_DEFAULT_3,
-            };
+        FourAltars.Battle.Setup.CatalogueReferences.LayoutFor(role, typeCount);
 
     private static void CheckRoles(ContentSet content, DiagnosticList diagnostics)
     {

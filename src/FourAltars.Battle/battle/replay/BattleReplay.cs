@@ -137,7 +137,12 @@ public sealed class BattleReplay
         replay.StoryId = r.ReadInt32();
         replay.ProcessLevel = r.ReadInt32();
         replay.MapId = r.ReadInt32();
+        int seedAt = r.Offset;
         replay.SeedIndex = r.ReadInt32();
+        if (replay.SeedIndex < 0)
+        {
+            throw r.ErrorAt(seedAt, $"seed index {replay.SeedIndex} is negative");
+        }
         replay.AllSidesByAI = r.ReadBool();
         replay.FormationAIActive = r.ReadBool();
         int ticksAt = r.Offset;
@@ -182,8 +187,19 @@ public sealed class BattleReplay
             {
                 throw r.ErrorAt(at, $"checkpoint tick {tick} is out of order or past tick {replay.TickCount}");
             }
+            // A recording keeps a checkpoint every HASH_INTERVAL ticks and one at its last tick, so the
+            // length of a playback is bounded by the checkpoints the file really holds.
+            int due = Math.Min((prevTick / HASH_INTERVAL + 1) * HASH_INTERVAL, replay.TickCount);
+            if (tick != due)
+            {
+                throw r.ErrorAt(at, $"checkpoint tick {tick} where tick {due} was due");
+            }
             prevTick = tick;
             replay.Checkpoints.Add(new ReplayCheckpoint(tick, ReadUInt64(r)));
+        }
+        if (prevTick != replay.TickCount)
+        {
+            throw r.ErrorAt(r.Offset, $"the checkpoints end at tick {prevTick}, the recording runs to tick {replay.TickCount}");
         }
 
         r.Record = "result";

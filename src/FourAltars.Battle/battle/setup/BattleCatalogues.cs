@@ -28,6 +28,7 @@ public static class BattleCatalogues
         BulletsManager.Instance.LoadDatas(source);
         CampaignManager.Instance.LoadData(source);
         StoryManager.Instance.LoadData(source);
+        CatalogueReferences.Check(tutorial: false);
         WarMapManager.Instance.Reset(source);
     }
 

@@ -86,6 +86,9 @@ public sealed class HeadlessBattle : IWarController
         return new HeadlessBattle(options, story, map, rewards);
     }
 
+    /// <summary>How many levels of the story can be played: its campaigns, as far as the trophy table opens them.</summary>
+    public static int LevelCount(StoryData data) => Math.Min(data.CampaignsRefsLevels.Length, WarUtils.LEVEL_REFS_TROPHIES.Length);
+
     /// <summary>
     /// A fresh progress of the story, as a new save holds it (every player role at full morale, story 1
     /// with its three starting roles chosen), whose first player role holds just the trophies that open the level.

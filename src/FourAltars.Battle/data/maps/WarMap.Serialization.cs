@@ -10,10 +10,28 @@ public sealed partial class WarMap
     private const int RECT_BYTES = 16;
     private const int POS_BYTES = 8;
 
-    public static WarMap FromBytes(byte[] bytes, string asset)
+    /// <summary>The longest edge a map may have, in cells: the battle keeps a record per cell, so the header's size is bounded before anything is allocated.</summary>
+    public const int MAX_GRID_EDGE = 512;
+
+    /// <summary>Holding this many altars wins, so a map needs at least as many.</summary>
+    public const int MIN_ALTARS = 4;
+
+    /// <summary>A battle needs at least two camps.</summary>
+    public const int MIN_CAMPS = 2;
+
+    /// <summary>The most camps a battle fields.</summary>
+    public const int MAX_CAMPS = 4;
+
+    /// <param name="playable">
+    /// also hold the rules a battle relies on (the data tool's map checks): positions and rectangles
+    /// inside the grid and not inverted, altars held by a camp of the map, at least <see cref="MIN_ALTARS"/>
+    /// altars, <see cref="MIN_CAMPS"/> to <see cref="MAX_CAMPS"/> camps with at least one spawn each.
+    /// The game always loads maps this way; false reads the record layout alone.
+    /// </param>
+    public static WarMap FromBytes(byte[] bytes, string asset, bool playable)
     {
         var reader = new RecordReader(bytes, asset);
-        WarMap map = Read(reader);
+        WarMap map = Read(reader, playable);
         reader.ExpectEnd();
         return map;
     }
@@ -29,19 +47,20 @@ public sealed partial class WarMap
     /// Reads one map record. Besides the layout, every zone id and connection index the record
     /// refers to must exist, so a bad asset fails here and not in the middle of a battle.
     /// </summary>
-    public static WarMap Read(RecordReader r)
+    public static WarMap Read(RecordReader r, bool playable)
     {
         var map = new WarMap();
         var zoneRefs = new List<(int offset, string record, int zoneId)>();
+        var ownerRefs = new List<(int offset, string record, int owner)>();
 
         r.Record = "map header";
         map.Id = r.ReadInt32();
         int at = r.Offset;
         map.Rows = r.ReadInt32();
         map.Cols = r.ReadInt32();
-        if (map.Rows <= 0 || map.Cols <= 0)
+        if (map.Rows <= 0 || map.Cols <= 0 || map.Rows > MAX_GRID_EDGE || map.Cols > MAX_GRID_EDGE)
         {
-            throw r.ErrorAt(at, $"grid size {map.Rows} x {map.Cols} is not positive");
+            throw r.ErrorAt(at, $"grid size {map.Rows} x {map.Cols} is outside 1 to {MAX_GRID_EDGE} cells a side");
         }
 
         r.Record = "connection table";
@@ -50,7 +69,7 @@ public sealed partial class WarMap
         for (int i = 0; i < connCount; i++)
         {
             r.BeginRecord("connection", i);
-            var conn = new PFConn { StartRect = r.ReadWarRect32(), EndRect = r.ReadWarRect32() };
+            var conn = new PFConn { StartRect = ReadRectInGrid(r, map, playable, "start rectangle"), EndRect = ReadRectInGrid(r, map, playable, "end rectangle") };
             int endAt = r.Offset;
             conn.EndPFZoneId = r.ReadInt32();
             zoneRefs.Add((endAt, r.Record, conn.EndPFZoneId));
@@ -64,7 +83,7 @@ public sealed partial class WarMap
         {
             r.BeginRecord("zone", i);
             at = r.Offset;
-            var zone = new PFZone { Id = r.ReadInt32(), ZoneRect = r.ReadWarRect32() };
+            var zone = new PFZone { Id = r.ReadInt32(), ZoneRect = ReadRectInGrid(r, map, playable, "zone rectangle") };
             if (map.pfZoneDict.ContainsKey(zone.Id))
             {
                 throw r.ErrorAt(at, $"zone id {zone.Id} appears twice");
@@ -123,16 +142,33 @@ public sealed partial class WarMap
             {
                 throw r.ErrorAt(at, $"unknown altar type {type}");
             }
-            var altar = new AltarPosInfos { AType = (AltarType)type, CenterPos = r.ReadWarPos32(), InitPlayerId = r.ReadByte() };
+            var altar = new AltarPosInfos { AType = (AltarType)type, CenterPos = ReadPosInGrid(r, map, playable, "altar centre") };
+            at = r.Offset;
+            altar.InitPlayerId = r.ReadByte();
             map.AltarsPosInfosList.Add(altar);
+            ownerRefs.Add((at, r.Record, altar.InitPlayerId));
+        }
+        if (playable && altarCount < MIN_ALTARS)
+        {
+            r.Record = "altar table";
+            throw r.Error($"{altarCount} altars; holding {MIN_ALTARS} wins, so a map needs at least {MIN_ALTARS}");
         }
 
-        ReadKeyZones(r, "melee key zone", map.KeyAIMeleeZoneList);
-        ReadKeyZones(r, "ranged key zone", map.KeyAIRangedZoneList);
+        ReadKeyZones(r, map, playable, "melee key zone", map.KeyAIMeleeZoneList);
+        ReadKeyZones(r, map, playable, "ranged key zone", map.KeyAIRangedZoneList);
 
         r.Record = "camp table";
+        at = r.Offset;
         map.MaxCampsCount = r.ReadByte();
         map.MaxItemPerCamp = r.ReadByte();
+        if (playable && (map.MaxCampsCount < MIN_CAMPS || map.MaxCampsCount > MAX_CAMPS))
+        {
+            throw r.ErrorAt(at, $"{map.MaxCampsCount} camps; a battle fields {MIN_CAMPS} to {MAX_CAMPS}");
+        }
+        if (playable && map.MaxItemPerCamp == 0)
+        {
+            throw r.ErrorAt(at + 1, "camps have no spawn position");
+        }
         r.CheckCount((long)map.MaxCampsCount * map.MaxItemPerCamp, POS_BYTES, r.Offset - 2, "spawn position count");
         map.BornInfosRefsCamps = new BornInfos[map.MaxCampsCount];
         for (int c = 0; c < map.MaxCampsCount; c++)
@@ -141,14 +177,52 @@ public sealed partial class WarMap
             var positions = new WarPos[map.MaxItemPerCamp];
             for (int k = 0; k < positions.Length; k++)
             {
-                positions[k] = r.ReadWarPos32();
+                positions[k] = ReadPosInGrid(r, map, playable, "spawn position");
             }
             map.BornInfosRefsCamps[c] = new BornInfos(positions);
+        }
+        foreach ((int offset, string record, int owner) in ownerRefs)
+        {
+            if (playable && owner != WarUtils.ALTAR_LAUNCHING_CAMP_ID && owner >= map.MaxCampsCount)
+            {
+                r.Record = record;
+                throw r.ErrorAt(offset, $"held at the start by camp {owner}, the map has {map.MaxCampsCount} (or {WarUtils.ALTAR_LAUNCHING_CAMP_ID} for none)");
+            }
         }
         return map;
     }
 
-    private static void ReadKeyZones(RecordReader r, string kind, MFList<WarRect> list)
+    private static WarPos ReadPosInGrid(RecordReader r, WarMap map, bool playable, string what)
+    {
+        int at = r.Offset;
+        WarPos p = r.ReadWarPos32();
+        if (playable && (p.Row < 0 || p.Col < 0 || p.Row >= map.Rows || p.Col >= map.Cols))
+        {
+            throw r.ErrorAt(at, $"{what} ({p.Row}, {p.Col}) is outside the {map.Rows} x {map.Cols} grid");
+        }
+        return p;
+    }
+
+    private static WarRect ReadRectInGrid(RecordReader r, WarMap map, bool playable, string what)
+    {
+        int at = r.Offset;
+        WarRect rect = r.ReadWarRect32();
+        if (!playable)
+        {
+            return rect;
+        }
+        if (rect.MinRow > rect.MaxRow || rect.MinCol > rect.MaxCol)
+        {
+            throw r.ErrorAt(at, $"{what} ({rect.MinRow}, {rect.MinCol})-({rect.MaxRow}, {rect.MaxCol}) is inverted");
+        }
+        if (rect.MinRow < 0 || rect.MinCol < 0 || rect.MaxRow >= map.Rows || rect.MaxCol >= map.Cols)
+        {
+            throw r.ErrorAt(at, $"{what} ({rect.MinRow}, {rect.MinCol})-({rect.MaxRow}, {rect.MaxCol}) is outside the {map.Rows} x {map.Cols} grid");
+        }
+        return rect;
+    }
+
+    private static void ReadKeyZones(RecordReader r, WarMap map, bool playable, string kind, MFList<WarRect> list)
     {
         r.Record = kind + " table";
         int count = r.ReadCountByte(RECT_BYTES, kind + " count");
@@ -156,7 +230,7 @@ public sealed partial class WarMap
         for (int i = 0; i < count; i++)
         {
             r.BeginRecord(kind, i);
-            list.Add(r.ReadWarRect32());
+            list.Add(ReadRectInGrid(r, map, playable, kind));
         }
     }
 

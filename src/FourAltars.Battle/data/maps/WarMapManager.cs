@@ -38,7 +38,7 @@ public sealed class WarMapManager
             throw new DataFormatException(path, "map", 0, "no data asset source is set");
         }
         byte[] bytes = DataSource.Load(path) ?? throw new DataFormatException(path, "map", 0, "no such asset");
-        WarMap map = WarMap.FromBytes(bytes, path);
+        WarMap map = WarMap.FromBytes(bytes, path, playable: true);
         if (map.Id != id)
         {
             throw new DataFormatException(path, "map header", 0, $"holds map {map.Id}, not map {id}");

@@ -11,6 +11,7 @@ namespace FourAltars.Data.Maps;
 /// <code>
 /// id=3                   map id (the asset is DB/Maps/3), 0 or more
 /// name=Twin Fords        for people only; not stored in the asset (optional)
+/// theme=river valley     the look it is drawn in; not stored in the battle's asset (optional)
 /// size=40,60             rows, columns of cells
 /// block=4,4              rows, columns of cells one grid value stands for
 /// altar=ADD_ATK,12,30    type, row, column [, initial player]: one line per altar, in altar
@@ -52,11 +53,14 @@ public sealed class WarMapSource
 
     private const int MAX_COUNT = byte.MaxValue;
 
-    private static readonly string[] Keys = { "id", "name", "size", "block", "altar", "melee", "ranged", "camp" };
+    private static readonly string[] Keys = { "id", "name", "theme", "size", "block", "altar", "melee", "ranged", "camp" };
 
     public string FileName { get; }
     public int Id { get; private set; }
     public string Name { get; private set; } = string.Empty;
+
+    /// <summary>The look the map is drawn in (a theme name); empty for the default. Not stored in the battle's asset.</summary>
+    public string Theme { get; private set; } = string.Empty;
     public int Rows { get; private set; }
     public int Cols { get; private set; }
     public int BlockRows { get; private set; }
@@ -190,12 +194,19 @@ public sealed class WarMapSource
             case "name":
                 Name = value;
                 break;
+            case "theme":
+                Theme = value.Trim();
+                break;
             case "size":
             {
                 int[] v = Ints(value, lineNo, key, 2);
                 if (v[0] <= 0 || v[1] <= 0)
                 {
                     throw Fail(lineNo, key, $"{v[0]} x {v[1]} is not a positive size");
+                }
+                if (v[0] > WarMap.MAX_GRID_EDGE || v[1] > WarMap.MAX_GRID_EDGE)
+                {
+                    throw Fail(lineNo, key, $"{v[0]} x {v[1]} is larger than a map may be ({WarMap.MAX_GRID_EDGE} cells a side)");
                 }
                 (Rows, Cols) = (v[0], v[1]);
                 break;

@@ -1,3 +1,5 @@
+using FourAltars.Platform.Input;
+
 namespace FourAltars.Platform.UI;
 
 /// <summary>
@@ -17,7 +19,9 @@ public sealed class UIRoot
     private float pressY;
     private float lastX;
     private float lastY;
-    private int gestureButton = -1;
+    private PointerButton? gestureButton;
+    private InputModifiers modifiers;
+    private InputModifiers pressModifiers;
     private bool dragging;
     private float lastClickTime = -10f;
     private float lastClickX;
@@ -42,6 +46,9 @@ public sealed class UIRoot
     public Action<string>? UISound;
 
     public UINode? Hovered { get; private set; }
+
+    /// <summary>Seconds of <see cref="Update"/> since the root was made (real time: pauses do not stop it).</summary>
+    public float Time => time;
 
     /// <summary>The pointer in window pixels, as of the last input frame.</summary>
     public float PointerX { get; private set; }
@@ -141,7 +148,7 @@ public sealed class UIRoot
         if (!InputEnabled)
         {
             Pressed = null;
-            gestureButton = -1;
+            gestureButton = null;
             dragging = false;
             return;
         }
@@ -158,6 +165,13 @@ public sealed class UIRoot
             }
         }
 
+        if (Focused is not UITextInput)
+        {
+            Fallback?.OnKeys(input);
+        }
+
+        // A modifier counts when held at the press or now: Shift let go with the button still adds.
+        modifiers = gestureButton == null ? input.Modifiers : pressModifiers | input.Modifiers;
         if (input.LeftPressed)
         {
             if (Hovered != null)
@@ -169,44 +183,58 @@ public sealed class UIRoot
                 }
                 Hovered.OnPointerDown(this);
             }
-            else
+            else if (gestureButton == null)
             {
                 Focused = null;
-                BeginGesture(0, x, y);
+                BeginGesture(PointerButton.Left, x, y);
             }
         }
-        else if (input.RightPressed && gestureButton < 0)
+        // A widget under the pointer takes the other buttons too: they never reach the field through it.
+        if (input.RightPressed && gestureButton == null && Hovered == null)
         {
-            BeginGesture(1, x, y);
+            BeginGesture(PointerButton.Right, x, y);
+        }
+        if (input.MiddlePressed && gestureButton == null && Hovered == null)
+        {
+            BeginGesture(PointerButton.Middle, x, y);
         }
 
-        if (gestureButton >= 0)
+        if (gestureButton is PointerButton b)
         {
-            bool held = gestureButton == 0 ? input.LeftDown : input.RightDown;
-            if (held || (gestureButton == 0 ? input.LeftReleased : input.RightReleased))
+            bool held = b switch
+            {
+                PointerButton.Left => input.LeftDown || input.LeftPressed,
+                PointerButton.Right => input.RightDown || input.RightPressed,
+                _ => input.MiddleDown || input.MiddlePressed,
+            };
+            bool released = b switch
+            {
+                PointerButton.Left => input.LeftReleased,
+                PointerButton.Right => input.RightReleased,
+                _ => input.MiddleReleased,
+            };
+            if (held || released)
             {
                 TrackGesture(x, y);
             }
+            if (released)
+            {
+                EndGesture(x, y);
+            }
+            else if (!held)
+            {
+                // The release was missed (the window lost the pointer): the gesture ends where it is.
+                EndGesture(x, y);
+            }
         }
 
-        if (input.LeftReleased)
+        if (input.LeftReleased && Pressed != null)
         {
-            if (Pressed != null)
+            if (Pressed == Hovered)
             {
-                if (Pressed == Hovered)
-                {
-                    Pressed.OnClick(this);
-                }
-                Pressed = null;
+                Pressed.OnClick(this);
             }
-            else if (gestureButton == 0)
-            {
-                EndGesture(x, y, isClick: true);
-            }
-        }
-        if (input.RightReleased && gestureButton == 1)
-        {
-            EndGesture(x, y, isClick: false);
+            Pressed = null;
         }
 
         if (input.Wheel != 0 && Hovered == null)
@@ -260,9 +288,10 @@ public sealed class UIRoot
         }
     }
 
-    private void BeginGesture(int button, float x, float y)
+    private void BeginGesture(PointerButton button, float x, float y)
     {
         gestureButton = button;
+        pressModifiers = modifiers;
         dragging = false;
         pressX = lastX = x;
         pressY = lastY = y;
@@ -270,43 +299,49 @@ public sealed class UIRoot
 
     private void TrackGesture(float x, float y)
     {
+        PointerButton b = gestureButton!.Value;
         if (!dragging && (Math.Abs(x - pressX) > CLICK_MOVE_TOLERANCE || Math.Abs(y - pressY) > CLICK_MOVE_TOLERANCE))
         {
             dragging = true;
-            Fallback?.OnDragStart(pressX, pressY);
+            Fallback?.OnDragStart(pressX, pressY, b, modifiers);
         }
         if (dragging && (x != lastX || y != lastY))
         {
-            Fallback?.OnDrag(x, y, x - lastX, y - lastY);
+            Fallback?.OnDrag(x, y, x - lastX, y - lastY, b, modifiers);
         }
         lastX = x;
         lastY = y;
     }
 
-    private void EndGesture(float x, float y, bool isClick)
+    /// <summary>A gesture that moved is a drag of its button; one that did not is a click (left clicks can be double).</summary>
+    private void EndGesture(float x, float y)
     {
+        PointerButton b = gestureButton!.Value;
         if (dragging)
         {
-            Fallback?.OnDragEnd(x, y);
+            Fallback?.OnDragEnd(x, y, b, modifiers);
         }
-        else if (isClick)
+        else
         {
-            bool isDouble = time - lastClickTime <= DOUBLE_CLICK_SECONDS
-                && Math.Abs(x - lastClickX) <= CLICK_MOVE_TOLERANCE && Math.Abs(y - lastClickY) <= CLICK_MOVE_TOLERANCE;
-            Fallback?.OnClick(x, y);
-            if (isDouble)
+            Fallback?.OnClick(x, y, b, modifiers);
+            if (b == PointerButton.Left)
             {
-                Fallback?.OnDoubleClick(x, y);
-                lastClickTime = -10f;
-            }
-            else
-            {
-                lastClickTime = time;
-                lastClickX = x;
-                lastClickY = y;
+                bool isDouble = time - lastClickTime <= DOUBLE_CLICK_SECONDS
+                    && Math.Abs(x - lastClickX) <= CLICK_MOVE_TOLERANCE && Math.Abs(y - lastClickY) <= CLICK_MOVE_TOLERANCE;
+                if (isDouble)
+                {
+                    Fallback?.OnDoubleClick(x, y, b, modifiers);
+                    lastClickTime = -10f;
+                }
+                else
+                {
+                    lastClickTime = time;
+                    lastClickX = x;
+                    lastClickY = y;
+                }
             }
         }
-        gestureButton = -1;
+        gestureButton = null;
         dragging = false;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using FourAltars.Platform.Input;
+using FourAltars.Platform.UI;
 
 namespace FourAltars.Presentation.Input;
 
@@ -14,6 +16,9 @@ public sealed class InputController
 
     public delegate bool ZoomHandler(float zoomDelta);
 
+    /// <summary>The frame's game keys (pressed and held), while no text field has the focus.</summary>
+    public delegate bool KeyHandler(UIInputFrame input);
+
     private static InputController? instance;
 
     public static InputController Instance => instance ??= new InputController();
@@ -24,6 +29,15 @@ public sealed class InputController
     public readonly HandlerList<DragHandler> dragHandlerList = new();
     public readonly HandlerList<InputHandler> dragEndHandlerList = new();
     public readonly HandlerList<ZoomHandler> zoomHandlerList = new();
+    public readonly HandlerList<KeyHandler> keyHandlerList = new();
+
+    /// <summary>
+    /// The button and modifiers of the gesture being dispatched: handlers that tell buttons apart read
+    /// them; a handler called outside a dispatch sees the left button without modifiers.
+    /// </summary>
+    public PointerButton CurButton { get; private set; }
+
+    public InputModifiers CurModifiers { get; private set; }
 
     /// <summary>Drops every handler (a new game in the same process, or tests).</summary>
     public static void Reset() => instance = null;
@@ -63,4 +77,28 @@ public sealed class InputController
     public void UnregisterZoomHandler(ZoomHandler h) => zoomHandlerList.Unregister(h);
 
     public bool CallZoomHandlers(float delta) => zoomHandlerList.Call(h => h(delta));
+
+    public void RegisterKeyHandler(KeyHandler h) => keyHandlerList.Register(h);
+
+    public void UnregisterKeyHandler(KeyHandler h) => keyHandlerList.Unregister(h);
+
+    public bool CallKeyHandlers(UIInputFrame input) => keyHandlerList.Call(h => h(input));
+
+    /// <summary>Dispatches one gesture of a button: the handlers read the button and modifiers meanwhile.</summary>
+    public bool WithGesture(PointerButton button, InputModifiers modifiers, Func<InputController, bool> dispatch)
+    {
+        PointerButton b = CurButton;
+        InputModifiers m = CurModifiers;
+        CurButton = button;
+        CurModifiers = modifiers;
+        try
+        {
+            return dispatch(this);
+        }
+        finally
+        {
+            CurButton = b;
+            CurModifiers = m;
+        }
+    }
 }

@@ -16,6 +16,11 @@ public readonly record struct KeyChord(InputKey Key, InputModifiers Modifiers = 
         {
             return "";
         }
+        // "?" is Shift+/ on the keyboards we ship for; a player reads the character, not the chord.
+        if (Key == InputKey.Slash && (Modifiers & InputModifiers.Shift) != 0)
+        {
+            return new KeyChord(Key, Modifiers & ~InputModifiers.Shift).ToString()[..^1] + "?";
+        }
         string s = "";
         if ((Modifiers & InputModifiers.Control) != 0)
         {
@@ -37,7 +42,7 @@ public readonly record struct KeyChord(InputKey Key, InputModifiers Modifiers = 
         >= InputKey.Digit0 and <= InputKey.Digit9 => ((char)('0' + (key - InputKey.Digit0))).ToString(),
         InputKey.Minus => "-",
         InputKey.Equal => "+",
-        InputKey.Slash => "?",
+        InputKey.Slash => "/",
         InputKey.Comma => ",",
         InputKey.Period => ".",
         InputKey.KeypadAdd => "Num +",

@@ -7,13 +7,20 @@ using FourAltars.Presentation.Camera;
 namespace FourAltars.Presentation.Input;
 
 /// <summary>
-/// The battlefield's handling of taps, drags and zooms while its grid is current: a tap on one of
-/// the player's units selects its formation, the next tap orders it (move, or attack a reachable
-/// enemy near its leader) and deselects; drags pan and zooms zoom the camera. Orders are only queued.
+/// The battlefield's input while its grid is current. By default the desktop commands
+/// (<see cref="DesktopCommandCtrl"/>); with <see cref="OneButtonScheme"/> the tap scheme: a tap on
+/// one of the player's units selects its formation, the next tap orders it (move, or attack a
+/// reachable enemy near its leader) and deselects; drags pan and zooms zoom the camera. Orders are
+/// only queued.
 /// </summary>
 public sealed class WarSceneInput : IWarSceneInputBinder
 {
+    /// <summary>The one-button option of the settings: every order is a select tap and an order tap.</summary>
+    public static bool OneButtonScheme;
+
     private readonly WarCamera camera;
+    private readonly DesktopCommandCtrl desktop;
+    private bool tapRegistered;
     private readonly InputController.DragHandler drag;
     private readonly InputController.InputHandler click;
     private readonly InputController.ZoomHandler zoom;
@@ -25,11 +32,20 @@ public sealed class WarSceneInput : IWarSceneInputBinder
         drag = ProcessDrag;
         click = ProcessClick;
         zoom = ProcessZoom;
+        desktop = new DesktopCommandCtrl(camera);
     }
+
+    public DesktopCommandCtrl Desktop => desktop;
 
     public void Register(WarScene warScene)
     {
         scene = warScene;
+        if (!OneButtonScheme)
+        {
+            desktop.Register(warScene);
+            return;
+        }
+        tapRegistered = true;
         var input = InputController.Instance;
         input.RegisterDragHandler(drag);
         input.RegisterClickHandler(click);
@@ -38,6 +54,16 @@ public sealed class WarSceneInput : IWarSceneInputBinder
 
     public void Unregister(WarScene warScene)
     {
+        desktop.Unregister(warScene);
+        if (!tapRegistered)
+        {
+            if (scene == warScene)
+            {
+                scene = null;
+            }
+            return;
+        }
+        tapRegistered = false;
         var input = InputController.Instance;
         input.UnregisterDragHandler(drag);
         input.UnregisterClickHandler(click);

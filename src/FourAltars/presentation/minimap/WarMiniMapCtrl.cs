@@ -3,6 +3,7 @@ using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Data.Maps;
 using FourAltars.Foundation;
+using FourAltars.Presentation.Field;
 
 namespace FourAltars.Presentation.Minimap;
 
@@ -40,9 +41,13 @@ public sealed class WarMiniMapCtrl
 
     public bool IsSetup => isSetup;
 
-    /// <summary>Sizes the texture and bakes the ground of the scene: walkable zones light, obstacles and unzoned cells dark.</summary>
-    public void Setup(WarScene scene, int renderTexSize = DEFAULT_RENDER_TEX_SIZE)
+    /// <summary>
+    /// Sizes the texture and bakes the ground of the scene in the colours of its look: open ground in the
+    /// theme's grass, water blue, groves green, walls and rock grey (obstacles dark when there is no look).
+    /// </summary>
+    public void Setup(WarScene scene, int renderTexSize = DEFAULT_RENDER_TEX_SIZE, FieldLook? look = null)
     {
+        Color32 ground = look == null ? GROUND_COLOR : Muted(look.Theme.GrassA, 0.78f);
         RenderTexSize = Math.Max(8, renderTexSize);
         int bytes = RenderTexSize * RenderTexSize * BYTES_PER_PIXEL;
         if (Pixels.Length != bytes)
@@ -64,7 +69,8 @@ public sealed class WarMiniMapCtrl
                 if (TryGetScenePosAtPixel(px + 0.5f, py + 0.5f, out WarPos cell))
                 {
                     WarMap.PFZone? zone = scene.GetScenePosInfo(cell).BindingPFZone;
-                    c = zone == null || zone.IsIsolated ? OBSTACLE_COLOR : GROUND_COLOR;
+                    bool blocked = zone == null || zone.IsIsolated;
+                    c = !blocked ? ground : look == null ? OBSTACLE_COLOR : KindColor(look.Theme, look.KindAt(cell.Row, cell.Col));
                 }
                 Put(background, px, py, c);
             }
@@ -73,6 +79,22 @@ public sealed class WarMiniMapCtrl
         isSetup = true;
         Version++;
     }
+
+    // Muted and darker than the field itself, so the camps' bright squares stand out on every theme.
+    private static Color32 Muted(Vector3 c, float scale)
+    {
+        float grey = (c.X + c.Y + c.Z) / 3f;
+        Vector3 m = Vector3.Lerp(new Vector3(grey), c, 0.6f) * scale;
+        return Color32.Rgb((int)m.X, (int)m.Y, (int)m.Z);
+    }
+
+    private static Color32 KindColor(FieldTheme theme, ObstacleKind kind) => kind switch
+    {
+        ObstacleKind.Water => Color32.Rgb(38, 74, 96),
+        ObstacleKind.Trees => Muted(theme.LeafA, 0.62f),
+        ObstacleKind.Wall => Color32.Rgb(120, 118, 112),
+        _ => Muted(theme.RockDark, 0.85f),
+    };
 
     /// <summary>The frame's picture: the baked ground, the altars, then the unit squares of the mesh.</summary>
     public void Render(DynamicMesh? unitsMesh, MFList<Altar>? altars)

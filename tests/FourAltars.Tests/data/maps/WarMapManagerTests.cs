@@ -25,7 +25,7 @@ public sealed class WarMapManagerTests : IDisposable
     {
         foreach (int id in new[] { 12, 3 })
         {
-            WarMap map = WarMapSource.Parse($"map{id}.txt", $"id={id}\nsize=4,8\nblock=4,4\ncamp=1,1\ngrid\n0,1\n").Bake().Map;
+            WarMap map = WarMapSource.Parse($"map{id}.txt", $"id={id}\nsize=4,8\nblock=4,4\naltar=ADD_ATK,0,0\naltar=ADD_DEF,0,7\naltar=NORMAL,3,0\naltar=NORMAL,3,7\ncamp=1,1\ncamp=2,6\ngrid\n0,1\n").Bake().Map;
             source.Inner.Set($"DB/Maps/{id}", map.ToBytes());
         }
         WarMapManager.Instance.Reset(source);

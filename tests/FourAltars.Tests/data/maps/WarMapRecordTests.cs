@@ -66,7 +66,7 @@ public class WarMapRecordTests
         {
             WarMap map = MapPictures.Bake(picture).Map;
             byte[] bytes = map.ToBytes();
-            WarMap read = WarMap.FromBytes(bytes, Asset);
+            WarMap read = WarMap.FromBytes(bytes, Asset, playable: false);
             Assert.Equal(Describe(map), Describe(read));
             Assert.Equal(bytes, read.ToBytes());
         }
@@ -137,7 +137,7 @@ public class WarMapRecordTests
         GenMap.Sample(map =>
         {
             byte[] bytes = map.ToBytes();
-            WarMap read = WarMap.FromBytes(bytes, Asset);
+            WarMap read = WarMap.FromBytes(bytes, Asset, playable: false);
             Assert.Equal(Describe(map), Describe(read));
             Assert.Equal(bytes, read.ToBytes());
         }, iter: 300);
@@ -217,7 +217,7 @@ public class WarMapRecordTests
     {
         byte[] good = SmallMap().ToBytes();
         Assert.Equal(221, good.Length);
-        var e = Assert.Throws<DataFormatException>(() => WarMap.FromBytes(corrupt(good), Asset));
+        var e = Assert.Throws<DataFormatException>(() => WarMap.FromBytes(corrupt(good), Asset, playable: false));
         Assert.True((e.Asset, e.Record, e.Offset) == (Asset, record, offset), $"{name}: got \"{e.Message}\"");
         Assert.StartsWith($"{Asset}: {record}, byte {offset}: ", e.Message);
     }
@@ -234,5 +234,41 @@ public class WarMapRecordTests
         map = SmallMap();
         map.MaxItemPerCamp = 2;
         Assert.Contains("camp 0 has 1 spawn positions", Assert.Throws<InvalidOperationException>(() => map.ToBytes()).Message);
+    }
+
+    private static WarMap ShippedMap() =>
+        WarMap.FromBytes(File.ReadAllBytes(Path.Combine(RepoPaths.Assets, "DB", "Maps", "1")), "DB/Maps/1", playable: true);
+
+    public static TheoryData<string, Action<WarMap>, string, string> UnplayableMaps => new()
+    {
+        // What is wrong, the change, the record named, a piece of the message.
+        { "a 2000 x 2000 grid claim", m => (m.Rows, m.Cols) = (2000, 2000), "map header", "grid size 2000 x 2000 is outside 1 to 512" },
+        { "a grid claim past int16", m => (m.Rows, m.Cols) = (96, int.MaxValue), "map header", "outside 1 to 512" },
+        { "a 1 x 1 grid", m => (m.Rows, m.Cols) = (1, 1), "connection #0", "outside the 1 x 1 grid" },
+        { "no altars", m => m.AltarsPosInfosList.Clear(), "altar table", "0 altars" },
+        { "three altars", m => { while (m.AltarsPosInfosList.Count > 3) { m.AltarsPosInfosList.RemoveAt(0); } }, "altar table", "3 altars" },
+        { "an altar off the grid", m => m.AltarsPosInfosList[2].CenterPos = new WarPos(40, 96), "altar #2", "altar centre (40, 96) is outside" },
+        { "an altar held by a camp the map lacks", m => m.AltarsPosInfosList[1].InitPlayerId = 7, "altar #1", "held at the start by camp 7" },
+        { "no camps", m => (m.MaxCampsCount, m.BornInfosRefsCamps) = (0, Array.Empty<WarMap.BornInfos>()), "camp table", "0 camps" },
+        { "camps without spawns", m => (m.MaxItemPerCamp, m.BornInfosRefsCamps) = (0, m.BornInfosRefsCamps.Select(_ => new WarMap.BornInfos(Array.Empty<WarPos>())).ToArray()), "camp table", "no spawn position" },
+        { "a spawn off the grid", m => m.BornInfosRefsCamps[1].BornPosArray[0] = new WarPos(-1, 5), "camp #1", "spawn position (-1, 5) is outside" },
+        { "an inverted key zone", m => m.KeyAIMeleeZoneList[0] = new WarRect(10, 10, 9, 12), "melee key zone #0", "is inverted" },
+        { "an inverted zone", m => m.PFZoneList[0].ZoneRect = new WarRect(10, 10, 12, 3), "zone #0", "is inverted" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableMaps))]
+    public void TheGameRefusesAMapABattleCannotBeFoughtOn(string what, Action<WarMap> change, string record, string problem)
+    {
+        WarMap map = ShippedMap();
+        change(map);
+        byte[] bytes = map.ToBytes();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<DataFormatException>(() => WarMap.FromBytes(bytes, "DB/Maps/1", playable: true));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(e.Record == record && e.Message.Contains(problem, StringComparison.Ordinal), $"{what}: got \"{e.Message}\"");
+        Assert.StartsWith($"DB/Maps/1: {record}, byte ", e.Message);
+        // Refused before anything sized by the claim is allocated.
+        Assert.True(allocated < 4 * bytes.Length + (1 << 20), $"{what}: {allocated} bytes allocated");
     }
 }

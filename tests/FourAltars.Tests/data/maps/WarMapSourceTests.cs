@@ -65,6 +65,7 @@ public class WarMapSourceTests
         { Head + "id=4\n" + Grid, 6, "id", "given twice (first on line 1)" },
         { Head.Replace("size=8,12", "size=8,x2") + Grid, 2, "size", "value 2 'x2' is not an integer" },
         { Head.Replace("size=8,12", "size=8") + Grid, 2, "size", "1 values, expected 2" },
+        { Head.Replace("size=8,12", "size=8,513") + Grid, 2, "size", "8 x 513 is larger than a map may be (512 cells a side)" },
         { Head.Replace("block=4,4", "block=16,4") + Grid, 3, "block", "16 x 4 does not fit a 8 x 12 grid" },
         { Head + "altar=MAX_INT,1,1\n" + Grid, 6, "altar", "'MAX_INT' is not an altar type" },
         { Head + "altar=2,1,1\n" + Grid, 6, "altar", "'2' is not an altar type" },

@@ -1,0 +1,235 @@
+using System.Numerics;
+using FourAltars.Battle;
+using FourAltars.Data.Maps;
+using FourAltars.Foundation;
+using FourAltars.Presentation;
+using FourAltars.Presentation.Field;
+using Raylib_cs;
+
+namespace FourAltars.Desktop.Field;
+
+/// <summary>
+/// The battlefield as its theme paints it: the ground (one painted texture over the grid and a
+/// margin that fades into fog, light and shadows baked in), the obstacles and scenery as lit
+/// meshes, and the water as a moving translucent surface. Everything is built once when the map
+/// is loaded and drawn in chunks the camera can cull. Reads the battle's map; writes nothing.
+/// </summary>
+public sealed class FieldRenderer : IDisposable
+{
+    public const int CHUNK_CELLS = 16;
+
+    /// <summary>Height of the water surface above the ground, in cells.</summary>
+    public const float WATER_LEVEL = 0.06f;
+
+    private readonly List<StaticFieldMesh> ground = [];
+    private readonly List<StaticFieldMesh> solids = [];
+    private readonly List<StaticFieldMesh> water = [];
+    private Texture2D groundTexture;
+    private Material groundMaterial;
+    private readonly WaterShader waterShader = new();
+    private bool built;
+
+    public FieldTheme Theme { get; private set; } = FieldThemes.Meadow;
+
+    /// <summary>Vertices of the static field (ground, obstacles, scenery, water), for the frame report.</summary>
+    public int VertexCount { get; private set; }
+
+    public Color FogColor => new((byte)Theme.Fog.X, (byte)Theme.Fog.Y, (byte)Theme.Fog.Z, (byte)255);
+
+    public void Build(WarScene scene, IReadOnlyList<Vector3> altarCentres, SceneryDensity density)
+    {
+        Clear();
+        FieldLook look = FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene);
+        Theme = look.Theme;
+        int rows = scene.sceneRows, cols = scene.sceneCols;
+        float x0 = scene.minWorldPosX, y1 = scene.maxWorldPosY;
+        WarMap map = scene.WarMapInfos;
+        var altars = new List<WarPos>();
+        for (int i = 0; i < map.AltarsPosInfosList.Count; i++)
+        {
+            altars.Add(map.AltarsPosInfosList[i].CenterPos);
+        }
+        var spawns = map.BornInfosRefsCamps.SelectMany(b => b.BornPosArray).ToList();
+        var painter = new GroundPainter(look, rows, cols, altars, spawns);
+        GroundImage image = painter.Paint();
+        LoadGroundTexture(image);
+        BuildGround(rows, cols, x0, y1, image.MarginCells);
+
+        var obstacles = new ObstacleMeshBuilder(look, rows, cols, x0, y1);
+        var scenery = new SceneryBuilder(obstacles, Theme, density);
+        for (int r0 = 0; r0 < rows; r0 += CHUNK_CELLS)
+        {
+            for (int c0 = 0; c0 < cols; c0 += CHUNK_CELLS)
+            {
+                int r1 = Math.Min(rows, r0 + CHUNK_CELLS), c1 = Math.Min(cols, c0 + CHUNK_CELLS);
+                var mb = new FlatMeshBuilder();
+                obstacles.Build(mb, r0, r1, c0, c1);
+                scenery.Build(mb, scenery.Place(r0, r1, c0, c1));
+                AddPart(solids, mb);
+                BuildWater(painter, r0, r1, c0, c1, x0, y1);
+            }
+        }
+        if (altarCentres.Count > 0)
+        {
+            var altarParts = BattlefieldMesh.AltarBases(altarCentres);
+            solids.Add(StaticFieldMesh.FromPart(altarParts));
+        }
+        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
+        built = true;
+    }
+
+    private static void AddPart(List<StaticFieldMesh> into, FlatMeshBuilder mb)
+    {
+        if (mb.VertexCount == 0)
+        {
+            return;
+        }
+        PartMesh part = mb.Build(Vector3.Zero);
+        UnitMeshAnimBaker.ToBattleAxes(part);
+        into.Add(StaticFieldMesh.FromPart(part));
+    }
+
+    private void LoadGroundTexture(GroundImage image)
+    {
+        Image blank = Raylib.GenImageColor(image.Width, image.Height, Color.White);
+        groundTexture = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+        Raylib.UpdateTexture(groundTexture, image.Rgba);
+        Raylib.GenTextureMipmaps(ref groundTexture);
+        Raylib.SetTextureFilter(groundTexture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(groundTexture, TextureWrap.Clamp);
+        groundMaterial = Raylib.LoadMaterialDefault();
+        Raylib.SetMaterialTexture(ref groundMaterial, MaterialMapIndex.Albedo, groundTexture);
+    }
+
+    /// <summary>The ground in square pieces over the grid and its margin, texture coordinates spanning the painted image.</summary>
+    private void BuildGround(int rows, int cols, float x0, float y1, int margin)
+    {
+        float totalRows = rows + 2 * margin, totalCols = cols + 2 * margin;
+        for (int r0 = -margin; r0 < rows + margin; r0 += CHUNK_CELLS)
+        {
+            for (int c0 = -margin; c0 < cols + margin; c0 += CHUNK_CELLS)
+            {
+                int r1 = Math.Min(rows + margin, r0 + CHUNK_CELLS), c1 = Math.Min(cols + margin, c0 + CHUNK_CELLS);
+                Vector3 P(int r, int c) => new(x0 + c, y1 - r, 0f);
+                Vector2 T(int r, int c) => new((c + margin) / totalCols, (r + margin) / totalRows);
+                Vector3[] pos = [P(r0, c0), P(r1, c0), P(r1, c1), P(r0, c0), P(r1, c1), P(r0, c1)];
+                Vector2[] uv = [T(r0, c0), T(r1, c0), T(r1, c1), T(r0, c0), T(r1, c1), T(r0, c1)];
+                var nor = Enumerable.Repeat(new Vector3(0f, 0f, -1f), 6).ToArray();
+                var col = Enumerable.Repeat(new Color32(255, 255, 255, 255), 6).ToArray();
+                ground.Add(new StaticFieldMesh(pos, nor, uv, col));
+            }
+        }
+    }
+
+    /// <summary>The water surface of a chunk: one strip per run of water cells in a row, shallow water paler and clearer.</summary>
+    private void BuildWater(GroundPainter painter, int r0, int r1, int c0, int c1, float x0, float y1)
+    {
+        var pos = new List<Vector3>();
+        var col = new List<Color32>();
+        Color32 tint = FieldColors(Theme.WaterShallow, 170);
+        for (int r = r0; r < r1; r++)
+        {
+            int c = c0;
+            while (c < c1)
+            {
+                if (painter.KindAt(r, c) != ObstacleKind.Water)
+                {
+                    c++;
+                    continue;
+                }
+                int start = c;
+                while (c < c1 && painter.KindAt(r, c) == ObstacleKind.Water)
+                {
+                    c++;
+                }
+                float z = -WATER_LEVEL;
+                Vector3 a = new(x0 + start, y1 - r, z), b = new(x0 + c, y1 - r, z);
+                Vector3 d = new(x0 + start, y1 - r - 1, z), e = new(x0 + c, y1 - r - 1, z);
+                pos.AddRange([a, d, e, a, e, b]);
+                for (int i = 0; i < 6; i++)
+                {
+                    col.Add(tint);
+                }
+            }
+        }
+        if (pos.Count == 0)
+        {
+            return;
+        }
+        var nor = Enumerable.Repeat(new Vector3(0f, 0f, -1f), pos.Count).ToArray();
+        water.Add(new StaticFieldMesh(pos.ToArray(), nor, new Vector2[pos.Count], col.ToArray()));
+    }
+
+    private static Color32 FieldColors(Vector3 c, int alpha) => new((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)alpha);
+
+    /// <summary>The opaque field: ground then obstacles and scenery (with the lit unit material).</summary>
+    public void DrawOpaque(UnitDrawVolume volume, Material litMaterial)
+    {
+        if (!built)
+        {
+            return;
+        }
+        // The ground is a mirror of the renderer's axes (as all battle geometry): its faces are seen from either side.
+        Rlgl.DisableBackfaceCulling();
+        foreach (StaticFieldMesh m in ground)
+        {
+            if (volume.ContainsBox(m.Min, m.Max, 0f))
+            {
+                m.Draw(groundMaterial);
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        foreach (StaticFieldMesh m in solids)
+        {
+            if (volume.ContainsBox(m.Min, m.Max, 1f))
+            {
+                m.Draw(litMaterial);
+            }
+        }
+    }
+
+    /// <summary>The water, after the opaque field so the painted bed shows through it.</summary>
+    public void DrawWater(UnitDrawVolume volume, float time)
+    {
+        if (!built || water.Count == 0)
+        {
+            return;
+        }
+        waterShader.SetTime(time);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        foreach (StaticFieldMesh m in water)
+        {
+            if (volume.ContainsBox(m.Min, m.Max, 0f))
+            {
+                m.Draw(waterShader.Material);
+            }
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Clear()
+    {
+        foreach (var m in ground.Concat(solids).Concat(water))
+        {
+            m.Dispose();
+        }
+        ground.Clear();
+        solids.Clear();
+        water.Clear();
+        if (built)
+        {
+            Raylib.UnloadTexture(groundTexture);
+        }
+        built = false;
+        VertexCount = 0;
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        waterShader.Dispose();
+    }
+}
