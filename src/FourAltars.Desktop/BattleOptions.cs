@@ -8,11 +8,20 @@ public sealed class BattleOptions
     public int Seed;
     public bool AllAI;
 
+    /// <summary>The newcomer stand-in plays the player's side through the window's input instead of the mouse.</summary>
+    public bool StandIn;
+
+    /// <summary>How the computer plays.</summary>
+    public FourAltars.Battle.AI.ComputerSkillLevel Skill = FourAltars.Battle.AI.ComputerSkillLevel.Normal;
+
     /// <summary>Print "tick T hash H" every K ticks (0: never).</summary>
     public int HashEvery;
 
     /// <summary>Music and sound off, through the same switches as the settings window.</summary>
     public bool Mute;
+
+    /// <summary>Where to write the battle's replay when the window closes (null: nowhere).</summary>
+    public string? ReplayPath;
 
     /// <summary>Print "selection ..." when the selection changes and "order ..." for each formation ordered.</summary>
     public bool LogCommands;

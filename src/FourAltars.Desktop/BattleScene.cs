@@ -16,6 +16,7 @@ using FourAltars.Presentation.Audio;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
+using FourAltars.StandIn;
 using FourAltars.UI;
 using Raylib_cs;
 
@@ -28,8 +29,6 @@ namespace FourAltars.Desktop;
 /// </summary>
 public sealed class BattleScene(BattleOptions options) : IDesktopScene
 {
-    private const int MAX_BATTLE_FRAMES_PER_FRAME = 4;
-
     private readonly DesktopClock clock = new();
     private readonly UIInputFrame input = new();
     private readonly UIRoot uiRoot = new();
@@ -40,8 +39,15 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private GameAudioStartup? audioStartup;
     private GameAudio? audio;
     private int lastHashedTick;
-    private float battleTimeDebt;
+    private static KeyBindings Keys => KeyBindings.Current;
+    private readonly CameraKeys cameraKeys = new();
+    private readonly BattleRunReport record = new();
+    private IDataAssetSource? assets;
+    private int lastOrdersTick;
+    private int lastCompletedTick;
+    private ulong lastCompletedHash;
     private bool resultShown;
+    private NewcomerStandIn? standIn;
     private int printedSelection;
     private RaylibUIPainter? painter;
     private UnitShader? iconShader;
@@ -60,6 +66,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     public void Load()
     {
         var source = Verbs.AssetsFolder.Open(null, Console.Error);
+        assets = source;
         if (source == null)
         {
             Failure = "cannot start the battle without the game's assets";
@@ -113,12 +120,17 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             ProcessLevel = options.Level,
             SeedIndex = options.Seed,
             AllSidesByAI = options.AllAI,
+            Skill = options.Skill,
             PlayerName = "Player",
         });
         var scene = battle.CurWarScene;
         scene.ResetWarCamera(camera);
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: options.AllAI);
         BattleView.FocusOnOwnFormations(camera);
+        if (options.StandIn)
+        {
+            standIn = new NewcomerStandIn(camera);
+        }
         camera.Ctrls.PlayGameStartAnim();
         // The headless runner applies the battle's data itself: the managers take theirs once the grid stands.
         managers.ApplyWarDataBeforeFormations();
@@ -128,6 +140,17 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             flag.targetCamTrans = managers.Camera;
         }
         managers.OnWarUpdate_Start();
+        var driver = battle.Driver;
+        driver.BeforeFrame = FrameRoutineRunner.Instance.Update;
+        driver.AfterTaskPass = () =>
+        {
+            PrintOwnOrders(TickManager.Instance);
+            PrintHash(TickManager.Instance);
+            RecordCompletedTick(TickManager.Instance);
+        };
+        driver.PerFrame = managers.Update_PerFrame;
+        driver.TimeChanged = () => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "time tick {0} {1} speed {2}", TickManager.Instance.CurTick, driver.IsPaused ? "paused" : "running", driver.Speed));
         view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
         if (options.Mute)
         {
@@ -153,7 +176,14 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         {
             return;
         }
-        RaylibInput.Read(input);
+        if (standIn != null)
+        {
+            standIn.Frame(input);
+        }
+        else
+        {
+            RaylibInput.Read(input);
+        }
         uiRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         uiRoot.Update(clock.DeltaTime);
         uiRoot.ProcessInput(input);
@@ -161,21 +191,18 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         PrintSelection();
         help.ActiveSelf = DesktopCommandCtrl.Current?.HelpVisible ?? false;
 
-        // The battle advances in frames of the headless runner's fixed length, whatever the display
-        // rate: how a tick's four steps fall on frames shapes its outcome, so this keeps a drawn
-        // battle identical to the same seed run with simulate. A display frame without a battle
-        // frame shows the last picture again.
-        battleTimeDebt += clock.DeltaTime;
-        int frames = 0;
-        while (battleTimeDebt >= HeadlessBattle.FRAME_TIME && frames < MAX_BATTLE_FRAMES_PER_FRAME)
+        BattleTimeKeys.Read(Keys, input, battle.Driver);
+        cameraKeys.Update(Keys, input, view.Camera.Ctrls, clock.DeltaTime, Raylib.IsWindowFullscreen());
+        if (battle.IsRunning)
         {
-            BattleFrame();
-            battleTimeDebt -= HeadlessBattle.FRAME_TIME;
-            frames++;
+            battle.Driver.Advance(clock.DeltaTime, () => !battle.IsRunning);
         }
-        if (frames == MAX_BATTLE_FRAMES_PER_FRAME)
+        else
         {
-            battleTimeDebt = 0f;
+            // Decided: the troops still finish their moves and fall on screen.
+            FrameRoutineRunner.Instance.Update();
+            FormationManager.Instance.UpdateAllFormations_PerFrame();
+            managers!.Update_PerFrame();
         }
         if (!resultShown && battle.CheckIfHasWarResult())
         {
@@ -188,24 +215,6 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         view.Update(clock.DeltaTime);
         audio ??= audioStartup?.TryStart(clock, audioRandom, uiRoot, view.Camera.HearingPoint);
         audio?.Frame(battleScene: true);
-    }
-
-    /// <summary>One battle frame in the fixed order: task pass, clock and tick start, formations, then the presentation.</summary>
-    private void BattleFrame()
-    {
-        FrameRoutineRunner.Instance.Update();
-        var tm = TickManager.Instance;
-        if (battle!.IsRunning)
-        {
-            MyCoroutineManager.Update(HeadlessBattle.FRAME_TIME);
-            PrintHash(tm);
-            if (tm.UpdateTimeInfos_PerFrame(HeadlessBattle.FRAME_TIME))
-            {
-                tm.OnWarUpdate_Update();
-            }
-        }
-        FormationManager.Instance.UpdateAllFormations_PerFrame();
-        managers!.Update_PerFrame();
     }
 
     /// <summary>"selection A B C" (formation ids in the order picked) whenever the selection changes.</summary>
@@ -240,7 +249,70 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             return;
         }
         lastHashedTick = t;
-        Console.WriteLine($"tick {t} hash {StateHasher.ToHex(battle!.ComputeStateHash())}");
+        ulong hash = battle!.ComputeStateHash();
+        Console.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
+    }
+
+    /// <summary>For the replay: the last tick that ran all its steps and its hash, and a checkpoint every 100 ticks.</summary>
+    private void RecordCompletedTick(TickManager tm)
+    {
+        int t = tm.CurTick;
+        if (options.ReplayPath == null || t == 0 || t == lastCompletedTick || tm.IsCurTickProcessing)
+        {
+            return;
+        }
+        lastCompletedTick = t;
+        lastCompletedHash = battle!.ComputeStateHash();
+        if (t % BattleReplay.HASH_INTERVAL == 0)
+        {
+            record.Checkpoints.Add(new ReplayCheckpoint(t, lastCompletedHash));
+        }
+    }
+
+    /// <summary>"filed tick T formation F action A value V" for each of the player's orders a tick that just started filed.</summary>
+    private void PrintOwnOrders(TickManager tm)
+    {
+        int t = tm.CurTick;
+        if (t == lastOrdersTick || tm.TickActionsDict == null)
+        {
+            return;
+        }
+        lastOrdersTick = t;
+        foreach (var a in tm.TickActionsDict.GetTickActions(t))
+        {
+            if (FormationManager.Instance.GetFormationById(a.SourceId) is Formation f && f.PlayerId == PlayerManager.MyId)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "filed tick {0} formation {1} action {2} value {3}", t, a.SourceId, a.ActionType, a.Value));
+            }
+        }
+    }
+
+    /// <summary>The battle as a replay file, so the headless player can run the same orders at the same ticks.</summary>
+    private void WriteReplay(string path)
+    {
+        var b = battle!;
+        record.WinCampId = b.winCampId;
+        // It ends at the last tick that ran all its steps; a tick still in progress on closing is left out.
+        if (record.Checkpoints.Count == 0 || record.Checkpoints[^1].Tick != lastCompletedTick)
+        {
+            record.Checkpoints.Add(new ReplayCheckpoint(lastCompletedTick, lastCompletedHash));
+        }
+        var replay = BattleReplay.Record(b, record, BattleCatalogues.GetDataVersion(assets!, b.CurWarMap.Id));
+        replay.TickCount = lastCompletedTick;
+        replay.Actions.RemoveAll(a => a.Tick > lastCompletedTick);
+        if (replay.ResultTick > lastCompletedTick)
+        {
+            replay.ResultTick = 0;
+            replay.WinCampId = BattleReplay.NO_WINNER;
+        }
+        try
+        {
+            replay.WriteFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {path}: cannot write the replay: {e.Message}");
+        }
     }
 
     public void Draw()
@@ -252,7 +324,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             return;
         }
         view.Draw();
-        view.Effects?.DrawMinimap(MinimapRect());
+        view.Effects?.DrawMinimap(MinimapRect(), view.Camera.View);
         DrawHud();
         if (painter != null)
         {
@@ -301,6 +373,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     public void Dispose()
     {
         audio?.Close();
+        if (battle != null && options.ReplayPath != null)
+        {
+            WriteReplay(options.ReplayPath);
+        }
         battle?.End();
         managers?.ClearAll();
         WarPresentation.Reset();

@@ -25,9 +25,11 @@ public static class CommandLine
         wallClock ??= new StopwatchWallClock();
         program.Subcommands.Add(GalleryVerb.Create());
         program.Subcommands.Add(BattleVerb.Create());
+        program.Subcommands.Add(CrowdVerb.Create());
         program.Subcommands.Add(RenderIconsVerb.Create());
         program.Subcommands.Add(SimulateVerb.Create(wallClock));
         program.Subcommands.Add(ReplayVerb.Create(wallClock));
+        program.Subcommands.Add(BalanceVerb.Create());
         program.Subcommands.Add(RenderAudioVerb.Create());
         return program;
     }

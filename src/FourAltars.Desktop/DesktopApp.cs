@@ -25,6 +25,7 @@ public static class DesktopApp
                 bool closing = Raylib.WindowShouldClose();
                 bool last = closing || (scene.HasJob ? scene.IsFinished : options.Frames > 0 && frame >= options.Frames - 1);
                 watch.Restart();
+                DrawStats.Clear();
                 DesktopWindow.HandleToggles();
                 scene.Update(Raylib.GetFrameTime());
                 Raylib.BeginDrawing();
@@ -35,7 +36,7 @@ public static class DesktopApp
                     exit = 1;
                 }
                 Raylib.EndDrawing();
-                report.Add(watch.Elapsed.TotalMilliseconds, scene.UnitsDrawn);
+                report.AddWithStats(watch.Elapsed.TotalMilliseconds, scene.UnitsDrawn);
                 frame++;
                 if (last)
                 {

@@ -61,6 +61,7 @@ public static class GameBattleHookup
             };
         };
         GameDesktopScene.ListenerPoint = HearingPoint;
+        CameraKeys.IsFullscreen = () => Raylib.IsWindowFullscreen();
         GameDesktopScene.ViewFor = scene =>
         {
             if (scene is not BattleSceneController)
@@ -93,7 +94,7 @@ public static class GameBattleHookup
             }
             UIRect r = root.RectOf(frame);
             float inset = 6f * root.UIScale;
-            view.Effects.DrawMinimap(new Rectangle(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset));
+            view.Effects.DrawMinimap(new Rectangle(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset), view.Camera.View);
         }
 
         public int UnitsDrawn => view.UnitsDrawn;

@@ -22,6 +22,11 @@ public class BattleTickBench : IWarController
 
     public bool IsActivedFormationAI => false;
 
+    public void ActiveFormationAI()
+    {
+        // The benchmark's battles run without the computer's thinking.
+    }
+
     public bool CheckIfHasWarResult() => false;
 
     public void SetWarResult(int winCampId)

@@ -118,6 +118,9 @@ public sealed partial class Formation
         return result;
     }
 
+    /// <summary>Whether the last dismissal was the loss of every troop (not a split or the battle's end); for the battle record.</summary>
+    public bool WasDestroyed { get; private set; }
+
     /// <summary>Ends the formation: its roles are told (with needRebuild a replacement is scheduled), its troops leave.</summary>
     public void Dismiss(bool needRebuild)
     {
@@ -126,6 +129,7 @@ public sealed partial class Formation
             return;
         }
         isEnd = true;
+        WasDestroyed = needRebuild;
         for (int r = 0; r < CurRolesArray.Length; r++)
         {
             CurRolesArray[r].UnregisterBindingFormInfos(this, needRebuild);

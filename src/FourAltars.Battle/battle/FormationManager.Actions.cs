@@ -80,6 +80,16 @@ public sealed partial class FormationManager
         for (int i = 0; i < actions.Length; i++)
         {
             FormAction a = actions[i];
+            if (a.ActionType == FormActionType.DEPLOY_ROLE)
+            {
+                DeployRoleOfPlayer(a.SourceId, a.Value);
+                continue;
+            }
+            if (a.ActionType == FormActionType.START_FORMATION_AI)
+            {
+                TickManager.Instance.warManager?.ActiveFormationAI();
+                continue;
+            }
             Formation? source = GetFormationById(a.SourceId);
             if (source == null)
             {
@@ -99,6 +109,17 @@ public sealed partial class FormationManager
                         a.Value % WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR));
                     break;
             }
+        }
+    }
+
+    /// <summary>Deploys a player's role by its number; unknown players and role numbers are skipped.</summary>
+    private void DeployRoleOfPlayer(int playerId, int roleIndex)
+    {
+        PlayerInfos? player = TickManager.Instance.playerMrg?.GetPlayerInfosByPlayerId(playerId);
+        MFList<StoryRole>? roles = player?.StoryRolesList;
+        if (roles != null && roleIndex >= 0 && roleIndex < roles.Count)
+        {
+            DeployFormationsForRole(roles[roleIndex], roleIndex);
         }
     }
 

@@ -8,9 +8,19 @@ public sealed partial class FormationManager
     {
         MOVE = 0,
         ATK = 1,
+
+        /// <summary>Brings a role onto the field: the source is the player id, the value the role number.</summary>
+        DEPLOY_ROLE = 2,
+
+        /// <summary>Lets the computer players' formations think from this tick on (source and value unused).</summary>
+        START_FORMATION_AI = 3,
     }
 
-    /// <summary>A command for a formation, queued until the next tick applies it. A move target is Row * 1000 + Col.</summary>
+    /// <summary>
+    /// A command for a formation, queued until the next tick applies it. A move target is Row * 1000 + Col.
+    /// The guided first battle files its deployments and the start of the computer's thinking the same way,
+    /// so a battle's action log alone replays it.
+    /// </summary>
     public struct FormAction : IEquatable<FormAction>
     {
         public int SourceId;

@@ -7,6 +7,9 @@ public interface IWarController
 {
     bool IsActivedFormationAI { get; }
 
+    /// <summary>Switches the computer's formation AI on (the guided first battle starts without it).</summary>
+    void ActiveFormationAI();
+
     bool CheckIfHasWarResult();
 
     void SetWarResult(int winCampId);

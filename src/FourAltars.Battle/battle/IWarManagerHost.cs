@@ -22,6 +22,9 @@ public interface IWarManagerHost
 
     string PlayerName { get; }
 
+    /// <summary>How the computer plays the battle, as the player chose it before the battle.</summary>
+    AI.ComputerSkillLevel ComputerSkill => AI.ComputerSkillLevel.Normal;
+
     /// <summary>The user's tutorial step WAR is finished.</summary>
     bool IsWarTutorialFinished { get; }
 

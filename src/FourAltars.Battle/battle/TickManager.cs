@@ -30,6 +30,8 @@ public sealed class TickManager
     public Action<int>? notifyTickInfosHandler;
 
     public IWarController? warManager;
+    /// <summary>How the computer's formations play this battle; set by the battle after wiring its managers.</summary>
+    public AI.ComputerSkill computerSkill = AI.ComputerSkill.Normal;
     public FormationManager? formationManager;
     public BulletsManager? bulletsManager;
     public AltarManager? altarManager;
@@ -76,6 +78,7 @@ public sealed class TickManager
             tickActionsDict.Clear();
         }
         curDeltaTimeScale = 1f;
+        computerSkill = AI.ComputerSkill.Normal;
         curTickInterval = DEFAULT_TICK_INTERVAL;
         isCurTickProcessing = false;
         tickTask.Stop();

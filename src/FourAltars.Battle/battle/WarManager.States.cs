@@ -200,6 +200,7 @@ public sealed partial class WarManager
     public void ApplyWarDatas()
     {
         tickManager!.ApplyWarDatas(this, playerManager, warJudge);
+        tickManager.computerSkill = AI.ComputerSkill.Of(host.ComputerSkill);
         host.FrameManagers.ApplyWarDataBeforeFormations();
         formationManager!.ApplyWarDatas(playerManager!, CheckIfTutorialBattle());
         altarManager!.ApplyWarDatas(playerManager!);
@@ -239,6 +240,7 @@ public sealed partial class WarManager
     private void OnPlayStart()
     {
         warStarted = true;
+        Record = new Players.BattleRecord(Players.PlayerManager.MyId);
         host.FrameManagers.OnWarUpdate_Start();
         if (CheckIfTutorialBattle())
         {
@@ -248,33 +250,17 @@ public sealed partial class WarManager
 
     private void OnPlayUpdate()
     {
-        TaskPass();
-        if (!UpdateBattleFrame())
-        {
-            return;
-        }
-        if (playerWarResult != PlayerWarResultType.NONE)
+        frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasWarResult);
+        Record?.Observe();
+        if (CheckIfHasWarResult())
         {
             OnEvent(FSMEvent.WAR_SHOW_RESULT);
         }
     }
 
-    /// <summary>Clock, a possible tick start and the per-frame updates; false when the clock holds this frame.</summary>
-    private bool UpdateBattleFrame()
-    {
-        TickManager tm = tickManager!;
-        if (!tm.UpdateTimeInfos_PerFrame(host.Clock.DeltaTime))
-        {
-            return false;
-        }
-        tm.OnWarUpdate_Update();
-        formationManager!.UpdateAllFormations_PerFrame();
-        host.FrameManagers.Update_PerFrame();
-        return true;
-    }
-
     private void OnPlayEnd()
     {
+        Record?.Observe();
         if (battleTutorial != null)
         {
             host.Shell.DestroyBattleTutorial(battleTutorial);
@@ -287,7 +273,10 @@ public sealed partial class WarManager
 
     private void OnWarResult()
     {
-        FourAltars.Platform.PlatformLog.Log($"War result: camp {winCampId} holds four altars ({playerWarResult})");
+        frameDriver.SetPaused(false);
+        FourAltars.Platform.PlatformLog.Log(playerWarResult == PlayerWarResultType.RETREAT
+            ? "War result: retreat"
+            : $"War result: camp {winCampId} holds four altars ({playerWarResult})");
         DestoryWarPlayUI();
         curWarScene?.PlayGameOverAnim();
         curWarScene?.ShakeCamera();
@@ -298,10 +287,14 @@ public sealed partial class WarManager
     /// <summary>A tick in progress finishes its steps; the simulation only goes on while no camp has won.</summary>
     private void OnResultUpdate()
     {
-        TaskPass();
-        if (winCampId < 0)
+        if (winCampId < 0 && playerWarResult != PlayerWarResultType.RETREAT)
         {
-            UpdateBattleFrame();
+            frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasKingCamp);
+            Record?.Observe();
+        }
+        else
+        {
+            TaskPass();
         }
     }
 

@@ -45,7 +45,12 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public float MAX_SUSPENDTIME = DEFAULT_MAX_SUSPENDTIME;
     public readonly MFList<int> warRewards = new(WarSetup.REWARDED_ROLES);
     public bool isActivedFormationAI;
+    /// <summary>What the local player achieved in the battle, kept for the result window; none before the battle starts.</summary>
+    public Players.BattleRecord? Record;
     public object? battleTutorial;
+
+    /// <summary>Runs the battle's frames while playing; pause and game speed are set on it.</summary>
+    public readonly BattleFrameDriver frameDriver = new();
 
     private readonly bool isTutorialBattle;
 
@@ -66,6 +71,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         loadingProgress = 0;
         isOfflineMode = true;
         isActivedFormationAI = !CheckIfTutorialBattle();
+        frameDriver.PerFrame = () => host.FrameManagers.Update_PerFrame();
         OnCreate();
     }
 
@@ -110,8 +116,23 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         playerWarResult = winCampId == myCamp ? PlayerWarResultType.WIN : PlayerWarResultType.LOSE;
     }
 
-    /// <summary>Retreat: from the HUD's confirmation and the result window's leave action.</summary>
+    /// <summary>Leaves the battle: the result window's way home, or a retreat before the battle has begun.</summary>
     public void QuitWar() => OnEvent(FSMEvent.WAR_END);
+
+    /// <summary>
+    /// The HUD's retreat: while the battle is fought, the result window shows the retreat (its way home then
+    /// ends the battle); before play or after a result it leaves at once.
+    /// </summary>
+    public void Retreat()
+    {
+        if (State == FSMState.WAR_PLAY && playerWarResult == PlayerWarResultType.NONE)
+        {
+            playerWarResult = PlayerWarResultType.RETREAT;
+            OnEvent(FSMEvent.WAR_SHOW_RESULT);
+            return;
+        }
+        QuitWar();
+    }
 
     /// <summary>Draws from the battle random source before it is re-seeded for the battle.</summary>
     public void InitWarRewards() => WarSetup.InitWarRewards(warRewards);

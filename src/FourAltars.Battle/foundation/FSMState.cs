@@ -35,4 +35,13 @@ public enum FSMState
     UNIT_ANIMS_ATTACK = 29,
     FOR_GUARDING = 30,
     FOR_MARCHING = 31,
+
+    // Steps of the guided first battle that teach the desktop controls.
+    CAMERA_TUT = 32,
+    MINIMAP_TUT = 33,
+    ALTAR_CARDS_TUT = 34,
+    BOX_SELECT_TUT = 35,
+    GROUP_STORE_TUT = 36,
+    GROUP_RECALL_TUT = 37,
+    PAUSE_TUT = 38,
 }

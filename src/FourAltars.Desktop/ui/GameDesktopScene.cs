@@ -63,6 +63,8 @@ public sealed class GameDesktopScene : IDesktopScene
         app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot());
         // The tutorial's finger and checkpoints come from the battle's effect pool, which the battle view draws.
         app.Tutorial.Markers = FourAltars.Presentation.Particles.WarParticleManager.Instance;
+        // The tutorial's practice steps watch the battle camera the window drives.
+        app.Tutorial.Controls = new FourAltars.Presentation.Camera.CameraControlsView(() => GameBattleHookup.CurrentCamera);
         var texts = new List<string>();
         foreach (string lang in LocalizationLoader.supportedLanguage)
         {

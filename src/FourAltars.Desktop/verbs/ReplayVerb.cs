@@ -67,6 +67,7 @@ public static class ReplayVerb
                 SeedIndex = replay.SeedIndex,
                 AllSidesByAI = replay.AllSidesByAI,
                 FormationAIActive = replay.FormationAIActive,
+                Skill = replay.Skill,
             });
         }
         catch (DataFormatException e)

@@ -12,7 +12,10 @@ public sealed class WindowFlags
     private readonly Option<string> screenshot = VerbOptions.Path("--screenshot", "FILE", "write the last frame as a PNG");
     private readonly Option<string> windowed = new("--windowed") { HelpName = "WxH", Description = "window size in pixels, each side 64 to 16384 (default 1280x720)" };
     private readonly Option<string> scenery = VerbOptions.Choice("--scenery", "LEVEL", "the battlefield's scenery: off, normal (the default) or high", null, "off", "normal", "high");
-    private readonly Option<bool> report = VerbOptions.Switch("--report", "print \"frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>\" at the end");
+    private readonly Option<string> antiAliasing = VerbOptions.Choice("--anti-aliasing", "MODE",
+        "multisampling: on, off or auto (the default: off on a software renderer such as llvmpipe, found from GL_RENDERER, on elsewhere)", null, "on", "off", "auto");
+    private readonly Option<bool> report = VerbOptions.Switch("--report",
+        "print \"frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn> near=<n> far=<n> draws=<n> vertices=<n> unit_cpu_ms=<x>\" at the end");
 
     public WindowFlags()
     {
@@ -31,6 +34,7 @@ public sealed class WindowFlags
         verb.Options.Add(screenshot);
         verb.Options.Add(windowed);
         verb.Options.Add(scenery);
+        verb.Options.Add(antiAliasing);
         verb.Options.Add(report);
     }
 
@@ -41,6 +45,7 @@ public sealed class WindowFlags
             Frames = result.GetValue(frames),
             Screenshot = result.GetValue(screenshot),
             Report = result.GetValue(report),
+            AntiAliasing = result.GetValue(antiAliasing) switch { "on" => true, "off" => false, _ => null },
         };
         if (result.GetValue(scenery) is string density)
         {

@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Foundation;
 using FourAltars.Platform;
 
 namespace FourAltars.Shell;
@@ -7,6 +8,7 @@ namespace FourAltars.Shell;
 public sealed class BattleSceneController : GameScene
 {
     private readonly GameWarHost host;
+    private readonly Presentation.Camera.CameraKeys cameraKeys = new();
 
     public WarManager? War { get; private set; }
 
@@ -43,6 +45,20 @@ public sealed class BattleSceneController : GameScene
     {
         War?.OnFrameUpdate();
         AfterBattleFrame?.Invoke(dt);
+    }
+
+    /// <summary>Pause and game speed keys, while the battle is being played and no question is open.</summary>
+    public override void OnInput(Platform.UI.UIInputFrame input, Presentation.Input.KeyBindings keys)
+    {
+        if (War is not WarManager war || war.State != FSMState.WAR_PLAY || war.uiWarWnd is UI.UIWar { IsAskingRetreat: true })
+        {
+            return;
+        }
+        Presentation.BattleTimeKeys.Read(keys, input, war.frameDriver);
+        if (host.MainCamera is Presentation.Camera.WarCamera camera && !camera.Ctrls.isPlayingGSAnim)
+        {
+            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime);
+        }
     }
 
     public override void OnAppPause(bool paused) => War?.OnApplicationPause(paused);

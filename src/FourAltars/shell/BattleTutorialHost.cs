@@ -1,3 +1,4 @@
+using FourAltars.Presentation.Input;
 using FourAltars.Battle;
 using FourAltars.Presentation.Particles;
 using FourAltars.Tutorial;
@@ -17,6 +18,9 @@ public sealed class BattleTutorialHost
 
     /// <summary>The battle's particle pool as the tutorial sees it; null runs the tutorial without markers.</summary>
     public ITutorialMarkerSource? Markers;
+
+    /// <summary>The view, pause and groups of the player's controls; null runs the practice steps on their skip buttons.</summary>
+    public IBattleControlsView? Controls;
 
     /// <summary>
     /// Plugs the tutorial into the game's battle shell and battle scenes (once, when the game is built); the
@@ -47,7 +51,7 @@ public sealed class BattleTutorialHost
         {
             return null;
         }
-        return new BattleTutorialCtrl(war, Markers);
+        return new BattleTutorialCtrl(war, Markers, Controls);
     }
 
     /// <summary>Removes the tutorial at once; nothing when it has already removed itself.</summary>

@@ -19,6 +19,9 @@ public sealed class GameApp
     public readonly UIManager UI;
     public readonly GameWarHost WarHost;
 
+    /// <summary>The battle's key table (the controls page rebinds it).</summary>
+    public Presentation.Input.KeyBindings Keys => Presentation.Input.KeyBindings.Current;
+
     public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root)
     {
         Assets = assets;
@@ -99,6 +102,7 @@ public sealed class GameApp
     public void Frame(UIInputFrame input)
     {
         UI.Root.ProcessInput(input);
+        SceneManager.Instance.Current?.OnInput(input, Keys);
         SceneManager.Instance.Update(Clock.DeltaTime);
         UI.Update(Clock.DeltaTime);
     }

@@ -13,6 +13,11 @@ public abstract class GameScene
     {
     }
 
+    /// <summary>This frame's keys and pointer, after the widgets have had them, with the game's key table.</summary>
+    public virtual void OnInput(Platform.UI.UIInputFrame input, Presentation.Input.KeyBindings keys)
+    {
+    }
+
     public virtual void OnDestroy()
     {
     }

@@ -9,6 +9,8 @@ public static class GameUser
     public const string GAME_USER_BASE_INFOS_PREFS_KEY = "B_KEY";
     public const string GAME_USER_UGC_PREFS_KEY = "U_KEY";
     public const string GAME_USER_CUR_LEVEL_PREFS_KEY = "CCDD";
+    /// <summary>The computer's skill the player chose, as "easy", "normal" or "hard"; a key of its own, outside the blobs.</summary>
+    public const string COMPUTER_SKILL_PREFS_KEY = "AI_SKILL";
 
     private static IPreferenceStore store = new MemoryPreferenceStore();
 
@@ -111,6 +113,27 @@ public static class GameUser
             NotSaving(key, $"the saved {Describe(key)} cannot be read ({e.Message}); playing from defaults and leaving the file untouched");
             return null;
         }
+    }
+
+    /// <summary>The skill chosen before the last battle; normal when none was chosen or the saved value is not a skill.</summary>
+    public static Battle.AI.ComputerSkillLevel GetComputerSkill()
+    {
+        string? saved = Store.GetString(COMPUTER_SKILL_PREFS_KEY);
+        if (saved == null)
+        {
+            return Battle.AI.ComputerSkillLevel.Normal;
+        }
+        if (!Battle.AI.ComputerSkill.TryParse(saved, out var level))
+        {
+            MoveAsideUnreadable(COMPUTER_SKILL_PREFS_KEY, $"\"{saved}\" is not easy, normal or hard");
+        }
+        return level;
+    }
+
+    public static void SetComputerSkill(Battle.AI.ComputerSkillLevel level)
+    {
+        Store.SetString(COMPUTER_SKILL_PREFS_KEY, Battle.AI.ComputerSkill.NameOf(level));
+        Store.Flush();
     }
 
     private static void Save(string key, byte[] datas)

@@ -37,6 +37,8 @@ public sealed class GameWarHost : IWarManagerHost
 
     public string PlayerName => UserInfos.Instance.PlayerName;
 
+    public Battle.AI.ComputerSkillLevel ComputerSkill => GameUser.GetComputerSkill();
+
     public bool IsWarTutorialFinished => UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR) != 0;
 
     public void MarkWarTutorialFinishedAndSave()

@@ -2,6 +2,7 @@ using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
 using FourAltars.Foundation;
+using FourAltars.UI;
 
 namespace FourAltars.Tutorial;
 
@@ -14,12 +15,19 @@ public sealed partial class BattleTutorialCtrl
 
     protected override void InitFiniteStateMachine(Dictionary<FSMState, Dictionary<FSMEvent, FSMState>> stateEventDict)
     {
-        Next(FSMState.WELCOME_WAR_TUT, FSMState.MARCHING_TUT_SELECT);
+        Next(FSMState.WELCOME_WAR_TUT, FSMState.CAMERA_TUT);
+        Next(FSMState.CAMERA_TUT, FSMState.MINIMAP_TUT);
+        Next(FSMState.MINIMAP_TUT, FSMState.MARCHING_TUT_SELECT);
         Next(FSMState.MARCHING_TUT_SELECT, FSMState.MARCHING_TUT_ACTION);
         Next(FSMState.MARCHING_TUT_ACTION, FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.MARCHING_TUT_SELECT);
-        Next(FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.WAR_GOAL);
-        Next(FSMState.WAR_GOAL, FSMState.DEPLOY_FIRST_ENEMY);
-        Next(FSMState.DEPLOY_FIRST_ENEMY, FSMState.ATK_TUT_SELECT);
+        Next(FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.ALTAR_CARDS_TUT);
+        Next(FSMState.ALTAR_CARDS_TUT, FSMState.WAR_GOAL);
+        Next(FSMState.WAR_GOAL, FSMState.BOX_SELECT_TUT);
+        Next(FSMState.BOX_SELECT_TUT, FSMState.GROUP_STORE_TUT);
+        Next(FSMState.GROUP_STORE_TUT, FSMState.GROUP_RECALL_TUT);
+        Next(FSMState.GROUP_RECALL_TUT, FSMState.DEPLOY_FIRST_ENEMY);
+        Next(FSMState.DEPLOY_FIRST_ENEMY, FSMState.PAUSE_TUT);
+        Next(FSMState.PAUSE_TUT, FSMState.ATK_TUT_SELECT);
         Next(FSMState.ATK_TUT_SELECT, FSMState.ATK_TUT_ACTION);
         Next(FSMState.ATK_TUT_ACTION, FSMState.WAITING_ATK_FINISHING, FSMState.ATK_TUT_SELECT);
         Next(FSMState.WAITING_ATK_FINISHING, FSMState.DEPLOY_SECOND_ENEMY);
@@ -43,17 +51,24 @@ public sealed partial class BattleTutorialCtrl
         Dictionary<FSMState, StateFunc> end)
     {
         Add(FSMState.WELCOME_WAR_TUT, () => ShowCurStepUI(FSMState.WELCOME_WAR_TUT), null, HideAllTutUI);
+        Add(FSMState.CAMERA_TUT, OnCameraStart, OnCameraUpdate, HideAllTutUI);
+        Add(FSMState.MINIMAP_TUT, OnMinimapStart, OnMinimapUpdate, HideAllTutUI);
         Add(FSMState.MARCHING_TUT_SELECT, () => OnSelectStart(FSMState.MARCHING_TUT_SELECT), OnSelectUpdate, OnSelectEnd);
         Add(FSMState.MARCHING_TUT_ACTION, OnMarchingActionStart, OnMarchingActionUpdate, OnMarchingActionEnd);
         Add(FSMState.WAITING_CAPTURE_ONE_FLAG, OnWaitingCaptureStart, null, OnWaitingCaptureEnd);
+        Add(FSMState.ALTAR_CARDS_TUT, () => ShowCurStepUI(FSMState.ALTAR_CARDS_TUT), null, HideAllTutUI);
         Add(FSMState.WAR_GOAL, OnWarGoalStart, null, OnWarGoalEnd);
-        Add(FSMState.DEPLOY_FIRST_ENEMY, OnDeployFirstEnemyStart, null, HideAllTutUI);
+        Add(FSMState.BOX_SELECT_TUT, OnBoxSelectStart, OnBoxSelectUpdate, HideAllTutUI);
+        Add(FSMState.GROUP_STORE_TUT, () => ShowCurStepUI(FSMState.GROUP_STORE_TUT), OnGroupStoreUpdate, HideAllTutUI);
+        Add(FSMState.GROUP_RECALL_TUT, OnGroupRecallStart, OnGroupRecallUpdate, HideAllTutUI);
+        Add(FSMState.DEPLOY_FIRST_ENEMY, OnDeployFirstEnemyStart, OnArrivalUpdate, HideAllTutUI);
+        Add(FSMState.PAUSE_TUT, () => ShowCurStepUI(FSMState.PAUSE_TUT), OnPauseUpdate, HideAllTutUI);
         Add(FSMState.ATK_TUT_SELECT, () => OnSelectStart(FSMState.ATK_TUT_SELECT), OnSelectUpdate, OnSelectEnd);
         Add(FSMState.ATK_TUT_ACTION, OnAtkActionStart, OnAtkActionUpdate, OnAtkActionEnd);
-        Add(FSMState.WAITING_ATK_FINISHING, OnWaitingAtkFinishingStart, null, OnWaitingAtkFinishingEnd);
-        Add(FSMState.DEPLOY_SECOND_ENEMY, OnDeploySecondEnemyStart, null, HideAllTutUI);
-        Add(FSMState.DEPLOY_THIRD_ENEMY, OnDeployThirdEnemyStart, null, HideAllTutUI);
-        Add(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS, OnDeployPlayerRemainedSquadsStart, null, HideAllTutUI);
+        Add(FSMState.WAITING_ATK_FINISHING, OnWaitingAtkFinishingStart, OnWaitingAtkFinishingUpdate, OnWaitingAtkFinishingEnd);
+        Add(FSMState.DEPLOY_SECOND_ENEMY, OnDeploySecondEnemyStart, OnArrivalUpdate, HideAllTutUI);
+        Add(FSMState.DEPLOY_THIRD_ENEMY, OnDeployThirdEnemyStart, OnArrivalUpdate, HideAllTutUI);
+        Add(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS, OnDeployPlayerRemainedSquadsStart, OnArrivalUpdate, HideAllTutUI);
         Add(FSMState.FINISHING_TUT, OnFinishingStart, null, HideAllTutUI);
         Add(FSMState.FINISHED_TUT, OnFinishedStart, null, null);
 
@@ -76,6 +91,10 @@ public sealed partial class BattleTutorialCtrl
     private void OnSelectStart(FSMState step)
     {
         StartSelfFormationFinger();
+        if (!IsSelfFormationSelected())
+        {
+            FocusCameraOnFormation(targetFormation);
+        }
         ShowCurStepUI(step);
     }
 
@@ -180,15 +199,6 @@ public sealed partial class BattleTutorialCtrl
         HideAllTutUI();
     }
 
-    // DEPLOY_FIRST_ENEMY -----------------------------------------------------------------------------------------
-
-    private void OnDeployFirstEnemyStart()
-    {
-        DeployFirstEnemyRole();
-        FocusCameraOnAltar(FIRST_ENEMY_ALTAR_INDEX);
-        ShowCurStepUI(FSMState.DEPLOY_FIRST_ENEMY);
-    }
-
     // ATK_TUT_ACTION ---------------------------------------------------------------------------------------------
 
     private Formation? GetFirstEnemyFormation()
@@ -210,6 +220,8 @@ public sealed partial class BattleTutorialCtrl
         {
             StartFinger(GetTroopMarkerPos(main));
         }
+        // The enemy to the middle of the view, away from the panel.
+        FocusCameraOnFormation(targetFormation);
         Register(ClientEvent.CE_PLAYER_TRY_TO_ATK_ENEMY, onPlayerTryToAtkEnemy);
     }
 
@@ -237,6 +249,11 @@ public sealed partial class BattleTutorialCtrl
 
     // WAITING_ATK_FINISHING --------------------------------------------------------------------------------------
 
+    // The first enemy's squads destroyed since the fight began; a lost squad comes back after a while, so
+    // the fight is won when as many have fallen as came, not when the field is empty.
+    private int enemyDismissals;
+    private int enemySquadsToBeat;
+
     private void OnWaitingAtkFinishingStart()
     {
         targetFormation = GetFirstEnemyFormation();
@@ -245,8 +262,18 @@ public sealed partial class BattleTutorialCtrl
             OnEvent(NEXT);
             return;
         }
-        ShowCurStepUI(FSMState.WAITING_ATK_FINISHING);
+        enemyDismissals = 0;
+        enemySquadsToBeat = CountFormationsOf(targetFormation.PlayerId);
         Register(ClientEvent.CE_FORMATION_DISMISSED, onFormationDismissed);
+        ShowCurStepUI(FSMState.WAITING_ATK_FINISHING);
+    }
+
+    private void OnWaitingAtkFinishingUpdate()
+    {
+        if (GetFirstEnemyFormation() == null || enemyDismissals >= enemySquadsToBeat)
+        {
+            OnEvent(NEXT);
+        }
     }
 
     private void OnWaitingAtkFinishingEnd()
@@ -257,25 +284,80 @@ public sealed partial class BattleTutorialCtrl
 
     // Deployment steps -------------------------------------------------------------------------------------------
 
+    // The squads a deployment step brought: its panel waits for them (they enter at the next tick) and counts
+    // them, so the text names the number that came.
+    private int arrivalPlayerId;
+    private int arrivalBaseCount;
+    private int arrivalAltarIndex;
+    private string arrivalKey = "";
+    private int arrivalTick;
+
+    /// <summary>Ticks a panel waits for squads that may not come (a role with nothing left to field).</summary>
+    private const int ARRIVAL_WAIT_TICKS = 3;
+
+    private void OnDeployFirstEnemyStart()
+    {
+        PlayerManager? players = warManager.PlayerMgr;
+        int enemyId = players != null && players.PlayerCount > FIRST_TUT_ENEMY_INDEX
+            ? players.GetPlayerInfosByIndex(FIRST_TUT_ENEMY_INDEX).PlayerId
+            : -1;
+        ExpectArrivals(enemyId, FIRST_ENEMY_ALTAR_INDEX, TutorialTexts.ENEMY_SQUADS_ARRIVED);
+        DeployFirstEnemyRole();
+        FocusCameraOnAltar(FIRST_ENEMY_ALTAR_INDEX);
+    }
+
     private void OnDeploySecondEnemyStart()
     {
+        ExpectArrivals(PlayerIdAt(SECOND_TUT_ENEMY_INDEX), SECOND_ENEMY_ALTAR_INDEX, TutorialTexts.MORE_ENEMY_SQUADS_ARRIVED);
         DeployRemainedEnemyRoles(SECOND_TUT_ENEMY_INDEX);
         FocusCameraOnAltar(SECOND_ENEMY_ALTAR_INDEX);
-        ShowCurStepUI(FSMState.DEPLOY_SECOND_ENEMY);
     }
 
     private void OnDeployThirdEnemyStart()
     {
+        ExpectArrivals(PlayerIdAt(THIRD_TUT_ENEMY_INDEX), THIRD_ENEMY_ALTAR_INDEX, TutorialTexts.LAST_ENEMY_SQUADS_ARRIVED);
         DeployRemainedEnemyRoles(THIRD_TUT_ENEMY_INDEX);
         FocusCameraOnAltar(THIRD_ENEMY_ALTAR_INDEX);
-        ShowCurStepUI(FSMState.DEPLOY_THIRD_ENEMY);
     }
 
     private void OnDeployPlayerRemainedSquadsStart()
     {
+        ExpectArrivals(PlayerManager.MyId, PLAYER_REMAINED_SQUADS_ALTAR_INDEX, TutorialTexts.OWN_SQUADS_ARRIVED);
         DeployRemainedPlayerRoles();
         FocusCameraOnAltar(PLAYER_REMAINED_SQUADS_ALTAR_INDEX);
-        ShowCurStepUI(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS);
+    }
+
+    private int PlayerIdAt(int index)
+    {
+        PlayerManager? players = warManager.PlayerMgr;
+        return players != null && index < players.PlayerCount ? players.GetPlayerInfosByIndex(index).PlayerId : -1;
+    }
+
+    private void ExpectArrivals(int playerId, int altarIndex, string key)
+    {
+        arrivalPlayerId = playerId;
+        arrivalBaseCount = CountFormationsOf(playerId);
+        arrivalAltarIndex = altarIndex;
+        arrivalKey = key;
+        arrivalTick = TickManager.Instance.CurTick;
+    }
+
+    /// <summary>Shows the panel once the squads stand on the field, with their number.</summary>
+    private void OnArrivalUpdate()
+    {
+        if (WarWnd?.GetTutObj(State) is { ActiveSelf: true })
+        {
+            return;
+        }
+        int came = CountFormationsOf(arrivalPlayerId) - arrivalBaseCount;
+        if (came <= 0 && TickManager.Instance.CurTick <= arrivalTick + ARRIVAL_WAIT_TICKS)
+        {
+            return;
+        }
+        string key = came == 1 && arrivalKey == TutorialTexts.ENEMY_SQUADS_ARRIVED ? TutorialTexts.ENEMY_SQUAD_ARRIVED : arrivalKey;
+        // The first of the newcomers to the middle of the view (two roles enter at two spawns).
+        FocusCameraOnFormationsOf(arrivalPlayerId, skipFirst: arrivalBaseCount, most: 1);
+        ShowCurStepUI(State, key, came, arrivalAltarIndex + 1);
     }
 
     // FINISHING_TUT, FINISHED_TUT --------------------------------------------------------------------------------
@@ -287,11 +369,11 @@ public sealed partial class BattleTutorialCtrl
         WarWnd?.ShowRetreatBtn();
     }
 
-    /// <summary>The last panel stays up; the computer starts thinking and the tutorial is removed at the end of the frame.</summary>
+    /// <summary>The last panel stays up until closed; the computer starts thinking at the next tick and the tutorial is removed at the end of the frame.</summary>
     private void OnFinishedStart()
     {
         ShowCurStepUI(FSMState.FINISHED_TUT);
-        warManager.ActiveFormationAI();
+        FileStartOfFormationAI();
         isDestroyRequested = true;
     }
 }

@@ -1,3 +1,4 @@
+using FourAltars.Presentation.Input;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
@@ -35,6 +36,9 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
 
     public readonly WarManager warManager;
     public readonly ITutorialMarkerSource? markerSource;
+
+    /// <summary>The view, the pause and the groups as the player's controls leave them; null runs without them.</summary>
+    public readonly IBattleControlsView? controls;
     public Formation? targetFormation;
     public ITutorialMarker? fingerWP;
     public ITutorialMarker?[]? checkpointWPArray;
@@ -49,10 +53,11 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
     private readonly ClientEventCallback onFormationDismissed;
     private readonly ClientEventCallback onAltarCampChanged;
 
-    public BattleTutorialCtrl(WarManager warManager, ITutorialMarkerSource? markerSource)
+    public BattleTutorialCtrl(WarManager warManager, ITutorialMarkerSource? markerSource, IBattleControlsView? controls = null)
     {
         this.warManager = warManager;
         this.markerSource = markerSource;
+        this.controls = controls;
         onPlayerTryToMoveFormation = OnPlayerTryToMoveFormation;
         onPlayerTryToAtkEnemy = OnPlayerTryToAtkEnemy;
         onFormationDismissed = OnFormationDismissed;
@@ -120,6 +125,13 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
         WarWnd?.ShowTutObj(tutStep);
     }
 
+    /// <summary>The step's panel with the numbers its text names.</summary>
+    public void ShowCurStepUI(FSMState tutStep, string bodyKey, params object[] args)
+    {
+        FourAltars.Platform.PlatformLog.Log("Tutorial: " + tutStep);
+        WarWnd?.ShowTutObj(tutStep, bodyKey, args);
+    }
+
     public void HideAllTutUI() => WarWnd?.HideAllTutObj();
 
     // Selection --------------------------------------------------------------------------------------------------
@@ -147,6 +159,82 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
     }
 
     public static bool IsSelfFormationSelected() => GetSelectedSelfFormation() != null;
+
+    /// <summary>How many of the local player's fighting formations are selected.</summary>
+    public static int CountSelectedSelfFormations()
+    {
+        MFList<Formation>? forms = FormationManager.Instance.FormationsList;
+        int n = 0;
+        for (int i = 0; forms != null && i < forms.Count; i++)
+        {
+            Formation f = forms[i];
+            if (f.IsSelected && !f.IsEnd && f.PlayerId == PlayerManager.MyId)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>The fighting formations of a player.</summary>
+    public static int CountFormationsOf(int playerId)
+    {
+        MFList<Formation>? forms = FormationManager.Instance.FormationsList;
+        int n = 0;
+        for (int i = 0; forms != null && i < forms.Count; i++)
+        {
+            if (!forms[i].IsEnd && forms[i].PlayerId == playerId)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The group 1..9 whose formations are exactly the selected ones, or 0: the player has just called a
+    /// group back (or selected its squads one by one, which is as good).
+    /// </summary>
+    public int GetSelectedGroup()
+    {
+        int selected = CountSelectedSelfFormations();
+        if (controls == null || selected == 0)
+        {
+            return 0;
+        }
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        for (int g = 1; g <= 9; g++)
+        {
+            if (controls.GroupSize(g) != selected)
+            {
+                continue;
+            }
+            bool all = true;
+            for (int i = 0; i < forms.Count && all; i++)
+            {
+                Formation f = forms[i];
+                all = !(f.IsSelected && !f.IsEnd && f.PlayerId == PlayerManager.MyId) || controls.IsInGroup(g, f);
+            }
+            if (all)
+            {
+                return g;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Whether any group 1..9 holds a formation.</summary>
+    public bool HasAnyGroup()
+    {
+        for (int g = 1; controls != null && g <= 9; g++)
+        {
+            if (controls.GroupSize(g) > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     // Markers ----------------------------------------------------------------------------------------------------
 
@@ -231,9 +319,49 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
 
     public void ResetCameraToDefault() => CameraCtrls?.ResetToDefault();
 
+    /// <summary>
+    /// Brings the middle of a player's formations to the middle of the view: all of them, or only those not
+    /// selected (the squads a box is to take), or some of those that have just come.
+    /// </summary>
+    public void FocusCameraOnFormationsOf(int playerId, bool unselectedOnly = false, int skipFirst = 0, int most = int.MaxValue)
+    {
+        MFList<Formation>? forms = FormationManager.Instance.FormationsList;
+        float x = 0, y = 0;
+        int n = 0, seen = 0;
+        for (int i = 0; forms != null && i < forms.Count; i++)
+        {
+            Formation f = forms[i];
+            if (f.IsEnd || f.PlayerId != playerId || f.CurMainTroop is not Troop main || (unselectedOnly && f.IsSelected) || seen++ < skipFirst || n >= most)
+            {
+                continue;
+            }
+            WarVector3 p = GetTroopMarkerPos(main);
+            x += p.x;
+            y += p.y;
+            n++;
+        }
+        if (n > 0)
+        {
+            CameraCtrls?.FocusOn(new WarVector3(x / n, y / n, MARKER_POS_Z));
+        }
+    }
+
+    /// <summary>Brings a formation to the middle of the view (so no panel hides it).</summary>
+    public void FocusCameraOnFormation(Formation? formation)
+    {
+        if (formation?.CurMainTroop is Troop main)
+        {
+            CameraCtrls?.FocusOn(GetTroopMarkerPos(main));
+        }
+    }
+
     // Deployment -------------------------------------------------------------------------------------------------
 
-    /// <summary>The first computer player's role number 1, once only even if its step runs again.</summary>
+    /// <summary>
+    /// The first computer player's role number 1, once only even if its step runs again. Like every other
+    /// deployment of the tutorial it is filed as a formation action, so the squads enter at the next tick
+    /// and a replay of the battle's actions brings them in at the same tick.
+    /// </summary>
     public void DeployFirstEnemyRole()
     {
         if (firstEnemyRoleDeployed)
@@ -246,10 +374,10 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
         {
             return;
         }
-        MFList<StoryRole> roles = players.GetPlayerInfosByIndex(FIRST_TUT_ENEMY_INDEX).StoryRolesList;
-        if (roles.Count > WarUtils.BATTLE_TUTORIAL_ROLE_INDEX)
+        PlayerInfos enemy = players.GetPlayerInfosByIndex(FIRST_TUT_ENEMY_INDEX);
+        if (enemy.StoryRolesList.Count > WarUtils.BATTLE_TUTORIAL_ROLE_INDEX)
         {
-            FormationManager.Instance.DeployFormationsForRole(roles[WarUtils.BATTLE_TUTORIAL_ROLE_INDEX], WarUtils.BATTLE_TUTORIAL_ROLE_INDEX);
+            FileDeployment(enemy.PlayerId, WarUtils.BATTLE_TUTORIAL_ROLE_INDEX);
         }
     }
 
@@ -261,10 +389,10 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
         {
             return;
         }
-        MFList<StoryRole> roles = players.GetPlayerInfosByIndex(playerIndex).StoryRolesList;
-        for (int r = 0; r < roles.Count; r++)
+        PlayerInfos enemy = players.GetPlayerInfosByIndex(playerIndex);
+        for (int r = 0; r < enemy.StoryRolesList.Count; r++)
         {
-            FormationManager.Instance.DeployFormationsForRole(roles[r], r);
+            FileDeployment(enemy.PlayerId, r);
         }
     }
 
@@ -276,15 +404,21 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
         {
             return;
         }
-        MFList<StoryRole> roles = me.StoryRolesList;
-        for (int r = 0; r < roles.Count; r++)
+        for (int r = 0; r < me.StoryRolesList.Count; r++)
         {
             if (r != WarUtils.BATTLE_TUTORIAL_ROLE_INDEX)
             {
-                FormationManager.Instance.DeployFormationsForRole(roles[r], r);
+                FileDeployment(me.PlayerId, r);
             }
         }
     }
+
+    /// <summary>The computer's formations start thinking at the next tick.</summary>
+    public static void FileStartOfFormationAI() =>
+        FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(0, FormationManager.FormActionType.START_FORMATION_AI, 0));
+
+    private static void FileDeployment(int playerId, int roleIndex) =>
+        FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(playerId, FormationManager.FormActionType.DEPLOY_ROLE, roleIndex));
 
     // Event handlers ---------------------------------------------------------------------------------------------
 
@@ -304,12 +438,12 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
         }
     }
 
-    /// <summary>Any dismissal counts: the enemy's, the player's own, or a formation split away.</summary>
+    /// <summary>Counts the enemy's squads that fall in the fight; the player's own losses do not end it.</summary>
     public void OnFormationDismissed(object? args)
     {
-        if (State == FSMState.WAITING_ATK_FINISHING)
+        if (State == FSMState.WAITING_ATK_FINISHING && args is Formation f && f.PlayerId != PlayerManager.MyId)
         {
-            OnEvent(FSMEvent.NEXT_WRA_TUT_STEP);
+            enemyDismissals++;
         }
     }
 

@@ -6,7 +6,7 @@ using FourAltars.Platform.UI;
 namespace FourAltars.UI;
 
 /// <summary>One lost squad: its troop icon in its owner's colour and the time until it returns.</summary>
-public sealed class DeadSquadCardCtrl : UISprite
+public sealed class DeadSquadCardCtrl : UISprite, ITooltipSource
 {
     public readonly UISprite UnitIcon;
     public readonly UISprite Bg;
@@ -31,6 +31,46 @@ public sealed class DeadSquadCardCtrl : UISprite
     }
 
     protected override void OnShown() => ResetUI();
+
+    /// <summary>Which squad this is (its role and troop) and the seconds until it takes the field again.</summary>
+    public string? TooltipText
+    {
+        get
+        {
+            if (BindingInfos == null)
+            {
+                return null;
+            }
+            string squad = Localization.Get(BindingInfos.BindingRole.roleData.Name) + " \u00B7 " + TroopName(BindingInfos.BindingUnitType);
+            if (isHolding)
+            {
+                return squad + "\n" + Localization.Get("Waiting for room on the field");
+            }
+            int seconds = (BindingInfos.RemainedTicks + TickManager.DEFAULT_TICKS_PER_SEC - 1) / TickManager.DEFAULT_TICKS_PER_SEC;
+            return squad + "\n" + Localization.Get("Returns in {0} s").Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>"M_HUMAN_SIEGE_ENGINE" reads "Siege Engine": the words after the model and faction prefix.</summary>
+    public static string TroopName(Data.TroopType type)
+    {
+        string[] words = type.ToString().Split('_');
+        var name = new System.Text.StringBuilder();
+        for (int i = Math.Min(2, words.Length - 1); i < words.Length; i++)
+        {
+            string w = words[i];
+            if (w.Length == 0)
+            {
+                continue;
+            }
+            if (name.Length > 0)
+            {
+                name.Append(' ');
+            }
+            name.Append(char.ToUpperInvariant(w[0])).Append(w[1..].ToLowerInvariant());
+        }
+        return name.ToString();
+    }
 
     public void ResetBindingCard(StoryRole.RebuildFormInfos newInfos, bool holding)
     {

@@ -5,8 +5,9 @@ namespace FourAltars.UI;
 /// <summary>The confirmation box: a message, OK, and an optional cancel button.</summary>
 public sealed class UIConfirmation : UIBehaviour, IEscapeHandler
 {
-    public static readonly (float x, float y, float z) OK_BTN_POS_SINGLE_BTN = (0, -183, 0);
-    public static readonly (float x, float y, float z) OK_BTN_POS_TWO_BTNS = (228, -183, 0);
+    // Two 300-wide buttons side by side with a 50 gap stay inside the 720 x 480 panel, 15 from its sides.
+    public static readonly (float x, float y, float z) OK_BTN_POS_SINGLE_BTN = (0, -165, 0);
+    public static readonly (float x, float y, float z) OK_BTN_POS_TWO_BTNS = (175, -165, 0);
 
     public UIButton CancelBtn = null!;
     public UIButton OKBtn = null!;
@@ -35,7 +36,7 @@ public sealed class UIConfirmation : UIBehaviour, IEscapeHandler
         OKBtnLbl = OKBtn.Label;
         OKBtn.OnClicked = OnOK;
         CancelBtn = panel.Add(UITheme.Button("CancelBtn", 300, 84, null, primary: false));
-        CancelBtn.At(-228, -183);
+        CancelBtn.At(-OK_BTN_POS_TWO_BTNS.x, OK_BTN_POS_TWO_BTNS.y);
         CancelBtnLbl = CancelBtn.Label;
         CancelBtn.OnClicked = OnCancel;
     }

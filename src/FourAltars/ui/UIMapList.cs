@@ -1,4 +1,5 @@
 using System.Globalization;
+using FourAltars.Battle.AI;
 using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform.UI;
@@ -16,6 +17,8 @@ public sealed class UIMapList : UIBehaviour, IEscapeHandler
     public UISlider TrophySlider = null!;
     public UILabel TrophyLbl = null!;
     public readonly List<MapIconCtrl> MapIcons = new();
+    /// <summary>The computer's skill buttons, easy, normal and hard; the chosen one is lit.</summary>
+    public readonly UIButton[] SkillBtns = new UIButton[3];
 
     public UIMapList()
         : base(UITemplates.MAP_LIST)
@@ -39,7 +42,7 @@ public sealed class UIMapList : UIBehaviour, IEscapeHandler
         UISprite panel = UIWindowFrame.Build(root, "Panel", PANEL_WIDTH, PANEL_HEIGHT, "Maps", out _);
 
         var trophyRow = panel.Add(new UINode("TrophyRow", 560, 40));
-        trophyRow.At(0, -UIWindowFrame.TITLE_HEIGHT - 34, UIAnchor.Top);
+        trophyRow.At(-270, -UIWindowFrame.TITLE_HEIGHT - 34, UIAnchor.Top);
         UILabel caption = trophyRow.Add(UITheme.Label("TrophyCaptionLbl", 22, UITheme.TextDim, "Trophies"));
         caption.Width = 140;
         caption.Align = TextAlign.Right;
@@ -63,6 +66,40 @@ public sealed class UIMapList : UIBehaviour, IEscapeHandler
             icon.At((col - (inRow - 1) / 2f) * stepX, ((rows - 1) / 2f - row) * stepY);
             MapIcons.Add(icon);
         }
+
+        // Beside the trophies, above the cards: the computer's skill for the battles to come.
+        var skillRow = panel.Add(new UINode("SkillRow", 520, 40));
+        skillRow.At(300, -UIWindowFrame.TITLE_HEIGHT - 34, UIAnchor.Top);
+        UILabel skillCaption = skillRow.Add(UITheme.Label("SkillCaptionLbl", 22, UITheme.TextDim, "Opponent"));
+        skillCaption.Width = 120;
+        skillCaption.Align = TextAlign.Right;
+        skillCaption.At(-200, 0);
+        string[] names = { "Easy", "Normal", "Hard" };
+        for (int i = 0; i < SkillBtns.Length; i++)
+        {
+            var level = (ComputerSkillLevel)i;
+            UIButton b = skillRow.Add(UITheme.Button("Skill" + names[i] + "Btn", 110, 40, names[i], primary: false, fontSize: 20f));
+            b.At(-75 + i * 118, 0);
+            b.OnClicked = () =>
+            {
+                GameUser.SetComputerSkill(level);
+                RefreshSkill();
+            };
+            SkillBtns[i] = b;
+        }
+    }
+
+    /// <summary>Lights the button of the chosen skill.</summary>
+    private void RefreshSkill()
+    {
+        int chosen = (int)GameUser.GetComputerSkill();
+        for (int i = 0; i < SkillBtns.Length; i++)
+        {
+            bool on = i == chosen;
+            SkillBtns[i].Color = on ? UITheme.Accent : UITheme.Secondary;
+            SkillBtns[i].GradientBottom = on ? UITheme.AccentBottom : UITheme.SecondaryBottom;
+            SkillBtns[i].Label.Color = on ? UIColor.Hex("#2A1C08") : UITheme.Text;
+        }
     }
 
     protected override void OnShow()
@@ -72,6 +109,7 @@ public sealed class UIMapList : UIBehaviour, IEscapeHandler
         {
             icon.Refresh();
         }
+        RefreshSkill();
     }
 
     public void OnEscape() => UIManager.Instance.DestroyOnTopWindow();

@@ -11,6 +11,8 @@ namespace FourAltars.UI;
 public sealed class UIWar : UIBehaviour
 {
     public const float ALTAR_ICON_WIDTH = 120f;
+    /// <summary>The row of altar cards is never wider than this, so the last one stays clear of the Retreat button.</summary>
+    public const float ALTAR_ROW_MAX_WIDTH = 840f;
     public const int ALTAR_ICON_SLOTS = 8;
 
     public UINode AltarIconRoot = null!;
@@ -20,6 +22,11 @@ public sealed class UIWar : UIBehaviour
     public SelectionPanel SelectionCards = null!;
     public BattleCommandOverlay CommandOverlay = null!;
     public HelpOverlay Help = null!;
+    public BattleTimeBar TimeBar = null!;
+    public HudTooltip Tooltip = null!;
+
+    /// <summary>The retreat question is open: the battle stands still behind it.</summary>
+    public bool IsAskingRetreat { get; private set; }
 
     /// <summary>Where the desktop draws the minimap.</summary>
     public UISprite MiniMapFrame = null!;
@@ -44,12 +51,25 @@ public sealed class UIWar : UIBehaviour
 
         public override bool Interactive => true;
 
-        public override void OnClick(UIRoot root)
+        public override void OnPointerDown(UIRoot root) => Point(root);
+
+        public override void OnClick(UIRoot root) => Point(root);
+
+        /// <summary>Held down on the minimap, the view follows the pointer (a drag), clamped to the minimap's frame.</summary>
+        public void FollowWhileHeld(UIRoot root)
+        {
+            if (root.Pressed == this)
+            {
+                Point(root);
+            }
+        }
+
+        private void Point(UIRoot root)
         {
             UIRect r = root.RectOf(this);
             if (r.W > 0 && r.H > 0)
             {
-                MiniMapClicked?.Invoke((root.PointerX - r.X) / r.W, (root.PointerY - r.Y) / r.H);
+                MiniMapClicked?.Invoke(Math.Clamp((root.PointerX - r.X) / r.W, 0f, 1f), Math.Clamp((root.PointerY - r.Y) / r.H, 0f, 1f));
             }
         }
     }
@@ -83,8 +103,13 @@ public sealed class UIWar : UIBehaviour
         MiniMapFrame = root.Add(new MiniMapFrameNode());
         MiniMapFrame.At(130, 130, UIAnchor.BottomLeft);
 
+        // Below the retreat button: its title must not sit on the button.
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
-        DeadSquadCards.At(-110, 40, UIAnchor.Right);
+        DeadSquadCards.At(-110, 0, UIAnchor.Right);
+
+        // In the bottom right corner, beside the selection cards and under the lost-squad cards.
+        TimeBar = root.Add(new BattleTimeBar());
+        TimeBar.At(-14 - TimeBar.Width / 2f, 14 + TimeBar.Height / 2f, UIAnchor.BottomRight);
 
         SelectionCards = root.Add(new SelectionPanel());
         SelectionCards.At(0, SelectionCards.Height / 2 + 6, UIAnchor.Bottom);
@@ -98,14 +123,17 @@ public sealed class UIWar : UIBehaviour
 
         Help = root.Add(new HelpOverlay());
         Help.ActiveSelf = false;
+        // Last, so it is drawn over every other widget.
+        Tooltip = root.Add(new HudTooltip());
     }
 
     /// <summary>States of the guided first battle that have an instruction panel.</summary>
     public static readonly FSMState[] TutorialPanelStates =
     {
-        FSMState.WELCOME_WAR_TUT, FSMState.MARCHING_TUT_SELECT, FSMState.MARCHING_TUT_ACTION,
-        FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.WAR_GOAL, FSMState.DEPLOY_FIRST_ENEMY,
-        FSMState.ATK_TUT_SELECT, FSMState.ATK_TUT_ACTION, FSMState.WAITING_ATK_FINISHING,
+        FSMState.WELCOME_WAR_TUT, FSMState.CAMERA_TUT, FSMState.MINIMAP_TUT, FSMState.MARCHING_TUT_SELECT,
+        FSMState.MARCHING_TUT_ACTION, FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.ALTAR_CARDS_TUT, FSMState.WAR_GOAL,
+        FSMState.BOX_SELECT_TUT, FSMState.GROUP_STORE_TUT, FSMState.GROUP_RECALL_TUT, FSMState.DEPLOY_FIRST_ENEMY,
+        FSMState.PAUSE_TUT, FSMState.ATK_TUT_SELECT, FSMState.ATK_TUT_ACTION, FSMState.WAITING_ATK_FINISHING,
         FSMState.DEPLOY_SECOND_ENEMY, FSMState.DEPLOY_THIRD_ENEMY, FSMState.DEPLOY_PLAYER_REMAINED_SQUADS,
         FSMState.FINISHING_TUT, FSMState.FINISHED_TUT,
     };
@@ -124,7 +152,7 @@ public sealed class UIWar : UIBehaviour
         for (int i = 0; i < n; i++)
         {
             WarAltarIconCtrl icon = AltarIcons[i];
-            icon.X = (0.5f - n / 2f) * ALTAR_ICON_WIDTH + i * ALTAR_ICON_WIDTH;
+            icon.X = AltarIconX(i, n);
             icon.Y = 0;
             icon.Rotation = 0;
             icon.Scale = 1;
@@ -132,23 +160,65 @@ public sealed class UIWar : UIBehaviour
         }
     }
 
+    /// <summary>Asks before retreating; the battle is paused while the question is open and goes on as before on "Not now".</summary>
+    /// <summary>Where card i of n sits: a centred row, closer together when many altars would reach the Retreat button.</summary>
+    public static float AltarIconX(int i, int n)
+    {
+        float step = Math.Min(ALTAR_ICON_WIDTH, ALTAR_ROW_MAX_WIDTH / Math.Max(1, n));
+        return (i - (n - 1) / 2f) * step;
+    }
+
     public void OnClickTryToSurrenderBtn()
     {
+        if (IsAskingRetreat)
+        {
+            return;
+        }
+        BattleFrameDriver? driver = WarManager.Instance?.frameDriver;
+        bool wasPaused = driver?.IsPaused ?? false;
+        driver?.SetPaused(true);
+        IsAskingRetreat = true;
         UIManager.Instance.ShowConfirmationWnd("Are you sure you want to give the order to retreat?", "Retreat", "Not now",
-            () => WarManager.Instance?.QuitWar(), null);
+            () =>
+            {
+                IsAskingRetreat = false;
+                WarManager.Instance?.Retreat();
+            },
+            () =>
+            {
+                IsAskingRetreat = false;
+                driver?.SetPaused(wasPaused);
+            });
     }
 
     public void ShowTutObj(FSMState tutStep)
     {
+        TutorialPanel? panel = GetTutObj(tutStep);
+        panel?.SetActive(true);
+    }
+
+    /// <summary>Shows a step's panel with the numbers its text names (squads that came, the altar they came by).</summary>
+    public void ShowTutObj(FSMState tutStep, string bodyKey, params object[] args)
+    {
+        TutorialPanel? panel = GetTutObj(tutStep);
+        if (panel != null)
+        {
+            panel.SetBody(bodyKey, args);
+            panel.SetActive(true);
+        }
+    }
+
+    public TutorialPanel? GetTutObj(FSMState tutStep)
+    {
         string name = tutStep.ToString();
         foreach (UINode child in TutObjsRoot.Children)
         {
-            if (string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase))
+            if (child is TutorialPanel panel && string.Equals(child.Name, name, StringComparison.OrdinalIgnoreCase))
             {
-                child.SetActive(true);
-                return;
+                return panel;
             }
         }
+        return null;
     }
 
     public void HideAllTutObj()
@@ -178,5 +248,11 @@ public sealed class UIWar : UIBehaviour
         // The tutorial's panels stand where the cards do: while one shows, the cards give way to it.
         SelectionCards.ActiveSelf = !TutObjsRoot.Children.Any(c => c.ActiveSelf);
         Help.ActiveSelf = Presentation.Input.DesktopCommandCtrl.Current?.HelpVisible ?? false;
+        TimeBar.FrameUpdate();
+        if (UIRoot.Current is UIRoot ui)
+        {
+            (MiniMapFrame as MiniMapFrameNode)?.FollowWhileHeld(ui);
+            Tooltip.Follow(ui);
+        }
     }
 }

@@ -1,15 +1,20 @@
 using FourAltars.Battle;
+using FourAltars.Battle.Players;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
 
 namespace FourAltars.UI;
 
-/// <summary>The result: a victory or defeat banner, the rewarded roles on a win, and the way home.</summary>
+/// <summary>The result: a victory or defeat banner, the rewarded roles on a win, what was achieved on a defeat, and the way home.</summary>
 public sealed class UIWarResult : UIBehaviour
 {
     public UINode ResObj_D = null!;
     public UINode ResObj_V = null!;
+    public UINode ResObj_R = null!;
     public UINode RolesRootObj = null!;
+    /// <summary>What was achieved, shown with a defeat: altars held at once, longest hold, squads lost and destroyed.</summary>
+    public UINode StatsObj = null!;
+    public readonly UILabel[] StatLbls = new UILabel[4];
     public UIButton HomeBtnObj = null!;
     public float RolesDelay = 0.8f;
     public float HomeBtnDelay = 1.6f;
@@ -42,6 +47,18 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_D.At(0, 200);
         var dBanner = ResObj_D.Add(new UISprite("Banner", 760, 140, UITheme.Danger) { GradientBottom = UITheme.DangerBottom, CornerRadius = 24 });
         dBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Defeat"));
+        StatsObj = root.Add(new UINode("StatsObj", 700, 180));
+        StatsObj.At(0, 20);
+        for (int i = 0; i < StatLbls.Length; i++)
+        {
+            StatLbls[i] = StatsObj.Add(UITheme.Label("Stat" + i + "Lbl", 28));
+            StatLbls[i].Width = 700;
+            StatLbls[i].At(0, 66 - i * 44);
+        }
+        ResObj_R = root.Add(new UINode("ResObj_R", 800, 160));
+        ResObj_R.At(0, 200);
+        var rBanner = ResObj_R.Add(new UISprite("Banner", 760, 140, UITheme.Secondary) { GradientBottom = UITheme.SecondaryBottom, CornerRadius = 24 });
+        rBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Retreat"));
         RolesRootObj = root.Add(new UINode("RolesRootObj", 900, 260));
         RolesRootObj.At(0, -10);
         for (int i = 0; i < 3; i++)
@@ -60,7 +77,9 @@ public sealed class UIWarResult : UIBehaviour
         result = WarManager.Instance?.PlayerWarResult ?? PlayerWarResultType.NONE;
         ResObj_D.SetActive(result == PlayerWarResultType.LOSE);
         ResObj_V.SetActive(result == PlayerWarResultType.WIN);
+        ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
+        ShowRecord(result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT ? WarManager.Instance?.Record : null);
         now = Clock?.Time ?? 0f;
         if (result != PlayerWarResultType.WIN)
         {
@@ -70,6 +89,19 @@ public sealed class UIWarResult : UIBehaviour
         HomeBtnObj.SetActive(false);
         showRolesTime = now + RolesDelay;
         showHomeBtnTime = now + HomeBtnDelay;
+    }
+
+    private void ShowRecord(BattleRecord? record)
+    {
+        StatsObj.SetActive(record != null);
+        if (record == null)
+        {
+            return;
+        }
+        StatLbls[0].SetKey("Most altars held: {0}", record.MostAltarsHeld);
+        StatLbls[1].SetKey("Longest hold: {0} s", record.LongestHoldSeconds);
+        StatLbls[2].SetKey("Squads lost: {0}", record.SquadsLost);
+        StatLbls[3].SetKey("Enemy squads destroyed: {0}", record.EnemySquadsDestroyed);
     }
 
     public override void FrameUpdate(float dt)

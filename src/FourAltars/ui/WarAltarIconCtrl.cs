@@ -6,8 +6,8 @@ using FourAltars.Platform.UI;
 
 namespace FourAltars.UI;
 
-/// <summary>One altar icon: its owner's colour, a fight mark while contested, its bonus mark.</summary>
-public sealed class WarAltarIconCtrl : UIButton
+/// <summary>One altar icon: its number (as on the field), its holder's colour, crossed swords while contested, its bonus mark.</summary>
+public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
 {
     public const string ICON_SPRITE_NAME_SELF = "Alt_Bg_Y";
     public const string ICON_SPRITE_NAME_OTHERS = "Alt_Bg_B";
@@ -41,14 +41,14 @@ public sealed class WarAltarIconCtrl : UIButton
         FlagObj.Add(new UISprite("Base", 30, 8, UIColor.Hex("#8C8374")) { CornerRadius = 3 }).At(-16, -28);
         FightObj = Add(new UISprite("FightObj", 56, 56, UIColor.White) { CornerRadius = 28, Outline = UIColor.Hex("#1B1F27") });
         FightObj.ActiveSelf = false;
-        var swords = FightObj.Add(UITheme.Label("Swords", 34, UIColor.Hex("#1B1F27")));
-        swords.SetText("×");
-        swords.Shadow = false;
+        AddCrossedSwords(FightObj);
         EffectObj = Add(new UISprite("EffectObj", 40, 40, UITheme.Gold) { CornerRadius = 20 });
         EffectObj.At(34, -34);
         EffectLbl = EffectObj.Add(UITheme.Label("EffectLbl", 16, UIColor.Black));
-        IndexLbl = Add(UITheme.Label("IndexLbl", 18, UITheme.Text));
-        IndexLbl.At(-34, -36);
+        // The altar's number, as the badge over the altar on the field shows it.
+        var badge = Add(new UISprite("IndexBadge", 34, 34, UIColor.Hex("#1C1F27")) { CornerRadius = 17, Outline = UITheme.Text });
+        badge.At(-34, 34);
+        IndexLbl = badge.Add(UITheme.Label("IndexLbl", 22, UITheme.Text));
         IndexLbl.SetText((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         tsAnim = new UITween(this, UITween.Kind.Scale, 1f, 1.35f, 0.45f) { PingPong = true };
         fightAnim = new UITween(FightObj, UITween.Kind.Rotation, 0f, 360f, 1.2f) { Loop = true };
@@ -81,7 +81,77 @@ public sealed class WarAltarIconCtrl : UIButton
     private static string AltarMark(AltarType t)
     {
         string n = t.ToString();
-        return n.Contains("ATK", StringComparison.Ordinal) ? "ATK" : n.Contains("DEF", StringComparison.Ordinal) ? "DEF" : n.Length > 3 ? n[..3] : n;
+        return t switch
+        {
+            AltarType.ADD_ATK => "ATK",
+            AltarType.ADD_DEF => "DEF",
+            AltarType.ENHANCE_ATK_RANGE => "RNG",
+            _ => n.Length > 3 ? n[..3] : n,
+        };
+    }
+
+    /// <summary>
+    /// Two blades crossed, hilts down: the contested mark (a plain cross reads as a close button). The
+    /// toolkit draws upright boxes only, so each blade is a run of small squares along a diagonal.
+    /// </summary>
+    public static void AddCrossedSwords(UINode into)
+    {
+        UIColor steel = UIColor.Hex("#EEF2F6");
+        UIColor hilt = UIColor.Hex("#1B1F27");
+        foreach (int dir in new[] { 1, -1 })
+        {
+            // Blade from the lower hilt corner up to the tip in the opposite upper corner.
+            for (int k = 0; k < 9; k++)
+            {
+                float t = -12f + k * 3.5f;
+                into.Add(new UISprite("Blade", 6, 6, steel) { CornerRadius = 1 }).At(dir * t, t);
+            }
+            // Cross-guard across the blade near the hilt, then the grip and pommel below it.
+            for (int k = -2; k <= 2; k++)
+            {
+                into.Add(new UISprite("Guard", 5, 5, hilt) { CornerRadius = 1 }).At(dir * (-12f + k * 3f), -12f - k * 3f);
+            }
+            into.Add(new UISprite("Grip", 5, 5, hilt) { CornerRadius = 1 }).At(dir * -16f, -16f);
+            into.Add(new UISprite("Pommel", 7, 7, hilt) { CornerRadius = 3 }).At(dir * -19f, -19f);
+        }
+    }
+
+    public string? TooltipText
+    {
+        get
+        {
+            if (altar == null)
+            {
+                return null;
+            }
+            int number = int.Parse(Name, System.Globalization.CultureInfo.InvariantCulture) + 1;
+            string title = Localization.Get("Altar {0}").Replace("{0}", number.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+            string holder;
+            if (altar.IsMoreThanOnePlayerOnPos)
+            {
+                holder = Localization.Get("Contested: more than one camp is on it");
+            }
+            else if (altar.PlayerId == PlayerManager.MyId)
+            {
+                holder = Localization.Get("Held by you");
+            }
+            else if (WarManager.Instance?.playerManager?.GetPlayerInfosByPlayerId(altar.PlayerId) is PlayerInfos p)
+            {
+                holder = Localization.Get("Held by {0}").Replace("{0}", p.Name, StringComparison.Ordinal);
+            }
+            else
+            {
+                holder = Localization.Get("Nobody holds it yet");
+            }
+            string bonus = altar.MType switch
+            {
+                AltarType.ADD_ATK => Localization.Get("ATK: its holder's troops strike harder"),
+                AltarType.ADD_DEF => Localization.Get("DEF: its holder's troops take less damage"),
+                AltarType.ENHANCE_ATK_RANGE => Localization.Get("RNG: its holder's troops reach farther"),
+                _ => Localization.Get("No bonus"),
+            };
+            return title + "\n" + holder + "\n" + bonus + "\n" + Localization.Get("Click: look at it");
+        }
     }
 
     public void UpdateIcon()

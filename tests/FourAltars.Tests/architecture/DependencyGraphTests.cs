@@ -21,7 +21,7 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
     private static readonly string[] SimulationLayers = { "platform", "foundation", "data", "battle" };
 
     /// <summary>The game library's own folders sit on the whole simulation.</summary>
-    private static readonly string[] GameLayers = [.. SimulationLayers, "presentation", "ui", "tutorial", "shell"];
+    private static readonly string[] GameLayers = [.. SimulationLayers, "presentation", "standin", "ui", "tutorial", "shell"];
 
     /// <summary>Uses of a higher folder inside the simulation that are still there, each with what makes it.</summary>
     private static readonly (string From, string To)[] KnownSimulationUpwardUses =

@@ -65,6 +65,8 @@ internal sealed class BattleFixture : IDisposable, IWarController
 
     public bool IsActivedFormationAI { get; set; }
 
+    public void ActiveFormationAI() => IsActivedFormationAI = true;
+
     public bool CheckIfHasWarResult() => WinCampId >= 0;
 
     public void SetWarResult(int winCampId) => WinCampId = winCampId;

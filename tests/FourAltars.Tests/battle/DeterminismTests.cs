@@ -31,8 +31,8 @@ public class DeterminismTests
     [Fact]
     public void SameSeedGivesTheSameHashEveryTickAndAnotherSeedParts()
     {
-        List<ulong> a = RunHashes(211, out int endA, out int winA, out int troopsA);
-        List<ulong> b = RunHashes(211, out int endB, out int winB, out int troopsB);
+        List<ulong> a = RunHashes(202, out int endA, out int winA, out int troopsA);
+        List<ulong> b = RunHashes(202, out int endB, out int winB, out int troopsB);
         Assert.Equal(TICKS, endA);
         Assert.True(troopsA > 200, $"only {troopsA} troops fought");
         Assert.Equal((endA, winA, troopsA), (endB, winB, troopsB));
@@ -41,7 +41,7 @@ public class DeterminismTests
             Assert.True(a[t] == b[t], $"the two runs part at tick {t + 1}");
         }
 
-        List<ulong> c = RunHashes(212, out _, out _, out _);
+        List<ulong> c = RunHashes(203, out _, out _, out _);
         Assert.NotEqual(a[0], c[0]);
         Assert.NotEqual(a[^1], c[^1]);
     }

@@ -98,6 +98,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--level", "0", "--seed", "1", "--ticks", "10")]
     [InlineData("--level", "99", "--seed", "1", "--ticks", "10")]
     [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--replay", "")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--skill", "brutal")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--player", "me")]
     public void BadSimulateFlagsPrintUsageAndExit2(params string[] args)
     {
         var r = Invoke("simulate", args);
@@ -127,6 +129,27 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("easy", "ai")]
+    [InlineData("hard", "idle")]
+    public void TheSkillAndThePlayerAreRecordedAndTheReplayPlaysThemBack(string skill, string player)
+    {
+        string replay = Path.Combine(dir, $"{skill}.replay");
+        var sim = Invoke("simulate", "--level", "1", "--seed", "3", "--ticks", "400", "--skill", skill, "--player", player,
+            "--replay", replay, "--data", dir);
+        Assert.True(sim.code == 0, sim.stderr);
+        BattleReplay r = BattleReplay.ReadFile(replay);
+        Assert.True(FourAltars.Battle.AI.ComputerSkill.TryParse(skill, out var level));
+        Assert.Equal(level, r.Skill);
+        Assert.Equal(player == "ai", r.AllSidesByAI);
+        var play = Invoke("replay", replay, "--data", dir);
+        Assert.True(play.code == 0, play.stderr);
+        Assert.Equal(Lines(sim.stdout)[^2], Lines(play.stdout)[^2]);
+        var other = Invoke("simulate", "--level", "1", "--seed", "3", "--ticks", "400", "--skill", "normal", "--player", player,
+            "--data", dir);
+        Assert.NotEqual(Lines(sim.stdout)[^2], Lines(other.stdout)[^2]);
+    }
+
+    [Theory]
     [InlineData("--level", "99", "--seed", "1", "--ticks", "10", "--data", "DATA")]
     [InlineData("--level", "9", "--seed", "1", "--ticks", "10", "--data", "DATA")]
     [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--data", "DATA")]
@@ -140,15 +163,15 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Empty(r.stdout);
     }
 
-    // Level 1 from seed 2 of the shipped data is decided at tick 287: checkpoints 100, 200 and 287.
+    // Level 1 from seed 24 of the shipped data is decided at tick 237 for camp 0: checkpoints 100, 200 and 237.
     private BattleReplay RecordDecidedBattle()
     {
         string path = Path.Combine(dir, "decided.replay");
-        var sim = Invoke("simulate", "--level", "1", "--seed", "2", "--ticks", "5000", "--replay", path, "--data", RepoPaths.Assets);
+        var sim = Invoke("simulate", "--level", "1", "--seed", "24", "--ticks", "5000", "--replay", path, "--data", RepoPaths.Assets);
         Assert.True(sim.code == 0, sim.stderr);
         BattleReplay r = BattleReplay.ReadFile(path);
-        Assert.Equal((287, 287, 1), (r.TickCount, r.ResultTick, r.WinCampId));
-        Assert.Equal(new[] { 100, 200, 287 }, r.Checkpoints.Select(c => c.Tick).ToArray());
+        Assert.Equal((237, 237, 0), (r.TickCount, r.ResultTick, r.WinCampId));
+        Assert.Equal(new[] { 100, 200, 237 }, r.Checkpoints.Select(c => c.Tick).ToArray());
         return r;
     }
 
@@ -166,7 +189,7 @@ public sealed class SimulateCommandTests : IDisposable
                 r.Checkpoints.Add(new ReplayCheckpoint(400, 2));
                 (r.TickCount, r.ResultTick, r.WinCampId) = (400, 0, BattleReplay.NO_WINNER);
             },
-            "the playback parts from the recording at tick 300: it ended at tick 287, the recording runs to tick 400"
+            "the playback parts from the recording at tick 300: it ended at tick 237, the recording runs to tick 400"
         },
         {
             "a battle decided earlier",
@@ -178,8 +201,8 @@ public sealed class SimulateCommandTests : IDisposable
             },
             "the playback parts from the recording at tick 200: result at tick none, recorded 200"
         },
-        { "a result one tick earlier", r => r.ResultTick = 286, "the playback parts from the recording at tick 286: result at tick 287, recorded 286" },
-        { "another winner", r => r.WinCampId = 2, "the playback ends with winner 1, recorded 2" },
+        { "a result one tick earlier", r => r.ResultTick = 236, "the playback parts from the recording at tick 236: result at tick 237, recorded 236" },
+        { "another winner", r => r.WinCampId = 2, "the playback ends with winner 0, recorded 2" },
     };
 
     [Theory]
@@ -204,7 +227,7 @@ public sealed class SimulateCommandTests : IDisposable
         r.WriteFile(path);
         var play = Invoke("replay", path, "--data", RepoPaths.Assets);
         Assert.Equal(1, play.code);
-        Assert.Contains("checkpoint tick 287 where tick 300 was due", play.stderr);
+        Assert.Contains("checkpoint tick 237 where tick 300 was due", play.stderr);
         Assert.Empty(play.stdout);
     }
 }

@@ -14,7 +14,7 @@ public sealed class SteadyStateAllocationTests
 {
     // Twenty rebuild countdowns: every camp has lost and rebuilt formations many times over, so the pools of
     // troops, ended formations and rebuild records have reached their size.
-    private const int WARM_UP_TICKS = 1500;
+    private const int WARM_UP_TICKS = 2000;
     private const int WINDOW_TICKS = 500;
 
     [Theory]

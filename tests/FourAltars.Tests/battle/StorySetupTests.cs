@@ -131,7 +131,7 @@ public class StorySetupTests
         Story story = StoryOnCampaign(Campaign(3, new int[0], camps: 2));
         Assert.Equal(new[] { 100, 116, 112 }, Ids(Story.GetPlayerRolesListForWar(story, 1, isTutorialBattle: true)));
         MFList<MFList<StoryRole>> camps = Story.GetAIRolesListForWar(story, 1, 1, isTutorialBattle: true);
-        Assert.Equal(new[] { new[] { 119, 100, 105 }, new[] { 100, 112, 104 }, new[] { 110, 117, 107 } },
+        Assert.Equal(new[] { new[] { 119, 105, 100 }, new[] { 105 }, new[] { 117 } },
             camps.ToArray().Select(Ids).ToArray());
     }
 

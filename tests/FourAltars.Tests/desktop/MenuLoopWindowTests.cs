@@ -89,6 +89,11 @@ public sealed class MenuLoopWindowTests : IDisposable
         box.ResetConfirmation("x", "Retreat", "Not now", null, null);
         box.Show();
         at["OKBtn"] = (root.RectOf(box.OKBtn).CenterX, root.RectOf(box.OKBtn).CenterY);
+        var result = new UIWarResult();
+        result.Init();
+        root.Node.Add(result.Node);
+        result.Node.ActiveSelf = true;
+        at["HomeBtnObj"] = (root.RectOf(result.HomeBtnObj).CenterX, root.RectOf(result.HomeBtnObj).CenterY);
         return at;
     }
 
@@ -121,6 +126,8 @@ public sealed class MenuLoopWindowTests : IDisposable
         {
             game.Click(at["RetreatBtnObj"].x, at["RetreatBtnObj"].y);
             game.Click(at["OKBtn"].x, at["OKBtn"].y);
+            // The result window shows the retreat; its Continue leads home.
+            game.Click(at["HomeBtnObj"].x, at["HomeBtnObj"].y);
             back = game.WaitForLine("Scene: Main", 2, afterBattle);
         }
         Assert.True(back, "retreat did not lead back to the main scene:\n" + string.Join('\n', game.Log));

@@ -1,121 +1,64 @@
 using System.Diagnostics;
-using FourAltars.Battle;
-using FourAltars.Battle.Altars;
-using FourAltars.Battle.Players;
 using FourAltars.Foundation;
 using FourAltars.Platform.UI;
 using FourAltars.Shell;
-using FourAltars.Tests.Tutorial;
 using FourAltars.UI;
 using Xunit.Abstractions;
 
 namespace FourAltars.Tests.Desktop;
 
 /// <summary>
-/// A new player's first start in the real window: the guided first battle is followed panel by panel with
-/// the mouse (select, march, capture, attack), the battle then goes on to its result, the settings record
-/// the tutorial as done and the next start opens the main scene.
+/// A new player's first start in the real window, played with the mouse and keys as the panels ask: look
+/// around with a right drag and the wheel, jump with the minimap, left click a squad, right click the
+/// ground and the altar, box-select, Ctrl+1, Esc and 1, pause with Space, right click the enemy, resume,
+/// read the arrivals, close the last panel; then win the battle by sending every squad (Ctrl+A) from altar
+/// to altar through the altar cards, see the result window, and find the main scene on the next start.
 /// </summary>
 /// <remarks>
-/// The player knows where to click as a player knows it by looking: the first battle's field is laid out
-/// headless from the same assets (where the squads stand, where the altars are) and seen through the game's
-/// own battle camera, moved as the window's camera is moved (the tutorial's focus and resets, wheel
-/// notches, drags, altar icons). Clicks on squads are checked on the screen: a selected squad is drawn pale.
+/// The player reads the panel on screen (the test reads the same step from the game's log) and clicks
+/// where a player would: the panel's own button, the minimap, the altar cards, and the middle of the view,
+/// where the tutorial's camera brings the squad, altar or enemy each step is about. Nothing is learnt from
+/// a headless run of the battle. Every panel is photographed for a person to look at.
 /// </remarks>
 [Collection("Singletons")]
 public sealed class TutorialWindowTests : IDisposable
 {
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
+    private const float MIDDLE_X = WIDTH / 2f;
+    private const float MIDDLE_Y = HEIGHT / 2f;
 
-    // The first battle's map: the tutorial sends the first squad to altar 0; altar 3 lies west of the squads'
-    // ground, altar 4 east of it, and the player's newcomers enter beside altar 1.
-    private const int WEST_ALTAR = 3;
-    private const int EAST_ALTAR = 4;
-    private const int NEWCOMERS_ALTAR = 1;
-
-    // More wheel notches than the whole zoom range: the widest view, whatever the zoom was.
-    private const int ZOOM_OUT_NOTCHES = 8;
-
-    // A drag this far up brings the back row (or the newcomers) above the panel in the widest view.
-    private const int PAN_UP = 50;
-
-    // Presses outlast the slowest frames of the software renderer, or the game sees no click at all.
-    private const int HOLD_MS = 200;
+    // Longest wait for the newcomer's attack on altars to end in a result, in seconds of real time.
+    private const int WIN_SECONDS = 420;
 
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "fa-tut-" + Guid.NewGuid().ToString("N"));
+    private readonly string shotsDir;
     private readonly ITestOutputHelper output;
     private readonly Stopwatch watch = Stopwatch.StartNew();
     private GameWindowDriver? game;
     private int shots;
 
-    public TutorialWindowTests(ITestOutputHelper output) => this.output = output;
+    public TutorialWindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        shotsDir = Environment.GetEnvironmentVariable("FOURALTARS_SHOTS") ?? Path.Combine(dataDir, "shots");
+    }
 
     public void Dispose()
     {
         game?.Dispose();
-        if (Directory.Exists(dataDir))
+        if (Directory.Exists(dataDir) && !shotsDir.StartsWith(dataDir, StringComparison.Ordinal))
         {
             Directory.Delete(dataDir, true);
         }
     }
 
-    /// <summary>The first battle's field as it stands when the tutorial starts, learnt from a headless run of it.</summary>
-    private sealed class FirstBattle
-    {
-        public required WarScene Scene;
-        public required WarVector3 FirstTroop;
-        public required WarPos[] Altars;
-        public required WarPos First;
-        public required WarPos FrontWest;
-        public required WarPos FrontEast;
-
-        /// <summary>The squads behind the first row, west to east.</summary>
-        public required WarPos[] BackRow;
-        public required WarPos FirstEnemy;
-
-        /// <summary>The newcomers' squads, nearest to their altar first.</summary>
-        public required WarPos[] Newcomers;
-
-        public static FirstBattle Learn()
-        {
-            using var b = new TutorialBattle();
-            b.StartPlay();
-            List<Formation> own = b.FormationsOf(PlayerManager.MyId);
-            WarPos Cell(Formation f) => f.CurMainTroop!.CurPos;
-            WarPos first = Cell(own[0]);
-            var front = own.Skip(1).Where(f => Cell(f).Row == first.Row).Select(Cell).OrderBy(c => c.Col).ToArray();
-            var back = own.Where(f => Cell(f).Row != first.Row).Select(Cell).OrderBy(c => c.Col).ToArray();
-            Assert.True(front.Length == 2 && back.Length == 3, "the first squads no longer stand in a row of three before a row of three");
-            var altars = Enumerable.Range(0, AltarManager.Instance.TotalAltars).Select(TutorialBattle.AltarCell).ToArray();
-            b.Tut!.DeployFirstEnemyRole();
-            WarPos enemy = Cell(FormationManager.Instance.GetFirstEnemyFormationForPlayer(b.Me)!);
-            b.Tut.DeployRemainedPlayerRoles();
-            var newcomers = b.FormationsOf(PlayerManager.MyId).Skip(own.Count).Select(Cell)
-                .OrderBy(c => WarUtils.CalSceneDistance(c, altars[NEWCOMERS_ALTAR])).ThenBy(c => c.Col).ToArray();
-            return new FirstBattle
-            {
-                Scene = WarScene.Current!,
-                FirstTroop = own[0].CurMainTroop!.CurWorldPos,
-                Altars = altars,
-                First = first,
-                FrontWest = front[0],
-                FrontEast = front[1],
-                BackRow = back,
-                FirstEnemy = enemy,
-                Newcomers = newcomers,
-            };
-        }
-    }
-
-    /// <summary>Where the battle HUD's widgets are in the window, laid out headless from the same windows.</summary>
+    /// <summary>Where the battle HUD's widgets are in the window, laid out from the same windows.</summary>
     private sealed class Hud
     {
-        public readonly Dictionary<FSMState, UIRect> Panels = new();
-        public readonly Dictionary<FSMState, UIRect> NextButtons = new();
-        public readonly List<UIRect> AltarIcons = new();
-        public readonly List<UIRect> Always = new();
-        public UIRect Retreat;
+        public readonly Dictionary<FSMState, UIRect> Buttons = new();
+        public readonly List<UIRect> AltarCards = new();
+        public UIRect MiniMap;
         public UIRect Continue;
 
         public static Hud Make(int altars)
@@ -130,25 +73,20 @@ public sealed class TutorialWindowTests : IDisposable
             foreach (TutorialPanel panel in war.TutObjsRoot.Children.OfType<TutorialPanel>())
             {
                 panel.ActiveSelf = true;
-                FSMState state = Enum.Parse<FSMState>(panel.Name);
-                hud.Panels[state] = root.RectOf(panel);
                 if (panel.NextBtn != null)
                 {
-                    hud.NextButtons[state] = root.RectOf(panel.NextBtn);
+                    hud.Buttons[panel.State] = root.RectOf(panel.NextBtn);
                 }
                 panel.ActiveSelf = false;
             }
-            // The battle lays its icons out by the number of altars, as here.
             for (int i = 0; i < altars; i++)
             {
                 WarAltarIconCtrl icon = war.AltarIcons[i];
                 icon.X = (0.5f - altars / 2f) * UIWar.ALTAR_ICON_WIDTH + i * UIWar.ALTAR_ICON_WIDTH;
                 icon.ActiveSelf = true;
-                hud.AltarIcons.Add(root.RectOf(icon));
-                hud.Always.Add(root.RectOf(icon));
+                hud.AltarCards.Add(root.RectOf(icon));
             }
-            hud.Always.Add(root.RectOf(war.MiniMapFrame));
-            hud.Retreat = root.RectOf(war.RetreatBtnObj);
+            hud.MiniMap = root.RectOf(war.MiniMapFrame);
             var result = new UIWarResult();
             result.Init();
             root.Node.Add(result.Node);
@@ -157,135 +95,152 @@ public sealed class TutorialWindowTests : IDisposable
         }
     }
 
-    private FirstBattle field = null!;
     private Hud hud = null!;
-    private BattleFieldView view = null!;
-
-    // The panel showing now: clicks on the field must miss it.
-    private FSMState panel = FSMState.WELCOME_WAR_TUT;
-
-    // The retreat button shows from the last panel but one.
-    private bool retreatShown;
 
     [DisplayFact]
-    public void A_new_player_follows_the_guided_first_battle_to_a_result_and_the_next_start_opens_the_main_scene()
+    public void A_new_player_follows_every_panel_with_the_mouse_and_keys_wins_and_the_next_start_opens_the_main_scene()
     {
         using XvfbDisplay? display = XvfbDisplay.StartPrivate(out string reason);
         Assert.True(display != null, reason);
         Assert.True(GameWindowDriver.HasXdotool(), "xdotool is needed to drive the window");
         Assert.True(GameWindowDriver.HasImport(), "ImageMagick's import is needed to look at the window");
-        field = FirstBattle.Learn();
-        hud = Hud.Make(field.Altars.Length);
-        view = new BattleFieldView(field.Scene, WIDTH, HEIGHT, field.FirstTroop);
+        hud = Hud.Make(5);
         Directory.CreateDirectory(dataDir);
+        Directory.CreateDirectory(shotsDir);
 
         game = new GameWindowDriver(display!.Name, "--data-dir", dataDir, "--language", "English", "--windowed", $"{WIDTH}x{HEIGHT}");
-        Expect("Scene: War", 60, 0, "a first start (no settings yet) did not open the tutorial battle");
-        Expect("Tutorial: WELCOME_WAR_TUT", 60, 0, "the tutorial's welcome panel never showed");
-        Note("welcome panel");
+        Expect("Scene: War", 90, 0, "a first start (no settings yet) did not open the tutorial battle");
+        Step(FSMState.WELCOME_WAR_TUT, 60);
         // The battle opens with a short camera move onto the squads.
         Thread.Sleep(2500);
+        Shot("welcome");
+        PressButton(FSMState.WELCOME_WAR_TUT, FSMState.CAMERA_TUT);
 
-        // Select: the pointer hops over the first squad; a click on it selects it.
-        PressNext(FSMState.MARCHING_TUT_SELECT);
-        KeepPanel("select", MarkerNear(view.At(field.First)), "no pointer over the first squad");
-        SelectUntil(field.First, "Tutorial: MARCHING_TUT_ACTION", "clicking the squad under the pointer did not select it");
-        panel = FSMState.MARCHING_TUT_ACTION;
-
-        // March: the pointer shows the cell halfway to the altar; a click there orders the march.
-        WarPos altar0 = field.Altars[0];
-        var halfway = new WarPos((altar0.Row + field.First.Row) / 2, (altar0.Col + field.First.Col) / 2);
-        KeepPanel("move", MarkerNear(view.At(halfway)), "no pointer over the cell halfway to the altar");
-        OrderUntil(halfway, "Tutorial: WAITING_CAPTURE_ONE_FLAG", "clicking the pointed cell did not order a march");
-        panel = FSMState.WAITING_CAPTURE_ONE_FLAG;
-
-        // Capture: the camera looks at the altar, a checkpoint on it; from afar the squad is in view halfway
-        // there, and is sent onto the altar.
-        view.FocusOn(altar0);
-        KeepPanel("capture", MarkerNear(view.At(altar0)), "no checkpoint on the altar to capture");
-        ZoomOut();
-        MarchUntil(halfway, altar0, "Tutorial: WAR_GOAL", "the squad was not marched onto the altar");
-        Note("altar captured");
-        panel = FSMState.WAR_GOAL;
-
-        // The goal: hold four altars. Checkpoints mark the others: while no enemy stands on the field, the squad
-        // east of the first takes the east altar and the back row comes forward. The squad west of the first
-        // waits by the west altar, left for last: once let loose, the computer's squads near it make for the
-        // north-west altar first.
-        WarPos westAltar = field.Altars[WEST_ALTAR];
-        var byWestAltar = new WarPos(westAltar.Row, westAltar.Col + Altar.DEFAULT_RADIUS + 2);
-        view.ResetToDefault();
-        ZoomOut();
-        Order(field.FrontWest, byWestAltar);
-        Order(field.FrontEast, field.Altars[EAST_ALTAR]);
-        Pan(-PAN_UP);
-        WarPos[] rally =
+        // The camera: a right drag across the field and two wheel notches.
+        Shot("camera");
+        Retry(() =>
         {
-            new(altar0.Row + 6, altar0.Col - 8), new(altar0.Row + 8, altar0.Col), new(altar0.Row + 6, altar0.Col + 8),
-        };
-        for (int i = 0; i < field.BackRow.Length; i++)
+            game.Drag(900, 420, 700, 330, button: GameWindowDriver.RIGHT);
+            game.Wheel((int)MIDDLE_X, (int)MIDDLE_Y, away: true);
+            game.Wheel((int)MIDDLE_X, (int)MIDDLE_Y, away: true);
+        }, FSMState.MINIMAP_TUT, "a right drag and the wheel did not count as looking around");
+
+        // The minimap: a click on it, on one of its far sides from where the view is (a new side each try).
+        Shot("minimap");
+        float[][] spots = { new[] { 0.5f, 0.38f }, new[] { 0.3f, 0.5f }, new[] { 0.7f, 0.62f }, new[] { 0.5f, 0.7f } };
+        int spot = 0;
+        Retry(() =>
         {
-            Order(field.BackRow[i], rally[i]);
-        }
-        Note("squads sent by the west altar and onto the east one, the back row forward");
+            float[] at = spots[spot++ % spots.Length];
+            Click(hud.MiniMap.X + hud.MiniMap.W * at[0], hud.MiniMap.Y + hud.MiniMap.H * at[1]);
+        }, FSMState.MARCHING_TUT_SELECT, "a click on the minimap did not move the view");
 
-        // The enemy arrives north of the altar the first squad carries; the camera looks there.
-        PressNext(FSMState.DEPLOY_FIRST_ENEMY);
-        view.FocusOn(altar0);
-        // A squad ordered last is still selected, so the selection step may pass at once; the squad on the
-        // altar is picked either way.
-        int beforeSelect = game.LineCount;
-        PressNext(FSMState.ATK_TUT_SELECT);
-        Assert.True(Select(altar0), "clicking the squad on the altar did not select it\n" + LogText());
-        Expect("Tutorial: ATK_TUT_ACTION", 10, beforeSelect, "selecting the squad on the altar did not lead to the attack panel");
-        panel = FSMState.ATK_TUT_ACTION;
-        KeepPanel("attack", MarkerNear(view.At(field.FirstEnemy)), "no pointer over the enemy squad");
-        OrderUntil(field.FirstEnemy, "Tutorial: WAITING_ATK_FINISHING", "clicking the enemy under the pointer did not order the attack");
-        panel = FSMState.WAITING_ATK_FINISHING;
-        int fightFrom = game.LineCount;
-        // The back row joins the attack.
-        foreach (WarPos squad in rally)
+        // Select: the camera has brought a squad to the middle; a left click on it selects it.
+        Shot("select");
+        Retry(() => Click(MIDDLE_X, MIDDLE_Y), FSMState.MARCHING_TUT_ACTION, "a left click on the squad in the middle did not select it");
+
+        // March: a right click on the ground above it; the squad stays selected.
+        Shot("march");
+        Retry(() => Click(MIDDLE_X, MIDDLE_Y - 150, GameWindowDriver.RIGHT), FSMState.WAITING_CAPTURE_ONE_FLAG,
+            "a right click on the ground did not order the march");
+
+        // Capture: the camera looks at the altar; a right click on it sends the squad on.
+        Shot("capture");
+        Retry(() => Click(MIDDLE_X, MIDDLE_Y, GameWindowDriver.RIGHT), FSMState.ALTAR_CARDS_TUT,
+            "the squad sent onto the altar did not capture it", seconds: 60);
+        Shot("altar cards");
+        PressButton(FSMState.ALTAR_CARDS_TUT, FSMState.WAR_GOAL);
+        Shot("goal");
+        PressButton(FSMState.WAR_GOAL, FSMState.BOX_SELECT_TUT);
+
+        // A box around the squads that stayed home, which the camera has brought to the middle.
+        Shot("box");
+        Retry(() => game.Drag(450, 135, 1250, 610, button: GameWindowDriver.LEFT), FSMState.GROUP_STORE_TUT,
+            "a box dragged around the squads did not select them");
+
+        // Groups: Ctrl+1, then Esc and 1.
+        Shot("group store");
+        Retry(() => game.Key("1", "ctrl"), FSMState.GROUP_RECALL_TUT, "Ctrl+1 did not store a group");
+        Shot("group recall");
+        Retry(() =>
         {
-            Order(squad, field.FirstEnemy);
-        }
-        Note("attack ordered, the back row joins it");
+            game.Key("Escape");
+            game.Key("1");
+        }, FSMState.DEPLOY_FIRST_ENEMY, "Esc then 1 did not call the group back");
 
-        Expect("Tutorial: DEPLOY_SECOND_ENEMY", 120, fightFrom, "no squad fell in the fight");
-        Note("enemy squad destroyed");
-        panel = FSMState.DEPLOY_SECOND_ENEMY;
-        PressNext(FSMState.DEPLOY_THIRD_ENEMY);
-        PressNext(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS);
+        // The first enemy: the panel counts the squads that came.
+        Step(FSMState.DEPLOY_FIRST_ENEMY, 20);
+        Shot("first enemy");
+        Assert.Contains(game.Log, l => l.Contains("Tutorial: DEPLOY_FIRST_ENEMY", StringComparison.Ordinal));
+        PressButton(FSMState.DEPLOY_FIRST_ENEMY, FSMState.PAUSE_TUT);
 
-        // The newcomers enter south of their altar, the camera on it: the nearest newcomer takes it.
-        WarPos newcomersAltar = field.Altars[NEWCOMERS_ALTAR];
-        view.FocusOn(newcomersAltar);
-        Pan(-PAN_UP);
-        Order(field.Newcomers[0], newcomersAltar);
-        int[] held = { 0, NEWCOMERS_ALTAR, EAST_ALTAR };
-        Assert.True(WaitForAltarsHeld(held, 20), $"the altars held are {string.Join(", ", AltarsHeld(Shot()))}, not {string.Join(", ", held)}\n" + LogText());
-        Note("three altars held");
-        PressNext(FSMState.FINISHING_TUT);
-        retreatShown = true;
+        // Pause, then attack while paused: the group is still selected, so the selection step passes at once.
+        Shot("pause");
+        Retry(() => game.Key("space"), FSMState.ATK_TUT_ACTION, "Space did not pause the battle");
+        Shot("attack (paused)");
+        Retry(() => Click(MIDDLE_X, MIDDLE_Y, GameWindowDriver.RIGHT), FSMState.WAITING_ATK_FINISHING,
+            "a right click on the enemy in the middle did not order the attack");
+        game.Key("space");
+        Thread.Sleep(1500);
+        Shot("fight");
+        Step(FSMState.DEPLOY_SECOND_ENEMY, 240, 0, "the first fight was not won");
 
-        // The last panel but one resets the camera: the player brings the west altar into view by its icon,
-        // picks the squad waiting by it, lets the computer loose with the last Next and takes the altar.
-        view.ResetToDefault();
-        UIRect icon = hud.AltarIcons[WEST_ALTAR];
-        Click(icon.CenterX, icon.CenterY);
-        view.FocusOn(westAltar);
-        ZoomOut();
-        Assert.True(Select(byWestAltar), "the squad by the west altar did not take the click\n" + LogText());
-        int beforeLast = game.LineCount;
-        PressNext(FSMState.FINISHED_TUT);
-        OrderCell(westAltar);
-        Note("squad sent onto the west altar");
+        // The arrivals, each counted, then the last two panels.
+        Shot("second enemy");
+        PressButton(FSMState.DEPLOY_SECOND_ENEMY, FSMState.DEPLOY_THIRD_ENEMY);
+        Shot("third enemy");
+        PressButton(FSMState.DEPLOY_THIRD_ENEMY, FSMState.DEPLOY_PLAYER_REMAINED_SQUADS);
+        Shot("reinforcements");
+        PressButton(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS, FSMState.FINISHING_TUT);
+        Shot("ready");
+        PressButton(FSMState.FINISHING_TUT, FSMState.FINISHED_TUT);
+        Shot("good luck");
+        UIRect close = hud.Buttons[FSMState.FINISHED_TUT];
+        Click(close.CenterX, close.CenterY);
+        Thread.Sleep(800);
+        Shot("last panel closed");
 
-        Expect("War result:", 60, beforeLast, "the battle after the tutorial reached no result");
-        int finished = game.Log.FindIndex(l => l.Contains("Tutorial: FINISHED_TUT", StringComparison.Ordinal));
-        int decided = game.Log.FindIndex(l => l.Contains("War result:", StringComparison.Ordinal));
-        Assert.True(finished >= 0 && finished < decided, "the battle was decided before the tutorial had finished\n" + LogText());
-        Note(game.Log[decided]);
+        // The battle, faster (+ twice is 3x). A newcomer's plan with the altar cards: everyone home to altar 2,
+        // group 1 on to altar 3 (camp 1's, the weakest); then the whole army to altar 4, then 5, and back,
+        // until four are held. A squad carrying an altar takes it along, so moving on keeps what is held.
+        game.Key("equal");
+        game.Key("equal");
         int mark = game.LineCount;
+        var untilWin = Stopwatch.StartNew();
+        void Send(string selectKey, string? modifier, int card, int seconds)
+        {
+            if (game.WaitForLine("War result:", 1, mark))
+            {
+                return;
+            }
+            if (modifier != null)
+            {
+                game.Key(selectKey, modifier);
+            }
+            else
+            {
+                game.Key(selectKey);
+            }
+            UIRect c = hud.AltarCards[card];
+            Click(c.CenterX, c.CenterY);
+            Click(MIDDLE_X, MIDDLE_Y, GameWindowDriver.RIGHT);
+            Shot($"battle altar {card + 1}");
+            game.WaitForLine("War result:", seconds, mark);
+        }
+        Send("a", "ctrl", 1, 2);
+        Send("1", null, 2, 25);
+        for (int round = 0; untilWin.Elapsed.TotalSeconds < WIN_SECONDS && !game.WaitForLine("War result:", 1, mark); round++)
+        {
+            Send("a", "ctrl", 3 + round % 2, 45);
+        }
+        Expect("War result:", 1, mark, "the battle after the tutorial reached no result");
+        string result = game.Log.First(l => l.Contains("War result:", StringComparison.Ordinal));
+        Note($"{result} after {untilWin.Elapsed.TotalSeconds:F0} s of the newcomer's plan");
+        Thread.Sleep(2500);
+        Shot("result");
+        Assert.Contains("camp 0 holds four altars (WIN)", result);
+
+        mark = game.LineCount;
         bool home = false;
         for (int i = 0; i < 12 && !home; i++)
         {
@@ -293,247 +248,59 @@ public sealed class TutorialWindowTests : IDisposable
             home = game.WaitForLine("Scene: Main", 2, mark);
         }
         Assert.True(home, "the result window's Continue did not lead to the main scene\n" + LogText());
-        Note("main scene");
         game.Dispose();
         game = null;
 
         var settings = new UserInfos();
         settings.Deserialize(GameUser.ConvertHexStrToBytes(File.ReadAllText(Path.Combine(dataDir, "B_KEY"))));
         Assert.Equal(1, settings.GetTutorialStatus(UserInfos.TutorialStep.WAR));
-
         game = new GameWindowDriver(display.Name, "--data-dir", dataDir, "--language", "English", "--windowed", $"{WIDTH}x{HEIGHT}");
         Expect("Scene: Main", 60, 0, "the second start did not open the main scene");
         Assert.DoesNotContain(game.Log, l => l.Contains("Scene: War", StringComparison.Ordinal));
         Note("second start opened the main scene");
     }
 
-    // Clicks -------------------------------------------------------------------------------------------------
+    /// <summary>A click held long enough for the slowest frames of a loaded machine.</summary>
+    private void Click(float x, float y, string button = GameWindowDriver.LEFT) => game!.Click(x, y, 250, button);
 
-    private void Click(float x, float y, string button = GameWindowDriver.LEFT) => game!.Click(x, y, HOLD_MS, button);
+    /// <summary>Waits for the tutorial's step to show (its panel is logged as it appears).</summary>
+    private void Step(FSMState state, int seconds, int from = 0, string? why = null) =>
+        Expect("Tutorial: " + state, seconds, from, why ?? $"the panel of {state} never showed");
 
-    /// <summary>A click on the cell: it must show on the field, clear of the HUD. The left button selects, the right orders.</summary>
-    private void ClickCell(WarPos cell, string button = GameWindowDriver.LEFT)
+    /// <summary>The panel's own button, as a player presses it, until the next step shows.</summary>
+    private void PressButton(FSMState panel, FSMState next)
     {
-        (int x, int y) = view.At(cell);
-        Assert.True(OnField(x, y), $"cell ({cell.Row}, {cell.Col}) shows at ({x}, {y}), not on the field in view");
-        Click(x, y, button);
+        UIRect b = hud.Buttons[panel];
+        Retry(() => Click(b.CenterX, b.CenterY), next, $"the button of {panel} did not lead to {next}");
     }
 
-    private void OrderCell(WarPos cell) => ClickCell(cell, GameWindowDriver.RIGHT);
-
-    private bool OnField(int x, int y)
+    /// <summary>Does what a panel asks, again if the game missed it (a slow frame), until the next step shows.</summary>
+    private void Retry(Action act, FSMState next, string why, int seconds = 6)
     {
-        const int MARGIN = 8;
-        return x >= MARGIN && y >= MARGIN && x < WIDTH - MARGIN && y < HEIGHT - MARGIN
-            && !hud.Always.Any(r => r.Contains(x, y)) && !hud.Panels[panel].Contains(x, y)
-            && !(retreatShown && hud.Retreat.Contains(x, y));
-    }
-
-    /// <summary>Clicks the squad on the cell until it shows selected; false when it never does.</summary>
-    private bool Select(WarPos cell)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            ClickCell(cell);
-            if (PaleNear(Shot(), view.At(cell)))
-            {
-                return true;
-            }
-            // A squad still marching there is waited for.
-            Thread.Sleep(700);
-        }
-        return false;
-    }
-
-    /// <summary>
-    /// Selects the squad on the cell and sends it to the target (a cell, or an enemy standing there) with a
-    /// right click; the selection stays, so the order is given twice in case a click went unseen.
-    /// </summary>
-    private void Order(WarPos squad, WarPos target)
-    {
-        Assert.True(Select(squad), $"the squad at ({squad.Row}, {squad.Col}) did not take the click\n" + LogText());
-        OrderCell(target);
-        OrderCell(target);
-    }
-
-    /// <summary>Selects the squad on the cell until the tutorial logs the line.</summary>
-    private void SelectUntil(WarPos squad, string line, string failure)
-    {
-        int from = game!.LineCount;
+        int mark = game!.LineCount;
         for (int i = 0; i < 4; i++)
         {
-            ClickCell(squad);
-            if (game.WaitForLine(line, 3, from))
+            act();
+            if (game.WaitForLine("Tutorial: " + next, seconds, mark))
             {
-                return;
-            }
-        }
-        Assert.Fail(failure + "\n" + LogText());
-    }
-
-    /// <summary>With a squad selected, right-clicks the cell until the tutorial logs the line.</summary>
-    private void OrderUntil(WarPos cell, string line, string failure)
-    {
-        int from = game!.LineCount;
-        for (int i = 0; i < 3; i++)
-        {
-            OrderCell(cell);
-            if (game.WaitForLine(line, 3, from))
-            {
-                return;
-            }
-        }
-        Assert.Fail(failure + "\n" + LogText());
-    }
-
-    /// <summary>Orders the squad to the target until the tutorial logs the line.</summary>
-    private void MarchUntil(WarPos squad, WarPos target, string line, string failure)
-    {
-        int from = game!.LineCount;
-        for (int i = 0; i < 3; i++)
-        {
-            if (Select(squad))
-            {
-                OrderCell(target);
-            }
-            if (game.WaitForLine(line, 10, from))
-            {
-                return;
-            }
-        }
-        Assert.Fail(failure + "\n" + LogText());
-    }
-
-    /// <summary>Clicks the panel's Next button until the next step's panel is logged.</summary>
-    private void PressNext(FSMState next)
-    {
-        UIRect button = hud.NextButtons[panel];
-        int from = game!.LineCount;
-        for (int i = 0; i < 4; i++)
-        {
-            Click(button.CenterX, button.CenterY);
-            if (game.WaitForLine("Tutorial: " + next, 3, from))
-            {
-                panel = next;
                 Note(next.ToString());
                 return;
             }
         }
-        Assert.Fail($"Next did not lead to the {next} panel\n" + LogText());
+        Assert.Fail(why + "\n" + LogText());
     }
 
-    /// <summary>The widest view: wheel notches away over the field's middle.</summary>
-    private void ZoomOut()
+    private void Expect(string line, int seconds, int from, string why) =>
+        Assert.True(game!.WaitForLine(line, seconds, from), why + "\n" + LogText());
+
+    private void Shot(string what)
     {
-        for (int i = 0; i < ZOOM_OUT_NOTCHES; i++)
-        {
-            game!.Wheel(WIDTH / 2, HEIGHT / 3, away: true);
-        }
-        view.Zoom(-ZOOM_OUT_NOTCHES);
-        Thread.Sleep(300);
+        string path = Path.Combine(shotsDir, $"{++shots:D2}-{what.Replace(' ', '-')}.png");
+        game!.Screenshot(path);
+        Note("screenshot " + path);
     }
 
-    /// <summary>A vertical drag over the field's open right side; negative drags up.</summary>
-    private void Pan(int dy)
-    {
-        const int X = WIDTH * 3 / 4;
-        const int Y = HEIGHT / 2;
-        Assert.True(OnField(X, Y) && OnField(X, Y + dy), "the drag would start or end on the HUD");
-        game!.Drag(X, Y, X, Y + dy);
-        view.Drag(0, dy);
-    }
+    private void Note(string what) => output.WriteLine($"{watch.Elapsed.TotalSeconds,6:F1} s  {what}");
 
-    // Looking ------------------------------------------------------------------------------------------------
-
-    // An altar icon turns gold while the local player holds the altar.
-    private static bool IsHeldIcon((byte R, byte G, byte B, byte A) p) =>
-        Math.Abs(p.R - 107) <= 6 && Math.Abs(p.G - 90) <= 6 && Math.Abs(p.B - 34) <= 6;
-
-    private List<int> AltarsHeld(PngImage shot) => Enumerable.Range(0, hud.AltarIcons.Count).Where(i =>
-    {
-        UIRect r = hud.AltarIcons[i];
-        return Count(shot, (int)r.X, (int)r.Y, (int)(r.X + r.W), (int)(r.Y + r.H), IsHeldIcon) > 200;
-    }).ToList();
-
-    private bool WaitForAltarsHeld(int[] altars, int seconds)
-    {
-        var until = watch.Elapsed + TimeSpan.FromSeconds(seconds);
-        do
-        {
-            if (AltarsHeld(Shot()).SequenceEqual(altars.Order()))
-            {
-                return true;
-            }
-            Thread.Sleep(500);
-        }
-        while (watch.Elapsed < until);
-        return false;
-    }
-
-    private PngImage Shot() => game!.Screenshot(Path.Combine(dataDir, $"shot{shots++ % 2}.png"));
-
-    // A selected squad is drawn pale: a light lavender, as bright in red as in green.
-    private static bool IsPale((byte R, byte G, byte B, byte A) p) =>
-        p.R > 140 && p.G > 140 && p.B > 195 && p.B - p.R > 30 && Math.Abs(p.R - p.G) < 20;
-
-    // The tutorial's pointer is cream, its checkpoints gold: bright, warm, never blue.
-    private static bool IsMarker((byte R, byte G, byte B, byte A) p) => p.R > 235 && p.G > 195 && p.R - p.B > 35;
-
-    /// <summary>Whether a squad standing at the pixel is drawn selected (its units rise above their feet).</summary>
-    private static bool PaleNear(PngImage shot, (int X, int Y) at) => Count(shot, at.X - 70, at.Y - 80, at.X + 70, at.Y + 30, IsPale) >= 30;
-
-    /// <summary>A look at the screen with the tutorial's marker near the pixel; null when none showed within a few seconds.</summary>
-    private PngImage? MarkerNear((int X, int Y) at)
-    {
-        for (int i = 0; i < 10; i++)
-        {
-            PngImage shot = Shot();
-            if (Count(shot, at.X - 40, at.Y - 90, at.X + 40, at.Y + 30, IsMarker, hud.Always) >= 12)
-            {
-                return shot;
-            }
-            Thread.Sleep(300);
-        }
-        return null;
-    }
-
-    private static int Count(PngImage shot, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test, List<UIRect>? skip = null)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, y0); y < Math.Min(shot.Height, y1); y++)
-        {
-            for (int x = Math.Max(0, x0); x < Math.Min(shot.Width, x1); x++)
-            {
-                if (test(shot[x, y]) && (skip == null || !skip.Any(r => r.Contains(x, y))))
-                {
-                    n++;
-                }
-            }
-        }
-        return n;
-    }
-
-    /// <summary>
-    /// The panel's look must show its marker; it is kept in FOURALTARS_TUTORIAL_SHOTS when that names a folder.
-    /// </summary>
-    private void KeepPanel(string name, PngImage? shot, string failure)
-    {
-        Assert.True(shot != null, failure + "\n" + LogText());
-        Note(name + " panel with its marker");
-        string? dir = Environment.GetEnvironmentVariable("FOURALTARS_TUTORIAL_SHOTS");
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-            File.Copy(Path.Combine(dataDir, $"shot{(shots - 1) % 2}.png"), Path.Combine(dir, name + ".png"), true);
-        }
-    }
-
-    // Log ----------------------------------------------------------------------------------------------------
-
-    private void Note(string what) => output.WriteLine($"[{watch.Elapsed.TotalSeconds:F0} s] {what}");
-
-    private string LogText() => string.Join('\n', game?.Log ?? new List<string>());
-
-    private void Expect(string line, int seconds, int from, string failure) =>
-        Assert.True(game!.WaitForLine(line, seconds, from), failure + "\n" + LogText());
+    private string LogText() => string.Join('\n', game!.Log.TakeLast(40));
 }

@@ -15,7 +15,7 @@ namespace FourAltars.Tests.Presentation;
 [Collection("Singletons")]
 public sealed class BattlePresentationTests : IDisposable
 {
-    private const int TICKS = 600;
+    private const int TICKS = 480;
 
     private sealed class Host(IWarFrameManagers frameManagers) : IWarManagerHost
     {
@@ -84,7 +84,7 @@ public sealed class BattlePresentationTests : IDisposable
         public int AllocatingFrames;
     }
 
-    /// <summary>Plays a battle into its 600th tick; the state hash of the frame each tick starts in, in order.</summary>
+    /// <summary>Plays a battle into its 480th tick (it is decided a little later); the state hash of the frame each tick starts in, in order.</summary>
     private static List<ulong> Play(IWarFrameManagers frameManagers, Action? afterFrame = null)
     {
         var host = new Host(frameManagers);

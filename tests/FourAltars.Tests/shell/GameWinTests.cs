@@ -105,4 +105,49 @@ public sealed class GameWinTests : IDisposable
         story.ProcessLevel = 1;
         Assert.Equal(1, story.ProcessLevel);
     }
+
+    [Fact]
+    public void ADefeatShowsWhatThePlayerAchieved()
+    {
+        var clock = new ManualClock();
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(11), store, new UIRoot());
+        app.Boot();
+        Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
+        var start = (UIButton)app.UI.Root.Node.Find("StartBattleBtn")!;
+        start.OnClick(app.UI.Root);
+        Run(app, clock, 3000, () => WarManager.Instance?.IsPlaying == true);
+        WarManager war = Assert.IsType<WarManager>(WarManager.Instance);
+        PlayerInfos me = war.playerManager!.MyInfos!;
+        Formation[] all = FormationManager.Instance.FormationsList!.ToArray().Where(f => !f.IsEnd).ToArray();
+        Formation[] mine = all.Where(f => f.PInfos == me).ToArray();
+        Formation[] theirs = all.Where(f => f.PInfos != me).ToArray();
+
+        // The player carries two altars for about 10 seconds and loses a squad; then the enemy carries four.
+        for (int i = 0; i < 2; i++)
+        {
+            Altar altar = AltarManager.Instance.GetAltarByIndex(i);
+            altar.ReleaseBindingForm();
+            altar.curBindingForm = mine[i];
+        }
+        int from = TickManager.Instance.CurTick;
+        Run(app, clock, 2000, () => TickManager.Instance.CurTick >= from + 50);
+        mine[2].Dismiss(true);
+        for (int i = 0; i < 4; i++)
+        {
+            Altar altar = AltarManager.Instance.GetAltarByIndex(i);
+            altar.ReleaseBindingForm();
+            altar.curBindingForm = theirs[i % theirs.Length];
+        }
+        Run(app, clock, 600, () => war.PlayerWarResult != PlayerWarResultType.NONE);
+        Assert.Equal(PlayerWarResultType.LOSE, war.PlayerWarResult);
+        Run(app, clock, 10, () => false);
+        UIWarResult result = Assert.IsType<UIWarResult>(app.UI.mWndList.ToArray().Single(w => w is UIWarResult));
+        Assert.True(result.StatsObj.ActiveSelf);
+        // These settings play in Chinese.
+        Assert.Equal("同时占领祭坛：2", result.StatLbls[0].Text);
+        Assert.InRange(war.Record!.LongestHoldSeconds, 9, 12);
+        Assert.Equal($"最长坚守：{war.Record.LongestHoldSeconds}秒", result.StatLbls[1].Text);
+        Assert.Equal("阵亡的部队：1", result.StatLbls[2].Text);
+        Assert.Equal($"消灭敌方部队：{war.Record.EnemySquadsDestroyed}", result.StatLbls[3].Text);
+    }
 }

@@ -57,6 +57,15 @@ public sealed class BattleTutorialInGameTests : IDisposable
 
         // The panel's own next button moves the tutorial on, and the scene drives its frames.
         welcome.NextBtn!.OnClicked!();
+        Assert.Equal(FSMState.CAMERA_TUT, tut.State);
+        // Without the window's camera the practice steps are passed on their skip buttons.
+        foreach (FSMState practice in new[] { FSMState.CAMERA_TUT, FSMState.MINIMAP_TUT })
+        {
+            var panel = (TutorialPanel)hud.TutObjsRoot.Children.First(c => c.ActiveSelf);
+            Assert.Equal(practice.ToString(), panel.Name);
+            Assert.Equal(TutorialPanelKind.Practice, panel.Kind);
+            panel.NextBtn!.OnClicked!();
+        }
         Assert.Equal(FSMState.MARCHING_TUT_SELECT, tut.State);
         RecordingMarkers.Marker finger = Assert.Single(markers.All);
         Run(10, () => false);

@@ -20,8 +20,7 @@ public sealed class BattleTutorialStepTests : IDisposable
     [Fact]
     public void Losing_the_selection_goes_back_to_the_selection_step_with_a_new_finger()
     {
-        b.StartPlay();
-        b.ClickNext();
+        b.WalkToMarchSelect();
         RecordingMarkers.Marker first = Assert.Single(b.Markers.Live(WarParticleType.WAR_TUT_FINGER));
 
         // Entering the march order with nothing selected falls straight back.
@@ -48,6 +47,7 @@ public sealed class BattleTutorialStepTests : IDisposable
 
         // A computer formation's flag does not count as a selection, and a next click without one changes nothing.
         b.Tut!.DeployFirstEnemyRole();
+        b.RunUntil(() => b.FormationsOf(1).Count > 0, 30, "the first enemy's arrival");
         b.Select(b.FormationsOf(1)[0]);
         b.RunFrames(3);
         Assert.Equal(FSMState.MARCHING_TUT_SELECT, b.TutState);
@@ -56,8 +56,7 @@ public sealed class BattleTutorialStepTests : IDisposable
     [Fact]
     public void Only_a_capture_by_the_local_player_ends_the_wait_for_a_capture_and_any_altar_will_do()
     {
-        b.StartPlay();
-        b.ClickNext();
+        b.WalkToMarchSelect();
         Formation mine = b.FormationsOf(PlayerManager.MyId)[0];
         b.Select(mine);
         b.Frame();
@@ -68,7 +67,7 @@ public sealed class BattleTutorialStepTests : IDisposable
 
         // The third computer player takes altar 4, then loses it again: neither counts.
         PlayerInfos enemy = b.War.PlayerMgr!.GetPlayerInfosByIndex(BattleTutorialCtrl.THIRD_TUT_ENEMY_INDEX);
-        FormationManager.Instance.DeployFormationsForRole(enemy.StoryRolesList[1], 1);
+        FormationManager.Instance.DeployFormationsForRole(enemy.StoryRolesList[0], 0);
         Formation taker = b.FormationsOf(enemy.PlayerId)[0];
         taker.ProcessMoveAction(TutorialBattle.AltarCell(4));
         Altar altar4 = AltarManager.Instance.GetAltarByIndex(4);
@@ -84,10 +83,12 @@ public sealed class BattleTutorialStepTests : IDisposable
         Assert.Equal(BattleTutorialCtrl.GetCellMarkerPos(TutorialBattle.AltarCell(0)),
             Assert.Single(b.Markers.Live(WarParticleType.WAR_TUT_CHECKPOINT)).Pos);
         mine.ProcessMoveAction(TutorialBattle.AltarCell(1));
-        b.RunUntil(() => b.TutState == FSMState.WAR_GOAL, 3000, "the player's capture");
+        b.RunUntil(() => b.TutState == FSMState.ALTAR_CARDS_TUT, 3000, "the player's capture");
         Assert.Equal(PlayerManager.MyId, AltarManager.Instance.GetAltarByIndex(1).PlayerId);
         Assert.Equal(PlayerManager.PLAYER_ID_FOR_ALTARS, AltarManager.Instance.GetAltarByIndex(0).PlayerId);
         Assert.Equal(0, Handlers(ClientEvent.CE_ALTAR_CAMP_CHANGED));
+        b.ClickNext();
+        Assert.Equal(FSMState.WAR_GOAL, b.TutState);
         // Every altar but the player's is marked, altar 0 first.
         var marks = b.Markers.Live(WarParticleType.WAR_TUT_CHECKPOINT);
         Assert.Equal(AltarManager.Instance.TotalAltars - 1, marks.Count);
@@ -123,7 +124,10 @@ public sealed class BattleTutorialStepTests : IDisposable
         b.Select(mine);
         b.Frame();
 
+        // The second computer player's squads enter at the next tick; its panel waits for them.
         Assert.Equal(FSMState.DEPLOY_SECOND_ENEMY, b.TutState);
+        Assert.Empty(b.VisiblePanels());
+        b.RunUntil(() => b.Panel(FSMState.DEPLOY_SECOND_ENEMY).ActiveSelf, 30, "the second enemy's arrival");
         Assert.NotEmpty(b.FormationsOf(2));
         Assert.Empty(b.FormationsOf(3));
         Assert.Equal(new[] { "DEPLOY_SECOND_ENEMY" }, b.VisiblePanels());
@@ -132,18 +136,8 @@ public sealed class BattleTutorialStepTests : IDisposable
         Assert.Equal(0, Handlers(ClientEvent.CE_FORMATION_DISMISSED));
     }
 
-    public enum Dismissal
-    {
-        Enemy,
-        Own,
-        Split,
-    }
-
-    [Theory]
-    [InlineData(Dismissal.Enemy)]
-    [InlineData(Dismissal.Own)]
-    [InlineData(Dismissal.Split)]
-    public void Any_dismissal_ends_the_wait_for_the_fight(Dismissal which)
+    [Fact]
+    public void The_fight_ends_when_as_many_enemy_squads_have_fallen_as_came_and_not_on_the_players_own_losses()
     {
         b.WalkToAtkSelect();
         Formation mine = b.FormationsOf(PlayerManager.MyId)[0];
@@ -155,33 +149,36 @@ public sealed class BattleTutorialStepTests : IDisposable
         Assert.Equal(1, Handlers(ClientEvent.CE_FORMATION_DISMISSED));
         b.Frame();
 
-        var dismissed = new List<Formation>();
-        ClientEventCallback record = arg => dismissed.Add((Formation)arg!);
-        ClientEventManager.Instance.Register(ClientEvent.CE_FORMATION_DISMISSED, record);
-        Formation victim = which == Dismissal.Enemy ? enemy : mine;
-        if (which == Dismissal.Split)
-        {
-            FormationManager.Instance.SplitFormation(mine);
-        }
-        else
-        {
-            TutorialBattle.KillAll(victim);
-        }
-        b.RunUntil(() => b.TutState == FSMState.DEPLOY_SECOND_ENEMY, 30, "the step after the fight");
-        ClientEventManager.Instance.Unregister(ClientEvent.CE_FORMATION_DISMISSED, record);
+        // The player's own losses, a lost squad or one split away, do not end it.
+        TutorialBattle.KillAll(mine);
+        FormationManager.Instance.SplitFormation(b.FormationsOf(PlayerManager.MyId)[^1]);
+        b.RunFrames(30);
+        Assert.Equal(FSMState.WAITING_ATK_FINISHING, b.TutState);
 
-        Assert.Same(victim, dismissed[0]);
-        Assert.NotEmpty(b.FormationsOf(2));
+        // Every enemy squad but one falls: still fighting; the last one ends it.
+        List<Formation> enemies = b.FormationsOf(1);
+        Assert.True(enemies.Count > 1);
+        foreach (Formation f in enemies.Take(enemies.Count - 1))
+        {
+            TutorialBattle.KillAll(f);
+        }
+        b.RunFrames(30);
+        Assert.Equal(FSMState.WAITING_ATK_FINISHING, b.TutState);
+        TutorialBattle.KillAll(enemies[^1]);
+        b.RunUntil(() => b.TutState == FSMState.DEPLOY_SECOND_ENEMY, 30, "the step after the fight");
         Assert.Equal(0, Handlers(ClientEvent.CE_FORMATION_DISMISSED));
+        b.RunUntil(() => b.FormationsOf(2).Count > 0, 30, "the second enemy's arrival");
     }
 
     public enum Ending
     {
+        Quit,
         Retreat,
         Result,
     }
 
     [Theory]
+    [InlineData(Ending.Quit)]
     [InlineData(Ending.Retreat)]
     [InlineData(Ending.Result)]
     public void A_battle_that_ends_during_the_tutorial_removes_it_with_its_markers_and_handlers(Ending ending)
@@ -189,10 +186,18 @@ public sealed class BattleTutorialStepTests : IDisposable
         b.WalkToWaitingCapture();
         BattleTutorialCtrl tut = b.Tut!;
         Assert.Equal(1, b.Markers.LiveCount);
-        if (ending == Ending.Retreat)
+        if (ending == Ending.Quit)
         {
             b.War.QuitWar();
             Assert.Equal(FSMState.WAR_END, b.War.State);
+        }
+        else if (ending == Ending.Retreat)
+        {
+            // A retreat shows the result window, which names it; its way home then leaves.
+            b.War.Retreat();
+            Assert.Equal(FSMState.WAR_RESULT, b.War.State);
+            Assert.Equal(PlayerWarResultType.RETREAT, b.War.PlayerWarResult);
+            Assert.Equal(1, b.WarHost.ResultWindowsShown);
         }
         else
         {
@@ -219,7 +224,7 @@ public sealed class BattleTutorialStepTests : IDisposable
         Assert.Equal(FSMState.WAR_PLAY, b.War.State);
         Assert.NotNull(BattleTutorialCtrl.Instance);
         b.ClickNext();
-        Assert.Equal(FSMState.MARCHING_TUT_SELECT, b.TutState);
+        Assert.Equal(FSMState.CAMERA_TUT, b.TutState);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using FourAltars.Presentation.Input;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
@@ -28,12 +29,14 @@ internal sealed class TutorialBattle : IDisposable
     public readonly RecordingCamera Camera = new();
     public readonly RecordingMarkers Markers = new();
     public readonly FlagPresentation Flags = new();
+    public readonly FakeControls Controls = new();
     public readonly BattleTutorialHost TutorialHost = new();
     public readonly WarManager War;
 
     private static FileDataAssetSource? assets;
 
-    public TutorialBattle()
+    /// <summary>A first battle; the seed picks the battle's random start as the machine's clock does in the game.</summary>
+    public TutorialBattle(ulong seed = 11)
     {
         BattleCatalogues.LoadAll(assets ??= new FileDataAssetSource(RepoPaths.Assets));
         ClientEventManager.Reset();
@@ -45,7 +48,8 @@ internal sealed class TutorialBattle : IDisposable
         WarManager.ResetInstance();
         WarManager.CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
         TutorialHost.Markers = Markers;
-        WarHost = new Host(this);
+        TutorialHost.Controls = Controls;
+        WarHost = new Host(this, seed);
         War = new WarManager(WarHost);
     }
 
@@ -69,12 +73,19 @@ internal sealed class TutorialBattle : IDisposable
 
     public PlayerInfos Me => War.PlayerMgr!.MyInfos!;
 
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount;
+
+    /// <summary>Called after every frame with its number (replay tests hash the battle here).</summary>
+    public Action<int>? AfterFrame;
+
     /// <summary>One frame of the battle scene: the battle's frame, then the tutorial's.</summary>
     public void Frame()
     {
         Clock.Advance(FRAME_TIME);
         War.OnFrameUpdate();
         TutorialHost.OnFrameUpdate();
+        AfterFrame?.Invoke(FrameCount++);
     }
 
     /// <summary>Runs frames until the condition holds; fails the test when it never does.</summary>
@@ -135,22 +146,55 @@ internal sealed class TutorialBattle : IDisposable
         panel.NextBtn!.OnClicked!();
     }
 
-    /// <summary>A tap on one of the formation's units.</summary>
+    /// <summary>A left click on one of the formation's units: it alone is selected.</summary>
     public void Select(Formation f) => Flags.SelectedFlag = f.CurFlagCtrl;
 
-    /// <summary>The second tap: a move order for the selected formation, then the selection is gone.</summary>
+    /// <summary>A box around the formations: they are selected together.</summary>
+    public void SelectAll(IEnumerable<Formation> forms) => Flags.SelectOnly(forms.Select(f => f.CurFlagCtrl!));
+
+    /// <summary>Esc: nothing selected.</summary>
+    public void ClearSelection() => Flags.SelectedFlag = null;
+
+    public List<Formation> Selected() => Formations().Where(f => f.IsSelected).ToList();
+
+    /// <summary>A right click on the ground: a move order for every selected formation, which stay selected.</summary>
     public void OrderMove(WarPos cell)
     {
-        Formation selected = ((FlagPresentation.Flag)Flags.SelectedFlag!).Form;
-        selected.ProcessMoveAction(cell);
-        Flags.SelectedFlag = null;
+        foreach (Formation f in Selected())
+        {
+            f.ProcessMoveAction(cell);
+        }
     }
 
+    /// <summary>A right click on an enemy: every selected formation attacks it.</summary>
     public void OrderAttack(Formation enemy)
     {
-        Formation selected = ((FlagPresentation.Flag)Flags.SelectedFlag!).Form;
-        selected.ProcessATKAction(enemy);
-        Flags.SelectedFlag = null;
+        foreach (Formation f in Selected())
+        {
+            f.ProcessATKAction(enemy);
+        }
+    }
+
+    /// <summary>Ctrl+number: the selection becomes the group.</summary>
+    public void StoreGroup(int group) => Controls.Groups[group] = Selected();
+
+    /// <summary>The number key: the group's formations are selected.</summary>
+    public void RecallGroup(int group) => SelectAll(Controls.Groups[group].Where(f => !f.IsEnd));
+
+    /// <summary>The camera lesson done as a player does it: a drag across the field and a wheel turn.</summary>
+    public void PanAndZoom()
+    {
+        Controls.ViewCenter = new WarVector3(Controls.ViewCenter.x + 20, Controls.ViewCenter.y, 0);
+        Frame();
+        Controls.ViewSpan *= 0.8f;
+        Frame();
+    }
+
+    /// <summary>A click on the minimap: the view jumps far in one frame.</summary>
+    public void JumpWithMinimap()
+    {
+        Controls.ViewCenter = new WarVector3(Controls.ViewCenter.x - 60, Controls.ViewCenter.y + 30, 0);
+        Frame();
     }
 
     /// <summary>Kills every troop of the formation; it ends in its next tick update.</summary>
@@ -169,11 +213,22 @@ internal sealed class TutorialBattle : IDisposable
 
     // Lifecycle helpers: the steps of the tutorial done the way a player does them ----------------------------
 
-    /// <summary>Through the welcome, the selection and the march order, to the wait for the capture.</summary>
-    public Formation WalkToWaitingCapture()
+    /// <summary>Through the welcome and the camera lessons to the selection of a first squad.</summary>
+    public void WalkToMarchSelect()
     {
         StartPlay();
         ClickNext();
+        Assert.Equal(FSMState.CAMERA_TUT, TutState);
+        PanAndZoom();
+        Assert.Equal(FSMState.MINIMAP_TUT, TutState);
+        JumpWithMinimap();
+        Assert.Equal(FSMState.MARCHING_TUT_SELECT, TutState);
+    }
+
+    /// <summary>Through the welcome, the camera, the selection and the march order, to the wait for the capture.</summary>
+    public Formation WalkToWaitingCapture()
+    {
+        WalkToMarchSelect();
         Formation mine = FormationsOf(PlayerManager.MyId)[0];
         Select(mine);
         Frame();
@@ -183,14 +238,38 @@ internal sealed class TutorialBattle : IDisposable
         return mine;
     }
 
-    /// <summary>On to the selection of an attacker, with the first enemy role on the field.</summary>
-    public void WalkToAtkSelect()
+    /// <summary>After the capture: the altar cards, the goal, a box selection, a group stored and called back.</summary>
+    public void WalkToFirstEnemy()
     {
         WalkToWaitingCapture();
-        RunUntil(() => TutState == FSMState.WAR_GOAL, 3000, "the capture of altar 0");
+        RunUntil(() => TutState == FSMState.ALTAR_CARDS_TUT, 3000, "the capture of altar 0");
         ClickNext();
+        Assert.Equal(FSMState.WAR_GOAL, TutState);
+        ClickNext();
+        Assert.Equal(FSMState.BOX_SELECT_TUT, TutState);
+        SelectAll(FormationsOf(PlayerManager.MyId));
+        Frame();
+        Assert.Equal(FSMState.GROUP_STORE_TUT, TutState);
+        StoreGroup(1);
+        Frame();
+        Assert.Equal(FSMState.GROUP_RECALL_TUT, TutState);
+        ClearSelection();
+        Frame();
+        RecallGroup(1);
+        Frame();
         Assert.Equal(FSMState.DEPLOY_FIRST_ENEMY, TutState);
+    }
+
+    /// <summary>On to the selection of an attacker, with the first enemy role on the field and the battle running.</summary>
+    public void WalkToAtkSelect()
+    {
+        WalkToFirstEnemy();
+        RunUntil(() => Panel(FSMState.DEPLOY_FIRST_ENEMY).ActiveSelf, 30, "the first enemy's arrival");
         ClickNext();
+        Assert.Equal(FSMState.PAUSE_TUT, TutState);
+        ClickNext();
+        ClearSelection();
+        Frame();
         Assert.Equal(FSMState.ATK_TUT_SELECT, TutState);
     }
 
@@ -199,11 +278,15 @@ internal sealed class TutorialBattle : IDisposable
         private readonly TutorialBattle battle;
         private readonly NullWarShell frameManagers = new();
 
-        public Host(TutorialBattle battle) => this.battle = battle;
+        public Host(TutorialBattle battle, ulong seed)
+        {
+            this.battle = battle;
+            GeneralRandom = new SeededGeneralRandom(seed);
+        }
 
         public IPlatformClock Clock => battle.Clock;
 
-        public IGeneralRandom GeneralRandom { get; } = new SeededGeneralRandom(11);
+        public IGeneralRandom GeneralRandom { get; }
 
         public Story CreateStory(int storyId)
         {
@@ -261,12 +344,19 @@ internal sealed class TutorialBattle : IDisposable
 
         public void DestroyWarPlayUI(object wnd) => UIManager.Instance.DestroyWindow((UIBehaviour)wnd);
 
-        public void ShowWarResultUI()
-        {
-        }
+        public int ResultWindowsShown;
+
+        public void ShowWarResultUI() => ResultWindowsShown++;
+
+        /// <summary>The tutorial battle's set-up without its guide (replays).</summary>
+        public bool WithoutTutorial;
 
         public object? CreateBattleTutorial()
         {
+            if (WithoutTutorial)
+            {
+                return null;
+            }
             TutorialsCreated++;
             return battle.TutorialHost.CreateBattleTutorial();
         }
@@ -282,7 +372,27 @@ internal sealed class TutorialBattle : IDisposable
 /// <summary>Formation flags whose selection the test sets; nothing is drawn.</summary>
 internal sealed class FlagPresentation : IWarPresentation
 {
-    public IFormationFlagCtrl? SelectedFlag;
+    public readonly HashSet<IFormationFlagCtrl> SelectedFlags = new();
+
+    /// <summary>The one selected flag (setting it replaces the selection; null clears it).</summary>
+    public IFormationFlagCtrl? SelectedFlag
+    {
+        get => SelectedFlags.FirstOrDefault();
+        set
+        {
+            SelectedFlags.Clear();
+            if (value != null)
+            {
+                SelectedFlags.Add(value);
+            }
+        }
+    }
+
+    public void SelectOnly(IEnumerable<IFormationFlagCtrl> flags)
+    {
+        SelectedFlags.Clear();
+        SelectedFlags.UnionWith(flags);
+    }
 
     public sealed class Flag : IFormationFlagCtrl
     {
@@ -295,15 +405,9 @@ internal sealed class FlagPresentation : IWarPresentation
             Form = form;
         }
 
-        public bool IsSelected => owner.SelectedFlag == this;
+        public bool IsSelected => owner.SelectedFlags.Contains(this);
 
-        public void ReleaseAll()
-        {
-            if (owner.SelectedFlag == this)
-            {
-                owner.SelectedFlag = null;
-            }
-        }
+        public void ReleaseAll() => owner.SelectedFlags.Remove(this);
     }
 
     public IFormationFlagCtrl? CreateFlag(Formation formation, bool isLocalPlayer) => new Flag(this, formation);
@@ -347,6 +451,22 @@ internal sealed class FlagPresentation : IWarPresentation
     public void OnBulletHit(Bullet bullet)
     {
     }
+}
+
+/// <summary>The controls as a test leaves them: a view it moves, a pause it sets, groups it stores.</summary>
+internal sealed class FakeControls : IBattleControlsView
+{
+    public WarVector3 ViewCenter { get; set; } = new(48, 48, 0);
+
+    public float ViewSpan { get; set; } = 40;
+
+    public bool IsPaused { get; set; }
+
+    public readonly Dictionary<int, List<Formation>> Groups = new();
+
+    public int GroupSize(int group) => Groups.TryGetValue(group, out var g) ? g.Count(f => !f.IsEnd) : 0;
+
+    public bool IsInGroup(int group, Formation formation) => Groups.TryGetValue(group, out var g) && g.Contains(formation);
 }
 
 /// <summary>A camera that remembers where the tutorial sent it.</summary>

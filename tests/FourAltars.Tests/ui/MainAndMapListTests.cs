@@ -174,7 +174,7 @@ public sealed class MainAndMapListTests : IDisposable
         Assert.Equal("Not enough Trophies", box.ConfirmationInfosLbl.Text);
         Assert.Equal("OK", box.OKBtnLbl.Text);
         Assert.False(box.CancelBtn.ActiveSelf);
-        Assert.Equal((0f, -183f), (box.OKBtn.X, box.OKBtn.Y));
+        Assert.Equal((UIConfirmation.OK_BTN_POS_SINGLE_BTN.x, UIConfirmation.OK_BTN_POS_SINGLE_BTN.y), (box.OKBtn.X, box.OKBtn.Y));
         Assert.Equal(0, w.Story.ProcessLevel);
         Assert.Equal(progress, w.Store.Values["U_KEY"]);
 
@@ -241,14 +241,14 @@ public sealed class MainAndMapListTests : IDisposable
         w.Click("MapListBtn");
         UIMapList list = w.TopAs<UIMapList>();
         var seen = new List<string>();
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 12; i++)
         {
             w.Key(UIKey.Tab);
             UINode focused = w.Ui.Root.Focused!;
             Assert.Same(list.Node, Ancestors(focused).Last(n => n is UIWindowNode));
             seen.Add(focused.Name);
         }
-        Assert.Equal(new[] { "CloseBtn", "1", "2", "3", "4", "5", "6", "7", "8" }, seen);
+        Assert.Equal(new[] { "CloseBtn", "1", "2", "3", "4", "5", "6", "7", "8", "SkillEasyBtn", "SkillNormalBtn", "SkillHardBtn" }, seen);
         w.Key(UIKey.Tab);
         w.Key(UIKey.Tab);
         Assert.Equal("1", w.Ui.Root.Focused!.Name);
@@ -263,5 +263,37 @@ public sealed class MainAndMapListTests : IDisposable
         {
             yield return p;
         }
+    }
+
+    [Fact]
+    public void TheComputerSkillIsChosenInTheMapListAndKeptForTheNextBattles()
+    {
+        w.OpenMain();
+        w.Click("MapListBtn");
+        UIMapList list = w.TopAs<UIMapList>();
+        // Normal until the player chooses: its button is the lit one.
+        Assert.Equal(UITheme.Accent, list.SkillBtns[1].Color);
+        Assert.Equal(UITheme.Secondary, list.SkillBtns[2].Color);
+        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1)).ComputerSkill);
+
+        w.Click("SkillHardBtn");
+        Assert.Equal("hard", w.Store.Values[GameUser.COMPUTER_SKILL_PREFS_KEY]);
+        Assert.Equal(UITheme.Accent, list.SkillBtns[2].Color);
+        Assert.Equal(UITheme.Secondary, list.SkillBtns[1].Color);
+        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Hard, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1)).ComputerSkill);
+
+        w.Key(UIKey.Escape);
+        w.Click("MapListBtn");
+        Assert.Equal(UITheme.Accent, w.TopAs<UIMapList>().SkillBtns[2].Color);
+    }
+
+    [Fact]
+    public void AnUnknownSavedSkillIsKeptAsideAndPlaysNormal()
+    {
+        w.Store.SetString(GameUser.COMPUTER_SKILL_PREFS_KEY, "brutal");
+        GameUser.UtcNow = () => new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, GameUser.GetComputerSkill());
+        Assert.False(w.Store.HasKey(GameUser.COMPUTER_SKILL_PREFS_KEY));
+        Assert.Contains(w.Store.MovedAside, kv => kv.Key == GameUser.COMPUTER_SKILL_PREFS_KEY + ".corrupt-20261226T080000Z" && kv.Value == "brutal");
     }
 }

@@ -13,9 +13,9 @@ public static class TutorialRoles
     /// <summary>Computer camps 1, 2 and 3, each in role order.</summary>
     public static readonly int[][] COMPUTER_CAMPS =
     {
-        new[] { 119, 100, 105 },
-        new[] { 100, 112, 104 },
-        new[] { 110, 117, 107 },
+        new[] { 119, 105, 100 },
+        new[] { 105 },
+        new[] { 117 },
     };
 
     /// <summary>Altar indices the tutorial points the camera at; the tutorial map needs all of them.</summary>

@@ -12,8 +12,6 @@ namespace FourAltars.Battle.AI;
 /// </summary>
 public sealed class FormationAI
 {
-    public const int AI_UPDATE_MIN_STEP = 5;
-    public const int AI_UPDATE_MAX_STEP = 20;
     public const float MAX_AI_MARK = 9.0f;
     public const float DIST_AI_MARK_FACTOR = 0.4f;
     public const float TPG_AI_MARK_FACTOR = 2.5f;
@@ -29,15 +27,21 @@ public sealed class FormationAI
     public FormationAI(Formation formation)
     {
         BindingForm = formation;
-        nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, AI_UPDATE_MAX_STEP) * StepTicks();
+        nextUpdateTick = FirstUpdateTick();
     }
 
     /// <summary>As new, for the next life of its formation.</summary>
     public void Restart()
     {
         selectedAltar = null;
-        nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, AI_UPDATE_MAX_STEP) * StepTicks();
+        nextUpdateTick = FirstUpdateTick();
     }
+
+    private static ComputerSkill Skill => TickManager.Instance.computerSkill;
+
+    // Staggered so that the formations of a battle think at different ticks, and never before the skill's first order.
+    private int FirstUpdateTick() =>
+        Math.Max(Skill.FirstOrderTick, TickManager.Instance.CurTick + MyRandom.Range(0, Skill.MaxStep) * StepTicks());
 
     /// <summary>Ticks per step of the formation, at least 1, so slow formations think less often.</summary>
     private int StepTicks() => Math.Max(1, BindingForm.TicksPerStep);
@@ -47,7 +51,7 @@ public sealed class FormationAI
         nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, ASAP_MAX_STEP) * StepTicks();
     }
 
-    public int CalInvTicks() => MyRandom.Range(AI_UPDATE_MIN_STEP, AI_UPDATE_MAX_STEP) * StepTicks();
+    public int CalInvTicks() => MyRandom.Range(Skill.MinStep, Skill.MaxStep) * StepTicks();
 
     public float CalAltarMark(Altar altar)
     {
@@ -69,7 +73,7 @@ public sealed class FormationAI
             return 0f;
         }
         float k = Math.Clamp(over / (scene.MapLongEdgeSize / MAX_AI_MARK) * (tps / TPG_AI_MARK_FACTOR), 0f, MAX_AI_MARK);
-        float noise = (MyRandom.GetValue() - 500) / 100f;
+        float noise = (MyRandom.GetValue() - 500) / 100f * Skill.ScoreNoise;
         return MathF.Max(0f, altar.CurAIMark + playerMark + (MAX_AI_MARK - k) * DIST_AI_MARK_FACTOR + noise);
     }
 

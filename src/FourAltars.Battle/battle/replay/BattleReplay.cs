@@ -8,7 +8,7 @@ namespace FourAltars.Battle.Replay;
 /// applied in each tick, and the state hash every <see cref="HASH_INTERVAL"/> ticks so a
 /// playback that parts from the recording names the first checkpoint where it does.
 /// File layout, little-endian: "FARP", int32 version, uint64 data version, int32 story, level, map
-/// and seed index, bool all sides by AI, bool formation AI, int32 tick count; int32 action count
+/// and seed index, bool all sides by AI, bool formation AI, uint8 computer skill, int32 tick count; int32 action count
 /// and per action int32 tick, int32 source formation, uint8 type, int32 value; int32 checkpoint
 /// count and per checkpoint int32 tick, uint64 hash; int32 winning camp (-1 none), int32 result
 /// tick; uint64 FNV-1a checksum of everything before it.
@@ -16,7 +16,7 @@ namespace FourAltars.Battle.Replay;
 public sealed class BattleReplay
 {
     public const int HASH_INTERVAL = 100;
-    public const int CUR_VER = 1;
+    public const int CUR_VER = 2;
     public const int NO_WINNER = -1;
 
     /// <summary>"FARP" in file order.</summary>
@@ -31,6 +31,8 @@ public sealed class BattleReplay
     public bool AllSidesByAI;
     /// <summary>Whether computer formations ran their AI.</summary>
     public bool FormationAIActive = true;
+    /// <summary>How the computer played.</summary>
+    public AI.ComputerSkillLevel Skill = AI.ComputerSkillLevel.Normal;
     public int TickCount;
     public readonly List<ReplayAction> Actions = new();
     public readonly List<ReplayCheckpoint> Checkpoints = new();
@@ -49,6 +51,7 @@ public sealed class BattleReplay
             SeedIndex = battle.Options.SeedIndex,
             AllSidesByAI = battle.Options.AllSidesByAI,
             FormationAIActive = battle.Options.FormationAIActive,
+            Skill = battle.Options.Skill,
             TickCount = battle.CurTick,
             WinCampId = report.WinCampId,
             ResultTick = battle.CheckIfHasWarResult() ? battle.ResultTick : 0,
@@ -76,6 +79,7 @@ public sealed class BattleReplay
         w.WriteInt32(SeedIndex);
         w.WriteBool(AllSidesByAI);
         w.WriteBool(FormationAIActive);
+        w.WriteByte((byte)Skill);
         w.WriteInt32(TickCount);
         w.WriteInt32(Actions.Count);
         foreach (var a in Actions)
@@ -145,6 +149,13 @@ public sealed class BattleReplay
         }
         replay.AllSidesByAI = r.ReadBool();
         replay.FormationAIActive = r.ReadBool();
+        int skillAt = r.Offset;
+        int skill = r.ReadByte();
+        if (skill > (int)AI.ComputerSkillLevel.Hard)
+        {
+            throw r.ErrorAt(skillAt, $"unknown computer skill {skill}");
+        }
+        replay.Skill = (AI.ComputerSkillLevel)skill;
         int ticksAt = r.Offset;
         replay.TickCount = r.ReadInt32();
         if (replay.TickCount < 0)

@@ -30,6 +30,9 @@ public sealed class HeadlessBattle : IWarController
     public readonly WarScene CurWarScene;
     public readonly MFList<int> warRewards = new(WarSetup.REWARDED_ROLES);
 
+    /// <summary>Runs the battle's frames; <see cref="RunTick"/> drives it by frame times, a window by real time.</summary>
+    public readonly BattleFrameDriver Driver = new();
+
     public int winCampId = -1;
     public int ResultTick;
     public int MaxTroopsAlive;
@@ -62,6 +65,7 @@ public sealed class HeadlessBattle : IWarController
         CurWarScene = new WarScene(map);
         CurWarScene.SetActive();
         TickManager.Instance.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
+        TickManager.Instance.computerSkill = AI.ComputerSkill.Of(options.Skill);
         FormationManager.Instance.ApplyWarDatas(PlayerMgr, false);
         AltarManager.Instance.ApplyWarDatas(PlayerMgr);
         BulletsManager.Instance.ApplyWarDatas();
@@ -127,6 +131,8 @@ public sealed class HeadlessBattle : IWarController
 
     public bool IsActivedFormationAI => Options.FormationAIActive;
 
+    public void ActiveFormationAI() => Options.FormationAIActive = true;
+
     public bool CheckIfHasWarResult() => winCampId >= 0;
 
     public void SetWarResult(int winCampId)
@@ -176,7 +182,10 @@ public sealed class HeadlessBattle : IWarController
         TickManager.Instance.tickActionsDict!.FileTick(tick, scratchActions);
     }
 
-    /// <summary>Runs frames until the next tick has run all four steps; false when the battle is decided or ended.</summary>
+    /// <summary>
+    /// Runs frames until the next tick has run all four steps; false when the battle is decided or ended.
+    /// A frame is split after its task pass, so that a tick's end is a point between frames where the state can be read.
+    /// </summary>
     public bool RunTick()
     {
         if (!IsRunning)
@@ -193,10 +202,11 @@ public sealed class HeadlessBattle : IWarController
             }
             if (frameRestPending)
             {
-                FrameAfterTaskPass(tm);
+                Driver.FrameRest(frameTime);
+                Options.AfterFrame?.Invoke();
             }
             frameTime = Options.FrameTimes?.Invoke() ?? FRAME_TIME;
-            MyCoroutineManager.Update(frameTime);
+            Driver.TaskPass(frameTime);
             frameRestPending = true;
             if (tm.CurTick == target && !tm.IsCurTickProcessing)
             {
@@ -205,18 +215,6 @@ public sealed class HeadlessBattle : IWarController
         }
         CountTroops();
         return true;
-    }
-
-    // The rest of a play-state frame after its task pass: clock, a possible tick start, per-frame updates.
-    // A frame is split here so that a tick's end is a point between frames where the state can be read.
-    private void FrameAfterTaskPass(TickManager tm)
-    {
-        if (!tm.UpdateTimeInfos_PerFrame(frameTime))
-        {
-            return;
-        }
-        tm.OnWarUpdate_Update();
-        FormationManager.Instance.UpdateAllFormations_PerFrame();
     }
 
     private void CountTroops()

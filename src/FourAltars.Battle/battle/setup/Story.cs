@@ -17,9 +17,9 @@ public sealed class Story
 
     public static readonly int[][] TUTORIAL_AI_ROLE_IDS_REFS_CAMPS =
     {
-        new[] { 119, 100, 105 },
-        new[] { 100, 112, 104 },
-        new[] { 110, 117, 107 },
+        new[] { 119, 105, 100 },
+        new[] { 105 },
+        new[] { 117 },
     };
 
     public StoryData data;

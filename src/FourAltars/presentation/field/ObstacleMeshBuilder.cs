@@ -142,13 +142,21 @@ public sealed class ObstacleMeshBuilder
             mb.Box(p + new Vector3((jitter - 0.5f) * 0.4f, (0.5f - jitter) * 0.3f, height + 0.15f), new Vector3(0.5f, 0.45f, 0.3f), stone, 0.6f);
             return;
         }
-        // Merlons: two per cell along the wall's line.
-        for (int k = 0; k < 2; k++)
+        // Merlons along each face that looks out on something other than wall; a thick wall's inner cells are its walkway.
+        (bool Open, Vector3 Normal)[] faces = [(!n, new(0f, 1f, 0f)), (!s, new(0f, -1f, 0f)), (!w, new(-1f, 0f, 0f)), (!e, new(1f, 0f, 0f))];
+        foreach (var (open, normal) in faces)
         {
-            float off = k == 0 ? -0.25f : 0.25f;
-            Vector3 at = alongRow ? new Vector3(off, 0f, 0f) : new Vector3(0f, off, 0f);
-            Vector3 size = alongRow ? new Vector3(0.28f, 0.9f, 0.3f) : new Vector3(0.9f, 0.28f, 0.3f);
-            mb.Box(p + at + new Vector3(0f, 0f, height + 0.15f), size, stone);
+            if (!open)
+            {
+                continue;
+            }
+            var along = new Vector3(-normal.Y, normal.X, 0f);
+            for (int k = 0; k < 2; k++)
+            {
+                var at = p + normal * 0.38f + along * (k == 0 ? -0.25f : 0.25f) + new Vector3(0f, 0f, height + 0.15f);
+                var size = new Vector3(MathF.Abs(along.X) * 0.28f + MathF.Abs(normal.X) * 0.24f, MathF.Abs(along.Y) * 0.28f + MathF.Abs(normal.Y) * 0.24f, 0.3f);
+                mb.Box(at, size, stone);
+            }
         }
     }
 

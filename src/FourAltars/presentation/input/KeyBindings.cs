@@ -168,6 +168,11 @@ public sealed class KeyBindings
             const InputModifiers variants = InputModifiers.Control | InputModifiers.Shift;
             return (c.Modifiers & ~held) == 0 && ((held & ~c.Modifiers) & ~variants) == 0;
         }
+        if (action is InputAction.SpeedUp or InputAction.SpeedDown)
+        {
+            // "+" is Shift and "=" on most layouts: the speed keys fire with or without Shift.
+            return (c.Modifiers & ~held) == 0 && ((held & ~c.Modifiers) & ~InputModifiers.Shift) == 0;
+        }
         return c.Modifiers == held;
     }
 
