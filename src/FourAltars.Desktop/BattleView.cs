@@ -173,6 +173,9 @@ public sealed class BattleView : IWorldView
         return false;
     }
 
+    /// <summary>Above the top of an altar's banner, in battle space.</summary>
+    public Vector3 AltarTop(Altar altar) => builtFor == null ? Vector3.Zero : Local(builtFor, altar.CenterPos, -0.32f - 3.1f);
+
     private static Vector3 Local(WarScene scene, WarPos cell, float z)
     {
         var p = scene.ConvertScenePosToLocalWorldPos(cell, z);
@@ -260,6 +263,9 @@ public sealed class BattleView : IWorldView
         }
     }
 
+    /// <summary>The render-space point of a battle-space point (for marks drawn on screen over the scene).</summary>
+    public static Vector3 Render(Vector3 battle) => Vector3.Transform(battle, WorldSpace.Root);
+
     public Camera3D RenderCamera()
     {
         var v = Camera.View;
@@ -293,6 +299,7 @@ public sealed class BattleView : IWorldView
         Effects?.Draw3D();
         Raylib.EndMode3D();
         AltarNumberBadges.Draw(Camera.View, builtFor);
+        CampMarks.DrawOverFlags(this);
     }
 
     private void DrawUnitMeshes()

@@ -33,7 +33,9 @@ public static class DesktopWindow
             Renderer = Raylib.IsWindowReady() ? RendererInfo.Query() ?? "" : "";
             // Multisampling is chosen when the window is made, and the renderer is known only once it is: by default a
             // hardware renderer gets a second, anti-aliased window; on a software one it would cost most of the frame.
-            if (options.AntiAliasing == null && Raylib.IsWindowReady() && !RendererInfo.IsSoftware(Renderer))
+            DesktopDisplay.DetectedAntiAliasing = !RendererInfo.IsSoftware(Renderer);
+            bool settingsAllow = (options.OpenFlags & ConfigFlags.Msaa4xHint) != 0;
+            if (options.AntiAliasing == null && settingsAllow && Raylib.IsWindowReady() && DesktopDisplay.DetectedAntiAliasing)
             {
                 Raylib.CloseWindow();
                 Open(options, title, true);
@@ -61,7 +63,8 @@ public static class DesktopWindow
 
     private static void Open(WindowOptions options, string title, bool antiAliased)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // The saved display settings choose the window's flags; multisampling is decided here.
+        var flags = options.OpenFlags & ~ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(antiAliased ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
         AntiAliased = antiAliased;

@@ -85,10 +85,11 @@ public static class GameBattleHookup
     /// <summary>The battle view as the game window runs it: the frame routines advance once per frame.</summary>
     private sealed class Wrapped(BattleView view) : IWorldView, IUIOverlay
     {
-        /// <summary>The minimap inside the battle window's frame, drawn over the windows.</summary>
+        /// <summary>The minimap inside the battle window's frame, drawn over the windows (never over the loading screen).</summary>
         public void DrawOverUI(UIRoot root)
         {
-            if (view.Effects == null || root.Node.Find("MiniMapFrame") is not UINode frame || !frame.ActiveInHierarchy)
+            if (view.Effects == null || FourAltars.Shell.LoadingController.IsActiving()
+                || root.Node.Find("MiniMapFrame") is not UINode frame || !frame.ActiveInHierarchy)
             {
                 return;
             }

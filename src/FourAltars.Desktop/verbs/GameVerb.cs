@@ -1,5 +1,6 @@
 using System.CommandLine;
 using FourAltars.Desktop.UI;
+using FourAltars.Platform;
 using FourAltars.Platform.Verbs;
 using FourAltars.Shell;
 
@@ -21,7 +22,16 @@ public static class GameVerb
         {
             var flags = new GameFlags { DataDir = r.GetValue(dataDir), Language = r.GetValue(language) };
             GameBattleHookup.Install();
-            return DesktopApp.Run(window.Read(r), "FourAltars", () => new GameDesktopScene(flags));
+            WindowOptions options = window.Read(r);
+            // The window opens as the player left it; the game's own load reports a bad preferences file.
+            DesktopPrefs prefs = DesktopPrefs.ReadQuietly(new FilePreferenceStore(flags.DataDir ?? FilePreferenceStore.DefaultFolder()));
+            options.OpenFlags = DesktopDisplay.OpenFlags(prefs);
+            if (!options.SizeGiven && prefs.WindowWidth > 0)
+            {
+                options.Width = prefs.WindowWidth;
+                options.Height = prefs.WindowHeight;
+            }
+            return DesktopApp.Run(options, "FourAltars", () => new GameDesktopScene(flags, options.SizeGiven));
         });
     }
 }

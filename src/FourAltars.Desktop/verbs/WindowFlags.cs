@@ -54,6 +54,7 @@ public sealed class WindowFlags
         if (result.GetValue(windowed) is string size)
         {
             TryParseSize(size, out options.Width, out options.Height);
+            options.SizeGiven = true;
         }
         return options;
     }

@@ -18,6 +18,9 @@ public sealed class BattleSceneController : GameScene
     /// <summary>A battle scene is being created, with the host it will use (the desktop attaches its view).</summary>
     public static Action<GameWarHost>? Creating;
 
+    /// <summary>The pause menu is up: the battle stands still (the view and the windows go on).</summary>
+    public static bool MenuPaused { get; set; }
+
     public BattleSceneController(GameWarHost host)
     {
         this.host = host;
@@ -43,7 +46,10 @@ public sealed class BattleSceneController : GameScene
 
     public override void Update(float dt)
     {
-        War?.OnFrameUpdate();
+        if (!MenuPaused)
+        {
+            War?.OnFrameUpdate();
+        }
         AfterBattleFrame?.Invoke(dt);
     }
 
@@ -65,6 +71,7 @@ public sealed class BattleSceneController : GameScene
 
     public override void OnDestroy()
     {
+        MenuPaused = false;
         War?.OnDestroy();
         War = null;
     }

@@ -8,8 +8,15 @@ namespace FourAltars.UI;
 /// The battle window over the 3D scene: the altar icons, the lost-squad cards, the selection cards,
 /// the retreat button, the minimap frame and the tutorial's instruction panels.
 /// </summary>
-public sealed class UIWar : UIBehaviour
+public sealed class UIWar : UIBehaviour, IEscapeHandler
 {
+    /// <summary>
+    /// Whether squads are selected (the battle's selection, unless a test answers). Esc then only
+    /// clears the selection, which the command layer does itself; with nothing selected Esc opens
+    /// the pause menu.
+    /// </summary>
+    public static Func<bool>? HasSelection;
+
     public const float ALTAR_ICON_WIDTH = 120f;
     /// <summary>The row of altar cards is never wider than this, so the last one stays clear of the Retreat button.</summary>
     public const float ALTAR_ROW_MAX_WIDTH = 840f;
@@ -233,6 +240,20 @@ public sealed class UIWar : UIBehaviour
     }
 
     public void ShowRetreatBtn() => RetreatBtnObj.SetActive(true);
+
+    public void OnEscape()
+    {
+        if (HasSelection?.Invoke() ?? Presentation.Input.BattleSelection.Instance.Count > 0)
+        {
+            return;
+        }
+        if (UIManager.Instance.CreateWindow(UITemplates.PAUSE_MENU) is UIPauseMenu menu)
+        {
+            // Retreat is offered where the battle offers it (not early in the guided first battle).
+            menu.CanRetreat = RetreatBtnObj.ActiveSelf;
+            UIManager.Instance.ShowWindow(menu);
+        }
+    }
 
     public override void FrameUpdate(float dt)
     {

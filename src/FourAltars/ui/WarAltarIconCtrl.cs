@@ -18,6 +18,9 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
     public readonly UISprite FlagObj;
     public readonly UISprite FlagCloth;
     public readonly UISprite FightObj;
+
+    /// <summary>The holder's shape on the flag cloth.</summary>
+    public readonly UICampMark CampMark;
     public readonly UISprite EffectObj;
     public readonly UILabel EffectLbl;
     public readonly UILabel IndexLbl;
@@ -39,6 +42,7 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
         FlagCloth = FlagObj.Add(new UISprite("Cloth", 34, 26, UIColor.White) { CornerRadius = 4 });
         FlagCloth.At(2, 14);
         FlagObj.Add(new UISprite("Base", 30, 8, UIColor.Hex("#8C8374")) { CornerRadius = 3 }).At(-16, -28);
+        CampMark = FlagCloth.Add(new UICampMark("CampMark", 20));
         FightObj = Add(new UISprite("FightObj", 56, 56, UIColor.White) { CornerRadius = 28, Outline = UIColor.Hex("#1B1F27") });
         FightObj.ActiveSelf = false;
         AddCrossedSwords(FightObj);
@@ -163,6 +167,7 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
         FlagCloth.Color = c;
         FlagCloth.GradientBottom = c.Scale(0.6f);
         FightObj.Color = c;
+        CampMark.PlayerId = curPlayerId;
     }
 
     public void FrameUpdate(float dt)

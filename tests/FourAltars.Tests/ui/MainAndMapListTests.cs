@@ -222,11 +222,14 @@ public sealed class MainAndMapListTests : IDisposable
     }
 
     [Fact]
-    public void EscClosesTheMapListButNeverTheMainWindow()
+    public void EscClosesTheMapListButOnTheMainWindowOnlyAsksWhetherToQuit()
     {
         UIMainScene main = w.OpenMain();
         w.Key(UIKey.Escape);
+        w.TopAs<UIConfirmation>();
+        w.Key(UIKey.Escape);
         Assert.Same(main, w.Top);
+        Assert.False(main.IsDestroyed);
         w.Click("MapListBtn");
         UIMapList list = w.TopAs<UIMapList>();
         w.Key(UIKey.Escape);

@@ -126,15 +126,16 @@ public sealed class WarMiniMapCtrl
         int cy = (int)fy;
         Color32 fill = ColorManager.GetPlayerMainColorById(altar.PlayerId);
         Color32 outline = altar.IsMoreThanOnePlayerOnPos ? CONTESTED_OUTLINE_COLOR : ALTAR_OUTLINE_COLOR;
+        // In the owner's shape, so camps are told apart without their colours.
+        CampShape shape = CampShapes.Of(altar.PlayerId);
         int r = ALTAR_RADIUS_PX + 1;
         for (int dy = -r; dy <= r; dy++)
         {
             for (int dx = -r; dx <= r; dx++)
             {
-                int d = Math.Abs(dx) + Math.Abs(dy);
-                if (d <= r)
+                if (CampShapes.Covers(shape, dx, dy, r, out bool edge))
                 {
-                    PutClipped(cx + dx, cy + dy, d == r ? outline : fill);
+                    PutClipped(cx + dx, cy + dy, edge ? outline : fill);
                 }
             }
         }
