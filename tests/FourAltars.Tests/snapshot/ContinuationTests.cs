@@ -196,8 +196,8 @@ public sealed class ContinuationTests
         {
             string snap = Path.Combine(dir, "battle.snap");
             var whole = new StringWriter();
-            Assert.Equal(0, SimulateCommand.Run(["--level", "3", "--seed", "1", "--ticks", "900", "--hash-every", "10",
-                "--save-at", "350", snap, "--data", RepoPaths.Assets], whole, TextWriter.Null, new StopwatchWallClock()));
+            Assert.Equal(0, CommandLine.Run(["simulate", "--level", "4", "--seed", "1", "--ticks", "900", "--hash-every", "10",
+                "--save-at", "350", snap, "--data", RepoPaths.Assets], whole, TextWriter.Null));
             DesktopProcess.Result resumed = DesktopProcess.Run(null, 120, "simulate", "--resume", snap, "--hash-every", "10", "--data", RepoPaths.Assets);
             Assert.True(resumed.ExitCode == 0, resumed.Stderr);
             string[] after = whole.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
@@ -225,8 +225,8 @@ public sealed class ContinuationTests
         try
         {
             string snap = Path.Combine(dir, "battle.snap");
-            Assert.Equal(0, SimulateCommand.Run(["--level", "0", "--seed", "1", "--ticks", "200", "--save-at", "30", snap, "--data", RepoPaths.Assets],
-                TextWriter.Null, TextWriter.Null, new StopwatchWallClock()));
+            Assert.Equal(0, CommandLine.Run(["simulate", "--level", "1", "--seed", "1", "--ticks", "200", "--save-at", "30", snap, "--data", RepoPaths.Assets],
+                TextWriter.Null, TextWriter.Null));
             byte[] bytes = File.ReadAllBytes(snap);
             bytes = damage switch
             {
@@ -236,7 +236,7 @@ public sealed class ContinuationTests
             };
             File.WriteAllBytes(snap, bytes);
             var err = new StringWriter();
-            int code = SimulateCommand.Run(["--resume", snap, "--data", RepoPaths.Assets], TextWriter.Null, err, new StopwatchWallClock());
+            int code = CommandLine.Run(["simulate", "--resume", snap, "--data", RepoPaths.Assets], TextWriter.Null, err);
             Assert.Equal(1, code);
             Assert.Contains(snap, err.ToString());
         }

@@ -18,8 +18,8 @@ public sealed class DivergenceReportTests : IDisposable
     private string Record(int ticks)
     {
         string path = Path.Combine(dir, "battle.replay");
-        Assert.Equal(0, SimulateCommand.Run(["--level", "3", "--seed", "1", "--ticks", ticks.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--replay", path, "--data", RepoPaths.Assets], TextWriter.Null, TextWriter.Null, new StopwatchWallClock()));
+        Assert.Equal(0, CommandLine.Run(["simulate", "--level", "4", "--seed", "1", "--ticks", ticks.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--replay", path, "--data", RepoPaths.Assets], TextWriter.Null, TextWriter.Null));
         return path;
     }
 
@@ -27,7 +27,7 @@ public sealed class DivergenceReportTests : IDisposable
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = ReplayCommand.Run([.. args, "--data", RepoPaths.Assets], o, e, new StopwatchWallClock());
+        int code = CommandLine.Run(["replay", .. args, "--data", RepoPaths.Assets], o, e);
         return (code, o.ToString(), e.ToString());
     }
 
