@@ -36,7 +36,7 @@ public static class ReplayVerb
         BattleReplay replay;
         try
         {
-            replay = BattleReplay.ReadPrefixFile(path);
+            replay = BattleReplay.ReadFile(path);
         }
         catch (DataFormatException e)
         {
@@ -88,10 +88,6 @@ public static class ReplayVerb
             if (stateAt >= 0)
             {
                 return PrintStateAt(battle, replay, stateAt, path, stdout, stderr);
-            }
-            if (replay.CutReason != null)
-            {
-                stderr.WriteLine($"note: {replay.CutReason}; it plays to its last checkpoint, tick {replay.TickCount}");
             }
             if (!replay.HasComparableHashes)
             {

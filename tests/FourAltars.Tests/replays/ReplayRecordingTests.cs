@@ -27,7 +27,7 @@ public sealed class ReplayRecordingTests : IDisposable
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = ReplayCommand.Run([path, "--hash-every", "100", "--data", RepoPaths.Assets], o, e, new StopwatchWallClock());
+        int code = CommandLine.Run(["replay", path, "--hash-every", "100", "--data", RepoPaths.Assets], o, e);
         return (code, o.ToString(), e.ToString());
     }
 
@@ -115,9 +115,24 @@ public sealed class ReplayRecordingTests : IDisposable
         Assert.Equal(ReplayEnding.Cut, cut.Ending);
         Assert.Equal(300, cut.TickCount);
         Assert.NotNull(cut.CutReason);
+        // The cut recording plays headless to its last checkpoint, reaching every recorded hash.
+        HeadlessBattle again = HeadlessBattle.Start(ReplaySetup.OptionsOf(cut));
+        try
+        {
+            again.PlayRecordedActions(cut.Actions);
+            var lines = new StringWriter();
+            BattleRunReport report = BattleRunner.Run(again, cut.TickCount, 100, lines, new StopwatchWallClock(), cut.Checkpoints, expectedParts: cut.CheckpointParts);
+            Assert.Null(report.Mismatch);
+            Assert.Equal(300, again.CurTick);
+            Assert.Equal(straight, lines.ToString().Split('\n').Where(l => l.StartsWith("tick ", StringComparison.Ordinal)).ToList());
+        }
+        finally
+        {
+            again.End();
+        }
+        // The replay verb checks whole recordings: it refuses the cut one, naming the file and the byte.
         var play = Replay(path);
-        Assert.True(play.Code == 0, play.Err);
-        Assert.Contains("plays to its last checkpoint, tick 300", play.Err);
-        Assert.Equal(straight, play.Out.Split('\n').Where(l => l.StartsWith("tick ", StringComparison.Ordinal)).ToList());
+        Assert.Equal(1, play.Code);
+        Assert.Matches(@"crash\.farp: chunk #3, byte \d+: ", play.Err);
     }
 }

@@ -133,6 +133,6 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Single(library.List(), e => e.Path == child && e.IsReadable);
         var o = new StringWriter();
         var e = new StringWriter();
-        Assert.True(ReplayCommand.Run([child, "--data", RepoPaths.Assets], o, e, new StopwatchWallClock()) == 0, e.ToString());
+        Assert.True(CommandLine.Run(["replay", child, "--data", RepoPaths.Assets], o, e) == 0, e.ToString());
     }
 }

@@ -339,7 +339,7 @@ public sealed class BattleReplay
             {
                 ReadChunk(r, bytes, replay, start, checkpointAt, ref lastActionTick, out ended);
             }
-            catch (DataFormatException e) when (!strict)
+            catch (DataFormatException e) when (!strict && IsLastChunk(bytes, start) && !EndsWithEndChunk(bytes))
             {
                 // Everything before the damaged or unfinished chunk stands.
                 TrimTo(replay, checkpointAt.Count);
@@ -371,6 +371,35 @@ public sealed class BattleReplay
             }
         }
         r.ExpectEnd();
+    }
+
+    /// <summary>
+    /// Whether the chunk at the offset is the file's last, or runs past its end: what a write cut short
+    /// leaves. A damaged chunk with more after it is damage, not a cut.
+    /// </summary>
+    private static bool IsLastChunk(byte[] bytes, int start)
+    {
+        if (bytes.Length - start < 5)
+        {
+            return true;
+        }
+        long length = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(start + 1));
+        return length < 0 || start + CHUNK_FRAME_BYTES + length >= bytes.Length;
+    }
+
+    private const int END_PAYLOAD_BYTES = 13;
+
+    /// <summary>Whether the file closes with a whole end chunk: a recording that was finished, so any damage before it is damage.</summary>
+    private static bool EndsWithEndChunk(byte[] bytes)
+    {
+        int at = bytes.Length - CHUNK_FRAME_BYTES - END_PAYLOAD_BYTES;
+        if (at < 0 || bytes[at] != END_CHUNK
+            || System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(at + 1)) != END_PAYLOAD_BYTES)
+        {
+            return false;
+        }
+        int sumAt = bytes.Length - 8;
+        return StateHasher.OfBytes(bytes.AsSpan(at, sumAt - at)) == System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(sumAt));
     }
 
     private static void TrimTo(BattleReplay replay, int checkpoints)
