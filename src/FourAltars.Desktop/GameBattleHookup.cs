@@ -64,7 +64,7 @@ public static class GameBattleHookup
         CameraKeys.IsFullscreen = () => Raylib.IsWindowFullscreen();
         GameDesktopScene.ViewFor = scene =>
         {
-            if (scene is not BattleSceneController)
+            if (scene is not (BattleSceneController or ReplayWatchScene))
             {
                 return null;
             }

@@ -49,6 +49,8 @@ public sealed class GameApp
         SceneManager scenes = SceneManager.Instance;
         scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets));
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
+        scenes.Register(ReplayWatchScene.SCENE_NAME, () => new ReplayWatchScene(WarHost, ReplayWatchScene.TakePendingPath()));
+        UIReplays.Watch = ReplayWatchScene.Open;
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
         GameLoader.OpenWarScene = OpenWarScene;
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));

@@ -147,10 +147,18 @@ public sealed class GameLoader : GameScene
         loadingProgress = curStep / (float)totalSteps;
     }
 
+    /// <summary>A replay to open instead of the main window once loaded (the watch verb).</summary>
+    public static string? WatchOnStart;
+
     public void GoToGame()
     {
         isGoingToGame = true;
-        if (UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR) != 0)
+        if (WatchOnStart is string replay)
+        {
+            WatchOnStart = null;
+            ReplayWatchScene.Open(replay);
+        }
+        else if (UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR) != 0)
         {
             GoToMainScene();
         }

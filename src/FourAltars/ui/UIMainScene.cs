@@ -75,9 +75,6 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         UIButton settings = root.Add(UITheme.Button("SettingsBtn", 170, 64, "Settings", primary: false));
         settings.At(-24 - 170 - UITheme.Space * 2 - 85, -24 - 32, UIAnchor.TopRight);
         NP2OnClickActionCtrl.Attach(settings, OnClickActionType.OPEN_SETTINGS_WND);
-        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 64, "Replays", primary: false));
-        replays.At(-24 - 2 * (170 + UITheme.Space * 2) - 85, -24 - 32, UIAnchor.TopRight);
-        NP2OnClickActionCtrl.Attach(replays, OnClickActionType.OPEN_REPLAYS);
     }
 
     /// <summary>A small gold cup drawn from plain shapes.</summary>
@@ -148,6 +145,10 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         UIButton quit = root.Add(UITheme.Button("QuitBtn", 170, 64, "Quit", primary: false));
         quit.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 32, UIAnchor.BottomLeft);
         quit.OnClicked = UIGameFlow.AskToQuit;
+
+        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 64, "Replays", primary: false));
+        replays.At(24 + 320 + UITheme.Space * 4 + 170 + 85, 24 + 32, UIAnchor.BottomLeft);
+        NP2OnClickActionCtrl.Attach(replays, OnClickActionType.OPEN_REPLAYS);
 
         UIButton start = root.Add(UITheme.Button("StartBattleBtn", 360, 120, "Battle", fontSize: 44));
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);

@@ -120,18 +120,18 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
             detail.SetText(ReplayRowTexts.Camps(r) + (parent.Length > 0 ? "\n" + parent : ""));
             UILabel result = row.Add(UITheme.Label("ResultLbl", 20));
             result.Width = 150;
-            result.At(w / 2 - 400, 14);
+            result.At(w / 2 - 430, 14);
             result.SetText(ReplayRowTexts.Result(r));
             UILabel facts = row.Add(UITheme.Label("LengthLbl", 17, UITheme.TextDim));
             facts.Width = 150;
-            facts.At(w / 2 - 400, -16);
+            facts.At(w / 2 - 430, -16);
             facts.SetText(ReplayRowTexts.Length(r.TickCount) + "  ·  " + ReplayRowTexts.Skill(r.Skill));
             UIButton watch = row.Add(UITheme.Button("WatchBtn", 100, 50, "Watch", fontSize: 20));
-            watch.At(w / 2 - 260, 0);
+            watch.At(w / 2 - 290, 0);
             string path = entry.Path;
             watch.OnClicked = () => Watch?.Invoke(path);
             UIButton keep = row.Add(UITheme.Button("KeepBtn", 100, 50, entry.Kept ? "Kept" : "Keep", primary: false, fontSize: 20));
-            keep.At(w / 2 - 150, 0);
+            keep.At(w / 2 - 175, 0);
             if (entry.Kept)
             {
                 keep.Color = UITheme.Accent;

@@ -12,6 +12,7 @@ public static class UITemplates
     public const string CONFIRMATION = "UIConfirmation";
     public const string PAUSE_MENU = "UIPauseMenu";
     public const string REPLAYS = "UIReplays";
+    public const string REPLAY_WATCH = "UIReplayWatch";
 
     public static void RegisterAll()
     {
@@ -24,5 +25,6 @@ public static class UITemplates
         UIManager.RegisterTemplate(CONFIRMATION, () => new UIConfirmation());
         UIManager.RegisterTemplate(PAUSE_MENU, () => new UIPauseMenu());
         UIManager.RegisterTemplate(REPLAYS, () => new UIReplays());
+        UIManager.RegisterTemplate(REPLAY_WATCH, () => new UIReplayWatch());
     }
 }
