@@ -103,7 +103,7 @@ public sealed class GameBattleRecording
         {
             failed = true;
             recorder?.Dispose();
-            PlatformLog.LogError($"The battle is not recorded any further: {e.Message}");
+            PlatformLog.Log($"The battle is not recorded any further: {e.Message}");
         }
     }
 }

@@ -81,6 +81,7 @@ public sealed class ReplayWatch
         battle.PlayRecordedActions(Replay.Actions);
         battle.Driver.PerFrame = managers.Update_PerFrame;
         restPending = false;
+        managers.Update_PerFrame();
     }
 
     /// <summary>A display frame: battle time at the chosen speed, run as frames of at most 1/30 s, stopping at the end.</summary>
@@ -121,6 +122,8 @@ public sealed class ReplayWatch
             Restart();
         }
         RunTo(tick, withView: false);
+        // The view catches up once with where the jump landed, even while paused.
+        managers.Update_PerFrame();
     }
 
     private void Restart()

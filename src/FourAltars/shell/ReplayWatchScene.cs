@@ -102,7 +102,7 @@ public sealed class ReplayWatchScene : GameScene
                 ulong version = BattleCatalogues.GetDataVersion(assets, replay.MapId);
                 if (version != replay.DataVersion)
                 {
-                    problem = $"{path}: recorded with other game data ({Battle.Replay.StateHasher.ToHex(replay.DataVersion)}, these assets give {Battle.Replay.StateHasher.ToHex(version)})";
+                    problem = $"{path}: recorded with other game data ({StateHasher.ToHex(replay.DataVersion)}, these assets give {StateHasher.ToHex(version)})";
                     return false;
                 }
             }
@@ -149,7 +149,16 @@ public sealed class ReplayWatchScene : GameScene
 
     public void ChangeSpeed(int by) => Watch?.SetSpeedIndex(Watch.SpeedIndex + by);
 
-    public void Seek(int tick) => Watch?.Seek(tick);
+    /// <summary>Jumps to the tick; the log names the tick reached and its state hash (the playback can be checked against the replay verb's).</summary>
+    public void Seek(int tick)
+    {
+        if (Watch == null || Watch.IsTakenOver)
+        {
+            return;
+        }
+        Watch.Seek(tick);
+        PlatformLog.Log($"Replay seek: tick {ReplayWatch.CompletedTick} hash {StateHasher.ToHex(BattleStateHash.Compute())}");
+    }
 
     public void TakeCommand()
     {

@@ -26,6 +26,8 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
     public UILabel SpeedLbl = null!;
     public UILabel TitleLbl = null!;
     public HudTooltip Tooltip = null!;
+    public ReplayGraphs Graphs = null!;
+    public UIButton GraphsBtn = null!;
 
     public UIReplayWatch()
         : base(UITemplates.REPLAY_WATCH)
@@ -84,6 +86,12 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
         BackBtn = bar.Add(UITheme.Button("BackBtn", 130, 48, "Back", primary: false, fontSize: 20));
         BackBtn.At(530, y);
         BackBtn.OnClicked = () => Scene?.Leave();
+        GraphsBtn = bar.Add(UITheme.Button("GraphsBtn", 120, 48, "Graphs", primary: false, fontSize: 20));
+        GraphsBtn.At(150, y);
+        GraphsBtn.OnClicked = () => Graphs.SetActive(!Graphs.ActiveSelf);
+        Graphs = root.Add(new ReplayGraphs("GraphsPanel", 460, 330));
+        Graphs.At(-24 - 230, 8 + BAR_HEIGHT + 12 + 165, UIAnchor.BottomRight);
+        Graphs.ActiveSelf = false;
         Tooltip = root.Add(new HudTooltip());
     }
 
@@ -108,12 +116,18 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
                 icon.FrameUpdate(dt);
             }
         }
+        if (UIRoot.Current is UIRoot ui)
+        {
+            Tooltip.Follow(ui);
+        }
         if (Scene?.Watch is not ReplayWatch watch)
         {
             return;
         }
         BattleReplay r = watch.Replay;
         Timeline.Timeline = Scene.Timeline;
+        Graphs.Timeline = Scene.Timeline;
+        Graphs.CurrentTick ??= () => ReplayWatch.CompletedTick;
         Timeline.TickCount = Math.Max(1, watch.IsTakenOver ? Math.Max(r.TickCount, ReplayWatch.CompletedTick) : r.TickCount);
         Timeline.CurrentTick ??= () => ReplayWatch.CompletedTick;
         Timeline.OnSeek ??= tick => Scene?.Seek(tick);

@@ -100,9 +100,9 @@ public sealed class ClickActionAndHelperTests : IDisposable
     }
 
     [Fact]
-    public void AllFifteenActionsAreKnown()
+    public void AllSixteenActionsAreKnown()
     {
-        Assert.Equal(Enumerable.Range(0, 15), Enum.GetValues<OnClickActionType>().Select(v => (int)v));
+        Assert.Equal(Enumerable.Range(0, 16), Enum.GetValues<OnClickActionType>().Select(v => (int)v));
     }
 
     private sealed class Counter : UINode
