@@ -48,7 +48,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(game.WaitForLine("Scene: Main", 60), "the main scene never opened:\n" + Log());
         Thread.Sleep(1000);
         game.Click(BattleBtn.X, BattleBtn.Y);
-        Assert.True(game.WaitForLine("War result:", 240), "the battle never ended:\n" + Log());
+        Assert.True(game.WaitForLine("War result:", 240), $"the battle never ended (exit {game.WaitForExit(1)}):\n" + Log());
         int mark = game.LineCount;
         bool home = false;
         for (int i = 0; i < 30 && !home; i++)

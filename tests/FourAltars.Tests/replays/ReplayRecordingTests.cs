@@ -72,7 +72,9 @@ public sealed class ReplayRecordingTests : IDisposable
         Assert.Equal(ReplayEnding.Left, replay.Ending);
         Assert.Equal(new DateTime(2026, 12, 26, 9, 30, 0, DateTimeKind.Utc), DateTime.UnixEpoch.AddMilliseconds(replay.StartedUnixMs));
         Assert.Contains(replay.Camps, c => c.IsPlayer && c.PlayerId == 0 && c.RoleDataIds.Count > 0);
-        Assert.InRange(replay.TickCount, ticks - 1, ticks);
+        // Left between two ticks it ends at the tick it stood at, in the middle of one at its last checkpoint.
+        Assert.True(replay.TickCount == ticks || replay.TickCount == ticks / BattleReplay.HASH_INTERVAL * BattleReplay.HASH_INTERVAL,
+            $"recorded to tick {replay.TickCount}, left at tick {ticks}");
         Assert.Contains(replay.Actions, a => a.ActionType == (int)FormationManager.FormActionType.DEPLOY_ROLE);
         Assert.Contains(replay.Actions, a => a.ActionType == (int)FormationManager.FormActionType.ATK);
         var play = Replay(path);

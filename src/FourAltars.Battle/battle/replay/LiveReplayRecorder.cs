@@ -14,8 +14,6 @@ public sealed class LiveReplayRecorder : IDisposable
     private readonly List<ReplayAction> scratch = new();
     private readonly List<StatePartHash> parts = new();
     private int lastCompletedTick;
-    private ulong lastCompletedHash;
-    private List<StatePartHash> lastCompletedParts = new();
 
     public string Path => recorder.Path;
 
@@ -44,7 +42,6 @@ public sealed class LiveReplayRecorder : IDisposable
             ActionsUpTo(c.Tick);
             recorder.Checkpoint(scratch, c, i < earlier.CheckpointParts.Count ? earlier.CheckpointParts[i] : []);
         }
-        lastCompletedHash = BattleStateHash.ComputeWithParts(lastCompletedParts);
     }
 
     /// <summary>Between two frames: a tick that has just run all its steps is noted, and written at a checkpoint.</summary>
@@ -57,19 +54,24 @@ public sealed class LiveReplayRecorder : IDisposable
             return;
         }
         lastCompletedTick = t;
-        lastCompletedHash = BattleStateHash.ComputeWithParts(parts);
-        (lastCompletedParts, var spare) = (new List<StatePartHash>(parts), lastCompletedParts);
-        spare.Clear();
         if (t % BattleReplay.HASH_INTERVAL == 0)
         {
-            ActionsUpTo(t);
-            recorder.Checkpoint(scratch, new ReplayCheckpoint(t, lastCompletedHash), lastCompletedParts);
+            WriteCheckpoint(t);
         }
     }
 
+    private void WriteCheckpoint(int t)
+    {
+        ulong hash = BattleStateHash.ComputeWithParts(parts);
+        ActionsUpTo(t);
+        recorder.Checkpoint(scratch, new ReplayCheckpoint(t, hash), parts);
+    }
+
     /// <summary>
-    /// The battle stopped: a checkpoint at the last whole tick unless one is there, then the result (a
-    /// result after that tick is not in the recording) and the file is closed.
+    /// The battle stopped: between two ticks, a last checkpoint at the tick it stands at; in the middle of
+    /// a tick (whose state cannot be hashed), the recording ends at its last checkpoint. Then the result (a
+    /// result after the recording's end is not in it) and the file is closed. Hashing only at checkpoints
+    /// keeps the recording off the battle's frames.
     /// </summary>
     public void Finish(int winCampId, int resultTick, ReplayEnding ending)
     {
@@ -78,12 +80,13 @@ public sealed class LiveReplayRecorder : IDisposable
             return;
         }
         BetweenFrames();
-        int t = lastCompletedTick;
-        if (t > recorder.LastCheckpointTick && TickManager.Instance.TickActionsDict != null)
+        TickManager tm = TickManager.Instance;
+        int t = tm.CurTick;
+        if (t > recorder.LastCheckpointTick && !tm.IsCurTickProcessing && tm.TickActionsDict != null)
         {
-            ActionsUpTo(t);
-            recorder.Checkpoint(scratch, new ReplayCheckpoint(t, lastCompletedHash), lastCompletedParts);
+            WriteCheckpoint(t);
         }
+        t = recorder.LastCheckpointTick;
         if (resultTick > t || winCampId < 0)
         {
             (winCampId, resultTick) = (BattleReplay.NO_WINNER, 0);
