@@ -133,7 +133,7 @@ public sealed class DesktopPrefsTests : IDisposable
         string bad = Spoil(how);
         store.Values["D_KEY"] = bad;
         var clock = new ManualClock { StartUtc = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc) };
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         for (int i = 0; i < 40; i++)
         {

@@ -41,7 +41,7 @@ public sealed class SaveFaultTests : IDisposable
 
     private GameApp Boot(IPreferenceStore store, ManualClock clock)
     {
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot(), new HeadlessGameWindow());
         Action show = GameUser.CannotSave!;
         GameUser.CannotSave = () =>
         {
