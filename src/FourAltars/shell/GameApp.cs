@@ -34,15 +34,13 @@ public sealed class GameApp : IGameFlow
         Window = window;
         Clock = clock;
         Random = random;
-        GameUser.Store = store;
-        GameUser.UtcNow = () => clock.UtcNow;
+        UI = UIManager.Start(root, this, clock);
+        // The reasons are in the log; the player is told once that nothing will be kept.
+        GameUser.Use(store, () => clock.UtcNow, () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved")));
         ResetProcessState();
         // First of all: the language, the window and the keys come from these.
         DesktopPrefs.Instance.LoadDatas();
-        UI = UIManager.Start(root, this, clock);
         ApplyPrefs(root);
-        // The reasons are in the log; the player is told once that nothing will be kept.
-        GameUser.CannotSave = () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved"));
         RegisterTemplates();
         Tutorial = new BattleTutorialHost();
         WarHost = new GameWarHost(clock, random, window, Tutorial);

@@ -18,8 +18,7 @@ public sealed class DesktopPrefsTests : IDisposable
 
     public DesktopPrefsTests()
     {
-        GameUser.Store = store;
-        GameUser.UtcNow = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        GameUser.Use(store, () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), () => { });
         PlatformLog.Instance = log;
         DesktopPrefs.Reset();
     }
@@ -65,7 +64,7 @@ public sealed class DesktopPrefsTests : IDisposable
     public void EveryFieldSurvivesASaveAndALoad()
     {
         DesktopPrefs saved = Changed();
-        GameUser.Store = store;
+        GameUser.Use(store, GameUser.UtcNow, () => { });
         saved.Save();
         DesktopPrefs.Instance.LoadDatas();
         DesktopPrefs back = DesktopPrefs.Instance;

@@ -295,7 +295,7 @@ public sealed class MainAndMapListTests : IDisposable
     public void AnUnknownSavedSkillIsKeptAsideAndPlaysNormal()
     {
         w.Store.SetString(GameUser.COMPUTER_SKILL_PREFS_KEY, "brutal");
-        GameUser.UtcNow = () => new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc);
+        GameUser.Use(w.Store, () => new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc), () => { });
         Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, GameUser.GetComputerSkill());
         Assert.False(w.Store.HasKey(GameUser.COMPUTER_SKILL_PREFS_KEY));
         Assert.Contains(w.Store.MovedAside, kv => kv.Key == GameUser.COMPUTER_SKILL_PREFS_KEY + ".corrupt-20261226T080000Z" && kv.Value == "brutal");

@@ -33,7 +33,7 @@ internal sealed class MenuWorld : IDisposable
     {
         PlatformLog.Instance = Log;
         PlatformBrowser.Instance = Browser;
-        GameUser.Store = Store;
+        GameUser.Use(Store, () => Clock.UtcNow, () => { });
         ClientEventManager.Reset();
         UserInfos.Reset();
         DesktopPrefs.Reset();
