@@ -50,7 +50,7 @@ public sealed class DesktopGameWindow : IGameWindow
         managers = made;
         host.FrameManagers = made;
         WarPresentation.Current = presentation;
-        WarScene.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
         FrameRoutineRunner.Reset();
         if (UIRoot.Current is UIRoot root)
         {
@@ -98,7 +98,7 @@ public sealed class DesktopGameWindow : IGameWindow
     private void Detach()
     {
         WarPresentation.Reset();
-        WarScene.InputBinder = null;
+        WarBattle.InPlay.InputBinder = null;
         CurrentCamera = null;
         managers = null;
     }

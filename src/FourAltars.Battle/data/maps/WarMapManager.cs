@@ -26,8 +26,14 @@ public sealed class WarMapManager
     public static string GetWarMapPath(int id) =>
         string.Format(CultureInfo.InvariantCulture, "{0}{1}", WAR_MAP_DATA_PATH, id);
 
-    public WarMap GetWarMapById(int id) =>
-        warMapDict.TryGetValue(id, out WarMap? map) ? map : LoadWarMapData(id);
+    public WarMap GetWarMapById(int id)
+    {
+        // Battles on two threads may load their maps at the same moment.
+        lock (warMapDict)
+        {
+            return warMapDict.TryGetValue(id, out WarMap? map) ? map : LoadWarMapData(id);
+        }
+    }
 
     /// <summary>
     /// Reads the map asset of an id and caches it. A missing or unreadable asset, or a map that breaks
