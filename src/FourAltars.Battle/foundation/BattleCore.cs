@@ -20,6 +20,9 @@ public sealed class BattleCore
     /// <summary>Tasks started but not yet admitted by a pass.</summary>
     public readonly MFList<MyCoroutine> StartedCoroutines = new();
 
+    /// <summary>Its events and their handlers: a battle of its own is heard only by its own.</summary>
+    public readonly ClientEventManager Events = new();
+
     /// <summary>The battle built on this core (the simulation's battle object); made with it.</summary>
     public object? Owner;
 
