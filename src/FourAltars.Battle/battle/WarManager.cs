@@ -17,7 +17,12 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public const string MATCHING_LOADING_TEXT = "Preparing the battle";
     public const float DEFAULT_MAX_SUSPENDTIME = 3f;
 
-    private static WarManager? instance;
+    private static WarManager? instance
+    {
+        get => WarBattle.InPlay.War;
+        set => WarBattle.InPlay.War = value;
+    }
+
     public static int CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
 
     public readonly IWarManagerHost host;

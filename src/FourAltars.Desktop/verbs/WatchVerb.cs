@@ -22,7 +22,6 @@ public static class WatchVerb
         verb.SetAction(r =>
         {
             var flags = new GameFlags { DataDir = r.GetValue(dataDir) };
-            GameBattleHookup.Install();
             WindowOptions options = window.Read(r);
             DesktopPrefs prefs = DesktopPrefs.ReadQuietly(new FilePreferenceStore(flags.DataDir ?? FilePreferenceStore.DefaultFolder()));
             options.OpenFlags = DesktopDisplay.OpenFlags(prefs);

@@ -20,6 +20,7 @@ public sealed class ReplayWatchScene : GameScene
     private static string? pendingPath;
 
     private readonly GameWarHost host;
+    private readonly IGameWindow window;
     private readonly Presentation.Camera.CameraKeys cameraKeys = new();
     private UIReplayWatch? hud;
 
@@ -32,9 +33,12 @@ public sealed class ReplayWatchScene : GameScene
 
     public string? Path { get; }
 
-    public ReplayWatchScene(GameWarHost host, string? path)
+    public ReplayWatchScene(GameWarHost host, IGameWindow window, string? path)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(window);
         this.host = host;
+        this.window = window;
         Path = path;
     }
 
@@ -70,7 +74,7 @@ public sealed class ReplayWatchScene : GameScene
             return;
         }
         Timeline = ReplayTimeline.Scan(replay!);
-        BattleSceneController.Creating?.Invoke(host);
+        window.AttachBattleView(host);
         Watch = new ReplayWatch(replay!, Path, host.FrameManagers, host.MainCamera);
         Watch.Start();
         if (host.MainCamera is Presentation.Camera.WarCamera camera && WarScene.Current is WarScene scene)
@@ -133,7 +137,7 @@ public sealed class ReplayWatchScene : GameScene
         }
         if (host.MainCamera is Presentation.Camera.WarCamera camera)
         {
-            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime);
+            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime, window.IsFullscreen);
         }
     }
 

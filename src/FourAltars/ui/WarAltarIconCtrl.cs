@@ -215,7 +215,7 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
     {
         if (altar != null)
         {
-            UIWar.FocusCameraOnCell?.Invoke(altar.CenterPos);
+            UIManager.Instance.Flow.FocusCameraOnCell(altar.CenterPos);
         }
     }
 }

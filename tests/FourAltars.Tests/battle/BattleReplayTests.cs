@@ -49,7 +49,7 @@ public class BattleReplayTests
         {
             var e = Assert.Throws<DataFormatException>(() => BattleReplay.Read(full[..len], "cut.replay"));
             Assert.Equal("cut.replay", e.Asset);
-            Assert.InRange(e.Offset, 0, len);
+            Assert.InRange(e.Offset!.Value, 0, len);
             Assert.StartsWith("cut.replay: ", e.Message);
         }
     }
@@ -64,7 +64,7 @@ public class BattleReplayTests
             bad[i] ^= 0x40;
             var e = Assert.Throws<DataFormatException>(() => BattleReplay.Read(bad, "flip.replay"));
             Assert.Equal("flip.replay", e.Asset);
-            Assert.InRange(e.Offset, 0, full.Length);
+            Assert.InRange(e.Offset!.Value, 0, full.Length);
         }
     }
 

@@ -11,7 +11,6 @@ namespace FourAltars.Tests.Battle;
 /// the skill's first order, and afterwards the pause between two orders of one formation stays
 /// within the skill's steps.
 /// </summary>
-[Collection("Singletons")]
 public sealed class ComputerSkillTests
 {
     [Theory]
@@ -20,9 +19,9 @@ public sealed class ComputerSkillTests
     [InlineData(ComputerSkillLevel.Hard)]
     public void TheComputerWaitsForItsFirstOrderAndThenThinksAtItsPace(ComputerSkillLevel level)
     {
+        using IDisposable own = OwnBattle.Begin();
         ComputerSkill skill = ComputerSkill.Of(level);
-        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
-        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        OwnBattle.LoadRepositoryCatalogues();
         HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
             ProcessLevel = BattleCatalogues.FindLargestFourCampLevel(),

@@ -28,9 +28,9 @@ public sealed class ReplayTimeline
     {
         var timeline = new ReplayTimeline { TickCount = replay.TickCount };
         IWarPresentation presentation = WarPresentation.Current;
-        Action<Formation, Data.TroopData>? revived = PlayerManager.FormationRevived;
+        Action<Formation, Data.TroopData>? revived = WarBattle.InPlay.FormationRevived;
         WarPresentation.Current = NullWarPresentation.Instance;
-        PlayerManager.FormationRevived = null;
+        WarBattle.InPlay.FormationRevived = null;
         HeadlessBattle battle = HeadlessBattle.Start(ReplaySetup.OptionsOf(replay));
         try
         {
@@ -41,7 +41,7 @@ public sealed class ReplayTimeline
         {
             battle.End();
             WarPresentation.Current = presentation;
-            PlayerManager.FormationRevived = revived;
+            WarBattle.InPlay.FormationRevived = revived;
         }
         return timeline;
     }
