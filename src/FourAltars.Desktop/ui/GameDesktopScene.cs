@@ -157,6 +157,7 @@ public sealed class GameDesktopScene : IDesktopScene
     {
         if (app != null)
         {
+            app.OnClosing();
             DesktopDisplay.RememberPosition(DesktopPrefs.Instance);
         }
         view?.Dispose();

@@ -19,6 +19,12 @@ public sealed class MainSceneController : GameScene
 
     public static MainSceneController? Instance { get; private set; }
 
+    /// <summary>Finds the saved battle to offer (the game's keeper); none offers nothing.</summary>
+    public static Func<Battle.Snapshot.BattleSnapshot?>? FindSavedBattle;
+
+    /// <summary>The saved battle the main window offers to continue, read when the scene starts.</summary>
+    public Battle.Snapshot.BattleSnapshot? OfferedBattle { get; private set; }
+
     /// <summary>The platform's anti-aliasing request: 2 samples in the menus.</summary>
     public static Action<int>? RequestAntiAliasing;
 
@@ -35,6 +41,7 @@ public sealed class MainSceneController : GameScene
         curStoryInfos = UGCInfos.Instance.GetStoryInfosByStoryId(WarUtils.DEFAULT_STORY_ID);
         CurTotalTrophies = curStoryInfos.GetAllPlayerTrophies();
         ShowPlayerSelectedRoles();
+        OfferedBattle = FindSavedBattle?.Invoke();
         ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChangedEventChanged);
         uiMainScenetWnd = UIManager.Instance.CreateWindow("UIMainScene");
         if (LoadingController.IsActiving())

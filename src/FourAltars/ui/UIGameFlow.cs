@@ -9,6 +9,9 @@ public static class UIGameFlow
     /// <summary>Opens a battle of a story (story id, whether it is the tutorial battle).</summary>
     public static Action<int, bool>? OpenWarScene;
 
+    /// <summary>Takes up the saved battle the main window offers.</summary>
+    public static Action? ContinueBattle;
+
     /// <summary>Leaves the running battle.</summary>
     public static Action? QuitWar;
 
@@ -32,5 +35,6 @@ public static class UIGameFlow
         OpenWarScene = null;
         QuitWar = null;
         PlayNextWarTutStep = null;
+        ContinueBattle = null;
     }
 }

@@ -25,6 +25,8 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
     public UINode RoleBtnTutObj = null!;
     public UINode StartBattleTutObj = null!;
     public UILabel CurLevelLbl = null!;
+    public UIButton ContinueBattleBtn = null!;
+    public UILabel ContinueDetailLbl = null!;
 
     public UIMainScene()
         : base(UITemplates.MAIN_SCENE)
@@ -150,6 +152,17 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         start.ClickSound = "battle";
         NP2OnClickActionCtrl.Attach(start, OnClickActionType.ENTER_4P_DEFAULT_STORY);
+        // Above the battle button: the battle left unfinished last time, with its level, camps and time played.
+        ContinueBattleBtn = root.Add(UITheme.Button("ContinueBattleBtn", 360, 100, null, fontSize: 30));
+        ContinueBattleBtn.At(-24 - 180, 24 + 120 + UITheme.Space * 2 + 50, UIAnchor.BottomRight);
+        ContinueBattleBtn.Label.SetKey("Continue battle");
+        ContinueBattleBtn.Label.At(0, 14);
+        ContinueBattleBtn.ClickSound = "battle";
+        ContinueBattleBtn.OnClicked = () => UIGameFlow.ContinueBattle?.Invoke();
+        ContinueDetailLbl = ContinueBattleBtn.Add(UITheme.Label("ContinueDetailLbl", 18, UITheme.TextDim));
+        ContinueDetailLbl.Width = 340;
+        ContinueDetailLbl.At(0, -24);
+        ContinueBattleBtn.ActiveSelf = false;
         StartBattleTutObj = root.Add(new HintMark("StartBattleTutObj", 376, 136));
         StartBattleTutObj.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         StartBattleTutObj.ActiveSelf = false;
@@ -163,6 +176,7 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         PlayerNameLbl.SetText(UserInfos.Instance.PlayerName);
         RefreshRoles();
         RefreshHints();
+        RefreshContinue();
         ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChanged);
     }
 
@@ -199,6 +213,22 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
             ? Localization.Get(c.CampaignName) : "";
         CurLevelLbl.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             Localization.Get("Level {0}: {1}"), level + 1, campaignName));
+    }
+
+    /// <summary>The Continue button, shown while a saved battle can be taken up: "Level L · N camps · m:ss played".</summary>
+    public void RefreshContinue()
+    {
+        Battle.Snapshot.BattleSnapshot? saved = MainSceneController.Instance?.OfferedBattle;
+        ContinueBattleBtn.SetActive(saved != null);
+        if (saved == null)
+        {
+            return;
+        }
+        int camps = BattleSaveInfo.Deserialize(saved.HostData, BattleSaveSlot.KEY)?.CampCount ?? 0;
+        int seconds = (int)MathF.Round(saved.Tick * Battle.TickManager.DEFAULT_TICK_INTERVAL);
+        string played = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+        ContinueDetailLbl.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Localization.Get("Level {0} · {1} camps · {2} played"), saved.ProcessLevel + 1, camps, played));
     }
 
     /// <summary>First the role-button hint, then, once it is done, the start-battle hint.</summary>

@@ -9,13 +9,15 @@ namespace FourAltars.Battle.Snapshot;
 /// far, and the bytes of the whole state walk with the size of each part.
 /// File layout, little-endian: "FASN", int32 version, uint64 data version, int32 story, level, map,
 /// seed index, bool all sides by AI, bool formation AI, bool stop at result, uint8 computer skill, int32 tick, int32
-/// planned ticks; int32 action count and per action int32 tick, int32 source, uint8 type, int32
+/// planned ticks; the player's name; bool has start progress and the progress (level, selected
+/// roles, every role's morale and trophies); int32 reward count and the rewards; int32 host data
+/// length and its bytes; int32 action count and per action int32 tick, int32 source, uint8 type, int32
 /// value; int32 part count and per part its name and byte length; int32 state length and the state
 /// bytes; uint64 FNV-1a checksum of everything before it.
 /// </summary>
 public sealed class BattleSnapshot
 {
-    public const int CUR_VER = 1;
+    public const int CUR_VER = 2;
 
     public static ReadOnlySpan<byte> Magic => "FASN"u8;
 
@@ -31,6 +33,13 @@ public sealed class BattleSnapshot
     public int Tick;
     /// <summary>How far the run that saved it meant to go; where a resumed run stops unless told.</summary>
     public int PlannedTicks;
+    public string PlayerName = string.Empty;
+    /// <summary>The story progress the battle was set up from; none: a fresh progress that has just reached the level.</summary>
+    public SnapshotProgress? StartProgress;
+    /// <summary>The trophies each rewarded role wins with the battle, as drawn when it was set up.</summary>
+    public readonly List<int> Rewards = new();
+    /// <summary>What the program around the battle keeps with it (the game: its camera and the time played); opaque here.</summary>
+    public byte[] HostData = [];
     public readonly List<ReplayAction> Actions = new();
     public readonly List<(string Name, int Length)> Parts = new();
     public byte[] State = [];
@@ -51,17 +60,41 @@ public sealed class BattleSnapshot
             FormationAIActive = battle.Options.FormationAIActive,
             StopAtResult = battle.Options.StopAtResult,
             Skill = battle.Options.Skill,
-            Tick = battle.CurTick,
             PlannedTicks = plannedTicks,
+            PlayerName = battle.Options.PlayerName,
+            StartProgress = battle.Options.Progress == null ? null : SnapshotProgress.From(battle.Options.Progress),
         };
-        battle.CopyAppliedActions(snap.Actions);
+        for (int i = 0; i < battle.warRewards.Count; i++)
+        {
+            snap.Rewards.Add(battle.warRewards[i]);
+        }
+        snap.CaptureRunningState();
+        return snap;
+    }
+
+    /// <summary>
+    /// Fills the tick, the orders applied so far and the whole state walk from the running battle's
+    /// managers; the header is the caller's. Call between ticks.
+    /// </summary>
+    public void CaptureRunningState()
+    {
+        Tick = TickManager.Instance.CurTick;
+        Actions.Clear();
+        TickActionLog log = TickManager.Instance.tickActionsDict!;
+        for (int t = 1; t <= log.TickCount; t++)
+        {
+            foreach (var a in log.GetTickActions(t))
+            {
+                Actions.Add(new ReplayAction(t, a.SourceId, (int)a.ActionType, a.Value));
+            }
+        }
         StateBytesSink bytes = BattleStateHash.Walk();
-        snap.State = bytes.Bytes.ToArray();
+        State = bytes.Bytes.ToArray();
+        Parts.Clear();
         for (int i = 0; i < bytes.PartCount; i++)
         {
-            snap.Parts.Add((bytes.PartName(i), bytes.PartBytes(i).Length));
+            Parts.Add((bytes.PartName(i), bytes.PartBytes(i).Length));
         }
-        return snap;
     }
 
     /// <summary>The bytes of the named part; empty when the snapshot has no such part.</summary>
@@ -79,6 +112,7 @@ public sealed class BattleSnapshot
         return ReadOnlySpan<byte>.Empty;
     }
 
+    /// <summary>The options that set the battle up again; the catalogues must be loaded (a start progress is read against its story).</summary>
     public HeadlessBattleOptions ToOptions() => new()
     {
         StoryId = StoryId,
@@ -88,6 +122,8 @@ public sealed class BattleSnapshot
         FormationAIActive = FormationAIActive,
         StopAtResult = StopAtResult,
         Skill = Skill,
+        PlayerName = PlayerName,
+        Progress = StartProgress?.ToProgress(StoryManager.Instance.GetStoryDataByStoryId(StoryId)),
     };
 
     /// <summary>
@@ -137,6 +173,19 @@ public sealed class BattleSnapshot
         w.WriteByte((byte)Skill);
         w.WriteInt32(Tick);
         w.WriteInt32(PlannedTicks);
+        w.WriteString(PlayerName);
+        w.WriteBool(StartProgress != null);
+        StartProgress?.Write(w);
+        w.WriteInt32(Rewards.Count);
+        foreach (int reward in Rewards)
+        {
+            w.WriteInt32(reward);
+        }
+        w.WriteInt32(HostData.Length);
+        foreach (byte b in HostData)
+        {
+            w.WriteByte(b);
+        }
         w.WriteInt32(Actions.Count);
         foreach (ReplayAction a in Actions)
         {
@@ -233,6 +282,22 @@ public sealed class BattleSnapshot
             throw r.ErrorAt(tickAt, $"tick {snap.Tick} is negative");
         }
         snap.PlannedTicks = r.ReadInt32();
+        snap.PlayerName = r.ReadString();
+        if (r.ReadBool())
+        {
+            r.Record = "start progress";
+            snap.StartProgress = SnapshotProgress.Read(r);
+        }
+        r.Record = "rewards";
+        int rewards = r.ReadCountInt32(4, "reward count");
+        for (int i = 0; i < rewards; i++)
+        {
+            snap.Rewards.Add(r.ReadInt32());
+        }
+        r.Record = "host data";
+        int hostLength = r.ReadCountInt32(1, "host data length");
+        snap.HostData = bytes.AsSpan(r.Offset, hostLength).ToArray();
+        r.Skip(hostLength);
 
         r.Record = "actions";
         int actionCount = r.ReadCountInt32(ACTION_BYTES, "action count");
