@@ -152,16 +152,16 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         start.ClickSound = "battle";
         NP2OnClickActionCtrl.Attach(start, OnClickActionType.ENTER_4P_DEFAULT_STORY);
-        // Above the battle button: the battle left unfinished last time, with its level, camps and time played.
-        ContinueBattleBtn = root.Add(UITheme.Button("ContinueBattleBtn", 360, 100, null, fontSize: 30));
-        ContinueBattleBtn.At(-24 - 180, 24 + 120 + UITheme.Space * 2 + 50, UIAnchor.BottomRight);
+        // Beside the battle button: the battle left unfinished last time, with its level, camps and time played.
+        ContinueBattleBtn = root.Add(UITheme.Button("ContinueBattleBtn", 340, 100, null, primary: false, fontSize: 30));
+        ContinueBattleBtn.At(-24 - 360 - UITheme.Space * 2 - 170, 24 + 50, UIAnchor.BottomRight);
         ContinueBattleBtn.Label.SetKey("Continue battle");
-        ContinueBattleBtn.Label.At(0, 14);
+        ContinueBattleBtn.Label.At(0, 16);
         ContinueBattleBtn.ClickSound = "battle";
         ContinueBattleBtn.OnClicked = () => UIGameFlow.ContinueBattle?.Invoke();
-        ContinueDetailLbl = ContinueBattleBtn.Add(UITheme.Label("ContinueDetailLbl", 18, UITheme.TextDim));
-        ContinueDetailLbl.Width = 340;
-        ContinueDetailLbl.At(0, -24);
+        ContinueDetailLbl = ContinueBattleBtn.Add(UITheme.Label("ContinueDetailLbl", 20, UITheme.Gold));
+        ContinueDetailLbl.Width = 320;
+        ContinueDetailLbl.At(0, -22);
         ContinueBattleBtn.ActiveSelf = false;
         StartBattleTutObj = root.Add(new HintMark("StartBattleTutObj", 376, 136));
         StartBattleTutObj.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);

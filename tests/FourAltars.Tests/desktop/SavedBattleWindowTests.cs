@@ -53,8 +53,11 @@ public sealed partial class SavedBattleWindowTests : IDisposable
     [GeneratedRegex(@"Battle taken up again at tick (\d+) hash ([0-9a-f]{16}) camera (\S+) fov (\S+)")]
     private static partial Regex ResumedLine();
 
-    /// <summary>Where the main window's battle buttons are at 1280 x 720, laid out headless.</summary>
-    private static (UIRect Start, UIRect Continue) LayOutHeadless()
+    /// <summary>
+    /// Where the main window's battle buttons are at 1280 x 720, laid out headless, and the story
+    /// progress of a player who has reached level 5 (a battle that lasts), as the game saves it.
+    /// </summary>
+    private static (UIRect Start, UIRect Continue, string Progress) LayOutHeadless()
     {
         PlatformLog.Instance = new RecordingLog();
         var store = new MemoryPreferenceStore();
@@ -73,7 +76,13 @@ public sealed partial class SavedBattleWindowTests : IDisposable
         UINode start = root.Node.Find("StartBattleBtn")!;
         UINode cont = root.Node.Find("ContinueBattleBtn")!;
         cont.ActiveSelf = true;
-        return (root.RectOf(start), root.RectOf(cont));
+        UGCInfos.StoryInfos story = UGCInfos.Instance.GetStoryInfosByStoryId(1);
+        story.GetPlayerSelectedRoleInfosByIndex(0)!.Trophy = 70;
+        story.ProcessLevel = 4;
+        Assert.Equal(4, story.ProcessLevel);
+        UGCInfos.Instance.MarkAsDirty();
+        UGCInfos.Instance.Save();
+        return (root.RectOf(start), root.RectOf(cont), store.GetString("U_KEY")!);
     }
 
     private static Match Last(GameWindowDriver game, Regex pattern)
@@ -89,10 +98,11 @@ public sealed partial class SavedBattleWindowTests : IDisposable
         Assert.True(display != null, reason);
         Assert.True(GameWindowDriver.HasXdotool(), "xdotool is needed to drive the window");
         Assert.True(GameWindowDriver.HasImport(), "ImageMagick's import is needed to look at the window");
-        (UIRect start, UIRect cont) = LayOutHeadless();
+        (UIRect start, UIRect cont, string progress) = LayOutHeadless();
         Directory.CreateDirectory(dataDir);
         Directory.CreateDirectory(shots);
         File.WriteAllText(Path.Combine(dataDir, "B_KEY"), SETTINGS_DONE);
+        File.WriteAllText(Path.Combine(dataDir, "U_KEY"), progress);
         string[] args = { "--data-dir", dataDir, "--language", "English", "--windowed", "1280x720" };
 
         int savedTick;
@@ -105,9 +115,15 @@ public sealed partial class SavedBattleWindowTests : IDisposable
             game.Click(start.CenterX, start.CenterY);
             Assert.True(game.WaitForLine("Scene: War", 60), "the battle never opened:\n" + string.Join('\n', game.Log));
             Assert.True(game.WaitForLine("Battle saved at tick 50", 120), "no autosave after 10 s of battle:\n" + string.Join('\n', game.Log));
-            // Every squad of the player's is selected and sent to the middle of the field.
+            // Every squad of the player's is selected and sent to the middle of the field (held long: a loaded machine draws slow frames).
             game.Key("a", "ctrl");
-            game.Click(640, 330, button: GameWindowDriver.RIGHT);
+            game.Key("a", "ctrl");
+            game.MouseMove(640, 330, 300);
+            game.MouseDown(GameWindowDriver.RIGHT);
+            Thread.Sleep(400);
+            game.MouseUp(GameWindowDriver.RIGHT);
+            Thread.Sleep(1500);
+            game.Screenshot(Path.Combine(shots, "saved-battle-ordered.png"));
             Assert.True(game.WaitForLine("Battle saved at tick 100", 120), "no second autosave:\n" + string.Join('\n', game.Log));
             game.Screenshot(Path.Combine(shots, "saved-battle-before-close.png"));
             game.CloseWindow();
