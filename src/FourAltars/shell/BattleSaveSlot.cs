@@ -23,11 +23,14 @@ public sealed class BattleSaveSlot
     }
 
     /// <summary>Writes the save; false (and the reason) when the store refuses it.</summary>
-    public bool TryWrite(BattleSnapshot snap, out string? why)
+    public bool TryWrite(BattleSnapshot snap, out string? why) => TryWrite(snap.Serialize(), out why);
+
+    /// <summary>Writes a snapshot's file bytes as the save; false (and the reason) when the store refuses them.</summary>
+    public bool TryWrite(ReadOnlySpan<byte> snapshotFile, out string? why)
     {
         try
         {
-            store.SetBytes(KEY, snap.Serialize());
+            store.SetBytes(KEY, snapshotFile);
             why = null;
             return true;
         }

@@ -16,6 +16,9 @@ public sealed class SavedBattleKeeper : IBattleKeeper
     public const int AUTOSAVE_TICKS = 50;
 
     private readonly BattleSaveSlot slot;
+    // Kept between saves: an autosave allocates next to nothing.
+    private readonly SnapshotWriter writer = new();
+    private readonly BattleSnapshot header = new();
     private readonly Func<int, ulong> dataVersionOfMap;
     private bool writeFailureTold;
 
@@ -73,13 +76,13 @@ public sealed class SavedBattleKeeper : IBattleKeeper
     /// <param name="withHash">Logs the state hash with the tick (a save on closing, which the next start's log can be held against).</param>
     public void Save(WarManager war, bool withHash = false)
     {
-        BattleSnapshot snap = Capture(war);
-        if (slot.TryWrite(snap, out string? why))
+        FillHeader(war, header);
+        if (slot.TryWrite(writer.WriteRunning(header), out string? why))
         {
-            LastSavedTick = snap.Tick;
+            LastSavedTick = header.Tick;
             PlatformLog.Log(withHash
-                ? $"Battle saved at tick {snap.Tick} hash {Battle.Replay.StateHasher.ToHex(Battle.Replay.BattleStateHash.Compute())}{CameraText(war)}"
-                : $"Battle saved at tick {snap.Tick}");
+                ? $"Battle saved at tick {header.Tick} hash {Battle.Replay.StateHasher.ToHex(Battle.Replay.BattleStateHash.Compute())}{CameraText(war)}"
+                : $"Battle saved at tick {header.Tick}");
             return;
         }
         PlatformLog.LogError("Cannot save the battle: " + why);
@@ -90,29 +93,26 @@ public sealed class SavedBattleKeeper : IBattleKeeper
         }
     }
 
-    /// <summary>The battle as it stands between two ticks, with what the game keeps beside it.</summary>
-    public BattleSnapshot Capture(WarManager war)
+    /// <summary>The battle's setup and what the game keeps beside it, into a snapshot whose tick, orders and state the writer takes from the battle.</summary>
+    private void FillHeader(WarManager war, BattleSnapshot snap)
     {
-        var snap = new BattleSnapshot
-        {
-            DataVersion = dataVersionOfMap(war.curWarMap.Id),
-            StoryId = war.curStory.Progress.StoryId,
-            ProcessLevel = war.startProgress.ProcessLevel,
-            MapId = war.curWarMap.Id,
-            SeedIndex = war.seedIndex,
-            AllSidesByAI = false,
-            FormationAIActive = war.IsActivedFormationAI,
-            StopAtResult = true,
-            Skill = war.skill,
-            PlayerName = war.playerName,
-            StartProgress = war.startProgress,
-        };
+        snap.DataVersion = dataVersionOfMap(war.curWarMap.Id);
+        snap.StoryId = war.curStory.Progress.StoryId;
+        snap.ProcessLevel = war.startProgress.ProcessLevel;
+        snap.MapId = war.curWarMap.Id;
+        snap.SeedIndex = war.seedIndex;
+        snap.AllSidesByAI = false;
+        snap.FormationAIActive = war.IsActivedFormationAI;
+        snap.StopAtResult = true;
+        snap.Skill = war.skill;
+        snap.PlayerName = war.playerName;
+        snap.StartProgress = war.startProgress;
+        snap.Rewards.Clear();
         for (int i = 0; i < war.warRewards.Count; i++)
         {
             snap.Rewards.Add(war.warRewards[i]);
         }
-        snap.CaptureRunningState();
-        snap.PlannedTicks = snap.Tick;
+        snap.PlannedTicks = TickManager.Instance.CurTick;
         var info = new BattleSaveInfo { CampCount = CampCount(war), CameraFieldOfView = 40f };
         if (war.warCamera is WarCamera camera)
         {
@@ -120,7 +120,6 @@ public sealed class SavedBattleKeeper : IBattleKeeper
             info.CameraFieldOfView = camera.View.FieldOfView;
         }
         snap.HostData = info.Serialize();
-        return snap;
     }
 
     private static int CampCount(WarManager war)

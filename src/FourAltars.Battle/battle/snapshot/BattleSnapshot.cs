@@ -12,14 +12,18 @@ namespace FourAltars.Battle.Snapshot;
 /// planned ticks; the player's name; bool has start progress and the progress (level, selected
 /// roles, every role's morale and trophies); int32 reward count and the rewards; int32 host data
 /// length and its bytes; int32 action count and per action int32 tick, int32 source, uint8 type, int32
-/// value; int32 part count and per part its name and byte length; int32 state length and the state
-/// bytes; uint64 FNV-1a checksum of everything before it.
+/// value; int32 part count and per part its name and byte length; int32 state length, int32 packed
+/// length and the state bytes packed with Brotli at its fastest; uint64 FNV-1a checksum of
+/// everything before it.
 /// </summary>
 public sealed class BattleSnapshot
 {
-    public const int CUR_VER = 2;
+    public const int CUR_VER = 3;
 
     public static ReadOnlySpan<byte> Magic => "FASN"u8;
+
+    /// <summary>Far above the largest battle's state (under 1 MB): a length past it is damage, not a battle.</summary>
+    public const int MAX_STATE_BYTES = 64 << 20;
 
     public ulong DataVersion;
     public int StoryId;
@@ -154,9 +158,12 @@ public sealed class BattleSnapshot
         return null;
     }
 
-    public byte[] Serialize()
+    /// <summary>The snapshot's file bytes (a new array; <see cref="SnapshotWriter"/> writes them again and again without allocating).</summary>
+    public byte[] Serialize() => new SnapshotWriter().Write(this).ToArray();
+
+    /// <summary>Everything before the state, in file order.</summary>
+    internal void WriteHeader(RecordWriter w, IReadOnlyList<ReplayAction> actions, StateBytesSink? parts)
     {
-        var w = new RecordWriter();
         foreach (byte b in Magic)
         {
             w.WriteByte(b);
@@ -182,38 +189,38 @@ public sealed class BattleSnapshot
             w.WriteInt32(reward);
         }
         w.WriteInt32(HostData.Length);
-        foreach (byte b in HostData)
+        w.WriteBytes(HostData);
+        w.WriteInt32(actions.Count);
+        for (int i = 0; i < actions.Count; i++)
         {
-            w.WriteByte(b);
-        }
-        w.WriteInt32(Actions.Count);
-        foreach (ReplayAction a in Actions)
-        {
+            ReplayAction a = actions[i];
             w.WriteInt32(a.Tick);
             w.WriteInt32(a.SourceId);
             w.WriteByte((byte)a.ActionType);
             w.WriteInt32(a.Value);
         }
-        w.WriteInt32(Parts.Count);
-        foreach ((string name, int length) in Parts)
+        if (parts == null)
         {
-            w.WriteString(name);
-            w.WriteInt32(length);
+            w.WriteInt32(Parts.Count);
+            foreach ((string name, int length) in Parts)
+            {
+                w.WriteString(name);
+                w.WriteInt32(length);
+            }
+            return;
         }
-        w.WriteInt32(State.Length);
-        foreach (byte b in State)
+        w.WriteInt32(parts.PartCount);
+        for (int i = 0; i < parts.PartCount; i++)
         {
-            w.WriteByte(b);
+            w.WriteString(parts.PartName(i));
+            w.WriteInt32(parts.PartBytes(i).Length);
         }
-        byte[] body = w.ToArray();
-        WriteUInt64(w, StateHasher.OfBytes(body));
-        return w.ToArray();
     }
 
     /// <summary>Writes the file atomically: a temporary file beside it, flushed, then renamed over it.</summary>
     public void WriteFile(string path)
     {
-        byte[] bytes = Serialize();
+        ReadOnlySpan<byte> bytes = new SnapshotWriter().Write(this);
         string full = Path.GetFullPath(path);
         string temp = full + ".tmp";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -340,13 +347,23 @@ public sealed class BattleSnapshot
         }
         r.Record = "state";
         int stateAt = r.Offset;
-        int stateLength = r.ReadCountInt32(1, "state length");
+        int stateLength = r.ReadInt32();
+        if (stateLength > MAX_STATE_BYTES)
+        {
+            throw r.ErrorAt(stateAt, $"state of {stateLength} bytes is more than a battle holds ({MAX_STATE_BYTES})");
+        }
         if (stateLength != total)
         {
             throw r.ErrorAt(stateAt, $"state of {stateLength} bytes where the parts add up to {total}");
         }
-        snap.State = bytes.AsSpan(r.Offset, stateLength).ToArray();
-        r.Skip(stateLength);
+        int packedAt = r.Offset;
+        int packedLength = r.ReadCountInt32(1, "packed state length");
+        snap.State = new byte[stateLength];
+        if (!System.IO.Compression.BrotliDecoder.TryDecompress(bytes.AsSpan(r.Offset, packedLength), snap.State, out int unpacked) || unpacked != stateLength)
+        {
+            throw r.ErrorAt(packedAt, $"the packed state does not unpack to its {stateLength} bytes");
+        }
+        r.Skip(packedLength);
         r.Record = "checksum";
         r.Skip(8);
         r.ExpectEnd();
