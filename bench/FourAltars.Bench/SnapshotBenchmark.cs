@@ -10,8 +10,9 @@ namespace FourAltars.Bench;
 
 /// <summary>
 /// Snapshot costs on the story's last and largest battle (about 1,050 troops) after
-/// 300 ticks: the state walk into bytes, the hash over it, the whole snapshot written to bytes, and
-/// a restore from those bytes. The snapshot's size is printed at set-up.
+/// 300 ticks: the state walk into bytes, the hash over it, the whole snapshot written to bytes (as a
+/// new snapshot and array each time, and as the game's autosave writes it, with kept buffers), and
+/// a restore from those bytes. The snapshot's size, packed and unpacked, is printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class SnapshotBenchmark
@@ -20,6 +21,8 @@ public class SnapshotBenchmark
 
     private HeadlessBattle? battle;
     private byte[] saved = [];
+    private readonly SnapshotWriter writer = new();
+    private BattleSnapshot header = new();
 
     [GlobalSetup]
     public void Setup()
@@ -37,7 +40,8 @@ public class SnapshotBenchmark
         {
             battle.RunTick();
         }
-        saved = BattleSnapshot.Capture(battle, 0, TICKS).Serialize();
+        header = BattleSnapshot.Capture(battle, 0, TICKS);
+        saved = header.Serialize();
         StateBytesSink parts = BattleStateHash.Walk();
         var sizes = new Dictionary<string, int>();
         for (int i = 0; i < parts.PartCount; i++)
@@ -46,7 +50,8 @@ public class SnapshotBenchmark
             sizes[name] = sizes.GetValueOrDefault(name) + parts.PartBytes(i).Length;
         }
         Console.WriteLine("// state bytes by part: " + string.Join(", ", sizes.Select(kv => $"{kv.Key} {kv.Value}")));
-        Console.WriteLine($"// snapshot of level {battle.Options.ProcessLevel} at tick {battle.CurTick}: {saved.Length} bytes, {battle.MaxTroopsAlive} troops at most");
+        Console.WriteLine($"// snapshot of level {battle.Options.ProcessLevel} at tick {battle.CurTick}: {saved.Length} bytes in the file, "
+            + $"{parts.Length} bytes of state unpacked, {battle.MaxTroopsAlive} troops at most");
     }
 
     [Benchmark]
@@ -57,6 +62,10 @@ public class SnapshotBenchmark
 
     [Benchmark]
     public int Write() => BattleSnapshot.Capture(battle!, 0, TICKS).Serialize().Length;
+
+    /// <summary>The game's autosave: the running battle straight into the writer's kept buffers.</summary>
+    [Benchmark]
+    public int WriteRunning() => writer.WriteRunning(header).Length;
 
     /// <summary>Restoring sets the battle up anew in place of the running one, so the running one is set up again after.</summary>
     [Benchmark]

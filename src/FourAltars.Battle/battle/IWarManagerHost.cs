@@ -22,6 +22,9 @@ public interface IWarManagerHost
 
     string PlayerName { get; }
 
+    /// <summary>Saves the battle as it goes and takes a saved one up again; none keeps nothing.</summary>
+    Snapshot.IBattleKeeper? Keeper => null;
+
     /// <summary>How the computer plays the battle, as the player chose it before the battle.</summary>
     AI.ComputerSkillLevel ComputerSkill => AI.ComputerSkillLevel.Normal;
 

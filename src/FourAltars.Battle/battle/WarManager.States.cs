@@ -69,7 +69,7 @@ public sealed partial class WarManager
     private void OnMatchingStart()
     {
         MyCoroutineManager.Reset();
-        SeedIndex = (int)MathF.Round(host.GeneralRandom.Range(0f, 1f) * 1000f);
+        SeedIndex = resuming?.SeedIndex ?? (int)MathF.Round(host.GeneralRandom.Range(0f, 1f) * 1000f);
         MyRandom.ResetIndex(SeedIndex);
         CreatePlayerMgr_Offline();
         loadingProgress = 0.1f;
@@ -91,7 +91,8 @@ public sealed partial class WarManager
     /// <summary>The players and their roles; the morale drawn for computer roles goes back into the user's progress.</summary>
     public void CreatePlayerMgr_Offline()
     {
-        playerManager = WarSetup.CreatePlayerMgr_Offline(curStory, curWarMap, host.PlayerName, CheckIfTutorialBattle());
+        playerName = resuming?.PlayerName ?? host.PlayerName;
+        playerManager = WarSetup.CreatePlayerMgr_Offline(curStory, curWarMap, playerName, CheckIfTutorialBattle());
         host.TakeStoryProgress(curStory.Progress);
     }
 
@@ -201,7 +202,8 @@ public sealed partial class WarManager
     public void ApplyWarDatas()
     {
         tickManager!.ApplyWarDatas(this, playerManager, warJudge);
-        tickManager.computerSkill = AI.ComputerSkill.Of(host.ComputerSkill);
+        skill = resuming?.Skill ?? host.ComputerSkill;
+        tickManager.computerSkill = AI.ComputerSkill.Of(skill);
         host.FrameManagers.ApplyWarDataBeforeFormations();
         formationManager!.ApplyWarDatas(playerManager!, CheckIfTutorialBattle());
         altarManager!.ApplyWarDatas(playerManager!);
@@ -233,7 +235,10 @@ public sealed partial class WarManager
     public void StartWar()
     {
         OnEvent(FSMEvent.WAR_START);
-        curWarScene?.PlayGameStartAnim();
+        if (resuming == null)
+        {
+            curWarScene?.PlayGameStartAnim();
+        }
     }
 
     // WAR_PLAY ---------------------------------------------------------------------------------------------------
@@ -247,6 +252,32 @@ public sealed partial class WarManager
         {
             battleTutorial = host.Shell.CreateBattleTutorial();
         }
+        if (resuming != null)
+        {
+            CatchUp(resuming);
+        }
+    }
+
+    /// <summary>A saved battle is played to its saved tick; one that does not come out as saved goes back to the menu.</summary>
+    private void CatchUp(Snapshot.BattleSnapshot snap)
+    {
+        try
+        {
+            if (curWarMap.Id != snap.MapId)
+            {
+                throw new InvalidDataException($"the saved battle is on map {snap.MapId}, these assets set it on map {curWarMap.Id}");
+            }
+            Snapshot.SnapshotCatchUp.Run(snap, frameDriver, CheckIfHasKingCamp, () => Record?.Observe());
+        }
+        catch (InvalidDataException e)
+        {
+            FourAltars.Platform.PlatformLog.LogError("Cannot take the saved battle up again: " + e.Message);
+            keeper?.ResumeRefused(e.Message);
+            OnEvent(FSMEvent.WAR_END);
+            return;
+        }
+        lastCompletedTick = TickManager.Instance.CurTick;
+        keeper?.Resumed(this);
     }
 
     private void OnPlayUpdate()
@@ -274,6 +305,7 @@ public sealed partial class WarManager
 
     private void OnWarResult()
     {
+        keeper?.Decided();
         frameDriver.SetPaused(false);
         FourAltars.Platform.PlatformLog.Log(playerWarResult == PlayerWarResultType.RETREAT
             ? "War result: retreat"

@@ -65,6 +65,25 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
 
     private readonly bool isTutorialBattle;
 
+    /// <summary>Keeps the battle to take it up again later; none for the tutorial battle and headless games.</summary>
+    public readonly Snapshot.IBattleKeeper? keeper;
+
+    /// <summary>The saved battle this one takes up again; null for a new battle.</summary>
+    public readonly Snapshot.BattleSnapshot? resuming;
+
+    /// <summary>The story progress as it stood before the battle drew anything from it (a save sets the battle up from it again).</summary>
+    public readonly Snapshot.SnapshotProgress startProgress;
+
+    /// <summary>The index into the seed table the battle started from.</summary>
+
+    /// <summary>The local player's name as the battle's players took it.</summary>
+    public string playerName = string.Empty;
+
+    /// <summary>How the computer plays this battle.</summary>
+    public AI.ComputerSkillLevel skill;
+
+    private int lastCompletedTick;
+
     /// <summary>
     /// Created by the battle scene: takes the running story, picks the map, draws the rewards and starts matching.
     /// </summary>
@@ -73,17 +92,41 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         this.host = host;
         instance = this;
         host.Shell.SetAntiAliasing(0);
-        curStory = host.CreateStory(CUR_STORY_ID);
+        resuming = host.Keeper?.Resuming;
+        if (resuming != null)
+        {
+            CUR_STORY_ID = resuming.StoryId;
+            Data.StoryData data = Data.StoryManager.Instance.GetStoryDataByStoryId(resuming.StoryId);
+            curStory = new Story(data, resuming.StartProgress?.ToProgress(data) ?? HeadlessBattle.NewProgressAtLevel(data, resuming.ProcessLevel));
+        }
+        else
+        {
+            curStory = host.CreateStory(CUR_STORY_ID);
+        }
+        startProgress = Snapshot.SnapshotProgress.From(curStory.Progress);
         SetupProgress = Replay.ReplayProgress.Of(curStory.Progress);
-        isTutorialBattle = CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
+        isTutorialBattle = resuming == null && CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
             && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
             && !host.IsWarTutorialFinished;
+        keeper = isTutorialBattle ? null : host.Keeper;
         curWarMap = WarSetup.PickWarMap(curStory);
-        InitWarRewards();
+        if (resuming != null)
+        {
+            warRewards.Clear();
+            foreach (int reward in resuming.Rewards)
+            {
+                warRewards.Add(reward);
+            }
+        }
+        else
+        {
+            InitWarRewards();
+        }
         loadingProgress = 0;
         isOfflineMode = true;
         isActivedFormationAI = !CheckIfTutorialBattle();
         frameDriver.PerFrame = () => host.FrameManagers.Update_PerFrame();
+        frameDriver.AfterTaskPass = NoticeCompletedTick;
         OnCreate();
     }
 
@@ -145,6 +188,41 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
             return;
         }
         QuitWar();
+    }
+
+    /// <summary>Tells the keeper of each tick that has run all its steps while the battle is fought.</summary>
+    private void NoticeCompletedTick()
+    {
+        TickManager tm = TickManager.Instance;
+        if (keeper == null || tm.IsCurTickProcessing || tm.CurTick == lastCompletedTick || playerWarResult != PlayerWarResultType.NONE)
+        {
+            return;
+        }
+        lastCompletedTick = tm.CurTick;
+        keeper.AfterTick(this);
+    }
+
+    /// <summary>
+    /// Runs the tick in progress to its end, so that the battle stands between two ticks (where it can
+    /// be saved); nothing when no tick is in progress or the battle is not being fought.
+    /// </summary>
+    public void FinishTickInProgress()
+    {
+        TickManager tm = TickManager.Instance;
+        if (State != FSMState.WAR_PLAY)
+        {
+            return;
+        }
+        for (int frames = 0; tm.IsCurTickProcessing && frames < 1024; frames++)
+        {
+            frameDriver.TaskPass(Snapshot.SnapshotCatchUp.FRAME_TIME);
+            if (!tm.IsCurTickProcessing)
+            {
+                break;
+            }
+            frameDriver.FrameRest(Snapshot.SnapshotCatchUp.FRAME_TIME);
+        }
+        NoticeCompletedTick();
     }
 
     /// <summary>Draws from the battle random source before it is re-seeded for the battle.</summary>

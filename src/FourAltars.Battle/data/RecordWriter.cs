@@ -92,4 +92,24 @@ public sealed class RecordWriter
     }
 
     public byte[] ToArray() => buffer.AsSpan(0, size).ToArray();
+
+    /// <summary>What has been written so far; valid until the next write or <see cref="Clear"/>.</summary>
+    public ReadOnlySpan<byte> Written => buffer.AsSpan(0, size);
+
+    /// <summary>Starts again at the beginning, keeping the buffer (a writer used over and over allocates nothing once grown).</summary>
+    public void Clear() => size = 0;
+
+    public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
+
+    /// <summary>Room for up to <paramref name="max"/> bytes written in place; <see cref="Commit"/> then keeps the ones used.</summary>
+    public Span<byte> Open(int max)
+    {
+        if (size + max > buffer.Length)
+        {
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, size + max));
+        }
+        return buffer.AsSpan(size, max);
+    }
+
+    public void Commit(int used) => size += used;
 }

@@ -152,6 +152,7 @@ public sealed class GameDesktopScene : IDesktopScene
     {
         if (app != null)
         {
+            app.OnClosing();
             DesktopDisplay.RememberPosition(DesktopPrefs.Instance);
         }
         view?.Dispose();

@@ -7,6 +7,7 @@ using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.Verbs;
+using FourAltars.Shell;
 using FourAltars.StandIn;
 
 namespace FourAltars.Desktop.Verbs;
@@ -41,6 +42,9 @@ public static class SimulateVerb
         var hashEvery = HashEveryFlag();
         var replay = VerbOptions.Path("--replay", "FILE", "write the battle's replay there");
         var saveAt = SaveAtFlag();
+        var autosave = VerbOptions.Path("--autosave", "DIR", "save the battle into DIR as the game saves the battle being fought (the same file, written the same way)");
+        var autosaveEvery = VerbOptions.WholeNumber("--autosave-every", "K", $"with --autosave: save every K ticks (default {SavedBattleKeeper.AUTOSAVE_TICKS}, the game's 10 s)", 1,
+            defaultValue: SavedBattleKeeper.AUTOSAVE_TICKS);
         var resume = VerbOptions.Path("--resume", "SNAPSHOT", "go on from a snapshot written by --save-at, printing the lines the uninterrupted run prints after its tick");
         var data = DataFlag();
         verb.Options.Add(level);
@@ -51,9 +55,11 @@ public static class SimulateVerb
         verb.Options.Add(hashEvery);
         verb.Options.Add(replay);
         verb.Options.Add(saveAt);
+        verb.Options.Add(autosave);
+        verb.Options.Add(autosaveEvery);
         verb.Options.Add(resume);
         verb.Options.Add(data);
-        VerbForm.Add(verb, resume, requiredWithout: [level, seed, ticks], refusedWith: [level, seed, player, skill, replay, saveAt]);
+        VerbForm.Add(verb, resume, requiredWithout: [level, seed, ticks], refusedWith: [level, seed, player, skill, replay, saveAt, autosave, autosaveEvery]);
         verb.SetAction(r =>
         {
             if (r.GetValue(resume) is string snapshot)
@@ -71,7 +77,8 @@ public static class SimulateVerb
             IInputPlayer? input = PlayerFlag.Parse(r.GetValue(player)) == PlayerFlag.Kind.StandIn ? new StandInBattle() : null;
             string[]? save = r.GetResult(saveAt) != null ? r.GetValue(saveAt) : null;
             SavePoint? savePoint = save == null ? null : new SavePoint(int.Parse(save[0], CultureInfo.InvariantCulture), save[1]);
-            return Run(options, input, r.GetValue(ticks), r.GetValue(hashEvery), r.GetValue(replay), savePoint, r.GetValue(data),
+            Autosave? keep = r.GetValue(autosave) is string dir ? new Autosave(dir, r.GetValue(autosaveEvery)) : null;
+            return Run(options, input, r.GetValue(ticks), r.GetValue(hashEvery), r.GetValue(replay), savePoint, keep, r.GetValue(data),
                 r.InvocationConfiguration.Output, r.InvocationConfiguration.Error, wallClock);
         });
         return verb;
@@ -113,7 +120,9 @@ public static class SimulateVerb
 
     private sealed record SavePoint(int Tick, string Path);
 
-    private static int Run(HeadlessBattleOptions options, IInputPlayer? input, int ticks, int hashEvery, string? replayPath, SavePoint? saveAt, string? dataDir,
+    private sealed record Autosave(string Folder, int EveryTicks);
+
+    private static int Run(HeadlessBattleOptions options, IInputPlayer? input, int ticks, int hashEvery, string? replayPath, SavePoint? saveAt, Autosave? autosave, string? dataDir,
         TextWriter stdout, TextWriter stderr, IWallClock wallClock)
     {
         IDataAssetSource? source = AssetsFolder.Open(dataDir, stderr);
@@ -145,11 +154,16 @@ public static class SimulateVerb
         try
         {
             string? saveError = null;
-            Action<HeadlessBattle>? afterTick = saveAt == null ? null : b =>
+            var slot = autosave == null ? null : new BattleSaveSlot(new FilePreferenceStore(autosave.Folder), () => DateTime.UtcNow);
+            Action<HeadlessBattle>? afterTick = saveAt == null && slot == null ? null : b =>
             {
-                if (b.CurTick == saveAt.Tick)
+                if (saveAt != null && b.CurTick == saveAt.Tick)
                 {
                     saveError = SaveSnapshot(b, dataVersion, ticks, saveAt.Path);
+                }
+                if (slot != null && b.CurTick % autosave!.EveryTicks == 0 && !slot.TryWrite(BattleSnapshot.Capture(b, dataVersion, ticks), out string? why))
+                {
+                    saveError ??= $"error: {autosave.Folder}: cannot save the battle: {why}";
                 }
             };
             if (saveAt is { Tick: 0 })

@@ -58,9 +58,48 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
         }
     }
 
+    public byte[]? GetBytes(string key)
+    {
+        string path = PathOf(key);
+        try
+        {
+            FileCall?.Invoke("read", path);
+            if (Directory.Exists(path))
+            {
+                throw new PreferenceStoreException(key, $"\"{key}\" in {Folder} is a folder, not a saved file");
+            }
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(key, $"cannot read \"{key}\" in {Folder}: {e.Message}", e);
+        }
+    }
+
     public bool HasKey(string key) => File.Exists(PathOf(key));
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string value) => SetBytes(key, Encoding.UTF8.GetBytes(value));
+
+    public void Remove(string key)
+    {
+        string path = PathOf(key);
+        try
+        {
+            FileCall?.Invoke("remove", path);
+            if (!File.Exists(path))
+            {
+                return;
+            }
+            File.Delete(path);
+            SyncFolder(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceStoreException(key, $"cannot remove \"{key}\" in {Folder}: {e.Message}", e);
+        }
+    }
+
+    public void SetBytes(string key, ReadOnlySpan<byte> value)
     {
         string path = PathOf(key);
         string? temp = null;
@@ -68,7 +107,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
         {
             FileCall?.Invoke("write", path);
             Directory.CreateDirectory(Folder);
-            temp = CreateTemp(key, Encoding.UTF8.GetBytes(value));
+            temp = CreateTemp(key, value);
             AfterTempWritten?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
             temp = null;
@@ -87,7 +126,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
 
     // The temporary name is unguessable and created exclusively: a file or link planted under it makes
     // the create fail instead of being followed, so a save never writes anywhere but this folder.
-    private string CreateTemp(string key, byte[] bytes)
+    private string CreateTemp(string key, ReadOnlySpan<byte> bytes)
     {
         string name = $".{key}.{TempSuffix()}.tmp";
         string temp = Path.Combine(Folder, name);

@@ -12,6 +12,15 @@ public interface IPreferenceStore
     /// <summary>Stores the text; a store that cannot be written throws <see cref="PreferenceStoreException"/>.</summary>
     void SetString(string key, string value);
 
+    /// <summary>The bytes under the key (a binary save), or null when absent; one that cannot be read throws like <see cref="GetString"/>.</summary>
+    byte[]? GetBytes(string key);
+
+    /// <summary>Stores the bytes as written, as durably and atomically as <see cref="SetString"/>.</summary>
+    void SetBytes(string key, ReadOnlySpan<byte> value);
+
+    /// <summary>Deletes the key's value (nothing when absent); one that cannot be deleted throws <see cref="PreferenceStoreException"/>.</summary>
+    void Remove(string key);
+
     bool HasKey(string key);
 
     /// <summary>Makes every value set so far durable.</summary>

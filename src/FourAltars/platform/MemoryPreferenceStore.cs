@@ -5,6 +5,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     public readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
     public readonly Dictionary<string, string> MovedAside = new(StringComparer.Ordinal);
+    /// <summary>Binary values; a key holds text or bytes, whichever was set last.</summary>
+    public readonly Dictionary<string, byte[]> Blobs = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, byte[]> BlobsMovedAside = new(StringComparer.Ordinal);
     public int FlushCount;
     public int WriteCount;
 
@@ -31,14 +34,49 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
         {
             throw new PreferenceStoreException(key, $"cannot write \"{key}\": {WriteFailure}");
         }
+        Blobs.Remove(key);
         Values[key] = value;
         WriteCount++;
+    }
+
+    public byte[]? GetBytes(string key)
+    {
+        PreferenceKeys.Check(key);
+        if (UnreadableKeys.Contains(key))
+        {
+            throw new PreferenceStoreException(key, $"cannot read \"{key}\": permission denied");
+        }
+        return Blobs.TryGetValue(key, out byte[]? b) ? b.ToArray()
+            : Values.TryGetValue(key, out string? v) ? System.Text.Encoding.UTF8.GetBytes(v) : null;
+    }
+
+    public void SetBytes(string key, ReadOnlySpan<byte> value)
+    {
+        PreferenceKeys.Check(key);
+        if (WriteFailure != null)
+        {
+            throw new PreferenceStoreException(key, $"cannot write \"{key}\": {WriteFailure}");
+        }
+        Values.Remove(key);
+        Blobs[key] = value.ToArray();
+        WriteCount++;
+    }
+
+    public void Remove(string key)
+    {
+        PreferenceKeys.Check(key);
+        if (WriteFailure != null && HasKey(key))
+        {
+            throw new PreferenceStoreException(key, $"cannot remove \"{key}\": {WriteFailure}");
+        }
+        Values.Remove(key);
+        Blobs.Remove(key);
     }
 
     public bool HasKey(string key)
     {
         PreferenceKeys.Check(key);
-        return Values.ContainsKey(key);
+        return Values.ContainsKey(key) || Blobs.ContainsKey(key);
     }
 
     public void Flush() => FlushCount++;
@@ -46,15 +84,20 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public string? MoveAside(string key, DateTime utcNow)
     {
         PreferenceKeys.Check(key);
-        if (WriteFailure != null && Values.ContainsKey(key))
+        if (WriteFailure != null && HasKey(key))
         {
             throw new PreferenceStoreException(key, $"cannot move \"{key}\" aside: {WriteFailure}");
+        }
+        string name = PreferenceKeys.CorruptName(key, utcNow);
+        if (Blobs.Remove(key, out byte[]? blob))
+        {
+            BlobsMovedAside[name] = blob;
+            return name;
         }
         if (!Values.Remove(key, out string? v))
         {
             return null;
         }
-        string name = PreferenceKeys.CorruptName(key, utcNow);
         MovedAside[name] = v;
         return name;
     }

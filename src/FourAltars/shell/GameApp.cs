@@ -47,15 +47,24 @@ public sealed class GameApp : IGameFlow
         RegisterTemplates();
         Tutorial = new BattleTutorialHost();
         WarHost = new GameWarHost(clock, random, window, Tutorial);
+        Keeper = new SavedBattleKeeper(new BattleSaveSlot(store, () => clock.UtcNow), map => Battle.Setup.BattleCatalogues.GetDataVersion(assets, map))
+        {
+            CannotSave = _ => UI.ShowWarning(Localization.Get("The battle cannot be saved")),
+            Refused = _ => UI.ShowWarning(Localization.Get("The saved battle cannot be continued; it was put aside")),
+        };
+        WarHost.Keeper = Keeper;
 
         SceneManager scenes = SceneManager.Instance;
         scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this));
-        scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window));
+        scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window, Keeper.Offer));
         scenes.Register(ReplayWatchScene.SCENE_NAME, () => new ReplayWatchScene(WarHost, window, ReplayWatchScene.TakePendingPath()));
         UIReplays.Watch = ReplayWatchScene.Open;
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost, window, Tutorial) : null;
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));
     }
+
+    /// <summary>Saves the battle being fought and offers it again on the next start.</summary>
+    public readonly SavedBattleKeeper Keeper;
 
     /// <summary>The guided first battle's glue; the view gives it its markers.</summary>
     public readonly BattleTutorialHost Tutorial;
@@ -101,15 +110,45 @@ public sealed class GameApp : IGameFlow
     }
 
     /// <summary>The battle scene of the story's chosen level.</summary>
-    public static string? BattleSceneNameOfStory(int storyId)
+    public static string? BattleSceneNameOfStory(int storyId) =>
+        BattleSceneNameOfLevel(storyId, UGCInfos.Instance.GetStoryInfosByStoryId(storyId).ProcessLevel);
+
+    private static string? BattleSceneNameOfLevel(int storyId, int level)
     {
         StoryData story = StoryManager.Instance.GetStoryDataByStoryId(storyId);
-        int level = UGCInfos.Instance.GetStoryInfosByStoryId(storyId).ProcessLevel;
         return CampaignManager.Instance.GetWarCampaignDataById(story.GetCampaignIdByLevelIndex(level)).SceneName;
     }
 
-    public void OpenWarScene(int storyId, bool isTutorialWar) =>
-        WarManager.OpenWarScene(storyId, isTutorialWar, WarHost.Shell, BattleSceneNameOfStory);
+    /// <summary>The scene of the battle being opened: the saved battle's level when one is being taken up, else the chosen level.</summary>
+    private string? SceneOfOpeningBattle(int storyId) => Keeper.Resuming is { } saved && saved.StoryId == storyId
+        ? BattleSceneNameOfLevel(storyId, saved.ProcessLevel)
+        : BattleSceneNameOfStory(storyId);
+
+    public void OpenWarScene(int storyId, bool isTutorialWar)
+    {
+        Keeper.Resuming = null;
+        WarManager.OpenWarScene(storyId, isTutorialWar, WarHost.Shell, SceneOfOpeningBattle);
+    }
+
+    /// <summary>The main window's Continue: the saved battle is set up again and played to its saved tick behind the loading screen.</summary>
+    public void ContinueBattle()
+    {
+        if (WarManager.Instance != null || (MainSceneController.Instance?.OfferedBattle ?? Keeper.Offer()) is not { } saved)
+        {
+            return;
+        }
+        Keeper.Resuming = saved;
+        WarManager.OpenWarScene(saved.StoryId, false, WarHost.Shell, SceneOfOpeningBattle);
+    }
+
+    /// <summary>The window is closing (the player closed it or chose Quit): a battle being fought is saved.</summary>
+    public void OnClosing()
+    {
+        if (WarManager.Instance is WarManager war)
+        {
+            Keeper.SaveNow(war);
+        }
+    }
 
     public void QuitWar() => WarManager.Instance?.QuitWar();
 
@@ -134,6 +173,13 @@ public sealed class GameApp : IGameFlow
         UI.Update(Clock.DeltaTime);
     }
 
-    /// <summary>Minimised (true) or restored: nothing advances while minimised.</summary>
-    public void OnAppPause(bool paused) => SceneManager.Instance.Current?.OnAppPause(paused);
+    /// <summary>Minimised (true) or restored: nothing advances while minimised; a battle being fought is saved as the game is suspended.</summary>
+    public void OnAppPause(bool paused)
+    {
+        if (paused && WarManager.Instance is WarManager war)
+        {
+            Keeper.SaveNow(war);
+        }
+        SceneManager.Instance.Current?.OnAppPause(paused);
+    }
 }

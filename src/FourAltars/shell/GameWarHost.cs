@@ -32,6 +32,11 @@ public sealed class GameWarHost : IWarManagerHost
 
     public IWarShell Shell { get; }
 
+    /// <summary>Saves the battles the player fights and takes a saved one up again; none keeps nothing.</summary>
+    public SavedBattleKeeper? Keeper { get; set; }
+
+    Battle.Snapshot.IBattleKeeper? IWarManagerHost.Keeper => Keeper;
+
     public Story CreateStory(int storyId) =>
         new(StoryManager.Instance.GetStoryDataByStoryId(storyId), UGCInfos.Instance.GetStoryInfosByStoryId(storyId).ToProgress());
 

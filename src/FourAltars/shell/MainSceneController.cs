@@ -19,10 +19,17 @@ public sealed class MainSceneController : GameScene
 
     public static MainSceneController? Instance { get; private set; }
 
-    /// <summary>The menus ask the window for 2 samples of anti-aliasing.</summary>
-    public MainSceneController(IGameWindow window)
+    /// <summary>The saved battle the main window offers to continue, read when the scene starts.</summary>
+    public Battle.Snapshot.BattleSnapshot? OfferedBattle { get; private set; }
+
+    private readonly Func<Battle.Snapshot.BattleSnapshot?> findSavedBattle;
+
+    /// <summary>The menus ask the window for 2 samples of anti-aliasing; the keeper finds the saved battle to offer.</summary>
+    public MainSceneController(IGameWindow window, Func<Battle.Snapshot.BattleSnapshot?> findSavedBattle)
     {
+        ArgumentNullException.ThrowIfNull(findSavedBattle);
         Instance = this;
+        this.findSavedBattle = findSavedBattle;
         window.RequestAntiAliasing(2);
     }
 
@@ -33,6 +40,7 @@ public sealed class MainSceneController : GameScene
         curStoryInfos = UGCInfos.Instance.GetStoryInfosByStoryId(WarUtils.DEFAULT_STORY_ID);
         CurTotalTrophies = curStoryInfos.GetAllPlayerTrophies();
         ShowPlayerSelectedRoles();
+        OfferedBattle = findSavedBattle();
         ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChangedEventChanged);
         uiMainScenetWnd = UIManager.Instance.CreateWindow("UIMainScene");
         if (LoadingController.IsActiving())

@@ -11,6 +11,9 @@ public interface IGameFlow
     /// <summary>Opens a battle of a story (story id, whether it is the tutorial battle).</summary>
     void OpenWarScene(int storyId, bool isTutorialWar);
 
+    /// <summary>Takes up the saved battle the main window offers.</summary>
+    void ContinueBattle();
+
     /// <summary>Leaves the running battle; nothing when no battle runs.</summary>
     void QuitWar();
 

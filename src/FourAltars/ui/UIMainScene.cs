@@ -25,6 +25,8 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
     public UINode RoleBtnTutObj = null!;
     public UINode StartBattleTutObj = null!;
     public UILabel CurLevelLbl = null!;
+    public UIButton ContinueBattleBtn = null!;
+    public UILabel ContinueDetailLbl = null!;
 
     public UIMainScene()
         : base(UITemplates.MAIN_SCENE)
@@ -154,6 +156,17 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         start.ClickSound = "battle";
         NP2OnClickActionCtrl.Attach(start, OnClickActionType.ENTER_4P_DEFAULT_STORY);
+        // Beside the battle button: the battle left unfinished last time, with its level, camps and time played.
+        ContinueBattleBtn = root.Add(UITheme.Button("ContinueBattleBtn", 340, 100, null, primary: false, fontSize: 30));
+        ContinueBattleBtn.At(-24 - 360 - UITheme.Space * 2 - 170, 24 + 50, UIAnchor.BottomRight);
+        ContinueBattleBtn.Label.SetKey("Continue battle");
+        ContinueBattleBtn.Label.At(0, 16);
+        ContinueBattleBtn.ClickSound = "battle";
+        ContinueBattleBtn.OnClicked = () => UIManager.Instance.Flow.ContinueBattle();
+        ContinueDetailLbl = ContinueBattleBtn.Add(UITheme.Label("ContinueDetailLbl", 20, UITheme.Gold));
+        ContinueDetailLbl.Width = 320;
+        ContinueDetailLbl.At(0, -22);
+        ContinueBattleBtn.ActiveSelf = false;
         StartBattleTutObj = root.Add(new HintMark("StartBattleTutObj", 376, 136));
         StartBattleTutObj.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         StartBattleTutObj.ActiveSelf = false;
@@ -167,6 +180,7 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         PlayerNameLbl.SetText(UserInfos.Instance.PlayerName);
         RefreshRoles();
         RefreshHints();
+        RefreshContinue();
         ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChanged);
     }
 
@@ -203,6 +217,22 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
             ? Localization.Get(c.CampaignName) : "";
         CurLevelLbl.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             Localization.Get("Level {0}: {1}"), level + 1, campaignName));
+    }
+
+    /// <summary>The Continue button, shown while a saved battle can be taken up: "Level L · N camps · m:ss played".</summary>
+    public void RefreshContinue()
+    {
+        Battle.Snapshot.BattleSnapshot? saved = MainSceneController.Instance?.OfferedBattle;
+        ContinueBattleBtn.SetActive(saved != null);
+        if (saved == null)
+        {
+            return;
+        }
+        int camps = BattleSaveInfo.Deserialize(saved.HostData, BattleSaveSlot.KEY)?.CampCount ?? 0;
+        int seconds = (int)MathF.Round(saved.Tick * Battle.TickManager.DEFAULT_TICK_INTERVAL);
+        string played = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1:00}", seconds / 60, seconds % 60);
+        ContinueDetailLbl.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Localization.Get("Level {0} · {1} camps · {2} played"), saved.ProcessLevel + 1, camps, played));
     }
 
     /// <summary>First the role-button hint, then, once it is done, the start-battle hint.</summary>

@@ -233,6 +233,25 @@ public sealed class GameWindowDriver : IDisposable
 
     public static bool HasImport() => OnPath("import");
 
+    /// <summary>Clicks the window's close button, as far as the game can tell: its window is asked to close.</summary>
+    public void CloseWindow()
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string a in new[] { "search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string[] windows = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        p.WaitForExit(5000);
+        Assert.True(windows.Length > 0, "the game's window was not found");
+        foreach (string w in windows)
+        {
+            WindowCloseRequest.Send(display, ulong.Parse(w.Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     private void Xdotool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };

@@ -18,6 +18,8 @@ internal sealed class RecordingGameFlow : IGameFlow
         OnOpenWarScene?.Invoke(storyId, isTutorialWar);
     }
 
+    public void ContinueBattle() => Calls.Add("continue");
+
     public void QuitWar() => Calls.Add("quit war");
 
     public void PlayNextWarTutorialStep()

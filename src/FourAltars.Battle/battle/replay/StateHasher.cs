@@ -60,12 +60,13 @@ public struct StateHasher
     /// <summary>FNV-1a of a byte range, the checksum of replay files.</summary>
     public static ulong OfBytes(ReadOnlySpan<byte> bytes)
     {
-        var h = Create();
-        foreach (byte b in bytes)
+        // The same value as Add per byte, in a loop the JIT keeps in registers (the state hash runs it over the whole walk).
+        ulong h = OFFSET_BASIS;
+        for (int i = 0; i < bytes.Length; i++)
         {
-            h.Add(b);
+            h = (h ^ bytes[i]) * PRIME;
         }
-        return h.Value;
+        return h;
     }
 
     public static string ToHex(ulong v) => v.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);

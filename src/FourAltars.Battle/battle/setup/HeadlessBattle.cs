@@ -40,9 +40,6 @@ public sealed class HeadlessBattle : IWarController
     private bool ended;
     private bool frameRestPending;
     private float frameTime = FRAME_TIME;
-    private IReadOnlyList<ReplayAction>? recordedActions;
-    private int recordedCursor;
-    private readonly MFList<FormationManager.FormAction> scratchActions = new(64);
 
     private HeadlessBattle(HeadlessBattleOptions options, Story story, WarMap map, MFList<int> rewards)
     {
@@ -158,36 +155,10 @@ public sealed class HeadlessBattle : IWarController
     /// Replaces the orders the battle gives itself by a recording: each tick applies exactly the
     /// recorded actions of that tick (the formation AI still thinks and draws, its orders are dropped).
     /// </summary>
-    public void PlayRecordedActions(IReadOnlyList<ReplayAction> actions)
-    {
-        recordedActions = actions;
-        recordedCursor = 0;
-        TickManager.Instance.notifyTickInfosHandler = NotifyRecordedTickInfos;
-    }
+    public void PlayRecordedActions(IReadOnlyList<ReplayAction> actions) => new RecordedOrderFeed(actions).Install();
 
     /// <summary>Back to the orders the battle gives itself, from the next tick on (after a recording has been played).</summary>
-    public void PlayLiveOrders()
-    {
-        recordedActions = null;
-        TickManager.Instance.notifyTickInfosHandler = TickManager.Instance.NotifyTickInfos_Offline;
-    }
-
-    private void NotifyRecordedTickInfos(int tick)
-    {
-        scratchActions.Clear();
-        FormationManager.Instance.PopAllFormAction(scratchActions);
-        scratchActions.Clear();
-        var actions = recordedActions!;
-        while (recordedCursor < actions.Count && actions[recordedCursor].Tick <= tick)
-        {
-            ReplayAction a = actions[recordedCursor++];
-            if (a.Tick == tick)
-            {
-                scratchActions.Add(new FormationManager.FormAction(a.SourceId, (FormationManager.FormActionType)a.ActionType, a.Value));
-            }
-        }
-        TickManager.Instance.tickActionsDict!.FileTick(tick, scratchActions);
-    }
+    public void PlayLiveOrders() => RecordedOrderFeed.Uninstall();
 
     /// <summary>
     /// Runs frames until the next tick has run all four steps; false when the battle is decided or ended.

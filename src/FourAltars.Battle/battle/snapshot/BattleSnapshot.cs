@@ -9,15 +9,21 @@ namespace FourAltars.Battle.Snapshot;
 /// far, and the bytes of the whole state walk with the size of each part.
 /// File layout, little-endian: "FASN", int32 version, uint64 data version, int32 story, level, map,
 /// seed index, bool all sides by AI, bool formation AI, bool stop at result, uint8 computer skill, int32 tick, int32
-/// planned ticks; int32 action count and per action int32 tick, int32 source, uint8 type, int32
-/// value; int32 part count and per part its name and byte length; int32 state length and the state
-/// bytes; uint64 FNV-1a checksum of everything before it.
+/// planned ticks; the player's name; bool has start progress and the progress (level, selected
+/// roles, every role's morale and trophies); int32 reward count and the rewards; int32 host data
+/// length and its bytes; int32 action count and per action int32 tick, int32 source, uint8 type, int32
+/// value; int32 part count and per part its name and byte length; int32 state length, int32 packed
+/// length and the state bytes packed with Brotli at its fastest; uint64 FNV-1a checksum of
+/// everything before it.
 /// </summary>
 public sealed class BattleSnapshot
 {
-    public const int CUR_VER = 1;
+    public const int CUR_VER = 3;
 
     public static ReadOnlySpan<byte> Magic => "FASN"u8;
+
+    /// <summary>Far above the largest battle's state (under 1 MB): a length past it is damage, not a battle.</summary>
+    public const int MAX_STATE_BYTES = 64 << 20;
 
     public ulong DataVersion;
     public int StoryId;
@@ -31,6 +37,13 @@ public sealed class BattleSnapshot
     public int Tick;
     /// <summary>How far the run that saved it meant to go; where a resumed run stops unless told.</summary>
     public int PlannedTicks;
+    public string PlayerName = string.Empty;
+    /// <summary>The story progress the battle was set up from; none: a fresh progress that has just reached the level.</summary>
+    public SnapshotProgress? StartProgress;
+    /// <summary>The trophies each rewarded role wins with the battle, as drawn when it was set up.</summary>
+    public readonly List<int> Rewards = new();
+    /// <summary>What the program around the battle keeps with it (the game: its camera and the time played); opaque here.</summary>
+    public byte[] HostData = [];
     public readonly List<ReplayAction> Actions = new();
     public readonly List<(string Name, int Length)> Parts = new();
     public byte[] State = [];
@@ -51,17 +64,41 @@ public sealed class BattleSnapshot
             FormationAIActive = battle.Options.FormationAIActive,
             StopAtResult = battle.Options.StopAtResult,
             Skill = battle.Options.Skill,
-            Tick = battle.CurTick,
             PlannedTicks = plannedTicks,
+            PlayerName = battle.Options.PlayerName,
+            StartProgress = battle.Options.Progress == null ? null : SnapshotProgress.From(battle.Options.Progress),
         };
-        battle.CopyAppliedActions(snap.Actions);
+        for (int i = 0; i < battle.warRewards.Count; i++)
+        {
+            snap.Rewards.Add(battle.warRewards[i]);
+        }
+        snap.CaptureRunningState();
+        return snap;
+    }
+
+    /// <summary>
+    /// Fills the tick, the orders applied so far and the whole state walk from the running battle's
+    /// managers; the header is the caller's. Call between ticks.
+    /// </summary>
+    public void CaptureRunningState()
+    {
+        Tick = TickManager.Instance.CurTick;
+        Actions.Clear();
+        TickActionLog log = TickManager.Instance.tickActionsDict!;
+        for (int t = 1; t <= log.TickCount; t++)
+        {
+            foreach (var a in log.GetTickActions(t))
+            {
+                Actions.Add(new ReplayAction(t, a.SourceId, (int)a.ActionType, a.Value));
+            }
+        }
         StateBytesSink bytes = BattleStateHash.Walk();
-        snap.State = bytes.Bytes.ToArray();
+        State = bytes.Bytes.ToArray();
+        Parts.Clear();
         for (int i = 0; i < bytes.PartCount; i++)
         {
-            snap.Parts.Add((bytes.PartName(i), bytes.PartBytes(i).Length));
+            Parts.Add((bytes.PartName(i), bytes.PartBytes(i).Length));
         }
-        return snap;
     }
 
     /// <summary>The bytes of the named part; empty when the snapshot has no such part.</summary>
@@ -79,6 +116,7 @@ public sealed class BattleSnapshot
         return ReadOnlySpan<byte>.Empty;
     }
 
+    /// <summary>The options that set the battle up again; the catalogues must be loaded (a start progress is read against its story).</summary>
     public HeadlessBattleOptions ToOptions() => new()
     {
         StoryId = StoryId,
@@ -88,6 +126,8 @@ public sealed class BattleSnapshot
         FormationAIActive = FormationAIActive,
         StopAtResult = StopAtResult,
         Skill = Skill,
+        PlayerName = PlayerName,
+        Progress = StartProgress?.ToProgress(StoryManager.Instance.GetStoryDataByStoryId(StoryId)),
     };
 
     /// <summary>
@@ -118,9 +158,12 @@ public sealed class BattleSnapshot
         return null;
     }
 
-    public byte[] Serialize()
+    /// <summary>The snapshot's file bytes (a new array; <see cref="SnapshotWriter"/> writes them again and again without allocating).</summary>
+    public byte[] Serialize() => new SnapshotWriter().Write(this).ToArray();
+
+    /// <summary>Everything before the state, in file order.</summary>
+    internal void WriteHeader(RecordWriter w, IReadOnlyList<ReplayAction> actions, StateBytesSink? parts)
     {
-        var w = new RecordWriter();
         foreach (byte b in Magic)
         {
             w.WriteByte(b);
@@ -137,34 +180,47 @@ public sealed class BattleSnapshot
         w.WriteByte((byte)Skill);
         w.WriteInt32(Tick);
         w.WriteInt32(PlannedTicks);
-        w.WriteInt32(Actions.Count);
-        foreach (ReplayAction a in Actions)
+        w.WriteString(PlayerName);
+        w.WriteBool(StartProgress != null);
+        StartProgress?.Write(w);
+        w.WriteInt32(Rewards.Count);
+        foreach (int reward in Rewards)
         {
+            w.WriteInt32(reward);
+        }
+        w.WriteInt32(HostData.Length);
+        w.WriteBytes(HostData);
+        w.WriteInt32(actions.Count);
+        for (int i = 0; i < actions.Count; i++)
+        {
+            ReplayAction a = actions[i];
             w.WriteInt32(a.Tick);
             w.WriteInt32(a.SourceId);
             w.WriteByte((byte)a.ActionType);
             w.WriteInt32(a.Value);
         }
-        w.WriteInt32(Parts.Count);
-        foreach ((string name, int length) in Parts)
+        if (parts == null)
         {
-            w.WriteString(name);
-            w.WriteInt32(length);
+            w.WriteInt32(Parts.Count);
+            foreach ((string name, int length) in Parts)
+            {
+                w.WriteString(name);
+                w.WriteInt32(length);
+            }
+            return;
         }
-        w.WriteInt32(State.Length);
-        foreach (byte b in State)
+        w.WriteInt32(parts.PartCount);
+        for (int i = 0; i < parts.PartCount; i++)
         {
-            w.WriteByte(b);
+            w.WriteString(parts.PartName(i));
+            w.WriteInt32(parts.PartBytes(i).Length);
         }
-        byte[] body = w.ToArray();
-        WriteUInt64(w, StateHasher.OfBytes(body));
-        return w.ToArray();
     }
 
     /// <summary>Writes the file atomically: a temporary file beside it, flushed, then renamed over it.</summary>
     public void WriteFile(string path)
     {
-        byte[] bytes = Serialize();
+        ReadOnlySpan<byte> bytes = new SnapshotWriter().Write(this);
         string full = Path.GetFullPath(path);
         string temp = full + ".tmp";
         using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -233,6 +289,22 @@ public sealed class BattleSnapshot
             throw r.ErrorAt(tickAt, $"tick {snap.Tick} is negative");
         }
         snap.PlannedTicks = r.ReadInt32();
+        snap.PlayerName = r.ReadString();
+        if (r.ReadBool())
+        {
+            r.Record = "start progress";
+            snap.StartProgress = SnapshotProgress.Read(r);
+        }
+        r.Record = "rewards";
+        int rewards = r.ReadCountInt32(4, "reward count");
+        for (int i = 0; i < rewards; i++)
+        {
+            snap.Rewards.Add(r.ReadInt32());
+        }
+        r.Record = "host data";
+        int hostLength = r.ReadCountInt32(1, "host data length");
+        snap.HostData = bytes.AsSpan(r.Offset, hostLength).ToArray();
+        r.Skip(hostLength);
 
         r.Record = "actions";
         int actionCount = r.ReadCountInt32(ACTION_BYTES, "action count");
@@ -275,13 +347,23 @@ public sealed class BattleSnapshot
         }
         r.Record = "state";
         int stateAt = r.Offset;
-        int stateLength = r.ReadCountInt32(1, "state length");
+        int stateLength = r.ReadInt32();
+        if (stateLength > MAX_STATE_BYTES)
+        {
+            throw r.ErrorAt(stateAt, $"state of {stateLength} bytes is more than a battle holds ({MAX_STATE_BYTES})");
+        }
         if (stateLength != total)
         {
             throw r.ErrorAt(stateAt, $"state of {stateLength} bytes where the parts add up to {total}");
         }
-        snap.State = bytes.AsSpan(r.Offset, stateLength).ToArray();
-        r.Skip(stateLength);
+        int packedAt = r.Offset;
+        int packedLength = r.ReadCountInt32(1, "packed state length");
+        snap.State = new byte[stateLength];
+        if (!System.IO.Compression.BrotliDecoder.TryDecompress(bytes.AsSpan(r.Offset, packedLength), snap.State, out int unpacked) || unpacked != stateLength)
+        {
+            throw r.ErrorAt(packedAt, $"the packed state does not unpack to its {stateLength} bytes");
+        }
+        r.Skip(packedLength);
         r.Record = "checksum";
         r.Skip(8);
         r.ExpectEnd();

@@ -25,7 +25,24 @@ public static class BattleStateWalk
     public const string POOLS = "pools";
     public const string ACTIONS = "actions";
 
-    public static string FormationPart(int id) => "formation " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string FormationPart(int id)
+    {
+        // Kept by id: the walk names every formation's part on every walk, and a walk allocates nothing.
+        if (id < 0)
+        {
+            return "formation " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        string?[] names = formationPartNames ??= new string?[256];
+        if (id >= names.Length)
+        {
+            Array.Resize(ref names, Math.Max(id + 1, names.Length * 2));
+            formationPartNames = names;
+        }
+        return names[id] ??= "formation " + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [ThreadStatic]
+    private static string?[]? formationPartNames;
 
     /// <summary>The state and the orders: what a snapshot holds.</summary>
     public static void Walk(IStateSink s)

@@ -30,14 +30,7 @@ public static class SnapshotRestore
                     throw new InvalidDataException($"the battle ended at tick {battle.CurTick}, before the snapshot's tick {snap.Tick}");
                 }
             }
-            RestoreWaitingOrders(snap);
-            StateBytesSink now = BattleStateHash.Walk();
-            string? parted = snap.FirstDifferingPart(now);
-            if (parted != null)
-            {
-                throw new InvalidDataException($"the state at tick {snap.Tick} differs from the snapshot's, first in part \"{parted}\"");
-            }
-            battle.PlayLiveOrders();
+            FinishAt(snap);
             return battle;
         }
         catch
@@ -45,6 +38,22 @@ public static class SnapshotRestore
             battle.End();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The battle has been played to the snapshot's tick: the orders that were waiting are put back,
+    /// the whole state must be the saved one byte for byte, and live orders take over from the next tick.
+    /// </summary>
+    public static void FinishAt(BattleSnapshot snap)
+    {
+        RestoreWaitingOrders(snap);
+        StateBytesSink now = BattleStateHash.Walk();
+        string? parted = snap.FirstDifferingPart(now);
+        if (parted != null)
+        {
+            throw new InvalidDataException($"the state at tick {snap.Tick} differs from the snapshot's, first in part \"{parted}\"");
+        }
+        Replay.RecordedOrderFeed.Uninstall();
     }
 
     /// <summary>The queued and scheduled orders, read from the start of the snapshot's orders part as the walk wrote them.</summary>
