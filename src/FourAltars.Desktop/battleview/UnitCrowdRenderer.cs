@@ -275,16 +275,21 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     }
 
     /// <summary>
-    /// The part of a cell (0..1 from its bottom-left corner) that any cell's unit covers: the quads are cut to it,
-    /// as the bounding square is mostly empty and every empty pixel still costs the rasteriser.
+    /// The part of each cell (0..1 from its bottom-left corner) its unit covers: the quads are cut to it, as the
+    /// bounding square is mostly empty and every empty pixel still costs the rasteriser.
     /// </summary>
-    private static Vector4 ContentBounds(Image image)
+    private static Vector4[] ContentBounds(Image image)
     {
         var colors = Raylib.LoadImageColors(image);
         int w = image.Width;
         int h = image.Height;
         int cell = UnitSpriteAtlas.CELL;
-        int minX = cell, minY = cell, maxX = -1, maxY = -1;
+        int cols = w / cell;
+        int cells = cols * (h / cell);
+        var min = new (int X, int Y)[cells];
+        var max = new (int X, int Y)[cells];
+        Array.Fill(min, (cell, cell));
+        Array.Fill(max, (-1, -1));
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -295,20 +300,27 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 }
                 int cx = x % cell;
                 int cy = y % cell;
-                minX = Math.Min(minX, cx);
-                maxX = Math.Max(maxX, cx);
-                minY = Math.Min(minY, cy);
-                maxY = Math.Max(maxY, cy);
+                // The image's rows run as the texture's (bottom first), so do the atlas's rows of cells.
+                int c = (h / cell - 1 - y / cell) * cols + x / cell;
+                min[c] = (Math.Min(min[c].X, cx), Math.Min(min[c].Y, cy));
+                max[c] = (Math.Max(max[c].X, cx), Math.Max(max[c].Y, cy));
             }
         }
         Raylib.UnloadImageColors(colors);
-        if (maxX < 0)
+        var bounds = new Vector4[cells];
+        for (int c = 0; c < cells; c++)
         {
-            return new Vector4(0f, 0f, 1f, 1f);
+            if (max[c].X < 0)
+            {
+                // An empty cell draws nothing: a quad of no size.
+                bounds[c] = Vector4.Zero;
+                continue;
+            }
+            // One pixel of slack each side.
+            bounds[c] = new Vector4(Math.Max(0, min[c].X - 1) / (float)cell, Math.Max(0, min[c].Y - 1) / (float)cell,
+                Math.Min(cell, max[c].X + 2) / (float)cell, Math.Min(cell, max[c].Y + 2) / (float)cell);
         }
-        // The image's rows run as the texture's (bottom first); one pixel of slack each side.
-        return new Vector4(Math.Max(0, minX - 1) / (float)cell, Math.Max(0, minY - 1) / (float)cell,
-            Math.Min(cell, maxX + 2) / (float)cell, Math.Min(cell, maxY + 2) / (float)cell);
+        return bounds;
     }
 
     private void Upload(UnitInstance[] items, int count)
@@ -411,8 +423,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     {
         float r = b.Atlas!.Radius;
         Rlgl.SetUniform(spriteShader.RadiusLoc, &r, (int)ShaderUniformDataType.Float, 1);
-        var trim = b.Atlas.Content;
-        Rlgl.SetUniform(spriteShader.TrimLoc, &trim, (int)ShaderUniformDataType.Vec4, 1);
+        fixed (Vector4* trims = b.Atlas.Content)
+        {
+            Rlgl.SetUniform(spriteShader.TrimLoc, trims, (int)ShaderUniformDataType.Vec4, b.Atlas.Content.Length);
+        }
         Rlgl.EnableTexture(b.Atlas.Texture.Id);
         Rlgl.EnableVertexArray(spriteVao);
         PointInstances(start, UnitCrowdShader.PLACE_ATTRIB);

@@ -19,15 +19,16 @@ public sealed class UnitSpriteShader : IDisposable
         uniform vec3 camUp;
         uniform float radius;
         uniform vec2 cells;
-        uniform vec4 trim;
+        uniform vec4 trim[CELL_COUNT];
         out vec2 uv;
         out vec4 team;
         const vec2 corners[6] = vec2[6](vec2(0.0, 0.0), vec2(1.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 1.0));
         void main()
         {
-            // The corner within the part of the cell the unit covers (texture order: from the bottom).
-            vec2 c = mix(trim.xy, trim.zw, corners[gl_VertexID]);
+            // The corner within the part of its cell the unit covers (texture order: from the bottom).
             float cell = floor(instPlace.w + 0.5);
+            vec4 t = trim[int(cell)];
+            vec2 c = mix(t.xy, t.zw, corners[gl_VertexID]);
             float col = mod(cell, cells.x);
             float row = floor(cell / cells.x);
             vec3 toEye = camEye - instPlace.xyz;
@@ -75,7 +76,7 @@ public sealed class UnitSpriteShader : IDisposable
 
     public UnitSpriteShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("CELL_COUNT", (UnitSpriteAtlas.FACINGS * UnitSpriteAtlas.ROWS).ToString()), FragmentSource);
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         EyeLoc = Raylib.GetShaderLocation(Shader, "camEye");
         RightLoc = Raylib.GetShaderLocation(Shader, "camRight");
