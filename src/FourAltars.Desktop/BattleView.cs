@@ -193,6 +193,7 @@ public sealed class BattleView : IWorldView
             UnitsAnimated = UnitMeshAnimManager.Instance.DrawnUnitCount();
             UnitsVisible = crowd.Count;
             DrawStats.UnitsNear += crowd.MeshCount;
+            DrawStats.UnitsMiddle += crowd.MiddleCount;
             DrawStats.UnitsFar += crowd.SpriteCount;
         }
         else

@@ -70,8 +70,8 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera);
         if (options.SpritesBelow is float below && view.Crowd != null)
         {
-            view.Crowd.SpritePixels = below;
-            view.Crowd.MeshPixels = below * UnitCrowdRenderer.MESH_PIXELS / UnitCrowdRenderer.SPRITE_PIXELS;
+            var sizes = UnitDetailSizes.Default;
+            view.Crowd.Sizes = sizes with { SpriteBelow = below, SpriteUntil = below * sizes.SpriteUntil / sizes.SpriteBelow };
         }
         Scatter(camera.View, new SeededGeneralRandom((ulong)options.Seed + 11));
         foreach (var bake in UnitMeshAnimManager.Instance.bakeInfosDict.Values)

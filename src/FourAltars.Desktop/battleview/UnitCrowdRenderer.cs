@@ -8,23 +8,21 @@ namespace FourAltars.Desktop.Battleview;
 /// <summary>
 /// Draws the battle's units from their bakes on the GPU: once per display frame the poses of the units in view
 /// are written as instance records, grouped by troop type and level of detail, into one persistent buffer
-/// uploaded in one call; each type is then one instanced draw of its mesh and one of its sprites. A unit drawn
-/// smaller than <see cref="SPRITE_PIXELS"/> becomes a sprite, and a mesh again only above
-/// <see cref="MESH_PIXELS"/>, so a unit at the edge does not flicker between the two. Nothing is allocated
-/// per frame once the buffers have grown.
+/// uploaded in one call; each type is then one instanced draw of its full mesh, one of its middle-distance mesh
+/// and one of its sprites. The level follows the unit's size on screen (<see cref="UnitDetailSizes"/>). Nothing
+/// is allocated per frame once the buffers have grown.
 /// </summary>
 public sealed unsafe class UnitCrowdRenderer : IDisposable
 {
-    /// <summary>On-screen size (the bake's bounding diameter, pixels) below which a mesh unit becomes a sprite.</summary>
-    public const float SPRITE_PIXELS = 96f;
-
-    /// <summary>On-screen size above which a sprite unit becomes a mesh again.</summary>
-    public const float MESH_PIXELS = 112f;
-
     private const int RL_FLOAT = 0x1406;
     private const int RL_UNSIGNED_BYTE = 0x1401;
-    private const byte MESH = 0;
-    private const byte SPRITE = 1;
+    private const int LEVELS = 3;
+    private const int FULL = (int)UnitDrawDetail.Full;
+    private const int SPRITE = (int)UnitDrawDetail.Sprite;
+    private const int MIDDLE = (int)UnitDrawDetail.Middle;
+
+    /// <summary>The order the levels are drawn and laid out in the instance buffer.</summary>
+    private static readonly int[] DrawOrder = [FULL, MIDDLE, SPRITE];
 
     private readonly UnitCrowdShader shader = new();
     private readonly UnitSpriteShader spriteShader = new();
@@ -39,20 +37,16 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private readonly int[] ringCapacity = new int[RING];
     private int ringAt;
     private uint instanceVbo;
-    private int meshes;
-    private int sprites;
+    private readonly int[] counts = new int[LEVELS];
 
-    private sealed class Batch(UnitVat vat, UnitSpriteAtlas? atlas, BakeInfos bake)
+    private sealed class Batch(UnitVat vat, UnitVat? middle, UnitSpriteAtlas? atlas)
     {
         public readonly UnitVat Vat = vat;
+        public readonly UnitVat? Middle = middle;
         public readonly UnitSpriteAtlas? Atlas = atlas;
-        public readonly BakeInfos Bake = bake;
-        public UnitInstance[] Meshes = new UnitInstance[64];
-        public UnitInstance[] Sprites = new UnitInstance[64];
-        public int MeshCount;
-        public int SpriteCount;
-        public int MeshStart;
-        public int SpriteStart;
+        public readonly UnitInstance[][] Items = [new UnitInstance[64], new UnitInstance[64], new UnitInstance[64]];
+        public readonly int[] Counts = new int[LEVELS];
+        public readonly int[] Starts = new int[LEVELS];
     }
 
     public UnitCrowdRenderer()
@@ -62,37 +56,41 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     public bool IsValid => shader.IsValid && spriteShader.IsValid;
 
-    /// <summary>Sprites are used (on by default; off, every unit is a mesh whatever its size).</summary>
+    /// <summary>Sprites are used (on by default; off, no unit is a sprite whatever its size).</summary>
     public bool SpritesOn = true;
 
-    /// <summary>The switching sizes in use (the benchmark and tests move them; the game keeps the defaults).</summary>
-    public float SpritePixels = SPRITE_PIXELS;
+    /// <summary>Middle-distance meshes are used (on by default).</summary>
+    public bool MiddleOn = true;
 
-    public float MeshPixels = MESH_PIXELS;
+    /// <summary>The switching sizes in use (the benchmark and tests move them; the game keeps the defaults).</summary>
+    public UnitDetailSizes Sizes = UnitDetailSizes.Default;
 
     /// <summary>Units written in the last <see cref="Build"/>.</summary>
-    public int Count => meshes + sprites;
+    public int Count => counts[FULL] + counts[MIDDLE] + counts[SPRITE];
 
-    public int MeshCount => meshes;
+    public int MeshCount => counts[FULL];
 
-    public int SpriteCount => sprites;
+    public int MiddleCount => counts[MIDDLE];
+
+    public int SpriteCount => counts[SPRITE];
 
     /// <summary>Writes the instance records of the units in <paramref name="volume"/>, seen through <paramref name="view"/>, and uploads them.</summary>
     public void Build(UnitMeshAnimManager manager, UnitDrawVolume volume, WarCameraView view)
     {
         foreach (var b in order)
         {
-            b.MeshCount = 0;
-            b.SpriteCount = 0;
+            Array.Clear(b.Counts);
         }
         var eye = view.LocalPosition;
         var forward = view.Forward;
         float camYaw = YawOf(forward);
         // Pixels a world unit covers at depth one.
         float pixelsAtOne = view.PixelHeight / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f));
+        var sizes = Sizes;
         var list = manager.unitMeshAnimList;
         BakeInfos? lastBake = null;
         Batch? last = null;
+        bool hasMiddle = false, hasSprite = false;
         for (int i = 0; i < list.Count; i++)
         {
             var uma = list[i];
@@ -111,22 +109,24 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 {
                     lastBake = p.Bake;
                     last = BatchOf(p.Bake, view);
+                    hasMiddle = MiddleOn && last.Middle != null;
+                    hasSprite = SpritesOn && last.Atlas != null;
                 }
                 var b = last!;
                 float depth = MathF.Max(0.01f, Vector3.Dot(p.Pos - eye, forward));
                 float size = 2f * r * pixelsAtOne / depth;
-                bool sprite = SpritesOn && b.Atlas != null && DrawsAsSprite(p.DrawnDetail == SPRITE, size, SpritePixels, MeshPixels);
-                byte detail = sprite ? SPRITE : MESH;
+                var detail = sizes.Choose(p.DrawnDetail, size, hasMiddle, hasSprite);
                 if (detail != p.DrawnDetail)
                 {
                     // Only a switch visits the controller: the pose carries what it was drawn at.
                     p.Ctrl.DrawnDetail = detail;
                 }
-                ref var it = ref Next(ref sprite ? ref b.Sprites : ref b.Meshes, ref sprite ? ref b.SpriteCount : ref b.MeshCount);
+                int level = (int)detail;
+                ref var it = ref Next(ref b.Items[level], ref b.Counts[level]);
                 it.Rot = p.Rot;
                 it.Pos = p.Pos;
                 it.Team = team;
-                if (sprite)
+                if (detail == UnitDrawDetail.Sprite)
                 {
                     var anim = p.Bake.Anims[(int)p.Clip];
                     int sample = UnitSpriteAtlas.SampleOf(p.Frame, anim?.Frames.Count ?? 0);
@@ -134,39 +134,32 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 }
                 else
                 {
-                    it.Frame = b.Vat.ClipStart[(int)p.Clip] + p.Frame;
+                    var vat = detail == UnitDrawDetail.Middle ? b.Middle! : b.Vat;
+                    it.Frame = vat.ClipStart[(int)p.Clip] + p.Frame;
                 }
             }
         }
         int total = 0;
-        meshes = sprites = 0;
-        foreach (var b in order)
+        Array.Clear(counts);
+        foreach (int level in DrawOrder)
         {
-            b.MeshStart = total;
-            total += b.MeshCount;
-            meshes += b.MeshCount;
-        }
-        foreach (var b in order)
-        {
-            b.SpriteStart = total;
-            total += b.SpriteCount;
-            sprites += b.SpriteCount;
+            foreach (var b in order)
+            {
+                b.Starts[level] = total;
+                total += b.Counts[level];
+                counts[level] += b.Counts[level];
+            }
         }
         Ensure(ref all, total);
         foreach (var b in order)
         {
-            Array.Copy(b.Meshes, 0, all, b.MeshStart, b.MeshCount);
-            Array.Copy(b.Sprites, 0, all, b.SpriteStart, b.SpriteCount);
+            for (int level = 0; level < LEVELS; level++)
+            {
+                Array.Copy(b.Items[level], 0, all, b.Starts[level], b.Counts[level]);
+            }
         }
         Upload(all, total);
     }
-
-    /// <summary>
-    /// Whether a unit <paramref name="size"/> pixels across is a sprite this frame: a mesh turns into a sprite below
-    /// <paramref name="spritePixels"/>, a sprite back into a mesh only above <paramref name="meshPixels"/>.
-    /// </summary>
-    public static bool DrawsAsSprite(bool wasSprite, float size, float spritePixels, float meshPixels)
-        => wasSprite ? size < meshPixels : size < spritePixels;
 
     private static ref UnitInstance Next(ref UnitInstance[] items, ref int count)
     {
@@ -205,11 +198,29 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         if (!batches.TryGetValue(bake, out var b))
         {
             var vat = new UnitVat(bake);
-            b = new Batch(vat, RenderAtlas(vat, bake, view), bake);
+            b = new Batch(vat, MiddleVat(bake), RenderAtlas(vat, bake, view));
             batches.Add(bake, b);
             order.Add(b);
         }
         return b;
+    }
+
+    /// <summary>The type's middle-distance mesh, unless it has none or its clips do not match the full bake's frame for frame.</summary>
+    private static UnitVat? MiddleVat(BakeInfos bake)
+    {
+        var middle = UnitMeshAnimManager.Instance.MiddleBakeOf(bake.UType);
+        if (middle == null || middle.IsEmpty)
+        {
+            return null;
+        }
+        for (int c = 0; c < 3; c++)
+        {
+            if ((middle.Anims[c]?.Frames.Count ?? 0) != (bake.Anims[c]?.Frames.Count ?? 0))
+            {
+                return null;
+            }
+        }
+        return new UnitVat(middle);
     }
 
     /// <summary>
@@ -359,19 +370,23 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         BeginMeshes(0f);
         foreach (var b in order)
         {
-            if (b.MeshCount > 0)
+            if (b.Counts[FULL] > 0)
             {
-                DrawMeshes(b.Vat, b.MeshStart, b.MeshCount);
+                DrawMeshes(b.Vat, b.Starts[FULL], b.Counts[FULL]);
+            }
+            if (b.Counts[MIDDLE] > 0)
+            {
+                DrawMeshes(b.Middle!, b.Starts[MIDDLE], b.Counts[MIDDLE]);
             }
         }
-        if (sprites > 0)
+        if (counts[SPRITE] > 0)
         {
             BeginSprites(view);
             foreach (var b in order)
             {
-                if (b.SpriteCount > 0)
+                if (b.Counts[SPRITE] > 0)
                 {
-                    DrawSprites(b, b.SpriteStart, b.SpriteCount);
+                    DrawSprites(b, b.Starts[SPRITE], b.Counts[SPRITE]);
                 }
             }
         }
@@ -463,11 +478,12 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         foreach (var b in order)
         {
             b.Vat.Dispose();
+            b.Middle?.Dispose();
             b.Atlas?.Dispose();
         }
         batches.Clear();
         order.Clear();
-        meshes = sprites = 0;
+        Array.Clear(counts);
     }
 
     public void Dispose()

@@ -38,7 +38,7 @@ public sealed class UnitMeshAnimController
     public UnitMaterial? SelectedMat;
 
     /// <summary>The level of detail the renderer last drew this unit at (its own memory, for switching with hysteresis).</summary>
-    public byte DrawnDetail;
+    public UnitDrawDetail DrawnDetail;
     public FSMState fallbackState = FSMState.UNIT_ANIMS_IDLE;
     public readonly float idleInterval;
     public readonly TickManager tickManager;

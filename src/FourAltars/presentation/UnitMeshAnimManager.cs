@@ -108,6 +108,24 @@ public sealed class UnitMeshAnimManager
         return bake;
     }
 
+    /// <summary>
+    /// A type's bake at middle-distance detail (built and baked at once on first request, kept until the bakes are
+    /// reset), or null when the type has no model. Its clips have the frames of the type's battle bake.
+    /// </summary>
+    public BakeInfos? MiddleBakeOf(TroopType unitType)
+    {
+        if (middleBakes.TryGetValue(unitType, out var done))
+        {
+            return done;
+        }
+        var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType, UnitModelDetail.Middle);
+        var bake = template == null ? null : new UnitMeshAnimBaker(template.Clone()).BakeNow();
+        middleBakes[unitType] = bake;
+        return bake;
+    }
+
+    private readonly Dictionary<TroopType, BakeInfos?> middleBakes = [];
+
     public void UploadUnitMeshAnimCtrl(bool isSelectedByPlayer, UnitMeshAnimController ctrl)
     {
         var mat = isSelectedByPlayer ? ctrl.SelectedMat : ctrl.NorMat;
@@ -181,6 +199,7 @@ public sealed class UnitMeshAnimManager
     public void Reset()
     {
         bakeInfosDict = [];
+        middleBakes.Clear();
         for (int i = 0; i < unitMeshAnimList.size; i++)
         {
             unitMeshAnimList[i].Reset();
@@ -198,6 +217,7 @@ public sealed class UnitMeshAnimManager
         matRefsMeshAnimDict.Clear();
         DropBakers();
         bakeInfosDict = [];
+        middleBakes.Clear();
     }
 
     private void DropBakers()

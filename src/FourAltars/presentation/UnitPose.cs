@@ -7,4 +7,4 @@ namespace FourAltars.Presentation;
 /// it shows, how it is turned and where it stands (battlefield space), and the level of detail it was last
 /// drawn at (copied here so the renderer's pass over the poses need not visit every controller).
 /// </summary>
-public readonly record struct UnitPose(BakeInfos Bake, UnitAnimType Clip, int Frame, Quaternion Rot, Vector3 Pos, UnitMeshAnimController Ctrl, byte DrawnDetail);
+public readonly record struct UnitPose(BakeInfos Bake, UnitAnimType Clip, int Frame, Quaternion Rot, Vector3 Pos, UnitMeshAnimController Ctrl, UnitDrawDetail DrawnDetail);
