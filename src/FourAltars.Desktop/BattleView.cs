@@ -201,7 +201,11 @@ public sealed class BattleView : IWorldView
             UploadUnitMeshes();
         }
         DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
-        UploadShadows();
+        // The GPU path draws the shadows from the units' instance records.
+        if (crowd == null)
+        {
+            UploadShadows();
+        }
     }
 
     private void UploadUnitMeshes()
@@ -254,7 +258,7 @@ public sealed class BattleView : IWorldView
                     {
                         continue;
                     }
-                    float radius = t.CanFly ? 0.8f : t.data.Rect.MaxRow > 0 ? 1.4f : 0.45f;
+                    float radius = UnitShadow.Radius(t.data);
                     var at = new Vector3(t.CurWorldPos.x, t.CurWorldPos.y, 0f);
                     if (volume.ContainsSphere(at, radius))
                     {
@@ -286,7 +290,14 @@ public sealed class BattleView : IWorldView
         Raylib.BeginMode3D(RenderCamera());
         shader.Use(new Color32(255, 255, 255, 255), false);
         DrawField();
-        shadows.Draw();
+        if (crowd != null)
+        {
+            crowd.DrawShadows(Camera.View);
+        }
+        else
+        {
+            shadows.Draw();
+        }
         fieldView.DrawWater(volume, time);
         if (crowd != null)
         {

@@ -26,9 +26,12 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     private readonly UnitCrowdShader shader = new();
     private readonly UnitSpriteShader spriteShader = new();
+    private readonly UnitShadowShader shadowShader = new();
+    private int total;
     private readonly Dictionary<BakeInfos, Batch> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> order = [];
     private readonly uint spriteVao;
+    private readonly uint shadowVao;
     private UnitInstance[] all = new UnitInstance[1024];
     // A ring of instance buffers: a buffer the renderer may still be reading for an earlier frame is not written
     // (writing it would wait for that frame to be drawn).
@@ -39,9 +42,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private uint instanceVbo;
     private readonly int[] counts = new int[LEVELS];
 
-    private sealed class Batch(UnitVat vat, UnitVat? middle, UnitSpriteAtlas? atlas)
+    private sealed class Batch(UnitVat vat, UnitVat? middle, UnitSpriteAtlas? atlas, float shadow)
     {
         public readonly UnitVat Vat = vat;
+        public readonly float Shadow = shadow;
         public readonly UnitVat? Middle = middle;
         public readonly UnitSpriteAtlas? Atlas = atlas;
         public readonly UnitInstance[][] Items = [new UnitInstance[64], new UnitInstance[64], new UnitInstance[64]];
@@ -52,9 +56,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     public UnitCrowdRenderer()
     {
         spriteVao = Rlgl.LoadVertexArray();
+        shadowVao = Rlgl.LoadVertexArray();
     }
 
-    public bool IsValid => shader.IsValid && spriteShader.IsValid;
+    public bool IsValid => shader.IsValid && spriteShader.IsValid && shadowShader.IsValid;
 
     /// <summary>Sprites are used (on by default; off, no unit is a sprite whatever its size).</summary>
     public bool SpritesOn = true;
@@ -84,8 +89,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         var eye = view.LocalPosition;
         var forward = view.Forward;
         float camYaw = YawOf(forward);
-        // Pixels a world unit covers at depth one.
-        float pixelsAtOne = view.PixelHeight / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f));
+        float pixelsAtOne = PixelsAtOne(view);
         var sizes = Sizes;
         var list = manager.unitMeshAnimList;
         BakeInfos? lastBake = null;
@@ -126,6 +130,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 it.Rot = p.Rot;
                 it.Pos = p.Pos;
                 it.Team = team;
+                it.Shadow = b.Shadow;
                 if (detail == UnitDrawDetail.Sprite)
                 {
                     var anim = p.Bake.Anims[(int)p.Clip];
@@ -139,7 +144,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 }
             }
         }
-        int total = 0;
+        total = 0;
         Array.Clear(counts);
         foreach (int level in DrawOrder)
         {
@@ -198,7 +203,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         if (!batches.TryGetValue(bake, out var b))
         {
             var vat = new UnitVat(bake);
-            b = new Batch(vat, MiddleVat(bake), RenderAtlas(vat, bake, view));
+            b = new Batch(vat, MiddleVat(bake), RenderAtlas(vat, bake, view), UnitShadow.Radius(bake.UType));
             batches.Add(bake, b);
             order.Add(b);
         }
@@ -361,6 +366,47 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// <summary>The units take the battlefield theme's light, as the ground they stand on.</summary>
     public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground) => shader.SetLight(sunDirection, key, sky, ground);
 
+    /// <summary>
+    /// The shadows of every unit written in the last <see cref="Build"/>, in one draw on the ground (inside the 3D
+    /// pass, after the field and before anything that stands on it).
+    /// </summary>
+    public void DrawShadows(WarCameraView view)
+    {
+        if (total == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.EnableShader(shadowShader.Shader.Id);
+        Rlgl.SetUniformMatrix(shadowShader.MvpLoc, mvp);
+        int slot = 0;
+        Rlgl.SetUniform(shadowShader.DiscLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        SetVec3(shadowShader.EyeLoc, view.LocalPosition);
+        SetVec3(shadowShader.ForwardLoc, view.Forward);
+        float pixelsAtOne = PixelsAtOne(view);
+        Rlgl.SetUniform(shadowShader.PixelsAtOneLoc, &pixelsAtOne, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(shadowShader.Disc.Id);
+        Rlgl.EnableVertexArray(shadowVao);
+        Rlgl.EnableVertexBuffer(instanceVbo);
+        Rlgl.SetVertexAttribute(UnitCrowdShader.PLACE_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, 16);
+        Rlgl.SetVertexAttribute(UnitShadowShader.SHADOW_ATTRIB, 1, RL_FLOAT, false, UnitInstance.SIZE, 36);
+        foreach (uint a in (ReadOnlySpan<uint>)[UnitCrowdShader.PLACE_ATTRIB, UnitShadowShader.SHADOW_ATTRIB])
+        {
+            Rlgl.EnableVertexAttribute(a);
+            Rlgl.SetVertexAttributeDivisor(a, 1);
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.DrawVertexArrayInstanced(0, 6, total);
+        Rlgl.EnableDepthMask();
+        DrawStats.Draw(6L * total);
+        EndDraws();
+    }
+
+    /// <summary>Pixels a world unit covers at depth one.</summary>
+    private static float PixelsAtOne(WarCameraView view) => view.PixelHeight / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f));
+
     public void Draw(WarCameraView view)
     {
         if (Count == 0)
@@ -484,6 +530,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         batches.Clear();
         order.Clear();
         Array.Clear(counts);
+        total = 0;
     }
 
     public void Dispose()
@@ -498,7 +545,9 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
             }
         }
         Rlgl.UnloadVertexArray(spriteVao);
+        Rlgl.UnloadVertexArray(shadowVao);
         shader.Dispose();
         spriteShader.Dispose();
+        shadowShader.Dispose();
     }
 }
