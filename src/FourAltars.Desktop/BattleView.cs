@@ -189,7 +189,7 @@ public sealed class BattleView : IWorldView
         if (crowd != null)
         {
             exactView.Set(BattleToClip(), 0f);
-            crowd.Build(UnitMeshAnimManager.Instance, exactView, Camera.View);
+            crowd.Build(UnitMeshAnimManager.Instance, exactView, Camera.View, time);
             UnitsAnimated = UnitMeshAnimManager.Instance.DrawnUnitCount();
             UnitsVisible = crowd.Count;
             DrawStats.UnitsNear += crowd.MeshCount;

@@ -16,15 +16,21 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 {
     private const int RL_FLOAT = 0x1406;
     private const int RL_UNSIGNED_BYTE = 0x1401;
-    private const int LEVELS = 3;
+    // The instance lists of a type: one per level, and the meshes of units changing level apart (they take the
+    // dithering shader).
+    private const int LISTS = 5;
     private const int FULL = (int)UnitDrawDetail.Full;
     private const int SPRITE = (int)UnitDrawDetail.Sprite;
     private const int MIDDLE = (int)UnitDrawDetail.Middle;
+    private const int FULL_FADING = 3;
+    private const int MIDDLE_FADING = 4;
 
-    /// <summary>The order the levels are drawn and laid out in the instance buffer.</summary>
-    private static readonly int[] DrawOrder = [FULL, MIDDLE, SPRITE];
+    /// <summary>The order the lists are drawn and laid out in the instance buffer.</summary>
+    private static readonly int[] DrawOrder = [FULL, MIDDLE, FULL_FADING, MIDDLE_FADING, SPRITE];
 
     private readonly UnitCrowdShader shader = new();
+    private readonly UnitCrowdShader ditherShader = new(dither: true);
+    private UnitCrowdShader meshShader;
     private readonly UnitSpriteShader spriteShader = new();
     private readonly UnitShadowShader shadowShader = new();
     private int total;
@@ -40,7 +46,8 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private readonly int[] ringCapacity = new int[RING];
     private int ringAt;
     private uint instanceVbo;
-    private readonly int[] counts = new int[LEVELS];
+    private readonly int[] counts = new int[LISTS];
+    private readonly int[] units = new int[3];
 
     private sealed class Batch(UnitVat vat, UnitVat? middle, UnitSpriteAtlas? atlas, float shadow)
     {
@@ -48,18 +55,19 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         public readonly float Shadow = shadow;
         public readonly UnitVat? Middle = middle;
         public readonly UnitSpriteAtlas? Atlas = atlas;
-        public readonly UnitInstance[][] Items = [new UnitInstance[64], new UnitInstance[64], new UnitInstance[64]];
-        public readonly int[] Counts = new int[LEVELS];
-        public readonly int[] Starts = new int[LEVELS];
+        public readonly UnitInstance[][] Items = [new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64]];
+        public readonly int[] Counts = new int[LISTS];
+        public readonly int[] Starts = new int[LISTS];
     }
 
     public UnitCrowdRenderer()
     {
         spriteVao = Rlgl.LoadVertexArray();
         shadowVao = Rlgl.LoadVertexArray();
+        meshShader = shader;
     }
 
-    public bool IsValid => shader.IsValid && spriteShader.IsValid && shadowShader.IsValid;
+    public bool IsValid => shader.IsValid && ditherShader.IsValid && spriteShader.IsValid && shadowShader.IsValid;
 
     /// <summary>Sprites are used (on by default; off, no unit is a sprite whatever its size).</summary>
     public bool SpritesOn = true;
@@ -70,18 +78,22 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// <summary>The switching sizes in use (the benchmark and tests move them; the game keeps the defaults).</summary>
     public UnitDetailSizes Sizes = UnitDetailSizes.Default;
 
-    /// <summary>Units written in the last <see cref="Build"/>.</summary>
-    public int Count => counts[FULL] + counts[MIDDLE] + counts[SPRITE];
+    /// <summary>Units written in the last <see cref="Build"/> (a unit changing level counts at its new one).</summary>
+    public int Count => units[FULL] + units[MIDDLE] + units[SPRITE];
 
-    public int MeshCount => counts[FULL];
+    public int MeshCount => units[FULL];
 
-    public int MiddleCount => counts[MIDDLE];
+    public int MiddleCount => units[MIDDLE];
 
-    public int SpriteCount => counts[SPRITE];
+    public int SpriteCount => units[SPRITE];
 
-    /// <summary>Writes the instance records of the units in <paramref name="volume"/>, seen through <paramref name="view"/>, and uploads them.</summary>
-    public void Build(UnitMeshAnimManager manager, UnitDrawVolume volume, WarCameraView view)
+    /// <summary>
+    /// Writes the instance records of the units in <paramref name="volume"/>, seen through <paramref name="view"/>
+    /// at display time <paramref name="now"/> (seconds), and uploads them.
+    /// </summary>
+    public void Build(UnitMeshAnimManager manager, UnitDrawVolume volume, WarCameraView view, float now)
     {
+        Array.Clear(units);
         foreach (var b in order)
         {
             Array.Clear(b.Counts);
@@ -120,27 +132,31 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 float depth = MathF.Max(0.01f, Vector3.Dot(p.Pos - eye, forward));
                 float size = 2f * r * pixelsAtOne / depth;
                 var detail = sizes.Choose(p.DrawnDetail, size, hasMiddle, hasSprite);
-                if (detail != p.DrawnDetail)
+                var from = p.FadingFrom;
+                float fadeStart = p.FadeStart;
+                if (float.IsNegativeInfinity(fadeStart))
                 {
-                    // Only a switch visits the controller: the pose carries what it was drawn at.
+                    // First drawn: it comes in at its level.
+                    from = detail;
+                    p.Ctrl.FadingFrom = from;
+                    p.Ctrl.FadeStart = fadeStart = now;
                     p.Ctrl.DrawnDetail = detail;
                 }
-                int level = (int)detail;
-                ref var it = ref Next(ref b.Items[level], ref b.Counts[level]);
-                it.Rot = p.Rot;
-                it.Pos = p.Pos;
-                it.Team = team;
-                it.Shadow = b.Shadow;
-                if (detail == UnitDrawDetail.Sprite)
+                else if (detail != p.DrawnDetail)
                 {
-                    var anim = p.Bake.Anims[(int)p.Clip];
-                    int sample = UnitSpriteAtlas.SampleOf(p.Frame, anim?.Frames.Count ?? 0);
-                    it.Frame = UnitSpriteAtlas.Cell(YawOf(p.Rot) - (camYaw - b.Atlas!.CameraYaw), (int)p.Clip, sample);
+                    // Only a switch visits the controller: the pose carries what it was drawn at.
+                    from = p.DrawnDetail;
+                    p.Ctrl.FadingFrom = from;
+                    p.Ctrl.FadeStart = fadeStart = now;
+                    p.Ctrl.DrawnDetail = detail;
                 }
-                else
+                float t = from == detail ? 1f : UnitDetailFade.Progress(fadeStart, now);
+                Put(b, detail, t, p, team, b.Shadow, camYaw);
+                units[(int)detail]++;
+                if (t < 1f && Offers(b, from))
                 {
-                    var vat = detail == UnitDrawDetail.Middle ? b.Middle! : b.Vat;
-                    it.Frame = vat.ClipStart[(int)p.Clip] + p.Frame;
+                    // The level it leaves, on the other pixels, casting no second shadow.
+                    Put(b, from, -t, p, team, 0f, camYaw);
                 }
             }
         }
@@ -158,12 +174,44 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Ensure(ref all, total);
         foreach (var b in order)
         {
-            for (int level = 0; level < LEVELS; level++)
+            for (int level = 0; level < LISTS; level++)
             {
                 Array.Copy(b.Items[level], 0, all, b.Starts[level], b.Counts[level]);
             }
         }
         Upload(all, total);
+    }
+
+    private bool Offers(Batch b, UnitDrawDetail detail) => detail switch
+    {
+        UnitDrawDetail.Sprite => SpritesOn && b.Atlas != null,
+        UnitDrawDetail.Middle => MiddleOn && b.Middle != null,
+        _ => true,
+    };
+
+    /// <summary>A unit's record at one level, drawn on the share <paramref name="fade"/> of its pixels.</summary>
+    private static void Put(Batch b, UnitDrawDetail detail, float fade, in UnitPose p, Color32 team, float shadow, float camYaw)
+    {
+        int list = detail == UnitDrawDetail.Sprite ? SPRITE
+            : detail == UnitDrawDetail.Middle ? (fade < 1f ? MIDDLE_FADING : MIDDLE)
+            : (fade < 1f ? FULL_FADING : FULL);
+        ref var it = ref Next(ref b.Items[list], ref b.Counts[list]);
+        it.Rot = p.Rot;
+        it.Pos = p.Pos;
+        it.Team = team;
+        it.Shadow = shadow;
+        it.Fade = fade;
+        if (detail == UnitDrawDetail.Sprite)
+        {
+            var anim = p.Bake.Anims[(int)p.Clip];
+            int sample = UnitSpriteAtlas.SampleOf(p.Frame, anim?.Frames.Count ?? 0);
+            it.Frame = UnitSpriteAtlas.Cell(YawOf(p.Rot) - (camYaw - b.Atlas!.CameraYaw), (int)p.Clip, sample);
+        }
+        else
+        {
+            var vat = detail == UnitDrawDetail.Middle ? b.Middle! : b.Vat;
+            it.Frame = vat.ClipStart[(int)p.Clip] + p.Frame;
+        }
     }
 
     private static ref UnitInstance Next(ref UnitInstance[] items, ref int count)
@@ -271,7 +319,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
             rows * 2f * r, CameraProjection.Orthographic);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableColorBlend();
-        BeginMeshes(1f);
+        BeginMeshes(shader, 1f);
         DrawMeshes(vat, 0, cells.Length);
         EndDraws();
         Rlgl.EnableColorBlend();
@@ -364,7 +412,11 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     /// <summary>Each type's meshes, then its sprites, inside the 3D pass (the camera's matrices are current).</summary>
     /// <summary>The units take the battlefield theme's light, as the ground they stand on.</summary>
-    public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground) => shader.SetLight(sunDirection, key, sky, ground);
+    public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground)
+    {
+        shader.SetLight(sunDirection, key, sky, ground);
+        ditherShader.SetLight(sunDirection, key, sky, ground);
+    }
 
     /// <summary>
     /// The shadows of every unit written in the last <see cref="Build"/>, in one draw on the ground (inside the 3D
@@ -413,17 +465,12 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         {
             return;
         }
-        BeginMeshes(0f);
-        foreach (var b in order)
+        BeginMeshes(shader, 0f);
+        DrawMeshLists(FULL, MIDDLE);
+        if (counts[FULL_FADING] + counts[MIDDLE_FADING] > 0)
         {
-            if (b.Counts[FULL] > 0)
-            {
-                DrawMeshes(b.Vat, b.Starts[FULL], b.Counts[FULL]);
-            }
-            if (b.Counts[MIDDLE] > 0)
-            {
-                DrawMeshes(b.Middle!, b.Starts[MIDDLE], b.Counts[MIDDLE]);
-            }
+            BeginMeshes(ditherShader, 0f);
+            DrawMeshLists(FULL_FADING, MIDDLE_FADING);
         }
         if (counts[SPRITE] > 0)
         {
@@ -439,8 +486,24 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         EndDraws();
     }
 
-    private void BeginMeshes(float atlasMode)
+    private void DrawMeshLists(int full, int middle)
     {
+        foreach (var b in order)
+        {
+            if (b.Counts[full] > 0)
+            {
+                DrawMeshes(b.Vat, b.Starts[full], b.Counts[full]);
+            }
+            if (b.Counts[middle] > 0)
+            {
+                DrawMeshes(b.Middle!, b.Starts[middle], b.Counts[middle]);
+            }
+        }
+    }
+
+    private void BeginMeshes(UnitCrowdShader shader, float atlasMode)
+    {
+        meshShader = shader;
         // Whatever the immediate-mode batch holds goes first, as it would with any other draw.
         Rlgl.DrawRenderBatchActive();
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
@@ -455,7 +518,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private void DrawMeshes(UnitVat vat, int start, int count)
     {
         int n = vat.VertexCount;
-        Rlgl.SetUniform(shader.VertexCountLoc, &n, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(meshShader.VertexCountLoc, &n, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableTexture(vat.Texture);
         Rlgl.EnableVertexArray(vat.Vao);
         PointInstances(start, UnitCrowdShader.ROT_ATTRIB);
@@ -503,10 +566,14 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Rlgl.SetVertexAttribute(UnitCrowdShader.ROT_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, at);
         Rlgl.SetVertexAttribute(UnitCrowdShader.PLACE_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, at + 16);
         Rlgl.SetVertexAttribute(UnitCrowdShader.TEAM_ATTRIB, 4, RL_UNSIGNED_BYTE, true, UnitInstance.SIZE, at + 32);
-        for (uint a = first; a <= UnitCrowdShader.TEAM_ATTRIB; a++)
+        Rlgl.SetVertexAttribute(UnitCrowdShader.FADE_ATTRIB, 1, RL_FLOAT, false, UnitInstance.SIZE, at + 40);
+        for (uint a = first; a <= UnitCrowdShader.FADE_ATTRIB; a++)
         {
-            Rlgl.EnableVertexAttribute(a);
-            Rlgl.SetVertexAttributeDivisor(a, 1);
+            if (a != UnitShadowShader.SHADOW_ATTRIB)
+            {
+                Rlgl.EnableVertexAttribute(a);
+                Rlgl.SetVertexAttributeDivisor(a, 1);
+            }
         }
     }
 
@@ -530,6 +597,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         batches.Clear();
         order.Clear();
         Array.Clear(counts);
+        Array.Clear(units);
         total = 0;
     }
 
@@ -547,6 +615,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Rlgl.UnloadVertexArray(spriteVao);
         Rlgl.UnloadVertexArray(shadowVao);
         shader.Dispose();
+        ditherShader.Dispose();
         spriteShader.Dispose();
         shadowShader.Dispose();
     }

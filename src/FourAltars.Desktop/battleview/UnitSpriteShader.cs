@@ -13,6 +13,7 @@ public sealed class UnitSpriteShader : IDisposable
         #version 330
         layout(location = 2) in vec4 instPlace;
         layout(location = 3) in vec4 instTeam;
+        layout(location = 5) in float instFade;
         uniform mat4 mvp;
         uniform vec3 camEye;
         uniform vec3 camRight;
@@ -22,6 +23,7 @@ public sealed class UnitSpriteShader : IDisposable
         uniform vec4 trim[CELL_COUNT];
         out vec2 uv;
         out vec4 team;
+        flat out float fade;
         const vec2 corners[6] = vec2[6](vec2(0.0, 0.0), vec2(1.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 1.0));
         void main()
         {
@@ -41,6 +43,7 @@ public sealed class UnitSpriteShader : IDisposable
             // The atlas was rendered into a texture whose first row is the bottom of the picture.
             uv = vec2((col + c.x) / cells.x, 1.0 - (row + 1.0 - c.y) / cells.y);
             team = instTeam;
+            fade = instFade;
             gl_Position = mvp * vec4(p.x, -p.z, -p.y, 1.0);
         }
         """;
@@ -49,12 +52,14 @@ public sealed class UnitSpriteShader : IDisposable
         #version 330
         in vec2 uv;
         in vec4 team;
+        flat in float fade;
         uniform sampler2D atlas;
         out vec4 finalColor;
+        DITHER_TEST
         void main()
         {
             vec4 t = texture(atlas, uv);
-            if (t.a < 0.25)
+            if (t.a < 0.25 || dithered(fade))
             {
                 discard;
             }
@@ -76,7 +81,8 @@ public sealed class UnitSpriteShader : IDisposable
 
     public UnitSpriteShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("CELL_COUNT", (UnitSpriteAtlas.FACINGS * UnitSpriteAtlas.ROWS).ToString()), FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("CELL_COUNT", (UnitSpriteAtlas.FACINGS * UnitSpriteAtlas.ROWS).ToString()),
+            FragmentSource.Replace("DITHER_TEST", UnitCrowdShader.DitherTest));
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         EyeLoc = Raylib.GetShaderLocation(Shader, "camEye");
         RightLoc = Raylib.GetShaderLocation(Shader, "camRight");

@@ -39,6 +39,11 @@ public sealed class UnitMeshAnimController
 
     /// <summary>The level of detail the renderer last drew this unit at (its own memory, for switching with hysteresis).</summary>
     public UnitDrawDetail DrawnDetail;
+
+    /// <summary>The level it was drawn at before its last change, and when that change began (display time).</summary>
+    public UnitDrawDetail FadingFrom;
+
+    public float FadeStart = float.NegativeInfinity;
     public FSMState fallbackState = FSMState.UNIT_ANIMS_IDLE;
     public readonly float idleInterval;
     public readonly TickManager tickManager;
