@@ -186,6 +186,7 @@ public sealed class BattleView : IWorldView
     private void UploadUnits()
     {
         double start = ThreadCpuClock.NowMs();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (crowd != null)
         {
             exactView.Set(BattleToClip(), 0f);
@@ -201,6 +202,7 @@ public sealed class BattleView : IWorldView
             UploadUnitMeshes();
         }
         DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
+        DrawStats.UnitAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         // The GPU path draws the shadows from the units' instance records.
         if (crowd == null)
         {

@@ -142,8 +142,10 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         // The unit work is the animation pass over the controllers handed in (a battle frame's) and the view's
         // per-frame work timed by the view; handing the controllers in stands for the battle and is not counted.
         double start = ThreadCpuClock.NowMs();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         manager.Update_PerFrame();
         DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
+        DrawStats.UnitAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         view.Update(deltaTime);
     }
 

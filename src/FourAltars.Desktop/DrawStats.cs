@@ -2,7 +2,7 @@ namespace FourAltars.Desktop;
 
 /// <summary>
 /// What the last display frame drew: draw calls and vertices submitted, units in view drawn as full meshes,
-/// as middle-distance meshes and as sprites, and the CPU time spent on unit work. Cleared at the start of every frame, read by the frame report.
+/// as middle-distance meshes and as sprites, and the CPU time spent on unit work with what it allocated. Cleared at the start of every frame, read by the frame report.
 /// </summary>
 public static class DrawStats
 {
@@ -13,6 +13,9 @@ public static class DrawStats
     public static int UnitsFar;
     public static double UnitCpuMs;
 
+    /// <summary>Bytes the main thread allocated in the unit work.</summary>
+    public static long UnitAllocatedBytes;
+
     public static int UnitsInView => UnitsNear + UnitsMiddle + UnitsFar;
 
     public static void Clear()
@@ -21,6 +24,7 @@ public static class DrawStats
         Vertices = 0;
         UnitsNear = UnitsMiddle = UnitsFar = 0;
         UnitCpuMs = 0;
+        UnitAllocatedBytes = 0;
     }
 
     public static void Draw(long vertices, int calls = 1)
