@@ -261,7 +261,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// <summary>The type's middle-distance mesh, unless it has none or its clips do not match the full bake's frame for frame.</summary>
     private static UnitVat? MiddleVat(BakeInfos bake)
     {
-        var middle = UnitMeshAnimManager.Instance.MiddleBakeOf(bake.UType);
+        var middle = UnitMeshAnimManager.Instance.BakeMiddleNow(bake.UType);
         if (middle == null || middle.IsEmpty)
         {
             return null;

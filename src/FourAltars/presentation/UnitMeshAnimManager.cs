@@ -109,22 +109,14 @@ public sealed class UnitMeshAnimManager
     }
 
     /// <summary>
-    /// A type's bake at middle-distance detail (built and baked at once on first request, kept until the bakes are
-    /// reset), or null when the type has no model. Its clips have the frames of the type's battle bake.
+    /// A type's bake at middle-distance detail, made now, or null when the type has no model. Its clips have the
+    /// frames of the type's battle bake. It is not kept: a renderer puts it on the GPU and lets it go.
     /// </summary>
-    public BakeInfos? MiddleBakeOf(TroopType unitType)
+    public BakeInfos? BakeMiddleNow(TroopType unitType)
     {
-        if (middleBakes.TryGetValue(unitType, out var done))
-        {
-            return done;
-        }
         var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType, UnitModelDetail.Middle);
-        var bake = template == null ? null : new UnitMeshAnimBaker(template.Clone()).BakeNow();
-        middleBakes[unitType] = bake;
-        return bake;
+        return template == null ? null : new UnitMeshAnimBaker(template.Clone()).BakeNow();
     }
-
-    private readonly Dictionary<TroopType, BakeInfos?> middleBakes = [];
 
     public void UploadUnitMeshAnimCtrl(bool isSelectedByPlayer, UnitMeshAnimController ctrl)
     {
@@ -199,7 +191,6 @@ public sealed class UnitMeshAnimManager
     public void Reset()
     {
         bakeInfosDict = [];
-        middleBakes.Clear();
         for (int i = 0; i < unitMeshAnimList.size; i++)
         {
             unitMeshAnimList[i].Reset();
@@ -217,7 +208,6 @@ public sealed class UnitMeshAnimManager
         matRefsMeshAnimDict.Clear();
         DropBakers();
         bakeInfosDict = [];
-        middleBakes.Clear();
     }
 
     private void DropBakers()
