@@ -186,13 +186,15 @@ public sealed class BattleView : IWorldView
     private void UploadUnits()
     {
         double start = ThreadCpuClock.NowMs();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         if (crowd != null)
         {
             exactView.Set(BattleToClip(), 0f);
-            crowd.Build(UnitMeshAnimManager.Instance, exactView, Camera.View);
+            crowd.Build(UnitMeshAnimManager.Instance, exactView, Camera.View, time);
             UnitsAnimated = UnitMeshAnimManager.Instance.DrawnUnitCount();
             UnitsVisible = crowd.Count;
             DrawStats.UnitsNear += crowd.MeshCount;
+            DrawStats.UnitsMiddle += crowd.MiddleCount;
             DrawStats.UnitsFar += crowd.SpriteCount;
         }
         else
@@ -200,7 +202,12 @@ public sealed class BattleView : IWorldView
             UploadUnitMeshes();
         }
         DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
-        UploadShadows();
+        DrawStats.UnitAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // The GPU path draws the shadows from the units' instance records.
+        if (crowd == null)
+        {
+            UploadShadows();
+        }
     }
 
     private void UploadUnitMeshes()
@@ -253,7 +260,7 @@ public sealed class BattleView : IWorldView
                     {
                         continue;
                     }
-                    float radius = t.CanFly ? 0.8f : t.data.Rect.MaxRow > 0 ? 1.4f : 0.45f;
+                    float radius = UnitShadow.Radius(t.data);
                     var at = new Vector3(t.CurWorldPos.x, t.CurWorldPos.y, 0f);
                     if (volume.ContainsSphere(at, radius))
                     {
@@ -285,7 +292,14 @@ public sealed class BattleView : IWorldView
         Raylib.BeginMode3D(RenderCamera());
         shader.Use(new Color32(255, 255, 255, 255), false);
         DrawField();
-        shadows.Draw();
+        if (crowd != null)
+        {
+            crowd.DrawShadows(Camera.View);
+        }
+        else
+        {
+            shadows.Draw();
+        }
         fieldView.DrawWater(volume, time);
         if (crowd != null)
         {

@@ -70,8 +70,8 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera);
         if (options.SpritesBelow is float below && view.Crowd != null)
         {
-            view.Crowd.SpritePixels = below;
-            view.Crowd.MeshPixels = below * UnitCrowdRenderer.MESH_PIXELS / UnitCrowdRenderer.SPRITE_PIXELS;
+            var sizes = UnitDetailSizes.Default;
+            view.Crowd.Sizes = sizes with { SpriteBelow = below, SpriteUntil = below * sizes.SpriteUntil / sizes.SpriteBelow };
         }
         Scatter(camera.View, new SeededGeneralRandom((ulong)options.Seed + 11));
         foreach (var bake in UnitMeshAnimManager.Instance.bakeInfosDict.Values)
@@ -142,8 +142,10 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         // The unit work is the animation pass over the controllers handed in (a battle frame's) and the view's
         // per-frame work timed by the view; handing the controllers in stands for the battle and is not counted.
         double start = ThreadCpuClock.NowMs();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         manager.Update_PerFrame();
         DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
+        DrawStats.UnitAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         view.Update(deltaTime);
     }
 

@@ -7,9 +7,10 @@ public sealed class FrameReport
 {
     private readonly List<double> frameMs = [];
     private int maxUnits;
-    private long near, far;
+    private long near, middle, far;
     private long draws, vertices;
     private double unitCpuMs;
+    private long unitBytes;
 
     public void Add(double ms, int units)
     {
@@ -22,10 +23,12 @@ public sealed class FrameReport
     {
         Add(ms, units);
         near += DrawStats.UnitsNear;
+        middle += DrawStats.UnitsMiddle;
         far += DrawStats.UnitsFar;
         draws += DrawStats.DrawCalls;
         vertices += DrawStats.Vertices;
         unitCpuMs += DrawStats.UnitCpuMs;
+        unitBytes += DrawStats.UnitAllocatedBytes;
     }
 
     public string Format()
@@ -40,7 +43,7 @@ public sealed class FrameReport
         }
         double per = Math.Max(1, n);
         return string.Format(CultureInfo.InvariantCulture,
-            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} far={5:0} draws={6:0} vertices={7:0} unit_cpu_ms={8:0.000}",
-            n, mean, p95, maxUnits, near / per, far / per, draws / per, vertices / per, unitCpuMs / per);
+            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} middle={5:0} far={6:0} draws={7:0} vertices={8:0} unit_cpu_ms={9:0.000} unit_alloc_bytes={10:0}",
+            n, mean, p95, maxUnits, near / per, middle / per, far / per, draws / per, vertices / per, unitCpuMs / per, unitBytes / per);
     }
 }

@@ -15,7 +15,7 @@ public sealed class ShadowBatch : IDisposable
     private const float CORE = 0.55f;
 
     /// <summary>Shadows are squashed along the map's rows, as if the light came from the north.</summary>
-    private const float SQUASH = 0.8f;
+    public const float SQUASH = 0.8f;
 
     private Mesh mesh;
     private int capacity;
@@ -27,12 +27,19 @@ public sealed class ShadowBatch : IDisposable
 
     public ShadowBatch()
     {
-        disc = Raylib.LoadTextureFromImage(Raylib.GenImageColor(TEXTURE_SIZE, TEXTURE_SIZE, Color.Blank));
+        disc = LoadDisc();
+        material = Raylib.LoadMaterialDefault();
+        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, disc);
+    }
+
+    /// <summary>The shadow texture on the GPU, filtered and clamped.</summary>
+    public static Texture2D LoadDisc()
+    {
+        var disc = Raylib.LoadTextureFromImage(Raylib.GenImageColor(TEXTURE_SIZE, TEXTURE_SIZE, Color.Blank));
         Raylib.UpdateTexture(disc, DiscPixels(TEXTURE_SIZE));
         Raylib.SetTextureFilter(disc, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(disc, TextureWrap.Clamp);
-        material = Raylib.LoadMaterialDefault();
-        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, disc);
+        return disc;
     }
 
     /// <summary>The shadow texture: a dark core that fades linearly to nothing at the rim (RGBA bytes).</summary>

@@ -8,29 +8,36 @@ namespace FourAltars.Desktop.Battleview;
 /// <summary>
 /// Draws the battle's units from their bakes on the GPU: once per display frame the poses of the units in view
 /// are written as instance records, grouped by troop type and level of detail, into one persistent buffer
-/// uploaded in one call; each type is then one instanced draw of its mesh and one of its sprites. A unit drawn
-/// smaller than <see cref="SPRITE_PIXELS"/> becomes a sprite, and a mesh again only above
-/// <see cref="MESH_PIXELS"/>, so a unit at the edge does not flicker between the two. Nothing is allocated
-/// per frame once the buffers have grown.
+/// uploaded in one call; each type is then one instanced draw of its full mesh, one of its middle-distance mesh
+/// and one of its sprites. The level follows the unit's size on screen (<see cref="UnitDetailSizes"/>). Nothing
+/// is allocated per frame once the buffers have grown.
 /// </summary>
 public sealed unsafe class UnitCrowdRenderer : IDisposable
 {
-    /// <summary>On-screen size (the bake's bounding diameter, pixels) below which a mesh unit becomes a sprite.</summary>
-    public const float SPRITE_PIXELS = 96f;
-
-    /// <summary>On-screen size above which a sprite unit becomes a mesh again.</summary>
-    public const float MESH_PIXELS = 112f;
-
     private const int RL_FLOAT = 0x1406;
     private const int RL_UNSIGNED_BYTE = 0x1401;
-    private const byte MESH = 0;
-    private const byte SPRITE = 1;
+    // The instance lists of a type: one per level, and the meshes of units changing level apart (they take the
+    // dithering shader).
+    private const int LISTS = 5;
+    private const int FULL = (int)UnitDrawDetail.Full;
+    private const int SPRITE = (int)UnitDrawDetail.Sprite;
+    private const int MIDDLE = (int)UnitDrawDetail.Middle;
+    private const int FULL_FADING = 3;
+    private const int MIDDLE_FADING = 4;
+
+    /// <summary>The order the lists are drawn and laid out in the instance buffer.</summary>
+    private static readonly int[] DrawOrder = [FULL, MIDDLE, FULL_FADING, MIDDLE_FADING, SPRITE];
 
     private readonly UnitCrowdShader shader = new();
+    private readonly UnitCrowdShader ditherShader = new(dither: true);
+    private UnitCrowdShader meshShader;
     private readonly UnitSpriteShader spriteShader = new();
+    private readonly UnitShadowShader shadowShader = new();
+    private int total;
     private readonly Dictionary<BakeInfos, Batch> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> order = [];
     private readonly uint spriteVao;
+    private readonly uint shadowVao;
     private UnitInstance[] all = new UnitInstance[1024];
     // A ring of instance buffers: a buffer the renderer may still be reading for an earlier frame is not written
     // (writing it would wait for that frame to be drawn).
@@ -39,60 +46,67 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private readonly int[] ringCapacity = new int[RING];
     private int ringAt;
     private uint instanceVbo;
-    private int meshes;
-    private int sprites;
+    private readonly int[] counts = new int[LISTS];
+    private readonly int[] units = new int[3];
 
-    private sealed class Batch(UnitVat vat, UnitSpriteAtlas? atlas, BakeInfos bake)
+    private sealed class Batch(UnitVat vat, UnitVat? middle, UnitSpriteAtlas? atlas, float shadow)
     {
         public readonly UnitVat Vat = vat;
+        public readonly float Shadow = shadow;
+        public readonly UnitVat? Middle = middle;
         public readonly UnitSpriteAtlas? Atlas = atlas;
-        public readonly BakeInfos Bake = bake;
-        public UnitInstance[] Meshes = new UnitInstance[64];
-        public UnitInstance[] Sprites = new UnitInstance[64];
-        public int MeshCount;
-        public int SpriteCount;
-        public int MeshStart;
-        public int SpriteStart;
+        public readonly UnitInstance[][] Items = [new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64]];
+        public readonly int[] Counts = new int[LISTS];
+        public readonly int[] Starts = new int[LISTS];
     }
 
     public UnitCrowdRenderer()
     {
         spriteVao = Rlgl.LoadVertexArray();
+        shadowVao = Rlgl.LoadVertexArray();
+        meshShader = shader;
     }
 
-    public bool IsValid => shader.IsValid && spriteShader.IsValid;
+    public bool IsValid => shader.IsValid && ditherShader.IsValid && spriteShader.IsValid && shadowShader.IsValid;
 
-    /// <summary>Sprites are used (on by default; off, every unit is a mesh whatever its size).</summary>
+    /// <summary>Sprites are used (on by default; off, no unit is a sprite whatever its size).</summary>
     public bool SpritesOn = true;
 
+    /// <summary>Middle-distance meshes are used (on by default).</summary>
+    public bool MiddleOn = true;
+
     /// <summary>The switching sizes in use (the benchmark and tests move them; the game keeps the defaults).</summary>
-    public float SpritePixels = SPRITE_PIXELS;
+    public UnitDetailSizes Sizes = UnitDetailSizes.Default;
 
-    public float MeshPixels = MESH_PIXELS;
+    /// <summary>Units written in the last <see cref="Build"/> (a unit changing level counts at its new one).</summary>
+    public int Count => units[FULL] + units[MIDDLE] + units[SPRITE];
 
-    /// <summary>Units written in the last <see cref="Build"/>.</summary>
-    public int Count => meshes + sprites;
+    public int MeshCount => units[FULL];
 
-    public int MeshCount => meshes;
+    public int MiddleCount => units[MIDDLE];
 
-    public int SpriteCount => sprites;
+    public int SpriteCount => units[SPRITE];
 
-    /// <summary>Writes the instance records of the units in <paramref name="volume"/>, seen through <paramref name="view"/>, and uploads them.</summary>
-    public void Build(UnitMeshAnimManager manager, UnitDrawVolume volume, WarCameraView view)
+    /// <summary>
+    /// Writes the instance records of the units in <paramref name="volume"/>, seen through <paramref name="view"/>
+    /// at display time <paramref name="now"/> (seconds), and uploads them.
+    /// </summary>
+    public void Build(UnitMeshAnimManager manager, UnitDrawVolume volume, WarCameraView view, float now)
     {
+        Array.Clear(units);
         foreach (var b in order)
         {
-            b.MeshCount = 0;
-            b.SpriteCount = 0;
+            Array.Clear(b.Counts);
         }
         var eye = view.LocalPosition;
         var forward = view.Forward;
         float camYaw = YawOf(forward);
-        // Pixels a world unit covers at depth one.
-        float pixelsAtOne = view.PixelHeight / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f));
+        float pixelsAtOne = PixelsAtOne(view);
+        var sizes = Sizes;
         var list = manager.unitMeshAnimList;
         BakeInfos? lastBake = null;
         Batch? last = null;
+        bool hasMiddle = false, hasSprite = false;
         for (int i = 0; i < list.Count; i++)
         {
             var uma = list[i];
@@ -111,62 +125,94 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 {
                     lastBake = p.Bake;
                     last = BatchOf(p.Bake, view);
+                    hasMiddle = MiddleOn && last.Middle != null;
+                    hasSprite = SpritesOn && last.Atlas != null;
                 }
                 var b = last!;
                 float depth = MathF.Max(0.01f, Vector3.Dot(p.Pos - eye, forward));
                 float size = 2f * r * pixelsAtOne / depth;
-                bool sprite = SpritesOn && b.Atlas != null && DrawsAsSprite(p.DrawnDetail == SPRITE, size, SpritePixels, MeshPixels);
-                byte detail = sprite ? SPRITE : MESH;
-                if (detail != p.DrawnDetail)
+                var detail = sizes.Choose(p.DrawnDetail, size, hasMiddle, hasSprite);
+                var from = p.FadingFrom;
+                float fadeStart = p.FadeStart;
+                if (float.IsNegativeInfinity(fadeStart))
                 {
-                    // Only a switch visits the controller: the pose carries what it was drawn at.
+                    // First drawn: it comes in at its level.
+                    from = detail;
+                    p.Ctrl.FadingFrom = from;
+                    p.Ctrl.FadeStart = fadeStart = now;
                     p.Ctrl.DrawnDetail = detail;
                 }
-                ref var it = ref Next(ref sprite ? ref b.Sprites : ref b.Meshes, ref sprite ? ref b.SpriteCount : ref b.MeshCount);
-                it.Rot = p.Rot;
-                it.Pos = p.Pos;
-                it.Team = team;
-                if (sprite)
+                else if (detail != p.DrawnDetail)
                 {
-                    var anim = p.Bake.Anims[(int)p.Clip];
-                    int sample = UnitSpriteAtlas.SampleOf(p.Frame, anim?.Frames.Count ?? 0);
-                    it.Frame = UnitSpriteAtlas.Cell(YawOf(p.Rot) - (camYaw - b.Atlas!.CameraYaw), (int)p.Clip, sample);
+                    // Only a switch visits the controller: the pose carries what it was drawn at.
+                    from = p.DrawnDetail;
+                    p.Ctrl.FadingFrom = from;
+                    p.Ctrl.FadeStart = fadeStart = now;
+                    p.Ctrl.DrawnDetail = detail;
                 }
-                else
+                float t = from == detail ? 1f : UnitDetailFade.Progress(fadeStart, now);
+                Put(b, detail, t, p, team, b.Shadow, camYaw);
+                units[(int)detail]++;
+                if (t < 1f && Offers(b, from))
                 {
-                    it.Frame = b.Vat.ClipStart[(int)p.Clip] + p.Frame;
+                    // The level it leaves, on the other pixels, casting no second shadow.
+                    Put(b, from, -t, p, team, 0f, camYaw);
                 }
             }
         }
-        int total = 0;
-        meshes = sprites = 0;
-        foreach (var b in order)
+        total = 0;
+        Array.Clear(counts);
+        foreach (int level in DrawOrder)
         {
-            b.MeshStart = total;
-            total += b.MeshCount;
-            meshes += b.MeshCount;
-        }
-        foreach (var b in order)
-        {
-            b.SpriteStart = total;
-            total += b.SpriteCount;
-            sprites += b.SpriteCount;
+            foreach (var b in order)
+            {
+                b.Starts[level] = total;
+                total += b.Counts[level];
+                counts[level] += b.Counts[level];
+            }
         }
         Ensure(ref all, total);
         foreach (var b in order)
         {
-            Array.Copy(b.Meshes, 0, all, b.MeshStart, b.MeshCount);
-            Array.Copy(b.Sprites, 0, all, b.SpriteStart, b.SpriteCount);
+            for (int level = 0; level < LISTS; level++)
+            {
+                Array.Copy(b.Items[level], 0, all, b.Starts[level], b.Counts[level]);
+            }
         }
         Upload(all, total);
     }
 
-    /// <summary>
-    /// Whether a unit <paramref name="size"/> pixels across is a sprite this frame: a mesh turns into a sprite below
-    /// <paramref name="spritePixels"/>, a sprite back into a mesh only above <paramref name="meshPixels"/>.
-    /// </summary>
-    public static bool DrawsAsSprite(bool wasSprite, float size, float spritePixels, float meshPixels)
-        => wasSprite ? size < meshPixels : size < spritePixels;
+    private bool Offers(Batch b, UnitDrawDetail detail) => detail switch
+    {
+        UnitDrawDetail.Sprite => SpritesOn && b.Atlas != null,
+        UnitDrawDetail.Middle => MiddleOn && b.Middle != null,
+        _ => true,
+    };
+
+    /// <summary>A unit's record at one level, drawn on the share <paramref name="fade"/> of its pixels.</summary>
+    private static void Put(Batch b, UnitDrawDetail detail, float fade, in UnitPose p, Color32 team, float shadow, float camYaw)
+    {
+        int list = detail == UnitDrawDetail.Sprite ? SPRITE
+            : detail == UnitDrawDetail.Middle ? (fade < 1f ? MIDDLE_FADING : MIDDLE)
+            : (fade < 1f ? FULL_FADING : FULL);
+        ref var it = ref Next(ref b.Items[list], ref b.Counts[list]);
+        it.Rot = p.Rot;
+        it.Pos = p.Pos;
+        it.Team = team;
+        it.Shadow = shadow;
+        it.Fade = fade;
+        if (detail == UnitDrawDetail.Sprite)
+        {
+            var anim = p.Bake.Anims[(int)p.Clip];
+            int sample = UnitSpriteAtlas.SampleOf(p.Frame, anim?.Frames.Count ?? 0);
+            it.Frame = UnitSpriteAtlas.Cell(YawOf(p.Rot) - (camYaw - b.Atlas!.CameraYaw), (int)p.Clip, sample);
+        }
+        else
+        {
+            var vat = detail == UnitDrawDetail.Middle ? b.Middle! : b.Vat;
+            it.Frame = vat.ClipStart[(int)p.Clip] + p.Frame;
+        }
+    }
 
     private static ref UnitInstance Next(ref UnitInstance[] items, ref int count)
     {
@@ -205,11 +251,29 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         if (!batches.TryGetValue(bake, out var b))
         {
             var vat = new UnitVat(bake);
-            b = new Batch(vat, RenderAtlas(vat, bake, view), bake);
+            b = new Batch(vat, MiddleVat(bake), RenderAtlas(vat, bake, view), UnitShadow.Radius(bake.UType));
             batches.Add(bake, b);
             order.Add(b);
         }
         return b;
+    }
+
+    /// <summary>The type's middle-distance mesh, unless it has none or its clips do not match the full bake's frame for frame.</summary>
+    private static UnitVat? MiddleVat(BakeInfos bake)
+    {
+        var middle = UnitMeshAnimManager.Instance.BakeMiddleNow(bake.UType);
+        if (middle == null || middle.IsEmpty)
+        {
+            return null;
+        }
+        for (int c = 0; c < 3; c++)
+        {
+            if ((middle.Anims[c]?.Frames.Count ?? 0) != (bake.Anims[c]?.Frames.Count ?? 0))
+            {
+                return null;
+            }
+        }
+        return new UnitVat(middle);
     }
 
     /// <summary>
@@ -255,7 +319,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
             rows * 2f * r, CameraProjection.Orthographic);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableColorBlend();
-        BeginMeshes(1f);
+        BeginMeshes(shader, 1f);
         DrawMeshes(vat, 0, cells.Length);
         EndDraws();
         Rlgl.EnableColorBlend();
@@ -275,16 +339,21 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     }
 
     /// <summary>
-    /// The part of a cell (0..1 from its bottom-left corner) that any cell's unit covers: the quads are cut to it,
-    /// as the bounding square is mostly empty and every empty pixel still costs the rasteriser.
+    /// The part of each cell (0..1 from its bottom-left corner) its unit covers: the quads are cut to it, as the
+    /// bounding square is mostly empty and every empty pixel still costs the rasteriser.
     /// </summary>
-    private static Vector4 ContentBounds(Image image)
+    private static Vector4[] ContentBounds(Image image)
     {
         var colors = Raylib.LoadImageColors(image);
         int w = image.Width;
         int h = image.Height;
         int cell = UnitSpriteAtlas.CELL;
-        int minX = cell, minY = cell, maxX = -1, maxY = -1;
+        int cols = w / cell;
+        int cells = cols * (h / cell);
+        var min = new (int X, int Y)[cells];
+        var max = new (int X, int Y)[cells];
+        Array.Fill(min, (cell, cell));
+        Array.Fill(max, (-1, -1));
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
@@ -295,20 +364,27 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 }
                 int cx = x % cell;
                 int cy = y % cell;
-                minX = Math.Min(minX, cx);
-                maxX = Math.Max(maxX, cx);
-                minY = Math.Min(minY, cy);
-                maxY = Math.Max(maxY, cy);
+                // The image's rows run as the texture's (bottom first), so do the atlas's rows of cells.
+                int c = (h / cell - 1 - y / cell) * cols + x / cell;
+                min[c] = (Math.Min(min[c].X, cx), Math.Min(min[c].Y, cy));
+                max[c] = (Math.Max(max[c].X, cx), Math.Max(max[c].Y, cy));
             }
         }
         Raylib.UnloadImageColors(colors);
-        if (maxX < 0)
+        var bounds = new Vector4[cells];
+        for (int c = 0; c < cells; c++)
         {
-            return new Vector4(0f, 0f, 1f, 1f);
+            if (max[c].X < 0)
+            {
+                // An empty cell draws nothing: a quad of no size.
+                bounds[c] = Vector4.Zero;
+                continue;
+            }
+            // One pixel of slack each side.
+            bounds[c] = new Vector4(Math.Max(0, min[c].X - 1) / (float)cell, Math.Max(0, min[c].Y - 1) / (float)cell,
+                Math.Min(cell, max[c].X + 2) / (float)cell, Math.Min(cell, max[c].Y + 2) / (float)cell);
         }
-        // The image's rows run as the texture's (bottom first); one pixel of slack each side.
-        return new Vector4(Math.Max(0, minX - 1) / (float)cell, Math.Max(0, minY - 1) / (float)cell,
-            Math.Min(cell, maxX + 2) / (float)cell, Math.Min(cell, maxY + 2) / (float)cell);
+        return bounds;
     }
 
     private void Upload(UnitInstance[] items, int count)
@@ -336,7 +412,52 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     /// <summary>Each type's meshes, then its sprites, inside the 3D pass (the camera's matrices are current).</summary>
     /// <summary>The units take the battlefield theme's light, as the ground they stand on.</summary>
-    public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground) => shader.SetLight(sunDirection, key, sky, ground);
+    public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground)
+    {
+        shader.SetLight(sunDirection, key, sky, ground);
+        ditherShader.SetLight(sunDirection, key, sky, ground);
+    }
+
+    /// <summary>
+    /// The shadows of every unit written in the last <see cref="Build"/>, in one draw on the ground (inside the 3D
+    /// pass, after the field and before anything that stands on it).
+    /// </summary>
+    public void DrawShadows(WarCameraView view)
+    {
+        if (total == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.EnableShader(shadowShader.Shader.Id);
+        Rlgl.SetUniformMatrix(shadowShader.MvpLoc, mvp);
+        int slot = 0;
+        Rlgl.SetUniform(shadowShader.DiscLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        SetVec3(shadowShader.EyeLoc, view.LocalPosition);
+        SetVec3(shadowShader.ForwardLoc, view.Forward);
+        float pixelsAtOne = PixelsAtOne(view);
+        Rlgl.SetUniform(shadowShader.PixelsAtOneLoc, &pixelsAtOne, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(shadowShader.Disc.Id);
+        Rlgl.EnableVertexArray(shadowVao);
+        Rlgl.EnableVertexBuffer(instanceVbo);
+        Rlgl.SetVertexAttribute(UnitCrowdShader.PLACE_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, 16);
+        Rlgl.SetVertexAttribute(UnitShadowShader.SHADOW_ATTRIB, 1, RL_FLOAT, false, UnitInstance.SIZE, 36);
+        foreach (uint a in (ReadOnlySpan<uint>)[UnitCrowdShader.PLACE_ATTRIB, UnitShadowShader.SHADOW_ATTRIB])
+        {
+            Rlgl.EnableVertexAttribute(a);
+            Rlgl.SetVertexAttributeDivisor(a, 1);
+        }
+        Rlgl.DisableDepthMask();
+        Rlgl.DrawVertexArrayInstanced(0, 6, total);
+        Rlgl.EnableDepthMask();
+        DrawStats.Draw(6L * total);
+        EndDraws();
+    }
+
+    /// <summary>Pixels a world unit covers at depth one.</summary>
+    private static float PixelsAtOne(WarCameraView view) => view.PixelHeight / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f));
 
     public void Draw(WarCameraView view)
     {
@@ -344,30 +465,45 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         {
             return;
         }
-        BeginMeshes(0f);
-        foreach (var b in order)
+        BeginMeshes(shader, 0f);
+        DrawMeshLists(FULL, MIDDLE);
+        if (counts[FULL_FADING] + counts[MIDDLE_FADING] > 0)
         {
-            if (b.MeshCount > 0)
-            {
-                DrawMeshes(b.Vat, b.MeshStart, b.MeshCount);
-            }
+            BeginMeshes(ditherShader, 0f);
+            DrawMeshLists(FULL_FADING, MIDDLE_FADING);
         }
-        if (sprites > 0)
+        if (counts[SPRITE] > 0)
         {
             BeginSprites(view);
             foreach (var b in order)
             {
-                if (b.SpriteCount > 0)
+                if (b.Counts[SPRITE] > 0)
                 {
-                    DrawSprites(b, b.SpriteStart, b.SpriteCount);
+                    DrawSprites(b, b.Starts[SPRITE], b.Counts[SPRITE]);
                 }
             }
         }
         EndDraws();
     }
 
-    private void BeginMeshes(float atlasMode)
+    private void DrawMeshLists(int full, int middle)
     {
+        foreach (var b in order)
+        {
+            if (b.Counts[full] > 0)
+            {
+                DrawMeshes(b.Vat, b.Starts[full], b.Counts[full]);
+            }
+            if (b.Counts[middle] > 0)
+            {
+                DrawMeshes(b.Middle!, b.Starts[middle], b.Counts[middle]);
+            }
+        }
+    }
+
+    private void BeginMeshes(UnitCrowdShader shader, float atlasMode)
+    {
+        meshShader = shader;
         // Whatever the immediate-mode batch holds goes first, as it would with any other draw.
         Rlgl.DrawRenderBatchActive();
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
@@ -382,7 +518,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private void DrawMeshes(UnitVat vat, int start, int count)
     {
         int n = vat.VertexCount;
-        Rlgl.SetUniform(shader.VertexCountLoc, &n, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(meshShader.VertexCountLoc, &n, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableTexture(vat.Texture);
         Rlgl.EnableVertexArray(vat.Vao);
         PointInstances(start, UnitCrowdShader.ROT_ATTRIB);
@@ -411,8 +547,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     {
         float r = b.Atlas!.Radius;
         Rlgl.SetUniform(spriteShader.RadiusLoc, &r, (int)ShaderUniformDataType.Float, 1);
-        var trim = b.Atlas.Content;
-        Rlgl.SetUniform(spriteShader.TrimLoc, &trim, (int)ShaderUniformDataType.Vec4, 1);
+        fixed (Vector4* trims = b.Atlas.Content)
+        {
+            Rlgl.SetUniform(spriteShader.TrimLoc, trims, (int)ShaderUniformDataType.Vec4, b.Atlas.Content.Length);
+        }
         Rlgl.EnableTexture(b.Atlas.Texture.Id);
         Rlgl.EnableVertexArray(spriteVao);
         PointInstances(start, UnitCrowdShader.PLACE_ATTRIB);
@@ -428,10 +566,14 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Rlgl.SetVertexAttribute(UnitCrowdShader.ROT_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, at);
         Rlgl.SetVertexAttribute(UnitCrowdShader.PLACE_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, at + 16);
         Rlgl.SetVertexAttribute(UnitCrowdShader.TEAM_ATTRIB, 4, RL_UNSIGNED_BYTE, true, UnitInstance.SIZE, at + 32);
-        for (uint a = first; a <= UnitCrowdShader.TEAM_ATTRIB; a++)
+        Rlgl.SetVertexAttribute(UnitCrowdShader.FADE_ATTRIB, 1, RL_FLOAT, false, UnitInstance.SIZE, at + 40);
+        for (uint a = first; a <= UnitCrowdShader.FADE_ATTRIB; a++)
         {
-            Rlgl.EnableVertexAttribute(a);
-            Rlgl.SetVertexAttributeDivisor(a, 1);
+            if (a != UnitShadowShader.SHADOW_ATTRIB)
+            {
+                Rlgl.EnableVertexAttribute(a);
+                Rlgl.SetVertexAttributeDivisor(a, 1);
+            }
         }
     }
 
@@ -449,11 +591,14 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         foreach (var b in order)
         {
             b.Vat.Dispose();
+            b.Middle?.Dispose();
             b.Atlas?.Dispose();
         }
         batches.Clear();
         order.Clear();
-        meshes = sprites = 0;
+        Array.Clear(counts);
+        Array.Clear(units);
+        total = 0;
     }
 
     public void Dispose()
@@ -468,7 +613,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
             }
         }
         Rlgl.UnloadVertexArray(spriteVao);
+        Rlgl.UnloadVertexArray(shadowVao);
         shader.Dispose();
+        ditherShader.Dispose();
         spriteShader.Dispose();
+        shadowShader.Dispose();
     }
 }

@@ -14,6 +14,22 @@ public sealed class UnitCrowdShader : IDisposable
     public const uint ROT_ATTRIB = 1;
     public const uint PLACE_ATTRIB = 2;
     public const uint TEAM_ATTRIB = 3;
+    public const uint FADE_ATTRIB = 5;
+
+    /// <summary>
+    /// The test a fading unit's fragments pass: a 4 × 4 ordered dither threshold against the instance's share (see
+    /// <see cref="UnitInstance.Fade"/>). Kept out of the steady units' shader, where a discard would cost the
+    /// rasteriser its early depth test.
+    /// </summary>
+    public const string DitherTest = """
+        bool dithered(float share)
+        {
+            const float m[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+            ivec2 i = ivec2(mod(gl_FragCoord.xy, 4.0));
+            float t = (m[i.y * 4 + i.x] + 0.5) / 16.0;
+            return share >= 0.0 ? t >= share : t < -share;
+        }
+        """;
 
     private const string VertexSource = """
         #version 330
@@ -21,6 +37,7 @@ public sealed class UnitCrowdShader : IDisposable
         layout(location = 1) in vec4 instRot;
         layout(location = 2) in vec4 instPlace;
         layout(location = 3) in vec4 instTeam;
+        layout(location = 5) in float instFade;
         uniform mat4 mvp;
         uniform sampler2D vat;
         uniform int vertexCount;
@@ -30,6 +47,7 @@ public sealed class UnitCrowdShader : IDisposable
         uniform vec3 groundColor;
         out vec3 fragColor;
         out float teamFace;
+        flat out float fade;
         vec3 turn(vec4 q, vec3 v)
         {
             return v + 2.0 * cross(q.xyz, cross(q.xyz, v) + q.w * v);
@@ -52,6 +70,7 @@ public sealed class UnitCrowdShader : IDisposable
             vec3 c = base * (ambient + keyColor * key);
             c += instTeam.a * (vec3(0.22, 0.2, 0.1) + 0.35 * (1.0 - key) * vec3(1.0, 0.9, 0.5));
             fragColor = c;
+            fade = instFade;
             gl_Position = mvp * vec4(p.x, -p.z, -p.y, 1.0);
         }
         """;
@@ -60,10 +79,13 @@ public sealed class UnitCrowdShader : IDisposable
         #version 330
         in vec3 fragColor;
         in float teamFace;
+        flat in float fade;
         uniform float atlasMode;
         out vec4 finalColor;
+        DITHER_TEST
         void main()
         {
+            DITHER_USE
             // Rendering sprites: alpha tells team-coloured faces (one half) from the rest (one) and the background (zero).
             finalColor = vec4(fragColor, atlasMode > 0.5 && teamFace > 0.5 ? 0.5 : 1.0);
         }
@@ -75,9 +97,12 @@ public sealed class UnitCrowdShader : IDisposable
     public readonly int VertexCountLoc;
     public readonly int AtlasModeLoc;
 
-    public UnitCrowdShader()
+    /// <param name="dither">For units changing level: fragments outside the instance's share are dropped.</param>
+    public UnitCrowdShader(bool dither = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string fs = FragmentSource.Replace("DITHER_TEST", dither ? DitherTest : "")
+            .Replace("DITHER_USE", dither ? "if (dithered(fade)) { discard; }" : "");
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         VatLoc = Raylib.GetShaderLocation(Shader, "vat");
         VertexCountLoc = Raylib.GetShaderLocation(Shader, "vertexCount");

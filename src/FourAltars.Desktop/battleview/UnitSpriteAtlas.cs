@@ -7,7 +7,7 @@ namespace FourAltars.Desktop.Battleview;
 /// A troop type's sprites: the unit in <see cref="FACINGS"/> facings (columns) by <see cref="SAMPLES"/> frames of
 /// each of its three clips (rows), rendered once from the battle camera's angle into one texture.
 /// </summary>
-public sealed class UnitSpriteAtlas(Texture2D texture, float radius, float cameraYaw, Vector4 content) : IDisposable
+public sealed class UnitSpriteAtlas(Texture2D texture, float radius, float cameraYaw, Vector4[] content) : IDisposable
 {
     public const int FACINGS = 8;
     public const int SAMPLES = 4;
@@ -24,8 +24,8 @@ public sealed class UnitSpriteAtlas(Texture2D texture, float radius, float camer
     /// <summary>The camera's turn about the vertical when the atlas was rendered (radians).</summary>
     public readonly float CameraYaw = cameraYaw;
 
-    /// <summary>The part of every cell any unit covers, as (left, bottom, right, top) from 0 to 1 in texture order.</summary>
-    public readonly Vector4 Content = content;
+    /// <summary>The part of each cell its unit covers, as (left, bottom, right, top) from 0 to 1 in texture order, by cell.</summary>
+    public readonly Vector4[] Content = content;
 
     /// <summary>The cell of a unit turned <paramref name="relativeYaw"/> from the atlas's camera, showing sample <paramref name="sample"/> of clip <paramref name="clip"/>.</summary>
     public static int Cell(float relativeYaw, int clip, int sample)

@@ -13,21 +13,24 @@ public sealed class UnitSpriteShader : IDisposable
         #version 330
         layout(location = 2) in vec4 instPlace;
         layout(location = 3) in vec4 instTeam;
+        layout(location = 5) in float instFade;
         uniform mat4 mvp;
         uniform vec3 camEye;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform float radius;
         uniform vec2 cells;
-        uniform vec4 trim;
+        uniform vec4 trim[CELL_COUNT];
         out vec2 uv;
         out vec4 team;
+        flat out float fade;
         const vec2 corners[6] = vec2[6](vec2(0.0, 0.0), vec2(1.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 1.0));
         void main()
         {
-            // The corner within the part of the cell the unit covers (texture order: from the bottom).
-            vec2 c = mix(trim.xy, trim.zw, corners[gl_VertexID]);
+            // The corner within the part of its cell the unit covers (texture order: from the bottom).
             float cell = floor(instPlace.w + 0.5);
+            vec4 t = trim[int(cell)];
+            vec2 c = mix(t.xy, t.zw, corners[gl_VertexID]);
             float col = mod(cell, cells.x);
             float row = floor(cell / cells.x);
             vec3 toEye = camEye - instPlace.xyz;
@@ -40,6 +43,7 @@ public sealed class UnitSpriteShader : IDisposable
             // The atlas was rendered into a texture whose first row is the bottom of the picture.
             uv = vec2((col + c.x) / cells.x, 1.0 - (row + 1.0 - c.y) / cells.y);
             team = instTeam;
+            fade = instFade;
             gl_Position = mvp * vec4(p.x, -p.z, -p.y, 1.0);
         }
         """;
@@ -48,12 +52,14 @@ public sealed class UnitSpriteShader : IDisposable
         #version 330
         in vec2 uv;
         in vec4 team;
+        flat in float fade;
         uniform sampler2D atlas;
         out vec4 finalColor;
+        DITHER_TEST
         void main()
         {
             vec4 t = texture(atlas, uv);
-            if (t.a < 0.25)
+            if (t.a < 0.25 || dithered(fade))
             {
                 discard;
             }
@@ -75,7 +81,8 @@ public sealed class UnitSpriteShader : IDisposable
 
     public UnitSpriteShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("CELL_COUNT", (UnitSpriteAtlas.FACINGS * UnitSpriteAtlas.ROWS).ToString()),
+            FragmentSource.Replace("DITHER_TEST", UnitCrowdShader.DitherTest));
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         EyeLoc = Raylib.GetShaderLocation(Shader, "camEye");
         RightLoc = Raylib.GetShaderLocation(Shader, "camRight");

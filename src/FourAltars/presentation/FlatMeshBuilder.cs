@@ -27,6 +27,14 @@ public sealed class FlatMeshBuilder
     /// </summary>
     public bool Coarse;
 
+    /// <summary>
+    /// Blunter still, for units at middle distance (with <see cref="Coarse"/>): round shapes have three or four
+    /// sides, small spheres are double pyramids, and shapes under twice the coarse thickness are left out.
+    /// </summary>
+    public bool Blunt;
+
+    private float MinThickness => Blunt ? 2f * COARSE_MIN_THICKNESS : COARSE_MIN_THICKNESS;
+
     public int VertexCount => verts.Count;
 
     public IReadOnlyList<int> VertexBones => vertexBones;
@@ -108,7 +116,7 @@ public sealed class FlatMeshBuilder
             {
                 return;
             }
-            segments = CoarseSides(segments);
+            segments = Blunt ? BluntSides(segments) : CoarseSides(segments);
         }
         var dir = Vector3.Normalize(axis);
         var u = Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX));
@@ -170,8 +178,12 @@ public sealed class FlatMeshBuilder
             }
             // Large bodies keep a middle band so they stay round; small ones become double pyramids.
             bool large = MathF.Max(radii.X, MathF.Max(radii.Y, radii.Z)) >= 0.16f;
-            segments = large ? Math.Max(5, segments - 2) : Math.Min(segments, 4);
+            segments = large ? Math.Max(Blunt ? 4 : 5, segments - 2) : Math.Min(segments, Blunt ? 3 : 4);
             rings = large ? Math.Min(rings, 3) : 2;
+            if (Blunt && large)
+            {
+                segments = Math.Min(segments, 5);
+            }
         }
         for (int r = 0; r < rings; r++)
         {
@@ -251,12 +263,15 @@ public sealed class FlatMeshBuilder
     /// <summary>Sides of a coarse round shape: thin limbs and shafts become three-sided, wider ones lose two sides.</summary>
     public static int CoarseSides(int segments) => segments <= 5 ? Math.Min(segments, 3) : segments - 2;
 
+    /// <summary>Sides of a blunt round shape: three, or four for the widest.</summary>
+    public static int BluntSides(int segments) => segments <= 6 ? Math.Min(segments, 3) : 4;
+
     /// <summary>True when the two smaller of the three extents are both under the coarse thickness (a hairline).</summary>
-    private static bool IsHairline(float x, float y, float z)
+    private bool IsHairline(float x, float y, float z)
     {
         float lo = MathF.Min(x, MathF.Min(y, z));
         float mid = x + y + z - lo - MathF.Max(x, MathF.Max(y, z));
-        return mid < COARSE_MIN_THICKNESS && lo < COARSE_MIN_THICKNESS;
+        return mid < MinThickness && lo < MinThickness;
     }
 
     private void Add(Vector3 p, Color32 color)

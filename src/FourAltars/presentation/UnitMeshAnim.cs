@@ -90,7 +90,7 @@ public sealed class UnitMeshAnim
             }
             if (!geometry)
             {
-                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos, ctrl, ctrl.DrawnDetail));
+                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos, ctrl, ctrl.DrawnDetail, ctrl.FadingFrom, ctrl.FadeStart));
                 drawn++;
                 continue;
             }

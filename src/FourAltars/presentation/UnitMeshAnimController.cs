@@ -38,7 +38,12 @@ public sealed class UnitMeshAnimController
     public UnitMaterial? SelectedMat;
 
     /// <summary>The level of detail the renderer last drew this unit at (its own memory, for switching with hysteresis).</summary>
-    public byte DrawnDetail;
+    public UnitDrawDetail DrawnDetail;
+
+    /// <summary>The level it was drawn at before its last change, and when that change began (display time).</summary>
+    public UnitDrawDetail FadingFrom;
+
+    public float FadeStart = float.NegativeInfinity;
     public FSMState fallbackState = FSMState.UNIT_ANIMS_IDLE;
     public readonly float idleInterval;
     public readonly TickManager tickManager;

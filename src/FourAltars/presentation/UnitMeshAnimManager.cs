@@ -108,6 +108,16 @@ public sealed class UnitMeshAnimManager
         return bake;
     }
 
+    /// <summary>
+    /// A type's bake at middle-distance detail, made now, or null when the type has no model. Its clips have the
+    /// frames of the type's battle bake. It is not kept: a renderer puts it on the GPU and lets it go.
+    /// </summary>
+    public BakeInfos? BakeMiddleNow(TroopType unitType)
+    {
+        var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType, UnitModelDetail.Middle);
+        return template == null ? null : new UnitMeshAnimBaker(template.Clone()).BakeNow();
+    }
+
     public void UploadUnitMeshAnimCtrl(bool isSelectedByPlayer, UnitMeshAnimController ctrl)
     {
         var mat = isSelectedByPlayer ? ctrl.SelectedMat : ctrl.NorMat;

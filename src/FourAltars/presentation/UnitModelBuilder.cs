@@ -29,7 +29,9 @@ public sealed class UnitModelBuilder(string name)
         public void Dispose() => building = previous;
     }
 
-    private bool Coarse => Detail == UnitModelDetail.Battle;
+    private bool Coarse => Detail >= UnitModelDetail.Battle;
+
+    private bool Blunt => Detail >= UnitModelDetail.Middle;
 
     /// <summary>A bone at a model-space pivot; the parent must already exist.</summary>
     public int Bone(string boneName, int parent, Vector3 pivot)
@@ -44,7 +46,7 @@ public sealed class UnitModelBuilder(string name)
     /// <summary>Shapes for a rigid part on one bone, authored in model space at rest.</summary>
     public FlatMeshBuilder Rigid(string partName, int bone)
     {
-        var mb = new FlatMeshBuilder { CurrentBone = bone, Coarse = Coarse };
+        var mb = new FlatMeshBuilder { CurrentBone = bone, Coarse = Coarse, Blunt = Blunt };
         parts.Add((partName, bone, mb));
         return mb;
     }
@@ -52,7 +54,7 @@ public sealed class UnitModelBuilder(string name)
     /// <summary>Shapes for a skinned part; set <see cref="FlatMeshBuilder.CurrentBone"/> before each shape.</summary>
     public FlatMeshBuilder Skinned(string partName)
     {
-        var mb = new FlatMeshBuilder { Coarse = Coarse };
+        var mb = new FlatMeshBuilder { Coarse = Coarse, Blunt = Blunt };
         parts.Add((partName, -1, mb));
         return mb;
     }

@@ -7,7 +7,7 @@ namespace FourAltars.Tests.Desktop;
 /// <summary>The crowd benchmark in the window: every unit it scatters is drawn, a handful of draws for all of them.</summary>
 public sealed class CrowdWindowTests
 {
-    private static readonly Regex Report = new(@"^frames n=(\d+) mean_ms=[\d.]+ p95_ms=[\d.]+ units=(\d+) near=(\d+) far=(\d+) draws=(\d+) vertices=(\d+) unit_cpu_ms=[\d.]+$", RegexOptions.Multiline);
+    private static readonly Regex Report = new(@"^frames n=(\d+) mean_ms=[\d.]+ p95_ms=[\d.]+ units=(\d+) near=(\d+) middle=(\d+) far=(\d+) draws=(\d+) vertices=(\d+) unit_cpu_ms=[\d.]+ unit_alloc_bytes=(\d+)$", RegexOptions.Multiline);
 
     [DisplayFact]
     public void EveryUnitOfTheCrowdIsDrawnInAFewInstancedDraws()
@@ -23,10 +23,12 @@ public sealed class CrowdWindowTests
             Assert.True(m.Success, "no report line in: " + r.Stdout);
             int Group(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
             Assert.Equal(600, Group(2));
-            Assert.Equal(600, Group(3) + Group(4));
+            Assert.Equal(600, Group(3) + Group(4) + Group(5));
             // One draw per troop type and level of detail, plus the field's chunks, shadows and flags: one per material would be hundreds.
-            Assert.InRange(Group(5), 1, UnitModelLibrary.ModelledTypes.Count * 2 + 40);
-            Assert.True(Group(6) > 600 * 6, "hardly any vertices drawn: " + r.Stdout);
+            Assert.InRange(Group(6), 1, UnitModelLibrary.ModelledTypes.Count * 3 + 40);
+            // Once its lists have grown (the frame before the measured ones), the unit work allocates nothing.
+            Assert.Equal(0, Group(8));
+            Assert.True(Group(7) > 600 * 6, "hardly any vertices drawn: " + r.Stdout);
             var png = PngImage.Read(shot);
             Assert.True(png.DistinctColors() > 1000, $"the crowd looks blank: {png.DistinctColors()} colours");
         }

@@ -1,21 +1,33 @@
 using FourAltars.Desktop.Battleview;
+using FourAltars.Presentation;
 
 namespace FourAltars.Tests.Desktop;
 
-/// <summary>Which sprite cell a distant unit takes, and when a unit switches between mesh and sprite.</summary>
+/// <summary>Which sprite cell a distant unit takes, and when a unit switches between full mesh, middle mesh and sprite.</summary>
 public sealed class UnitSpriteChoiceTests
 {
     [Theory]
-    [InlineData(false, 120f, false)]
-    [InlineData(false, 100f, false)]
-    [InlineData(false, 95f, true)]
-    [InlineData(true, 95f, true)]
-    [InlineData(true, 105f, true)]
-    [InlineData(true, 111f, true)]
-    [InlineData(true, 113f, false)]
-    [InlineData(false, 5f, true)]
-    public void AUnitBetweenTheTwoSizesKeepsWhatItWas(bool wasSprite, float size, bool sprite)
-        => Assert.Equal(sprite, UnitCrowdRenderer.DrawsAsSprite(wasSprite, size, 96f, 112f));
+    // was, pixels across, has a middle mesh -> drawn at; the sizes are 96/112 (sprite) and 160/184 (middle).
+    [InlineData(UnitDrawDetail.Full, 200f, true, UnitDrawDetail.Full)]
+    [InlineData(UnitDrawDetail.Full, 170f, true, UnitDrawDetail.Full)]
+    [InlineData(UnitDrawDetail.Full, 159f, true, UnitDrawDetail.Middle)]
+    [InlineData(UnitDrawDetail.Middle, 183f, true, UnitDrawDetail.Middle)]
+    [InlineData(UnitDrawDetail.Middle, 185f, true, UnitDrawDetail.Full)]
+    [InlineData(UnitDrawDetail.Middle, 100f, true, UnitDrawDetail.Middle)]
+    [InlineData(UnitDrawDetail.Middle, 95f, true, UnitDrawDetail.Sprite)]
+    [InlineData(UnitDrawDetail.Full, 95f, true, UnitDrawDetail.Sprite)]
+    [InlineData(UnitDrawDetail.Sprite, 111f, true, UnitDrawDetail.Sprite)]
+    [InlineData(UnitDrawDetail.Sprite, 113f, true, UnitDrawDetail.Middle)]
+    [InlineData(UnitDrawDetail.Sprite, 190f, true, UnitDrawDetail.Full)]
+    [InlineData(UnitDrawDetail.Sprite, 113f, false, UnitDrawDetail.Full)]
+    [InlineData(UnitDrawDetail.Full, 100f, false, UnitDrawDetail.Full)]
+    [InlineData(UnitDrawDetail.Full, 5f, false, UnitDrawDetail.Sprite)]
+    public void AUnitBetweenTheTwoSizesOfASwitchKeepsWhatItWas(UnitDrawDetail was, float size, bool hasMiddle, UnitDrawDetail drawn)
+        => Assert.Equal(drawn, UnitDetailSizes.Default.Choose(was, size, hasMiddle, hasSprite: true));
+
+    [Fact]
+    public void ATypeWithoutSpritesStaysAMeshHoweverSmall()
+        => Assert.Equal(UnitDrawDetail.Middle, UnitDetailSizes.Default.Choose(UnitDrawDetail.Sprite, 3f, hasMiddle: true, hasSprite: false));
 
     [Theory]
     // yaw (degrees), clip, sample -> cell: facings are the columns, clips and their samples the rows.

@@ -1,16 +1,21 @@
 namespace FourAltars.Presentation.Audio;
 
-/// <summary>Echoes that bounce between left and right, each a little darker than the one before.</summary>
-public static class PingPongDelay
+/// <summary>
+/// Echoes that bounce between left and right, each a little darker than the one before. The echoes in flight
+/// are kept between calls, so a long signal goes through a block at a time.
+/// </summary>
+public sealed class PingPongDelay(int delaySamples, float feedback)
 {
-    public static void Process(float[] send, float[] left, float[] right, int delaySamples, float feedback, float wet)
+    private readonly float[] bufL = new float[delaySamples];
+    private readonly float[] bufR = new float[delaySamples];
+    private OnePole toneL = new(3500);
+    private OnePole toneR = new(3500);
+    private int p;
+
+    /// <summary>Adds <paramref name="wet"/> times the echoes of the next samples of <paramref name="send"/> to the outputs.</summary>
+    public void AddTo(ReadOnlySpan<float> send, Span<float> left, Span<float> right, float wet)
     {
         int n = Math.Min(send.Length, Math.Min(left.Length, right.Length));
-        var bufL = new float[delaySamples];
-        var bufR = new float[delaySamples];
-        var toneL = new OnePole(3500);
-        var toneR = new OnePole(3500);
-        int p = 0;
         for (int i = 0; i < n; i++)
         {
             float outL = bufL[p];

@@ -142,7 +142,7 @@ public sealed class SfxBuffer
     {
         var l = new float[Samples.Length];
         var r = new float[Samples.Length];
-        new RoomReverb(roomSize, damping).Process(Samples, l, r, wet);
+        RoomReverb.AddTo(Samples, l, r, roomSize, damping, wet);
         for (int i = 0; i < Samples.Length; i++)
         {
             Samples[i] += 0.5f * (l[i] + r[i]);

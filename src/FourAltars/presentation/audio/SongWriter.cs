@@ -23,15 +23,26 @@ public sealed class SongWriter
     private NoiseSource humanize;
     private uint noteSeed;
 
-    // Music repeats itself: a note already rendered at this pitch, length and loudness is reused.
+    // Music repeats itself: a note already rendered at this pitch, length and loudness is reused. The rendered
+    // notes kept are bounded; one let go is rendered again from the seed of its first rendering, so it sounds
+    // the same whether it was kept or not.
+    // The kept notes lie end to end in one arena, emptied when full; a note is rendered into a scratch buffer.
     private readonly Dictionary<NoteKey, RenderedNote> noteCache = new();
+    private readonly Dictionary<NoteKey, uint> noteSeeds = new();
     private readonly List<Voice> voiceIds = new();
-    private long cachedSamples;
-    private const long CACHE_LIMIT_SAMPLES = 400_000_000;
+    private float[] arena = [];
+    private int arenaUsed;
+    private float[] scratch = new float[1024];
+
+    /// <summary>Rendered note samples kept at most (24 MB).</summary>
+    public int CacheLimitSamples = 6_000_000;
+
+    /// <summary>Samples of the loop's effects worked out at a time.</summary>
+    private const int EFFECT_BLOCK = 8192;
 
     private readonly record struct NoteKey(int Voice, int Pitch, int Gate, int Level, int Variant);
 
-    private sealed record RenderedNote(float[] Samples, double Energy);
+    private readonly record struct RenderedNote(int Offset, int Length, double Energy);
 
     /// <summary>False for a one-off jingle: nothing wraps from its end to its start.</summary>
     public readonly bool Looping;
@@ -70,7 +81,7 @@ public sealed class SongWriter
         int level = Math.Clamp((int)Math.Round(velocity * 10f), 1, 12);
         float gain = voice.Gain * velocity / (level * 0.1f) * (1f + humanize.Next() * 0.05f);
         var key = new NoteKey(VoiceId(voice), midi, gate, level, 0);
-        var note = Rendered(key, voice.Length(gate), buf => voice.Render(buf, SynthMath.MidiToHz(midi), gate, level * 0.1f, noteSeed++));
+        var note = Rendered(key, voice.Length(gate), (buf, seed) => voice.Render(buf, SynthMath.MidiToHz(midi), gate, level * 0.1f, seed));
         Add(stem, note, start, pan, reverb, delay, gain);
     }
 
@@ -80,7 +91,7 @@ public sealed class SongWriter
         float gain = Math.Clamp(velocity * (1f + humanize.Next() * 0.06f), 0f, 1.2f);
         // Two takes of each drum alternate, so repeated hits are not identical.
         var key = new NoteKey(-1 - (int)sound, 0, 0, 0, (int)(humanize.NextUInt() & 1));
-        var hit = Rendered(key, DrumKit.Length(sound), buf => DrumKit.Render(sound, buf, 1f, noteSeed++));
+        var hit = Rendered(key, DrumKit.Length(sound), (buf, seed) => DrumKit.Render(sound, buf, 1f, seed));
         Add(stem, hit, start, pan, reverb, 0f, gain);
     }
 
@@ -157,25 +168,54 @@ public sealed class SongWriter
 
     private void ApplyEffects(float roomSize, float damping, float reverbWet, double delayBeats, float delayFeedback, float delayWet)
     {
-        // Enough run-up for the reverb and echoes to settle into what the loop's end leaves them.
+        // Enough run-up for the reverb and echoes to settle into what the loop's end leaves them: the effects
+        // hear the loop's last seconds, then the loop, read a block at a time where the loop wraps.
         int preRoll = Looping ? Math.Min(LoopSamples, SynthMath.SAMPLE_RATE * 8) : 0;
-        float[] revIn = Unrolled(reverbSend, preRoll);
-        float[] dlyIn = Unrolled(delaySend, preRoll);
-        var wetL = new float[revIn.Length];
-        var wetR = new float[revIn.Length];
-        new RoomReverb(roomSize, damping).Process(revIn, wetL, wetR, reverbWet);
+        int length = preRoll + LoopSamples;
+        var reverb = new RoomReverb(roomSize, damping, length, (start, into) => ReadUnrolled(reverbSend, preRoll, start, into));
         int delaySamples = Math.Max(1, (int)Math.Round(delayBeats * BeatSamples));
-        if (delayWet > 0)
+        var delay = delayWet > 0 ? new PingPongDelay(delaySamples, delayFeedback) : null;
+        var wetL = new float[EFFECT_BLOCK];
+        var wetR = new float[EFFECT_BLOCK];
+        var echoIn = new float[EFFECT_BLOCK];
+        for (int start = 0; start < length; start += EFFECT_BLOCK)
         {
-            PingPongDelay.Process(dlyIn, wetL, wetR, delaySamples, delayFeedback, delayWet);
-        }
-        for (int i = 0; i < LoopSamples; i++)
-        {
-            left[i] += wetL[preRoll + i];
-            right[i] += wetR[preRoll + i];
+            int m = Math.Min(EFFECT_BLOCK, length - start);
+            var l = wetL.AsSpan(0, m);
+            var r = wetR.AsSpan(0, m);
+            l.Clear();
+            r.Clear();
+            reverb.AddTo(start, l, r, reverbWet);
+            if (delay != null)
+            {
+                var e = echoIn.AsSpan(0, m);
+                ReadUnrolled(delaySend, preRoll, start, e);
+                delay.AddTo(e, l, r, delayWet);
+            }
+            for (int j = Math.Max(0, preRoll - start); j < m; j++)
+            {
+                left[start + j - preRoll] += l[j];
+                right[start + j - preRoll] += r[j];
+            }
         }
         BlockDc(left);
         BlockDc(right);
+    }
+
+    /// <summary>Samples from <paramref name="start"/> of the loop's last <paramref name="preRoll"/> samples followed by the loop.</summary>
+    private void ReadUnrolled(float[] loop, int preRoll, int start, Span<float> into)
+    {
+        int i = 0;
+        if (start < preRoll)
+        {
+            int run = Math.Min(into.Length, preRoll - start);
+            loop.AsSpan(LoopSamples - preRoll + start, run).CopyTo(into);
+            i = run;
+        }
+        if (i < into.Length)
+        {
+            loop.AsSpan(start + i - preRoll, into.Length - i).CopyTo(into[i..]);
+        }
     }
 
     // Swept drum skins leave a little DC; a 10 Hz high pass takes it out. A loop first runs the
@@ -199,14 +239,6 @@ public sealed class SongWriter
         }
     }
 
-    private float[] Unrolled(float[] loop, int preRoll)
-    {
-        var ext = new float[preRoll + LoopSamples];
-        Array.Copy(loop, LoopSamples - preRoll, ext, 0, preRoll);
-        Array.Copy(loop, 0, ext, preRoll, LoopSamples);
-        return ext;
-    }
-
     private int Jitter(float ms) => (int)(humanize.Next() * ms * 0.001f * SynthMath.SAMPLE_RATE);
 
     private int VoiceId(Voice voice)
@@ -220,47 +252,74 @@ public sealed class SongWriter
         return id;
     }
 
-    private RenderedNote Rendered(NoteKey key, int length, Action<float[]> render)
+    private ReadOnlySpan<float> Samples(RenderedNote note) => (note.Offset < 0 ? scratch : arena).AsSpan(Math.Max(0, note.Offset), note.Length);
+
+    private RenderedNote Rendered(NoteKey key, int length, Action<float[], uint> render)
     {
-        if (noteCache.TryGetValue(key, out RenderedNote? cached))
+        if (noteCache.TryGetValue(key, out RenderedNote cached))
         {
             return cached;
         }
-        var samples = new float[length];
-        render(samples);
-        samples = TrimSilentTail(samples);
+        if (!noteSeeds.TryGetValue(key, out uint seed))
+        {
+            seed = noteSeed++;
+            noteSeeds.Add(key, seed);
+        }
+        if (scratch.Length < length)
+        {
+            scratch = new float[Math.Max(length, scratch.Length * 2)];
+        }
+        Array.Clear(scratch, 0, length);
+        render(scratch, seed);
+        int kept = AudibleLength(scratch, length);
         double energy = 0;
-        foreach (float x in samples)
+        for (int i = 0; i < kept; i++)
         {
-            energy += x * x;
+            energy += scratch[i] * scratch[i];
         }
-        if (cachedSamples + samples.Length > CACHE_LIMIT_SAMPLES)
+        if (kept > CacheLimitSamples)
         {
-            noteCache.Clear();
-            cachedSamples = 0;
+            // Too long to keep: mixed from the scratch buffer straight away.
+            return new RenderedNote(-1, kept, energy);
         }
-        var note = new RenderedNote(samples, energy);
+        if (arenaUsed + kept > arena.Length)
+        {
+            if (arena.Length < CacheLimitSamples)
+            {
+                // The arena grows as the notes come, up to its limit; past that it is emptied.
+                var grown = new float[Math.Min(CacheLimitSamples, Math.Max(arenaUsed + kept, 2 * arena.Length))];
+                Array.Copy(arena, grown, arenaUsed);
+                arena = grown;
+            }
+            if (arenaUsed + kept > arena.Length)
+            {
+                noteCache.Clear();
+                arenaUsed = 0;
+            }
+        }
+        Array.Copy(scratch, 0, arena, arenaUsed, kept);
+        var note = new RenderedNote(arenaUsed, kept, energy);
+        arenaUsed += kept;
         noteCache.Add(key, note);
-        cachedSamples += samples.Length;
         return note;
     }
 
     // Rings and releases are rendered to −60 dB or beyond; below −100 dB nothing is left to mix.
-    private static float[] TrimSilentTail(float[] note)
+    private static int AudibleLength(float[] note, int length)
     {
-        int end = note.Length;
+        int end = length;
         while (end > 0 && Math.Abs(note[end - 1]) < 1e-5f)
         {
             end--;
         }
-        return end == note.Length ? note : note.AsSpan(0, end).ToArray();
+        return end;
     }
 
     private void Add(string stem, RenderedNote note, int start, float pan, float reverb, float delay, float gain)
     {
         var (gl, gr) = SynthMath.Pan(pan);
         int done = 0;
-        float[] x = note.Samples;
+        var x = Samples(note);
         if (!Looping)
         {
             // A jingle keeps its notes where they are: early starts clip at 0, late ends at the end.
@@ -273,14 +332,14 @@ public sealed class SongWriter
             {
                 return;
             }
-            x = x.Length - done > LoopSamples - start ? x.AsSpan(0, done + LoopSamples - start).ToArray() : x;
+            x = x.Length - done > LoopSamples - start ? x[..(done + LoopSamples - start)] : x;
         }
         int p = ((start % LoopSamples) + LoopSamples) % LoopSamples;
         // At most two runs: up to the loop's end, then on from its start.
         while (done < x.Length)
         {
             int run = Math.Min(x.Length - done, LoopSamples - p);
-            var src = x.AsSpan(done, run);
+            var src = x.Slice(done, run);
             MixInto(src, left.AsSpan(p, run), gl * gain);
             MixInto(src, right.AsSpan(p, run), gr * gain);
             MixInto(src, reverbSend.AsSpan(p, run), reverb * gain);

@@ -40,7 +40,7 @@ internal sealed class HumanoidRig
     public int Arm(int side) => side < 0 ? ArmL : ArmR;
 
     /// <summary>The battle's coarse build leaves hands and feet off: a pixel or two at battle zoom.</summary>
-    private bool Coarse => B.Detail == UnitModelDetail.Battle;
+    private bool Coarse => B.Detail >= UnitModelDetail.Battle;
 
     private void BuildBody()
     {

@@ -75,7 +75,7 @@ internal static class Props
     {
         var mb = r.B.Rigid("bow", r.ArmL);
         var h = r.HandPos(-1);
-        int n = r.B.Detail == UnitModelDetail.Battle ? 3 : 6;
+        int n = r.B.Detail >= UnitModelDetail.Battle ? 3 : 6;
         Vector3 prev = default;
         for (int i = 0; i <= n; i++)
         {

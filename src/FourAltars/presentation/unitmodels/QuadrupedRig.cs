@@ -75,7 +75,7 @@ internal sealed class QuadrupedRig
             var top = LegTop(i);
             var foot = new Vector3(top.X, top.Y, 0.05f);
             var knee = Vector3.Lerp(top, foot, 0.5f) + new Vector3(0f, i < 2 ? 0.015f : -0.03f, 0f);
-            if (B.Detail == UnitModelDetail.Battle)
+            if (B.Detail >= UnitModelDetail.Battle)
             {
                 // A few pixels tall in the battle: one straight leg, no hoof.
                 leg.Cylinder(top + new Vector3(0f, 0f, 0.06f), foot - new Vector3(0f, 0f, 0.05f), S.LegR * 1.4f, S.LegR * 0.9f, 3, S.Coat, false);
