@@ -1,6 +1,7 @@
 using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
+using FourAltars.Data.Maps;
 using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
@@ -138,7 +139,9 @@ public sealed class BattleView : IWorldView
         {
             centres.Add(Local(scene, sites[i].CenterPos, 0f));
         }
-        fieldView.Build(scene, centres, builtScenery);
+        // One look a battle, shared with the minimap; a view without the presentation managers loads its own.
+        FieldLook look = Effects?.Managers.LookOf(scene) ?? FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene);
+        fieldView.Build(scene, look, centres, builtScenery);
         var theme = fieldView.Theme;
         shader.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);
         crowd?.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);

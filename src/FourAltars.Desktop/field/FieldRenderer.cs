@@ -36,10 +36,9 @@ public sealed class FieldRenderer : IDisposable
 
     public Color FogColor => new((byte)Theme.Fog.X, (byte)Theme.Fog.Y, (byte)Theme.Fog.Z, (byte)255);
 
-    public void Build(WarScene scene, IReadOnlyList<Vector3> altarCentres, SceneryDensity density)
+    public void Build(WarScene scene, FieldLook look, IReadOnlyList<Vector3> altarCentres, SceneryDensity density)
     {
         Clear();
-        FieldLook look = FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene);
         Theme = look.Theme;
         int rows = scene.sceneRows, cols = scene.sceneCols;
         float x0 = scene.minWorldPosX, y1 = scene.maxWorldPosY;
