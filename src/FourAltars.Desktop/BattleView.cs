@@ -329,7 +329,11 @@ public sealed class BattleView : IWorldView
         }
     }
 
-    private void DrawField() => fieldView.DrawOpaque(volume, shader.Material);
+    private void DrawField()
+    {
+        fieldView.SetFog(FieldFog.For(fieldView.Theme, Camera.View.LocalPosition));
+        fieldView.DrawOpaque(volume);
+    }
 
     private void DrawFlags()
     {

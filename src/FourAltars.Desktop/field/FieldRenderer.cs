@@ -26,6 +26,8 @@ public sealed class FieldRenderer : IDisposable
     private readonly List<StaticFieldMesh> water = [];
     private Texture2D groundTexture;
     private Material groundMaterial;
+    private Material solidMaterial;
+    private readonly FieldShader fieldShader = new();
     private readonly WaterShader waterShader = new();
     private bool built;
 
@@ -40,6 +42,7 @@ public sealed class FieldRenderer : IDisposable
     {
         Clear();
         Theme = look.Theme;
+        fieldShader.SetLight(Theme.SunDirection, Theme.KeyLight, Theme.SkyLight, Theme.GroundLight);
         int rows = scene.sceneRows, cols = scene.sceneCols;
         float x0 = scene.minWorldPosX, y1 = scene.maxWorldPosY;
         WarMap map = scene.WarMapInfos;
@@ -98,7 +101,10 @@ public sealed class FieldRenderer : IDisposable
         Raylib.SetTextureFilter(groundTexture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(groundTexture, TextureWrap.Clamp);
         groundMaterial = Raylib.LoadMaterialDefault();
+        groundMaterial.Shader = fieldShader.Shader;
         Raylib.SetMaterialTexture(ref groundMaterial, MaterialMapIndex.Albedo, groundTexture);
+        solidMaterial = Raylib.LoadMaterialDefault();
+        solidMaterial.Shader = fieldShader.Shader;
     }
 
     /// <summary>The ground in square pieces over the grid and its margin, texture coordinates spanning the painted image.</summary>
@@ -162,13 +168,21 @@ public sealed class FieldRenderer : IDisposable
 
     private static Color32 FieldColors(Vector3 c, int alpha) => new((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)alpha);
 
-    /// <summary>The opaque field: ground then obstacles and scenery (with the lit unit material).</summary>
-    public void DrawOpaque(UnitDrawVolume volume, Material litMaterial)
+    /// <summary>The haze for this frame's eye, on the ground, the obstacles and the water.</summary>
+    public void SetFog(in FieldFog fog)
+    {
+        fieldShader.SetFog(fog);
+        waterShader.SetFog(fog);
+    }
+
+    /// <summary>The opaque field: the ground as painted, then obstacles and scenery lit.</summary>
+    public void DrawOpaque(UnitDrawVolume volume)
     {
         if (!built)
         {
             return;
         }
+        fieldShader.SetLit(false);
         // The ground is a mirror of the renderer's axes (as all battle geometry): its faces are seen from either side.
         Rlgl.DisableBackfaceCulling();
         foreach (StaticFieldMesh m in ground)
@@ -179,11 +193,12 @@ public sealed class FieldRenderer : IDisposable
             }
         }
         Rlgl.EnableBackfaceCulling();
+        fieldShader.SetLit(true);
         foreach (StaticFieldMesh m in solids)
         {
             if (volume.ContainsBox(m.Min, m.Max, 1f))
             {
-                m.Draw(litMaterial);
+                m.Draw(solidMaterial);
             }
         }
     }
@@ -230,5 +245,6 @@ public sealed class FieldRenderer : IDisposable
     {
         Clear();
         waterShader.Dispose();
+        fieldShader.Dispose();
     }
 }
