@@ -2,7 +2,8 @@ namespace FourAltars.Desktop;
 
 /// <summary>
 /// What the last display frame drew: draw calls and vertices submitted, units in view drawn as meshes
-/// and as sprites, and the CPU time spent on unit work. Cleared at the start of every frame, read by the frame report.
+/// and as sprites, the CPU time spent on unit work and, when timed, the battlefield's drawing. Cleared at the
+/// start of every frame, read by the frame report.
 /// </summary>
 public static class DrawStats
 {
@@ -12,6 +13,15 @@ public static class DrawStats
     public static int UnitsFar;
     public static double UnitCpuMs;
 
+    /// <summary>Whether the battlefield's drawing is timed (the report asks): the GPU is drained around it, which costs the frame its overlap.</summary>
+    public static bool TimeField;
+
+    /// <summary>Wall time of the battlefield's drawing (ground, obstacles, scenery, water) with the GPU drained before and after; -1 when not drawn.</summary>
+    public static double FieldMs = -1;
+
+    /// <summary>All of <see cref="FieldMs"/> but the painted ground: obstacles, scenery, shrines and water.</summary>
+    public static double SolidsMs;
+
     public static int UnitsInView => UnitsNear + UnitsFar;
 
     public static void Clear()
@@ -20,6 +30,37 @@ public static class DrawStats
         Vertices = 0;
         UnitsNear = UnitsFar = 0;
         UnitCpuMs = 0;
+        FieldMs = -1;
+        SolidsMs = 0;
+    }
+
+    /// <summary>Starts timing a stretch of field drawing: what was drawn before it is carried out first.</summary>
+    public static long BeginField()
+    {
+        if (!TimeField)
+        {
+            return 0;
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GlFinish.Wait();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends a stretch begun by <see cref="BeginField"/> once the GPU has carried it out; all but the ground counts as solids too.</summary>
+    public static void EndField(long start, bool ground = false)
+    {
+        if (!TimeField)
+        {
+            return;
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GlFinish.Wait();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FieldMs = Math.Max(0, FieldMs) + ms;
+        if (!ground)
+        {
+            SolidsMs += ms;
+        }
     }
 
     public static void Draw(long vertices, int calls = 1)

@@ -10,6 +10,8 @@ public sealed class FrameReport
     private long near, far;
     private long draws, vertices;
     private double unitCpuMs;
+    private readonly List<double> fieldMs = [];
+    private readonly List<double> solidsMs = [];
 
     public void Add(double ms, int units)
     {
@@ -26,6 +28,11 @@ public sealed class FrameReport
         draws += DrawStats.DrawCalls;
         vertices += DrawStats.Vertices;
         unitCpuMs += DrawStats.UnitCpuMs;
+        if (DrawStats.FieldMs >= 0)
+        {
+            fieldMs.Add(DrawStats.FieldMs);
+            solidsMs.Add(DrawStats.SolidsMs);
+        }
     }
 
     public string Format()
@@ -39,8 +46,15 @@ public sealed class FrameReport
             p95 = sorted[Math.Clamp((int)Math.Ceiling(0.95 * sorted.Length) - 1, 0, sorted.Length - 1)];
         }
         double per = Math.Max(1, n);
+        // The median: one frame the shared machine held up does not move it.
         return string.Format(CultureInfo.InvariantCulture,
-            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} far={5:0} draws={6:0} vertices={7:0} unit_cpu_ms={8:0.000}",
-            n, mean, p95, maxUnits, near / per, far / per, draws / per, vertices / per, unitCpuMs / per);
+            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} far={5:0} draws={6:0} vertices={7:0} unit_cpu_ms={8:0.000} field_ms={9:0.000} solids_ms={10:0.000}",
+            n, mean, p95, maxUnits, near / per, far / per, draws / per, vertices / per, unitCpuMs / per, Median(fieldMs), Median(solidsMs));
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var sorted = xs.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 }

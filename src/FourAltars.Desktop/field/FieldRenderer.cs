@@ -182,6 +182,7 @@ public sealed class FieldRenderer : IDisposable
         {
             return;
         }
+        long timing = DrawStats.BeginField();
         fieldShader.SetLit(false);
         // The ground is a mirror of the renderer's axes (as all battle geometry): its faces are seen from either side.
         Rlgl.DisableBackfaceCulling();
@@ -193,6 +194,8 @@ public sealed class FieldRenderer : IDisposable
             }
         }
         Rlgl.EnableBackfaceCulling();
+        DrawStats.EndField(timing, ground: true);
+        timing = DrawStats.BeginField();
         fieldShader.SetLit(true);
         foreach (StaticFieldMesh m in solids)
         {
@@ -201,6 +204,7 @@ public sealed class FieldRenderer : IDisposable
                 m.Draw(solidMaterial);
             }
         }
+        DrawStats.EndField(timing);
     }
 
     /// <summary>The water, after the opaque field so the painted bed shows through it.</summary>
@@ -210,6 +214,7 @@ public sealed class FieldRenderer : IDisposable
         {
             return;
         }
+        long timing = DrawStats.BeginField();
         waterShader.SetTime(time);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -222,6 +227,7 @@ public sealed class FieldRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+        DrawStats.EndField(timing);
     }
 
     private void Clear()
