@@ -331,7 +331,11 @@ public sealed class BattleView : IWorldView
 
     private void DrawField()
     {
-        fieldView.SetFog(FieldFog.For(fieldView.Theme, Camera.View.LocalPosition));
+        // One haze for the field and every unit drawn over it.
+        var fog = FieldFog.For(fieldView.Theme, Camera.View.LocalPosition);
+        fieldView.SetFog(fog);
+        shader.SetFog(fog);
+        crowd?.SetFog(fog);
         fieldView.DrawOpaque(volume);
     }
 

@@ -338,6 +338,13 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// <summary>The units take the battlefield theme's light, as the ground they stand on.</summary>
     public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground) => shader.SetLight(sunDirection, key, sky, ground);
 
+    /// <summary>The battlefield's haze on near units and far sprites alike.</summary>
+    public void SetFog(in Field.FieldFog fog)
+    {
+        shader.SetFog(fog);
+        spriteShader.SetFog(fog);
+    }
+
     public void Draw(WarCameraView view)
     {
         if (Count == 0)
