@@ -22,6 +22,15 @@ public static class DrawStats
     /// <summary>All of <see cref="FieldMs"/> but the painted ground: obstacles, scenery, shrines and water.</summary>
     public static double SolidsMs;
 
+    /// <summary>
+    /// The main thread's CPU time in the field's drawing. A software renderer drawing on the calling thread
+    /// (llvmpipe with LP_NUM_THREADS=0) does all its work there, so this is the drawing's whole cost, which
+    /// other programs on a busy machine do not inflate.
+    /// </summary>
+    public static double FieldCpuMs;
+
+    private static double fieldCpuStart;
+
     public static int UnitsInView => UnitsNear + UnitsFar;
 
     public static void Clear()
@@ -32,6 +41,7 @@ public static class DrawStats
         UnitCpuMs = 0;
         FieldMs = -1;
         SolidsMs = 0;
+        FieldCpuMs = 0;
     }
 
     /// <summary>Starts timing a stretch of field drawing: what was drawn before it is carried out first.</summary>
@@ -43,6 +53,7 @@ public static class DrawStats
         }
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GlFinish.Wait();
+        fieldCpuStart = ThreadCpuClock.NowMs();
         return System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
@@ -56,6 +67,7 @@ public static class DrawStats
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GlFinish.Wait();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        FieldCpuMs += ThreadCpuClock.NowMs() - fieldCpuStart;
         FieldMs = Math.Max(0, FieldMs) + ms;
         if (!ground)
         {

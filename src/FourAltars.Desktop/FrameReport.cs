@@ -12,6 +12,7 @@ public sealed class FrameReport
     private double unitCpuMs;
     private readonly List<double> fieldMs = [];
     private readonly List<double> solidsMs = [];
+    private readonly List<double> fieldCpuMs = [];
 
     public void Add(double ms, int units)
     {
@@ -32,6 +33,7 @@ public sealed class FrameReport
         {
             fieldMs.Add(DrawStats.FieldMs);
             solidsMs.Add(DrawStats.SolidsMs);
+            fieldCpuMs.Add(DrawStats.FieldCpuMs);
         }
     }
 
@@ -48,8 +50,8 @@ public sealed class FrameReport
         double per = Math.Max(1, n);
         // The median: one frame the shared machine held up does not move it.
         return string.Format(CultureInfo.InvariantCulture,
-            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} far={5:0} draws={6:0} vertices={7:0} unit_cpu_ms={8:0.000} field_ms={9:0.000} solids_ms={10:0.000}",
-            n, mean, p95, maxUnits, near / per, far / per, draws / per, vertices / per, unitCpuMs / per, Median(fieldMs), Median(solidsMs));
+            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} far={5:0} draws={6:0} vertices={7:0} unit_cpu_ms={8:0.000} field_ms={9:0.000} solids_ms={10:0.000} field_cpu_ms={11:0.000}",
+            n, mean, p95, maxUnits, near / per, far / per, draws / per, vertices / per, unitCpuMs / per, Median(fieldMs), Median(solidsMs), Median(fieldCpuMs));
     }
 
     private static double Median(List<double> xs)
