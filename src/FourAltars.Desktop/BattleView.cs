@@ -336,7 +336,7 @@ public sealed class BattleView : IWorldView
         fieldView.SetFog(fog);
         shader.SetFog(fog);
         crowd?.SetFog(fog);
-        fieldView.DrawOpaque(volume);
+        fieldView.DrawOpaque(volume, Camera.View.LocalPosition);
     }
 
     private void DrawFlags()

@@ -18,11 +18,18 @@ public sealed class FieldRenderer : IDisposable
 {
     public const int CHUNK_CELLS = 16;
 
+    /// <summary>
+    /// How far from the eye, in cells, scenery is drawn. Beyond it a tuft or a pebble is a pixel or two,
+    /// while a software renderer still pays for each of its triangles (an overview of a large map).
+    /// </summary>
+    public const float SCENERY_SIGHT = 80f;
+
     /// <summary>Height of the water surface above the ground, in cells.</summary>
     public const float WATER_LEVEL = 0.06f;
 
     private readonly List<StaticFieldMesh> ground = [];
     private readonly List<StaticFieldMesh> solids = [];
+    private readonly List<StaticFieldMesh> scenery = [];
     private readonly List<StaticFieldMesh> water = [];
     private Texture2D groundTexture;
     private Material groundMaterial;
@@ -58,7 +65,7 @@ public sealed class FieldRenderer : IDisposable
         BuildGround(rows, cols, x0, y1, image.MarginCells);
 
         var obstacles = new ObstacleMeshBuilder(look, rows, cols, x0, y1);
-        var scenery = new SceneryBuilder(obstacles, Theme, density);
+        var props = new SceneryBuilder(obstacles, Theme, density);
         for (int r0 = 0; r0 < rows; r0 += CHUNK_CELLS)
         {
             for (int c0 = 0; c0 < cols; c0 += CHUNK_CELLS)
@@ -66,8 +73,10 @@ public sealed class FieldRenderer : IDisposable
                 int r1 = Math.Min(rows, r0 + CHUNK_CELLS), c1 = Math.Min(cols, c0 + CHUNK_CELLS);
                 var mb = new FlatMeshBuilder();
                 obstacles.Build(mb, r0, r1, c0, c1);
-                scenery.Build(mb, scenery.Place(r0, r1, c0, c1));
                 AddPart(solids, mb);
+                var sb = new FlatMeshBuilder();
+                props.Build(sb, props.Place(r0, r1, c0, c1));
+                AddPart(scenery, sb);
                 BuildWater(painter, r0, r1, c0, c1, x0, y1);
             }
         }
@@ -76,7 +85,7 @@ public sealed class FieldRenderer : IDisposable
             var altarParts = BattlefieldMesh.AltarBases(altarCentres);
             solids.Add(StaticFieldMesh.FromPart(altarParts));
         }
-        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
+        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + scenery.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
         built = true;
     }
 
@@ -175,8 +184,8 @@ public sealed class FieldRenderer : IDisposable
         waterShader.SetFog(fog);
     }
 
-    /// <summary>The opaque field: the ground as painted, then obstacles and scenery lit.</summary>
-    public void DrawOpaque(UnitDrawVolume volume)
+    /// <summary>The opaque field: the ground as painted, then obstacles and scenery (within sight of <paramref name="eye"/>, battle space) lit.</summary>
+    public void DrawOpaque(UnitDrawVolume volume, Vector3 eye)
     {
         if (!built)
         {
@@ -200,6 +209,13 @@ public sealed class FieldRenderer : IDisposable
         foreach (StaticFieldMesh m in solids)
         {
             if (volume.ContainsBox(m.Min, m.Max, 1f))
+            {
+                m.Draw(solidMaterial);
+            }
+        }
+        foreach (StaticFieldMesh m in scenery)
+        {
+            if (Vector3.Distance(Vector3.Clamp(eye, m.Min, m.Max), eye) < SCENERY_SIGHT && volume.ContainsBox(m.Min, m.Max, 1f))
             {
                 m.Draw(solidMaterial);
             }
@@ -232,12 +248,13 @@ public sealed class FieldRenderer : IDisposable
 
     private void Clear()
     {
-        foreach (var m in ground.Concat(solids).Concat(water))
+        foreach (var m in ground.Concat(solids).Concat(scenery).Concat(water))
         {
             m.Dispose();
         }
         ground.Clear();
         solids.Clear();
+        scenery.Clear();
         water.Clear();
         if (built)
         {
