@@ -339,34 +339,53 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         return new Rectangle(Raylib.GetScreenWidth() - side - 12f, 12f, side, side);
     }
 
+    /// <summary>The HUD's backing: text stays readable over any ground, snowfields included.</summary>
+    private static readonly Color HudBack = new(20, 22, 28, 170);
+
     private void DrawHud()
     {
         var b = battle!;
         var text = new Color(240, 236, 220, 255);
         string line = string.Format(CultureInfo.InvariantCulture, "level {0}  seed {1}  tick {2}  units {3}", Verbs.LevelFlag.ToShown(options.Level), options.Seed, TickManager.Instance.CurTick, UnitsDrawn);
-        Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 20) + 16, 30, new Color(20, 22, 28, 170));
+        Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 20) + 16, 30, HudBack);
         Raylib.DrawText(line, 16, 13, 20, text);
-        int y = 46;
         var players = b.PlayerMgr.mPlayerInfosList;
+        var camps = new string[players.Count];
+        int widest = 0;
         for (int i = 0; i < players.Count; i++)
         {
             var p = players[i];
-            var c = ColorManager.GetPlayerMainColorById(p.PlayerId);
-            Raylib.DrawRectangle(16, y + 3, 14, 14, new Color(c.R, c.G, c.B, (byte)255));
             string who = p.PlayerId == PlayerManager.MyId ? "you" : "camp " + p.CampId;
-            Raylib.DrawText(string.Format(CultureInfo.InvariantCulture, "{0}: {1} altars", who, AltarManager.Instance.GetAltarCountByPlayerId(p.PlayerId)), 38, y, 20, text);
+            camps[i] = string.Format(CultureInfo.InvariantCulture, "{0}: {1} altars", who, AltarManager.Instance.GetAltarCountByPlayerId(p.PlayerId));
+            widest = Math.Max(widest, Raylib.MeasureText(camps[i], 20));
+        }
+        int y = 46;
+        if (camps.Length > 0)
+        {
+            Raylib.DrawRectangle(8, y - 4, 38 + widest, camps.Length * 24 + 6, HudBack);
+        }
+        for (int i = 0; i < camps.Length; i++)
+        {
+            var c = ColorManager.GetPlayerMainColorById(players[i].PlayerId);
+            Raylib.DrawRectangle(15, y + 2, 16, 16, new Color(236, 236, 230, 255));
+            Raylib.DrawRectangle(16, y + 3, 14, 14, new Color(c.R, c.G, c.B, (byte)255));
+            Raylib.DrawText(camps[i], 38, y, 20, text);
             y += 24;
         }
         if (BattleSelection.Instance.Count == 0 && !(DesktopCommandCtrl.Current?.HelpVisible ?? false))
         {
             const string hint = "left click or drag: select   right click: order   F1: all controls";
-            Raylib.DrawText(hint, 16, Raylib.GetScreenHeight() - 30, 20, new Color(255, 236, 160, 255));
+            int hy = Raylib.GetScreenHeight() - 30;
+            Raylib.DrawRectangle(8, hy - 5, Raylib.MeasureText(hint, 20) + 16, 30, HudBack);
+            Raylib.DrawText(hint, 16, hy, 20, new Color(255, 236, 160, 255));
         }
         if (b.CheckIfHasWarResult())
         {
             string r = options.AllAI ? $"camp {b.winCampId} holds four altars" : b.IsLocalPlayerWin ? "Victory" : "Defeat";
             int w = Raylib.MeasureText(r, 48);
-            Raylib.DrawText(r, (Raylib.GetScreenWidth() - w) / 2, Raylib.GetScreenHeight() / 3, 48, new Color(255, 240, 200, 255));
+            int ry = Raylib.GetScreenHeight() / 3;
+            Raylib.DrawRectangle((Raylib.GetScreenWidth() - w) / 2 - 20, ry - 10, w + 40, 68, HudBack);
+            Raylib.DrawText(r, (Raylib.GetScreenWidth() - w) / 2, ry, 48, new Color(255, 240, 200, 255));
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
+using FourAltars.Data.Maps;
 using FourAltars.Desktop.Battleview;
 using FourAltars.Desktop.UI;
 using FourAltars.Foundation;
@@ -9,6 +10,7 @@ using FourAltars.Presentation;
 using FourAltars.Presentation.Field;
 using FourAltars.Presentation.Camera;
 using FourAltars.Presentation.Input;
+using FourAltars.Shell;
 using Raylib_cs;
 
 namespace FourAltars.Desktop;
@@ -42,6 +44,7 @@ public sealed class BattleView : IWorldView
     private readonly UnitDrawVolume exactView = new();
     private WarScene? builtFor;
     private int builtAltars;
+    private SceneryDensity builtScenery;
     private bool focusedOwn;
     private float time;
 
@@ -103,7 +106,7 @@ public sealed class BattleView : IWorldView
         Effects?.UpdateCamera(Camera.View);
         volume.Set(BattleToClip(), CULL_MARGIN);
         var scene = WarScene.Current;
-        if (scene != null && (scene != builtFor || AltarManager.Instance.altarsList.Count != builtAltars))
+        if (scene != null && (scene != builtFor || AltarManager.Instance.altarsList.Count != builtAltars || SceneryInForce != builtScenery))
         {
             BuildField(scene);
         }
@@ -123,6 +126,7 @@ public sealed class BattleView : IWorldView
         }
         builtFor = scene;
         builtAltars = AltarManager.Instance.altarsList.Count;
+        builtScenery = SceneryInForce;
         if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
         {
             Camera.FitToMap(scene.sceneRows, scene.sceneCols);
@@ -135,14 +139,19 @@ public sealed class BattleView : IWorldView
         {
             centres.Add(Local(scene, sites[i].CenterPos, 0f));
         }
-        fieldView.Build(scene, centres, Scenery);
+        // One look a battle, shared with the minimap; a view without the presentation managers loads its own.
+        FieldLook look = Effects?.Managers.LookOf(scene) ?? FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene);
+        fieldView.Build(scene, look, centres, builtScenery);
         var theme = fieldView.Theme;
         shader.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);
         crowd?.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);
     }
 
-    /// <summary>How much scenery the field is built with (the display settings or a command-line flag choose).</summary>
-    public static SceneryDensity Scenery = SceneryDensity.Normal;
+    /// <summary>The scenery a command-line flag asks for, over the display settings' choice.</summary>
+    public static SceneryDensity? SceneryOverride;
+
+    /// <summary>How much scenery the field is built with: the flag's, else the display settings' (changed mid-battle, the field is built again).</summary>
+    public static SceneryDensity SceneryInForce => SceneryOverride ?? DesktopPrefs.Instance.Scenery;
 
     /// <summary>Vertices of the field drawn once per frame at most (before culling).</summary>
     public int FieldVertexCount => fieldView.VertexCount;
@@ -334,7 +343,15 @@ public sealed class BattleView : IWorldView
         }
     }
 
-    private void DrawField() => fieldView.DrawOpaque(volume, shader.Material);
+    private void DrawField()
+    {
+        // One haze for the field and every unit drawn over it.
+        var fog = FieldFog.For(fieldView.Theme, Camera.View.LocalPosition);
+        fieldView.SetFog(fog);
+        shader.SetFog(fog);
+        crowd?.SetFog(fog);
+        fieldView.DrawOpaque(volume, Camera.View.LocalPosition);
+    }
 
     private void DrawFlags()
     {

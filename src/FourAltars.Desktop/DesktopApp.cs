@@ -19,6 +19,7 @@ public static class DesktopApp
             return 1;
         }
         var report = new FrameReport();
+        DrawStats.TimeField = options.Report;
         quitRequested = false;
         int exit = 0;
         using (var scene = createScene())

@@ -11,6 +11,9 @@ public sealed class FrameReport
     private long draws, vertices;
     private double unitCpuMs;
     private long unitBytes;
+    private readonly List<double> fieldMs = [];
+    private readonly List<double> solidsMs = [];
+    private readonly List<double> fieldCpuMs = [];
 
     public void Add(double ms, int units)
     {
@@ -29,6 +32,12 @@ public sealed class FrameReport
         vertices += DrawStats.Vertices;
         unitCpuMs += DrawStats.UnitCpuMs;
         unitBytes += DrawStats.UnitAllocatedBytes;
+        if (DrawStats.FieldMs >= 0)
+        {
+            fieldMs.Add(DrawStats.FieldMs);
+            solidsMs.Add(DrawStats.SolidsMs);
+            fieldCpuMs.Add(DrawStats.FieldCpuMs);
+        }
     }
 
     public string Format()
@@ -42,8 +51,15 @@ public sealed class FrameReport
             p95 = sorted[Math.Clamp((int)Math.Ceiling(0.95 * sorted.Length) - 1, 0, sorted.Length - 1)];
         }
         double per = Math.Max(1, n);
+        // The median: one frame the shared machine held up does not move it.
         return string.Format(CultureInfo.InvariantCulture,
-            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} middle={5:0} far={6:0} draws={7:0} vertices={8:0} unit_cpu_ms={9:0.000} unit_alloc_bytes={10:0}",
-            n, mean, p95, maxUnits, near / per, middle / per, far / per, draws / per, vertices / per, unitCpuMs / per, unitBytes / per);
+            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} middle={5:0} far={6:0} draws={7:0} vertices={8:0} unit_cpu_ms={9:0.000} unit_alloc_bytes={10:0} field_ms={11:0.000} solids_ms={12:0.000} field_cpu_ms={13:0.000}",
+            n, mean, p95, maxUnits, near / per, middle / per, far / per, draws / per, vertices / per, unitCpuMs / per, unitBytes / per, Median(fieldMs), Median(solidsMs), Median(fieldCpuMs));
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var sorted = xs.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 }

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace FourAltars.Desktop;
 
 /// <summary>
-/// The unit and ground shader: flat facets lit by one warm key light and a cool sky ambient; faces
-/// whose vertex alpha is 0 take the material's team colour.
+/// The unit shader: flat facets lit by one warm key light and a cool sky ambient, under the
+/// battlefield's haze; faces whose vertex alpha is 0 take the material's team colour.
 /// </summary>
 public sealed class UnitShader : IDisposable
 {
@@ -27,6 +27,7 @@ public sealed class UnitShader : IDisposable
         uniform vec3 groundColor;
         uniform float highlight;
         out vec3 fragColor;
+        out vec3 fragWorld;
         void main()
         {
             vec3 n = normalize(mat3(matModel) * vertexNormal);
@@ -37,17 +38,18 @@ public sealed class UnitShader : IDisposable
             // Selected units: a warm rim on faces turned away from the viewer's light, plus a lift.
             c += highlight * (vec3(0.22, 0.2, 0.1) + 0.35 * (1.0 - key) * vec3(1.0, 0.9, 0.5));
             fragColor = c;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    private const string FragmentSource = "#version 330\n" + Field.FieldFog.Glsl + """
         in vec3 fragColor;
+        in vec3 fragWorld;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(fragColor, 1.0);
+            finalColor = vec4(fogged(fragColor, fragWorld), 1.0);
         }
         """;
 
@@ -61,6 +63,7 @@ public sealed class UnitShader : IDisposable
     public Material Material;
     private readonly int teamLoc;
     private readonly int highlightLoc;
+    private readonly Field.FieldFog.Locations fog;
 
     public UnitShader()
     {
@@ -73,6 +76,8 @@ public sealed class UnitShader : IDisposable
         SetVec3("keyColor", KeyColor);
         SetVec3("skyColor", SkyColor);
         SetVec3("groundColor", GroundColor);
+        fog = new Field.FieldFog.Locations(Shader);
+        fog.Set(Field.FieldFog.None);
         Use(new Color32(255, 255, 255, 255), false);
     }
 
@@ -84,6 +89,9 @@ public sealed class UnitShader : IDisposable
         SetVec3("skyColor", sky);
         SetVec3("groundColor", ground);
     }
+
+    /// <summary>The battlefield's haze, so units fade with the ground they stand on.</summary>
+    public void SetFog(in Field.FieldFog f) => fog.Set(f);
 
     public bool IsValid => Shader.Id > 0 && teamLoc >= 0;
 

@@ -459,6 +459,14 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// <summary>Pixels a world unit covers at depth one.</summary>
     private static float PixelsAtOne(WarCameraView view) => view.PixelHeight / (2f * MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f));
 
+    /// <summary>The battlefield's haze on near units and far sprites alike.</summary>
+    public void SetFog(in Field.FieldFog fog)
+    {
+        shader.SetFog(fog);
+        ditherShader.SetFog(fog);
+        spriteShader.SetFog(fog);
+    }
+
     public void Draw(WarCameraView view)
     {
         if (Count == 0)

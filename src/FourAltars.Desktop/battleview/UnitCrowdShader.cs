@@ -6,7 +6,7 @@ namespace FourAltars.Desktop.Battleview;
 /// <summary>
 /// The unit shader for instanced crowds: each vertex reads its position and normal for the instance's frame
 /// from the type's vertex animation texture, is turned by the instance's rotation and moved to its place, then
-/// lit exactly as the unit shader lights the CPU-built meshes.
+/// lit and hazed exactly as the unit shader does the CPU-built meshes.
 /// </summary>
 public sealed class UnitCrowdShader : IDisposable
 {
@@ -46,6 +46,7 @@ public sealed class UnitCrowdShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         out vec3 fragColor;
+        out vec3 fragWorld;
         out float teamFace;
         flat out float fade;
         vec3 turn(vec4 q, vec3 v)
@@ -71,13 +72,14 @@ public sealed class UnitCrowdShader : IDisposable
             c += instTeam.a * (vec3(0.22, 0.2, 0.1) + 0.35 * (1.0 - key) * vec3(1.0, 0.9, 0.5));
             fragColor = c;
             fade = instFade;
-            gl_Position = mvp * vec4(p.x, -p.z, -p.y, 1.0);
+            fragWorld = vec3(p.x, -p.z, -p.y);
+            gl_Position = mvp * vec4(fragWorld, 1.0);
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    private const string FragmentSource = "#version 330\n" + Field.FieldFog.Glsl + """
         in vec3 fragColor;
+        in vec3 fragWorld;
         in float teamFace;
         flat in float fade;
         uniform float atlasMode;
@@ -86,8 +88,16 @@ public sealed class UnitCrowdShader : IDisposable
         void main()
         {
             DITHER_USE
-            // Rendering sprites: alpha tells team-coloured faces (one half) from the rest (one) and the background (zero).
-            finalColor = vec4(fragColor, atlasMode > 0.5 && teamFace > 0.5 ? 0.5 : 1.0);
+            // Rendering sprites: alpha tells team-coloured faces (one half) from the rest (one) and the background (zero);
+            // the atlas is drawn clear, the sprites take the haze where they stand.
+            if (atlasMode > 0.5)
+            {
+                finalColor = vec4(fragColor, teamFace > 0.5 ? 0.5 : 1.0);
+            }
+            else
+            {
+                finalColor = vec4(fogged(fragColor, fragWorld), 1.0);
+            }
         }
         """;
 
@@ -96,6 +106,7 @@ public sealed class UnitCrowdShader : IDisposable
     public readonly int VatLoc;
     public readonly int VertexCountLoc;
     public readonly int AtlasModeLoc;
+    private readonly Field.FieldFog.Locations fog;
 
     /// <param name="dither">For units changing level: fragments outside the instance's share are dropped.</param>
     public UnitCrowdShader(bool dither = false)
@@ -108,7 +119,12 @@ public sealed class UnitCrowdShader : IDisposable
         VertexCountLoc = Raylib.GetShaderLocation(Shader, "vertexCount");
         AtlasModeLoc = Raylib.GetShaderLocation(Shader, "atlasMode");
         SetLight(UnitShader.LightDir, UnitShader.KeyColor, UnitShader.SkyColor, UnitShader.GroundColor);
+        fog = new Field.FieldFog.Locations(Shader);
+        fog.Set(Field.FieldFog.None);
     }
+
+    /// <summary>The battlefield's haze, as the field's shaders take it.</summary>
+    public void SetFog(in Field.FieldFog f) => fog.Set(f);
 
     /// <summary>The battlefield theme's sun and sky, as the lit field and the CPU-built units take them.</summary>
     public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground)

@@ -5,7 +5,7 @@ namespace FourAltars.Desktop.Battleview;
 /// <summary>
 /// Distant units as camera-facing quads: each instance takes its cell (facing and frame) of the type's sprite
 /// atlas, drawn a little towards the camera so the ground does not cut its lower half; team-coloured pixels
-/// (alpha one half in the atlas) take the instance's camp colour.
+/// (alpha one half in the atlas) take the instance's camp colour; the battlefield's haze lies over them as over the ground.
 /// </summary>
 public sealed class UnitSpriteShader : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed class UnitSpriteShader : IDisposable
         out vec2 uv;
         out vec4 team;
         flat out float fade;
+        out vec3 world;
         const vec2 corners[6] = vec2[6](vec2(0.0, 0.0), vec2(1.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 1.0));
         void main()
         {
@@ -44,15 +45,16 @@ public sealed class UnitSpriteShader : IDisposable
             uv = vec2((col + c.x) / cells.x, 1.0 - (row + 1.0 - c.y) / cells.y);
             team = instTeam;
             fade = instFade;
-            gl_Position = mvp * vec4(p.x, -p.z, -p.y, 1.0);
+            world = vec3(p.x, -p.z, -p.y);
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    private const string FragmentSource = "#version 330\n" + Field.FieldFog.Glsl + """
         in vec2 uv;
         in vec4 team;
         flat in float fade;
+        in vec3 world;
         uniform sampler2D atlas;
         out vec4 finalColor;
         DITHER_TEST
@@ -65,7 +67,7 @@ public sealed class UnitSpriteShader : IDisposable
             }
             vec3 c = t.a < 0.75 ? t.rgb * team.rgb : t.rgb;
             c += team.a * vec3(0.3, 0.27, 0.15);
-            finalColor = vec4(c, 1.0);
+            finalColor = vec4(fogged(c, world), 1.0);
         }
         """;
 
@@ -78,6 +80,7 @@ public sealed class UnitSpriteShader : IDisposable
     public readonly int CellsLoc;
     public readonly int AtlasLoc;
     public readonly int TrimLoc;
+    private readonly Field.FieldFog.Locations fog;
 
     public UnitSpriteShader()
     {
@@ -91,7 +94,12 @@ public sealed class UnitSpriteShader : IDisposable
         CellsLoc = Raylib.GetShaderLocation(Shader, "cells");
         AtlasLoc = Raylib.GetShaderLocation(Shader, "atlas");
         TrimLoc = Raylib.GetShaderLocation(Shader, "trim");
+        fog = new Field.FieldFog.Locations(Shader);
+        fog.Set(Field.FieldFog.None);
     }
+
+    /// <summary>The battlefield's haze, as the field's shaders take it.</summary>
+    public void SetFog(in Field.FieldFog f) => fog.Set(f);
 
     public bool IsValid => Shader.Id > 0 && Shader.Id != Rlgl.GetShaderIdDefault() && MvpLoc >= 0 && AtlasLoc >= 0 && RadiusLoc >= 0;
 

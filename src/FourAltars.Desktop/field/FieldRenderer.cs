@@ -18,14 +18,23 @@ public sealed class FieldRenderer : IDisposable
 {
     public const int CHUNK_CELLS = 16;
 
+    /// <summary>
+    /// How far from the eye, in cells, scenery is drawn. Beyond it a tuft or a pebble is a pixel or two,
+    /// while a software renderer still pays for each of its triangles (an overview of a large map).
+    /// </summary>
+    public const float SCENERY_SIGHT = 80f;
+
     /// <summary>Height of the water surface above the ground, in cells.</summary>
     public const float WATER_LEVEL = 0.06f;
 
     private readonly List<StaticFieldMesh> ground = [];
     private readonly List<StaticFieldMesh> solids = [];
+    private readonly List<StaticFieldMesh> scenery = [];
     private readonly List<StaticFieldMesh> water = [];
     private Texture2D groundTexture;
     private Material groundMaterial;
+    private Material solidMaterial;
+    private readonly FieldShader fieldShader = new();
     private readonly WaterShader waterShader = new();
     private bool built;
 
@@ -36,11 +45,11 @@ public sealed class FieldRenderer : IDisposable
 
     public Color FogColor => new((byte)Theme.Fog.X, (byte)Theme.Fog.Y, (byte)Theme.Fog.Z, (byte)255);
 
-    public void Build(WarScene scene, IReadOnlyList<Vector3> altarCentres, SceneryDensity density)
+    public void Build(WarScene scene, FieldLook look, IReadOnlyList<Vector3> altarCentres, SceneryDensity density)
     {
         Clear();
-        FieldLook look = FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene);
         Theme = look.Theme;
+        fieldShader.SetLight(Theme.SunDirection, Theme.KeyLight, Theme.SkyLight, Theme.GroundLight);
         int rows = scene.sceneRows, cols = scene.sceneCols;
         float x0 = scene.minWorldPosX, y1 = scene.maxWorldPosY;
         WarMap map = scene.WarMapInfos;
@@ -56,7 +65,7 @@ public sealed class FieldRenderer : IDisposable
         BuildGround(rows, cols, x0, y1, image.MarginCells);
 
         var obstacles = new ObstacleMeshBuilder(look, rows, cols, x0, y1);
-        var scenery = new SceneryBuilder(obstacles, Theme, density);
+        var props = new SceneryBuilder(obstacles, Theme, density);
         for (int r0 = 0; r0 < rows; r0 += CHUNK_CELLS)
         {
             for (int c0 = 0; c0 < cols; c0 += CHUNK_CELLS)
@@ -64,8 +73,10 @@ public sealed class FieldRenderer : IDisposable
                 int r1 = Math.Min(rows, r0 + CHUNK_CELLS), c1 = Math.Min(cols, c0 + CHUNK_CELLS);
                 var mb = new FlatMeshBuilder();
                 obstacles.Build(mb, r0, r1, c0, c1);
-                scenery.Build(mb, scenery.Place(r0, r1, c0, c1));
                 AddPart(solids, mb);
+                var sb = new FlatMeshBuilder();
+                props.Build(sb, props.Place(r0, r1, c0, c1));
+                AddPart(scenery, sb);
                 BuildWater(painter, r0, r1, c0, c1, x0, y1);
             }
         }
@@ -74,7 +85,7 @@ public sealed class FieldRenderer : IDisposable
             var altarParts = BattlefieldMesh.AltarBases(altarCentres);
             solids.Add(StaticFieldMesh.FromPart(altarParts));
         }
-        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
+        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + scenery.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
         built = true;
     }
 
@@ -99,7 +110,10 @@ public sealed class FieldRenderer : IDisposable
         Raylib.SetTextureFilter(groundTexture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(groundTexture, TextureWrap.Clamp);
         groundMaterial = Raylib.LoadMaterialDefault();
+        groundMaterial.Shader = fieldShader.Shader;
         Raylib.SetMaterialTexture(ref groundMaterial, MaterialMapIndex.Albedo, groundTexture);
+        solidMaterial = Raylib.LoadMaterialDefault();
+        solidMaterial.Shader = fieldShader.Shader;
     }
 
     /// <summary>The ground in square pieces over the grid and its margin, texture coordinates spanning the painted image.</summary>
@@ -163,13 +177,22 @@ public sealed class FieldRenderer : IDisposable
 
     private static Color32 FieldColors(Vector3 c, int alpha) => new((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)alpha);
 
-    /// <summary>The opaque field: ground then obstacles and scenery (with the lit unit material).</summary>
-    public void DrawOpaque(UnitDrawVolume volume, Material litMaterial)
+    /// <summary>The haze for this frame's eye, on the ground, the obstacles and the water.</summary>
+    public void SetFog(in FieldFog fog)
+    {
+        fieldShader.SetFog(fog);
+        waterShader.SetFog(fog);
+    }
+
+    /// <summary>The opaque field: the ground as painted, then obstacles and scenery (within sight of <paramref name="eye"/>, battle space) lit.</summary>
+    public void DrawOpaque(UnitDrawVolume volume, Vector3 eye)
     {
         if (!built)
         {
             return;
         }
+        long timing = DrawStats.BeginField();
+        fieldShader.SetLit(false);
         // The ground is a mirror of the renderer's axes (as all battle geometry): its faces are seen from either side.
         Rlgl.DisableBackfaceCulling();
         foreach (StaticFieldMesh m in ground)
@@ -180,13 +203,24 @@ public sealed class FieldRenderer : IDisposable
             }
         }
         Rlgl.EnableBackfaceCulling();
+        DrawStats.EndField(timing, ground: true);
+        timing = DrawStats.BeginField();
+        fieldShader.SetLit(true);
         foreach (StaticFieldMesh m in solids)
         {
             if (volume.ContainsBox(m.Min, m.Max, 1f))
             {
-                m.Draw(litMaterial);
+                m.Draw(solidMaterial);
             }
         }
+        foreach (StaticFieldMesh m in scenery)
+        {
+            if (Vector3.Distance(Vector3.Clamp(eye, m.Min, m.Max), eye) < SCENERY_SIGHT && volume.ContainsBox(m.Min, m.Max, 1f))
+            {
+                m.Draw(solidMaterial);
+            }
+        }
+        DrawStats.EndField(timing);
     }
 
     /// <summary>The water, after the opaque field so the painted bed shows through it.</summary>
@@ -196,6 +230,7 @@ public sealed class FieldRenderer : IDisposable
         {
             return;
         }
+        long timing = DrawStats.BeginField();
         waterShader.SetTime(time);
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -208,16 +243,18 @@ public sealed class FieldRenderer : IDisposable
         }
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+        DrawStats.EndField(timing);
     }
 
     private void Clear()
     {
-        foreach (var m in ground.Concat(solids).Concat(water))
+        foreach (var m in ground.Concat(solids).Concat(scenery).Concat(water))
         {
             m.Dispose();
         }
         ground.Clear();
         solids.Clear();
+        scenery.Clear();
         water.Clear();
         if (built)
         {
@@ -231,5 +268,6 @@ public sealed class FieldRenderer : IDisposable
     {
         Clear();
         waterShader.Dispose();
+        fieldShader.Dispose();
     }
 }

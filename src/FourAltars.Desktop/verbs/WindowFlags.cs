@@ -11,11 +11,11 @@ public sealed class WindowFlags
     private readonly Option<int> frames = VerbOptions.WholeNumber("--frames", "N", "stop after N frames", 1);
     private readonly Option<string> screenshot = VerbOptions.Path("--screenshot", "FILE", "write the last frame as a PNG");
     private readonly Option<string> windowed = new("--windowed") { HelpName = "WxH", Description = "window size in pixels, each side 64 to 16384 (default 1280x720)" };
-    private readonly Option<string> scenery = VerbOptions.Choice("--scenery", "LEVEL", "the battlefield's scenery: off, normal (the default) or high", null, "off", "normal", "high");
+    private readonly Option<string> scenery = VerbOptions.Choice("--scenery", "LEVEL", "the battlefield's scenery: off, normal or high (default: as the display settings say, normal at first)", null, "off", "normal", "high");
     private readonly Option<string> antiAliasing = VerbOptions.Choice("--anti-aliasing", "MODE",
         "multisampling: on, off or auto (the default: off on a software renderer such as llvmpipe, found from GL_RENDERER, on elsewhere)", null, "on", "off", "auto");
     private readonly Option<bool> report = VerbOptions.Switch("--report",
-        "print \"frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn> near=<n> middle=<n> far=<n> draws=<n> vertices=<n> unit_cpu_ms=<x> unit_alloc_bytes=<n>\" at the end");
+        "print \"frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn> near=<n> middle=<n> far=<n> draws=<n> vertices=<n> unit_cpu_ms=<x> unit_alloc_bytes=<n> field_ms=<x> solids_ms=<x> field_cpu_ms=<x>\" at the end");
 
     public WindowFlags()
     {
@@ -49,7 +49,7 @@ public sealed class WindowFlags
         };
         if (result.GetValue(scenery) is string density)
         {
-            BattleView.Scenery = Enum.Parse<SceneryDensity>(density, ignoreCase: true);
+            BattleView.SceneryOverride = Enum.Parse<SceneryDensity>(density, ignoreCase: true);
         }
         if (result.GetValue(windowed) is string size)
         {

@@ -34,6 +34,20 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
     private readonly IGeneralRandom random;
     private readonly Action<Formation, Data.TroopData> onFormationRevived;
 
+    private WarScene? lookScene;
+    private FieldLook? look;
+
+    /// <summary>The map's look, loaded once a battle for the minimap and the field alike (whichever asks first loads it).</summary>
+    public FieldLook LookOf(WarScene scene)
+    {
+        if (scene != lookScene || look == null)
+        {
+            look = FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene);
+            lookScene = scene;
+        }
+        return look;
+    }
+
     /// <summary>The minimap texture's side in pixels.</summary>
     public int RenderTexSize = WarMiniMapCtrl.DEFAULT_RENDER_TEX_SIZE;
 
@@ -99,7 +113,7 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         UnitsMap.SetupGISParent();
         if (WarScene.Current is WarScene scene)
         {
-            MiniMap.Setup(scene, RenderTexSize, FieldLookLoader.Load(WarMapManager.Instance.DataSource, scene));
+            MiniMap.Setup(scene, RenderTexSize, LookOf(scene));
         }
         Markers.ApplyWarData(Camera, random);
     }
@@ -142,6 +156,8 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         Inner?.ClearAll();
         UnitsMap.Clear();
         MiniMap.Clear();
+        look = null;
+        lookScene = null;
         Markers.Clear();
         Presentation.Clear();
         Input.BattleSelection.Reset();

@@ -2,18 +2,22 @@ using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform.Input;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Field;
 using FourAltars.Presentation.Input;
 
 namespace FourAltars.Shell;
 
 /// <summary>
 /// What a desktop player sets up once and expects kept: language, volumes, the window, frame pacing,
-/// anti-aliasing, interface size, colours, edge panning and the keys. Saved under its own key in the
+/// anti-aliasing, interface size, colours, edge panning, the battlefield's scenery and the keys. Saved under its own key in the
 /// same hex form as the user settings, and kept aside the same way when it cannot be read.
 /// </summary>
 public sealed class DesktopPrefs
 {
-    public const int CUR_PREFS_VER = 1;
+    public const int CUR_PREFS_VER = 2;
+
+    /// <summary>The first version that holds the scenery density; older blobs read with the default.</summary>
+    public const int SCENERY_PREFS_VER = 2;
     public const int MIN_UI_SCALE = 75;
     public const int MAX_UI_SCALE = 200;
     public const int MIN_WINDOW_SIDE = 64;
@@ -61,6 +65,7 @@ public sealed class DesktopPrefs
     public int UIScalePercent = 100;
     public ColorPaletteId Palette = ColorPaletteId.Default;
     public TriState EdgePanning = TriState.Auto;
+    public SceneryDensity Scenery = SceneryDensity.Normal;
 
     /// <summary>
     /// The key table these preferences hold. The loaded preferences' table is the one in force
@@ -172,6 +177,7 @@ public sealed class DesktopPrefs
         w.WriteInt16(UIScalePercent);
         w.WriteByte((byte)Palette);
         w.WriteByte((byte)EdgePanning);
+        w.WriteByte((byte)Scenery);
         int n = KeyBindings.ALL.Length * KeyBindings.SLOTS;
         w.WriteInt16(n);
         foreach (InputAction a in KeyBindings.ALL)
@@ -231,6 +237,7 @@ public sealed class DesktopPrefs
         }
         ColorPaletteId palette = r.ReadEnumByte<ColorPaletteId>("colour palette");
         TriState edge = r.ReadEnumByte<TriState>("edge panning setting");
+        SceneryDensity scenery = version >= SCENERY_PREFS_VER ? r.ReadEnumByte<SceneryDensity>("scenery density") : SceneryDensity.Normal;
         int n = r.ReadCountInt16(4, "key binding count");
         var bindings = new KeyBindings();
         foreach (InputAction a in KeyBindings.ALL)
@@ -273,6 +280,7 @@ public sealed class DesktopPrefs
         UIScalePercent = scale;
         Palette = palette;
         EdgePanning = edge;
+        Scenery = scenery;
         foreach (InputAction a in KeyBindings.ALL)
         {
             for (int s = 0; s < KeyBindings.SLOTS; s++)

@@ -1,12 +1,19 @@
 using FourAltars.Platform.UI;
+using FourAltars.Presentation.Field;
 using FourAltars.Shell;
 
 namespace FourAltars.UI;
 
-/// <summary>The window: mode, size, frame pacing, anti-aliasing and the interface size, each applied at once and kept.</summary>
+/// <summary>
+/// The window: mode, size, frame pacing, anti-aliasing, the interface size and how much scenery the
+/// battlefield carries, each applied at once and kept.
+/// </summary>
 public sealed class SettingsDisplayPage
 {
     public const int SCALE_STEP = 25;
+
+    /// <summary>Six rows share the page, closer than the other pages' rows.</summary>
+    public const float ROW_STEP = 74f;
 
     public static readonly (DisplayMode value, string label, bool literal)[] MODE_CHOICES =
     {
@@ -25,11 +32,19 @@ public sealed class SettingsDisplayPage
         (FrameCap.Unlimited, "Unlimited", false),
     };
 
+    public static readonly (SceneryDensity value, string label, bool literal)[] SCENERY_CHOICES =
+    {
+        (SceneryDensity.Off, "Off", false),
+        (SceneryDensity.Normal, "Normal", false),
+        (SceneryDensity.High, "High", false),
+    };
+
     public readonly UINode Node;
     public readonly UIChoiceRow<DisplayMode> Mode;
     public readonly UIChoiceRow<int> Size;
     public readonly UIChoiceRow<FrameCap> Cap;
     public readonly UIChoiceRow<TriState> AntiAliasing;
+    public readonly UIChoiceRow<SceneryDensity> Scenery;
     public readonly UILabel CurrentSizeLbl;
     public readonly UILabel ScaleLbl;
     public readonly UIButton ScaleDownBtn;
@@ -38,26 +53,27 @@ public sealed class SettingsDisplayPage
     public SettingsDisplayPage(UINode parent)
     {
         Node = parent.Add(new UINode("DisplayPage", SettingsLayout.PAGE_WIDTH, SettingsLayout.PAGE_HEIGHT));
-        Mode = new UIChoiceRow<DisplayMode>(Node, "DisplayMode", "Display Mode", SettingsLayout.RowY(0), MODE_CHOICES, m => Change(p => p.Display = m));
+        Mode = new UIChoiceRow<DisplayMode>(Node, "DisplayMode", "Display Mode", Row(0), MODE_CHOICES, m => Change(p => p.Display = m));
         var sizes = new (int, string, bool)[SIZE_PRESETS.Length];
         for (int i = 0; i < SIZE_PRESETS.Length; i++)
         {
             sizes[i] = (i, $"{SIZE_PRESETS[i].w} x {SIZE_PRESETS[i].h}", true);
         }
-        Size = new UIChoiceRow<int>(Node, "WindowSize", "Window Size", SettingsLayout.RowY(1), sizes, i => Change(p =>
+        Size = new UIChoiceRow<int>(Node, "WindowSize", "Window Size", Row(1), sizes, i => Change(p =>
         {
             p.Display = DisplayMode.Windowed;
             p.WindowWidth = SIZE_PRESETS[i].w;
             p.WindowHeight = SIZE_PRESETS[i].h;
         }));
         CurrentSizeLbl = Node.Add(UITheme.Label("CurrentSizeLbl", 18, UITheme.TextDim));
-        CurrentSizeLbl.Width = 300;
+        CurrentSizeLbl.Width = SettingsLayout.CAPTION_WIDTH;
         CurrentSizeLbl.Align = TextAlign.Left;
-        CurrentSizeLbl.At(SettingsLayout.CONTROLS_LEFT + 150, SettingsLayout.RowY(1) - 40);
-        Cap = new UIChoiceRow<FrameCap>(Node, "FrameCap", "Frame Rate", SettingsLayout.RowY(2), CAP_CHOICES, c => Change(p => p.FrameCap = c));
-        AntiAliasing = new UIChoiceRow<TriState>(Node, "AntiAliasing", "Anti-aliasing", SettingsLayout.RowY(3), SettingsGeneralPage.AUTO_ON_OFF, a => Change(p => p.AntiAliasing = a));
+        // Under the caption: the rows stand too close for a line under the buttons.
+        CurrentSizeLbl.At(-SettingsLayout.PAGE_WIDTH / 2 + SettingsLayout.CAPTION_WIDTH / 2, Row(1) - 28);
+        Cap = new UIChoiceRow<FrameCap>(Node, "FrameCap", "Frame Rate", Row(2), CAP_CHOICES, c => Change(p => p.FrameCap = c));
+        AntiAliasing = new UIChoiceRow<TriState>(Node, "AntiAliasing", "Anti-aliasing", Row(3), SettingsGeneralPage.AUTO_ON_OFF, a => Change(p => p.AntiAliasing = a));
 
-        float y = SettingsLayout.RowY(4);
+        float y = Row(4);
         SettingsLayout.Caption(Node, "UIScaleCaptionLbl", "Interface Size", y);
         ScaleDownBtn = Node.Add(UITheme.Button("UIScaleDownBtn", 80, SettingsLayout.CONTROL_HEIGHT, null, primary: false, fontSize: 30));
         ScaleDownBtn.Label.SetText("−");
@@ -70,7 +86,10 @@ public sealed class SettingsDisplayPage
         ScaleUpBtn.Label.SetText("+");
         ScaleUpBtn.At(SettingsLayout.CONTROLS_LEFT + 80 + 140 + 40, y);
         ScaleUpBtn.OnClicked = () => StepScale(SCALE_STEP);
+        Scenery = new UIChoiceRow<SceneryDensity>(Node, "Scenery", "Scenery", Row(5), SCENERY_CHOICES, d => Change(p => p.Scenery = d));
     }
+
+    private static float Row(int i) => SettingsLayout.RowY(i, ROW_STEP);
 
     private void StepScale(int step)
     {
@@ -101,6 +120,7 @@ public sealed class SettingsDisplayPage
         }
         Cap.Refresh(p.FrameCap);
         AntiAliasing.Refresh(p.AntiAliasing);
+        Scenery.Refresh(p.Scenery);
         ScaleLbl.SetText(p.UIScalePercent + " %");
         ScaleDownBtn.Enabled = p.UIScalePercent > DesktopPrefs.MIN_UI_SCALE;
         ScaleUpBtn.Enabled = p.UIScalePercent < DesktopPrefs.MAX_UI_SCALE;

@@ -18,7 +18,10 @@ public static class SettingsLayout
     public const float CONTROLS_RIGHT = PAGE_WIDTH / 2;
 
     /// <summary>The y of row i on a page, from the top.</summary>
-    public static float RowY(int i) => PAGE_HEIGHT / 2 - 40 - i * ROW_STEP;
+    public static float RowY(int i) => RowY(i, ROW_STEP);
+
+    /// <summary>The y of row i on a page whose rows stand closer (a page with more rows than the usual step fits).</summary>
+    public static float RowY(int i, float step) => PAGE_HEIGHT / 2 - 40 - i * step;
 
     public static UILabel Caption(UINode page, string name, string key, float y)
     {

@@ -144,7 +144,14 @@ public class FieldLookTests
         }
         Vector3 water = At(6, 10), grass = At(8, 1);
         Assert.True(water.Z - water.X > 40 && grass.Y - grass.Z > 40, $"water {water}, grass {grass}");
-        Vector3 corner = new(a.Rgba[0], a.Rgba[1], a.Rgba[2]);
-        Assert.True(Vector3.Distance(corner, FieldThemes.Meadow.Fog) < 20f, $"corner {corner}, fog {FieldThemes.Meadow.Fog}");
+        // The image's whole rim is the fog colour itself (the window clears to it), grain and all.
+        for (int i = 0; i < a.Width; i++)
+        {
+            foreach (int o in new[] { i * 4, ((a.Height - 1) * a.Width + i) * 4 })
+            {
+                Vector3 rim = new(a.Rgba[o], a.Rgba[o + 1], a.Rgba[o + 2]);
+                Assert.True(Vector3.Distance(rim, FieldThemes.Meadow.Fog) < 1.8f, $"rim texel {i}: {rim}, fog {FieldThemes.Meadow.Fog}");
+            }
+        }
     }
 }

@@ -4,6 +4,7 @@ using FourAltars.Platform;
 using FourAltars.Platform.Input;
 using FourAltars.Platform.UI;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Field;
 using FourAltars.Presentation.Input;
 using FourAltars.Shell;
 
@@ -52,6 +53,7 @@ public sealed class DesktopPrefsTests : IDisposable
             UIScalePercent = 150,
             Palette = ColorPaletteId.BlueYellowSafe,
             EdgePanning = TriState.Off,
+            Scenery = SceneryDensity.High,
         };
         // Swap the two zoom keys, which needs the first one freed before the second takes it.
         Assert.True(p.Bindings.TryBind(InputAction.ZoomIn, 0, KeyChord.None, out _));
@@ -79,6 +81,7 @@ public sealed class DesktopPrefsTests : IDisposable
     /// <summary>Byte offsets of the blob written by <see cref="Changed"/> (language "ChineseTraditional", 36 bytes of text).</summary>
     private const int MUSIC_AT = 4 + 4 + 36;
     private const int SCALE_AT = MUSIC_AT + 1 + 1 + 1 + 8 + 1 + 8 + 1 + 1;
+    private const int SCENERY_AT = SCALE_AT + 2 + 1 + 1;
 
     public static TheoryData<string, string> BadBlobs() => new()
     {
@@ -88,6 +91,7 @@ public sealed class DesktopPrefsTests : IDisposable
         { "music 130 %", "music volume 130 %" },
         { "scale 20 %", "interface scale 20 %" },
         { "unknown palette", "unknown colour palette 7" },
+        { "unknown scenery", "unknown scenery density 3" },
         { "two actions on one key", "share one key" },
         { "trailing bytes", "trailing garbage" },
     };
@@ -112,6 +116,9 @@ public sealed class DesktopPrefsTests : IDisposable
                 break;
             case "unknown palette":
                 b[SCALE_AT + 2] = 7;
+                break;
+            case "unknown scenery":
+                b[SCENERY_AT] = 3;
                 break;
             case "two actions on one key":
                 // The last binding (full screen, second slot: Alt+Enter) becomes the first (Left).
@@ -148,6 +155,25 @@ public sealed class DesktopPrefsTests : IDisposable
         string line = Assert.Single(log.Errors, e => e.Contains("D_KEY", StringComparison.Ordinal));
         Assert.Contains(problem, line, StringComparison.Ordinal);
         Assert.Contains(aside, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void APreviousVersionsBlobIsReadWithTheDefaultScenery()
+    {
+        // The same preferences as the first version wrote them: no scenery byte.
+        byte[] now = Changed().Serialize();
+        Assert.Equal((byte)SceneryDensity.High, now[SCENERY_AT]);
+        byte[] old = [.. now[..SCENERY_AT], .. now[(SCENERY_AT + 1)..]];
+        old[0] = 1;
+        store.Values["D_KEY"] = GameUser.ConvertBytesToHexStr(old);
+        DesktopPrefs.Instance.LoadDatas();
+        DesktopPrefs back = DesktopPrefs.Instance;
+        Assert.Empty(store.MovedAside);
+        Assert.Empty(log.Errors);
+        Assert.Equal(SceneryDensity.Normal, back.Scenery);
+        DesktopPrefs expected = Changed();
+        expected.Scenery = SceneryDensity.Normal;
+        Assert.Equal(expected.Serialize(), back.Serialize());
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using FourAltars.Platform.UI;
 using FourAltars.Presentation.Audio;
 using FourAltars.Presentation;
 using FourAltars.Presentation.Input;
+using FourAltars.Presentation.Field;
 using FourAltars.Shell;
 using FourAltars.UI;
 
@@ -156,6 +157,10 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.Equal((DisplayMode.Windowed, 1366, 768), (Saved().Display, Saved().WindowWidth, Saved().WindowHeight));
         w.Click("AntiAliasing_Off");
         Assert.Equal(TriState.Off, Saved().AntiAliasing);
+        w.Click("Scenery_Off");
+        Assert.Equal(SceneryDensity.Off, Saved().Scenery);
+        w.Click("Scenery_High");
+        Assert.Equal(SceneryDensity.High, Saved().Scenery);
         for (int i = 0; i < 6; i++)
         {
             if (DesktopPrefs.Instance.UIScalePercent < DesktopPrefs.MAX_UI_SCALE)

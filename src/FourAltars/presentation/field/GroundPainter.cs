@@ -81,6 +81,7 @@ public sealed class GroundPainter
         float earth = SmoothStep(1f - theme.EarthShare - 0.06f, 1f - theme.EarthShare + 0.06f, FieldNoise.Fbm(u * 0.09f + 40f, v * 0.09f, 3));
         c = Vector3.Lerp(c, theme.Earth, earth * 0.85f);
 
+        float fogged = 0f;
         if (inside)
         {
             float worn = Sample(wear, u, v) * (0.55f + 0.45f * fine);
@@ -103,10 +104,12 @@ public sealed class GroundPainter
         {
             // Off the grid the country goes on, fading into the theme's fog.
             float d = MathF.Max(MathF.Max(-u, u - cols), MathF.Max(-v, v - rows));
-            c = Vector3.Lerp(c * 0.9f, theme.Fog, SmoothStep(0f, MARGIN_CELLS * 0.8f, d));
+            fogged = SmoothStep(0f, MARGIN_CELLS * 0.8f, d);
+            c = Vector3.Lerp(c * 0.9f, theme.Fog, fogged);
         }
-        // A grain per texel so flat areas read as ground, not paint.
-        float grain = 0.95f + 0.1f * FieldNoise.Hash(tx, ty, 9);
+        // A grain per texel so flat areas read as ground, not paint; gone in the fog, so the margin's
+        // outer edge is the window's own fog colour and shows no seam.
+        float grain = 1f + (0.1f * FieldNoise.Hash(tx, ty, 9) - 0.05f) * (1f - fogged);
         return c * grain;
     }
 
