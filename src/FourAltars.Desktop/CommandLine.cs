@@ -10,7 +10,10 @@ public static class CommandLine
         usage: FourAltars.Desktop [VERB] [ARGS] [FLAGS]
 
         verbs:
-          (none)              start the game (--data-dir DIR for the saves, --language English|ChineseSimplified|ChineseTraditional)
+          (none)              start the game (--data-dir DIR for the saves, --language English|ChineseSimplified|ChineseTraditional,
+                              --player stand-in: the newcomer stand-in plays from the first start on, through the window's
+                              input; --seed S: every battle's seed, for repeatable runs; --speed 0.5|1|2|3: the speed the
+                              stand-in sets with the battle's time buttons)
           gallery             every troop type in its idle, run and attack clips
           render-icons DIR    write each troop type's 256 x 512 icon as DIR/<TroopType>.png
                               (runs until every icon is written)
