@@ -28,6 +28,9 @@ public sealed class StandInTutorial
     /// <summary>Seconds of real time between attack orders while the fight lasts.</summary>
     public const float FIGHT_ORDER_SECONDS = 6f;
 
+    /// <summary>Seconds of real time between two keys pressed one after the other.</summary>
+    public const float KEY_GAP_SECONDS = 0.4f;
+
     private const float CLICK_DEPTH = WarCamera.GROUND_UNIT_PLANE_Z;
 
     private readonly WarCamera camera;
@@ -40,6 +43,7 @@ public sealed class StandInTutorial
     private int tries;
     private int lastTick = -1;
     private float tickSince;
+    private float stillUntil;
 
     public StandInTutorial(WarCamera camera, StandInHand hand)
     {
@@ -73,9 +77,18 @@ public sealed class StandInTutorial
         }
         input.PointerX = at.X;
         input.PointerY = at.Y;
+        if (now < stillUntil)
+        {
+            return true;
+        }
         if (gestures.Count > 0)
         {
             gestures.Dequeue()(input);
+            if (stillFor > 0f)
+            {
+                stillUntil = now + stillFor;
+                stillFor = 0f;
+            }
             input.PointerX = at.X;
             input.PointerY = at.Y;
             return true;
@@ -196,7 +209,9 @@ public sealed class StandInTutorial
         }
         else if (panel.Asks("press esc"))
         {
+            // Two keys a moment apart, as a hand goes from one to the other.
             Key(InputKey.Escape);
+            Pause(KEY_GAP_SECONDS);
             Key(InputKey.Digit1);
         }
         else if (panel.Asks("press space to pause"))
@@ -337,6 +352,10 @@ public sealed class StandInTutorial
         }
         gestures.Enqueue(i => SetButton(i, right, down: false));
     }
+
+    private float stillFor;
+
+    private void Pause(float seconds) => gestures.Enqueue(_ => stillFor = seconds);
 
     private void Wheel(Vector2 p, float notches)
     {
