@@ -39,10 +39,13 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private GameAudioStartup? audioStartup;
     private GameAudio? audio;
     private int lastHashedTick;
-    private readonly KeyBindings keys = new();
+    private static KeyBindings Keys => KeyBindings.Current;
+    private readonly CameraKeys cameraKeys = new();
     private readonly BattleRunReport record = new();
     private IDataAssetSource? assets;
     private int lastOrdersTick;
+    private int lastCompletedTick;
+    private ulong lastCompletedHash;
     private bool resultShown;
     private NewcomerStandIn? standIn;
     private int printedSelection;
@@ -143,6 +146,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         {
             PrintOwnOrders(TickManager.Instance);
             PrintHash(TickManager.Instance);
+            RecordCompletedTick(TickManager.Instance);
         };
         driver.PerFrame = managers.Update_PerFrame;
         driver.TimeChanged = () => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -187,7 +191,8 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         PrintSelection();
         help.ActiveSelf = DesktopCommandCtrl.Current?.HelpVisible ?? false;
 
-        BattleTimeKeys.Read(keys, input, battle.Driver);
+        BattleTimeKeys.Read(Keys, input, battle.Driver);
+        cameraKeys.Update(Keys, input, view.Camera.Ctrls, clock.DeltaTime, Raylib.IsWindowFullscreen());
         if (battle.IsRunning)
         {
             battle.Driver.Advance(clock.DeltaTime, () => !battle.IsRunning);
@@ -245,14 +250,26 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         lastHashedTick = t;
         ulong hash = battle!.ComputeStateHash();
-        if (t % BattleReplay.HASH_INTERVAL == 0)
-        {
-            record.Checkpoints.Add(new ReplayCheckpoint(t, hash));
-        }
         Console.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
     }
 
-    /// <summary>"order tick T formation F action A value V" for each of the player's orders a tick that just started filed.</summary>
+    /// <summary>For the replay: the last tick that ran all its steps and its hash, and a checkpoint every 100 ticks.</summary>
+    private void RecordCompletedTick(TickManager tm)
+    {
+        int t = tm.CurTick;
+        if (options.ReplayPath == null || t == 0 || t == lastCompletedTick || tm.IsCurTickProcessing)
+        {
+            return;
+        }
+        lastCompletedTick = t;
+        lastCompletedHash = battle!.ComputeStateHash();
+        if (t % BattleReplay.HASH_INTERVAL == 0)
+        {
+            record.Checkpoints.Add(new ReplayCheckpoint(t, lastCompletedHash));
+        }
+    }
+
+    /// <summary>"filed tick T formation F action A value V" for each of the player's orders a tick that just started filed.</summary>
     private void PrintOwnOrders(TickManager tm)
     {
         int t = tm.CurTick;
@@ -265,7 +282,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         {
             if (FormationManager.Instance.GetFormationById(a.SourceId) is Formation f && f.PlayerId == PlayerManager.MyId)
             {
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "order tick {0} formation {1} action {2} value {3}", t, a.SourceId, a.ActionType, a.Value));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "filed tick {0} formation {1} action {2} value {3}", t, a.SourceId, a.ActionType, a.Value));
             }
         }
     }
@@ -275,7 +292,19 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     {
         var b = battle!;
         record.WinCampId = b.winCampId;
+        // It ends at the last tick that ran all its steps; a tick still in progress on closing is left out.
+        if (record.Checkpoints.Count == 0 || record.Checkpoints[^1].Tick != lastCompletedTick)
+        {
+            record.Checkpoints.Add(new ReplayCheckpoint(lastCompletedTick, lastCompletedHash));
+        }
         var replay = SimulateCommand.ToReplay(b, record, BattleCatalogues.GetDataVersion(assets!, b.CurWarMap.Id));
+        replay.TickCount = lastCompletedTick;
+        replay.Actions.RemoveAll(a => a.Tick > lastCompletedTick);
+        if (replay.ResultTick > lastCompletedTick)
+        {
+            replay.ResultTick = 0;
+            replay.WinCampId = BattleReplay.NO_WINNER;
+        }
         try
         {
             replay.WriteFile(path);
@@ -295,7 +324,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             return;
         }
         view.Draw();
-        view.Effects?.DrawMinimap(MinimapRect());
+        view.Effects?.DrawMinimap(MinimapRect(), view.Camera.View);
         DrawHud();
         if (painter != null)
         {

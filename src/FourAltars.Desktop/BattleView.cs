@@ -32,8 +32,14 @@ public sealed class BattleView : IWorldView
     private readonly UnitDrawVolume volume = new();
     private readonly GpuMesh flagMesh = new();
     private readonly GpuMesh bannerMesh = new();
+    private readonly FlagBatch flagBatch;
     private readonly GpuMesh altarLightMesh = new();
     private readonly ShadowBatch shadows = new();
+    private readonly UnitCrowdRenderer? crowd;
+
+    /// <summary>The GPU unit renderer, or null where units are built on the CPU.</summary>
+    public UnitCrowdRenderer? Crowd => crowd;
+    private readonly UnitDrawVolume exactView = new();
     private WarScene? builtFor;
     private int builtAltars;
     private bool focusedOwn;
@@ -53,9 +59,19 @@ public sealed class BattleView : IWorldView
         units.DrawVolume = volume;
         // The unit shader is untextured and lit by face normals alone.
         units.WithTangentsAndUVs = false;
+        // Units are animated on the GPU where the renderer builds the crowd shader; otherwise their meshes are built on the CPU.
+        crowd = new UnitCrowdRenderer();
+        if (!crowd.IsValid)
+        {
+            Console.Error.WriteLine("FourAltars: the renderer cannot animate units on the GPU; they are built on the CPU");
+            crowd.Dispose();
+            crowd = null;
+        }
+        units.BuildsGeometry = crowd == null;
         ownsShader = sharedShader == null;
         shader = sharedShader ?? new UnitShader();
         var flag = BattlefieldMesh.Flag();
+        flagBatch = new FlagBatch(flag);
         flagMesh.Upload(flag.Vertices, flag.Normals, flag.Colors, flag.Triangles, flag.Triangles.Length);
         var banner = BattlefieldMesh.AltarBanner();
         bannerMesh.Upload(banner.Vertices, banner.Normals, banner.Colors, banner.Triangles, banner.Triangles.Length);
@@ -63,13 +79,16 @@ public sealed class BattleView : IWorldView
         altarLightMesh.Upload(light.Vertices, light.Normals, light.Colors, light.Triangles, light.Triangles.Length);
     }
 
-    /// <summary>Units animated in the battle's meshes in the last rebuild, on screen or not.</summary>
-    public int UnitsDrawn { get; private set; }
+    /// <summary>Units drawn in the last frame (those in view).</summary>
+    public int UnitsDrawn => UnitsVisible;
+
+    /// <summary>Units animated in the last rebuild, on screen or not.</summary>
+    public int UnitsAnimated { get; private set; }
 
     /// <summary>Units of the last rebuild inside the view (the rest were left out of the meshes).</summary>
     public int UnitsVisible { get; private set; }
 
-    /// <summary>Per display frame: the camera follows the window size, keys pan, the camera moves, new unit geometry is uploaded.</summary>
+    /// <summary>Per display frame: the camera follows the window size, the camera moves, new unit geometry is uploaded.</summary>
     public void Update(float deltaTime)
     {
         time += deltaTime;
@@ -79,11 +98,6 @@ public sealed class BattleView : IWorldView
             view.PixelWidth = Raylib.GetScreenWidth();
             view.PixelHeight = Raylib.GetScreenHeight();
             Camera.Ctrls.UpdateMoveFactors();
-        }
-        var (kx, ky) = KeyPan.Read(deltaTime);
-        if (kx != 0f || ky != 0f)
-        {
-            Camera.Ctrls.Move(new System.Numerics.Vector2(kx, ky));
         }
         Camera.Ctrls.Update_PerFrame(deltaTime);
         Effects?.UpdateCamera(Camera.View);
@@ -103,6 +117,10 @@ public sealed class BattleView : IWorldView
 
     private void BuildField(WarScene scene)
     {
+        if (scene != builtFor)
+        {
+            crowd?.Forget();
+        }
         builtFor = scene;
         builtAltars = AltarManager.Instance.altarsList.Count;
         if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
@@ -155,6 +173,9 @@ public sealed class BattleView : IWorldView
         return false;
     }
 
+    /// <summary>Above the top of an altar's banner, in battle space.</summary>
+    public Vector3 AltarTop(Altar altar) => builtFor == null ? Vector3.Zero : Local(builtFor, altar.CenterPos, -0.32f - 3.1f);
+
     private static Vector3 Local(WarScene scene, WarPos cell, float z)
     {
         var p = scene.ConvertScenePosToLocalWorldPos(cell, z);
@@ -162,6 +183,26 @@ public sealed class BattleView : IWorldView
     }
 
     private void UploadUnits()
+    {
+        double start = ThreadCpuClock.NowMs();
+        if (crowd != null)
+        {
+            exactView.Set(BattleToClip(), 0f);
+            crowd.Build(UnitMeshAnimManager.Instance, exactView, Camera.View);
+            UnitsAnimated = UnitMeshAnimManager.Instance.DrawnUnitCount();
+            UnitsVisible = crowd.Count;
+            DrawStats.UnitsNear += crowd.MeshCount;
+            DrawStats.UnitsFar += crowd.SpriteCount;
+        }
+        else
+        {
+            UploadUnitMeshes();
+        }
+        DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
+        UploadShadows();
+    }
+
+    private void UploadUnitMeshes()
     {
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         int drawn = 0;
@@ -186,8 +227,13 @@ public sealed class BattleView : IWorldView
                 }
             }
         }
-        UnitsDrawn = drawn;
+        UnitsAnimated = drawn;
         UnitsVisible = visible;
+        DrawStats.UnitsNear += visible;
+    }
+
+    private void UploadShadows()
+    {
         shadows.Begin();
         var forms = FormationManager.Instance.FormationsList;
         for (int i = 0; forms != null && i < forms.Count; i++)
@@ -217,6 +263,9 @@ public sealed class BattleView : IWorldView
         }
     }
 
+    /// <summary>The render-space point of a battle-space point (for marks drawn on screen over the scene).</summary>
+    public static Vector3 Render(Vector3 battle) => Vector3.Transform(battle, WorldSpace.Root);
+
     public Camera3D RenderCamera()
     {
         var v = Camera.View;
@@ -237,6 +286,24 @@ public sealed class BattleView : IWorldView
         DrawField();
         shadows.Draw();
         fieldView.DrawWater(volume, time);
+        if (crowd != null)
+        {
+            crowd.Draw(Camera.View);
+        }
+        else
+        {
+            DrawUnitMeshes();
+        }
+        DrawFlags();
+        DrawAltarBanners();
+        Effects?.Draw3D();
+        Raylib.EndMode3D();
+        AltarNumberBadges.Draw(Camera.View, builtFor);
+        CampMarks.DrawOverFlags(this);
+    }
+
+    private void DrawUnitMeshes()
+    {
         var list = UnitMeshAnimManager.Instance.unitMeshAnimList;
         for (int i = 0; i < list.Count; i++)
         {
@@ -250,10 +317,6 @@ public sealed class BattleView : IWorldView
                 }
             }
         }
-        DrawFlags();
-        DrawAltarBanners();
-        Effects?.Draw3D();
-        Raylib.EndMode3D();
     }
 
     private void DrawField() => fieldView.DrawOpaque(volume, shader.Material);
@@ -261,13 +324,26 @@ public sealed class BattleView : IWorldView
     private void DrawFlags()
     {
         float bob = FMath.Sin(time * 3f) * 0.08f;
+        // Every flag but the selected ones (which glow) goes into one draw.
+        flagBatch.Begin();
         foreach (var flag in Presentation.Flags)
         {
-            if (flag.BindingForm == null || flag.BindingForm.IsEnd)
+            if (flag.BindingForm == null || flag.BindingForm.IsEnd || flag.IsSelected)
             {
                 continue;
             }
-            bool selected = flag.IsSelected;
+            var place = Matrix4x4.CreateScale(1.15f) * Matrix4x4.CreateFromQuaternion(flag.FlagRot)
+                * Matrix4x4.CreateTranslation(flag.X, flag.Y, flag.posZ + flag.flagPosZ);
+            flagBatch.Add(place, flag.FlagMat?.Color ?? ColorManager.GetPlayerMainColorById(flag.PlayerId));
+        }
+        flagBatch.Draw(shader);
+        foreach (var flag in Presentation.Flags)
+        {
+            if (flag.BindingForm == null || flag.BindingForm.IsEnd || !flag.IsSelected)
+            {
+                continue;
+            }
+            bool selected = true;
             shader.Use(flag.FlagMat?.Color ?? ColorManager.GetPlayerMainColorById(flag.PlayerId), selected);
             float s = selected ? 1.7f : 1.15f;
             var at = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(flag.FlagRot)
@@ -335,8 +411,11 @@ public sealed class BattleView : IWorldView
         {
             units.DrawVolume = null;
             units.WithTangentsAndUVs = true;
+            units.BuildsGeometry = true;
         }
+        crowd?.Dispose();
         flagMesh.Dispose();
+        flagBatch.Dispose();
         bannerMesh.Dispose();
         altarLightMesh.Dispose();
         Effects?.Dispose();

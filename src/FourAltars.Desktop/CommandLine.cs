@@ -24,6 +24,9 @@ public static class CommandLine
                               (print "tick T hash H" every K ticks), --mute (music and sound off),
                               --replay FILE (write the battle's replay there on closing)
                               --log-commands (print each change of the selection and each order given)
+          crowd               the crowd benchmark: --units N (default 1000) animated units in view of the
+                              overview camera, every troop type and camp, on --level L's field (default 7);
+                              --sprites-below PX moves the size where units become sprites (0: none)
           simulate FLAGS      a headless battle ('simulate' alone lists its flags)
           replay FILE         plays a recorded battle back headless
           balance FLAGS       the pacing table: every level and skill, the newcomer stand-in and an idle player, in parallel
@@ -34,7 +37,10 @@ public static class CommandLine
           --screenshot FILE   write the last frame as a PNG
           --windowed WxH      window size in pixels (default 1280x720)
           --scenery LEVEL     the battlefield's scenery: off, normal (the default) or high
-          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end
+          --anti-aliasing on|off|auto   multisampling (auto, the default: off on a software renderer)
+          --report            print "frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn>" at the end,
+                              then per frame the units drawn as meshes (near) and as sprites (far),
+                              draw calls, vertices and the CPU ms (main thread) of unit work
 
         """;
 
@@ -51,6 +57,8 @@ public static class CommandLine
                 return WindowVerb(rest, 0, out var gOpts, out _) ?? DesktopApp.Run(gOpts!, "FourAltars - troop gallery", () => new GalleryScene());
             case "battle":
                 return BattleVerb(rest);
+            case "crowd":
+                return CrowdVerb(rest);
             case "render-icons":
                 return WindowVerb(rest, 1, out var iOpts, out var iArgs) ?? DesktopApp.Run(iOpts!, "FourAltars - unit icons", () => new IconRenderScene(iArgs[0]));
             case "simulate":
@@ -75,7 +83,19 @@ public static class CommandLine
             return Fail(error);
         }
         GameBattleHookup.Install();
-        return WindowVerb(args.ToArray(), 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new UI.GameDesktopScene(flags));
+        if (WindowVerb(args.ToArray(), 0, out var options, out _) is int bad)
+        {
+            return bad;
+        }
+        // The window opens as the player left it; the game's own load reports a bad preferences file.
+        var prefs = Shell.DesktopPrefs.ReadQuietly(new Platform.FilePreferenceStore(flags.DataDir ?? Platform.FilePreferenceStore.DefaultFolder()));
+        options!.OpenFlags = DesktopDisplay.OpenFlags(prefs);
+        if (!options.SizeGiven && prefs.WindowWidth > 0)
+        {
+            options.Width = prefs.WindowWidth;
+            options.Height = prefs.WindowHeight;
+        }
+        return DesktopApp.Run(options, "FourAltars", () => new UI.GameDesktopScene(flags, options.SizeGiven));
     }
 
     private static int BattleVerb(string[] args)
@@ -143,6 +163,41 @@ public static class CommandLine
         return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars", () => new BattleScene(battle));
     }
 
+    private static int CrowdVerb(string[] args)
+    {
+        var crowd = new CrowdOptions();
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--units":
+                    if (!TryValue(args, ref i, out string u) || !int.TryParse(u, NumberStyles.None, CultureInfo.InvariantCulture, out crowd.Units) || crowd.Units < 1 || crowd.Units > 100000)
+                    {
+                        return Fail("--units needs a number of units from 1 to 100000");
+                    }
+                    break;
+                case "--sprites-below":
+                    if (!TryValue(args, ref i, out string px) || !float.TryParse(px, NumberStyles.Float, CultureInfo.InvariantCulture, out float below) || below < 0f)
+                    {
+                        return Fail("--sprites-below needs a size in pixels (0: no sprites)");
+                    }
+                    crowd.SpritesBelow = below;
+                    break;
+                case "--level":
+                    if (!TryValue(args, ref i, out string l) || !int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out crowd.Level))
+                    {
+                        return Fail("--level needs a level number (0 and up)");
+                    }
+                    break;
+                default:
+                    rest.Add(args[i]);
+                    break;
+            }
+        }
+        return WindowVerb([.. rest], 0, out var options, out _) ?? DesktopApp.Run(options!, "FourAltars - crowd", () => new CrowdScene(crowd));
+    }
+
     /// <summary>Parses the window flags and the verb's positional arguments; returns an exit code when they are bad.</summary>
     public static int? WindowVerb(string[] args, int positional, out WindowOptions? options, out List<string> values)
     {
@@ -171,9 +226,17 @@ public static class CommandLine
                     {
                         return Fail("--windowed needs a size like 1280x720 (each side 64 to 16384)");
                     }
+                    options.SizeGiven = true;
                     break;
                 case "--report":
                     options.Report = true;
+                    break;
+                case "--anti-aliasing":
+                    if (!TryValue(args, ref i, out string aa) || aa is not ("on" or "off" or "auto"))
+                    {
+                        return Fail("--anti-aliasing needs on, off or auto");
+                    }
+                    options.AntiAliasing = aa == "auto" ? null : aa == "on";
                     break;
                 case "--scenery":
                     if (!TryValue(args, ref i, out string sc) || !Enum.TryParse(sc, true, out SceneryDensity density) || !Enum.IsDefined(density) || int.TryParse(sc, out _))

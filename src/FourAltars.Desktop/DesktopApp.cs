@@ -6,6 +6,11 @@ namespace FourAltars.Desktop;
 /// <summary>Runs a scene in the window for the requested frames, then writes the screenshot and the report.</summary>
 public static class DesktopApp
 {
+    private static bool quitRequested;
+
+    /// <summary>Ends the loop after the frame being drawn (the game's Quit).</summary>
+    public static void RequestQuit() => quitRequested = true;
+
     public static int Run(WindowOptions options, string title, Func<IDesktopScene> createScene)
     {
         if (!DesktopWindow.TryOpen(options, title, out string error))
@@ -14,6 +19,7 @@ public static class DesktopApp
             return 1;
         }
         var report = new FrameReport();
+        quitRequested = false;
         int exit = 0;
         using (var scene = createScene())
         {
@@ -22,9 +28,10 @@ public static class DesktopApp
             int frame = 0;
             while (true)
             {
-                bool closing = Raylib.WindowShouldClose();
+                bool closing = Raylib.WindowShouldClose() || quitRequested;
                 bool last = closing || (scene.HasJob ? scene.IsFinished : options.Frames > 0 && frame >= options.Frames - 1);
                 watch.Restart();
+                DrawStats.Clear();
                 DesktopWindow.HandleToggles();
                 scene.Update(Raylib.GetFrameTime());
                 Raylib.BeginDrawing();
@@ -35,7 +42,7 @@ public static class DesktopApp
                     exit = 1;
                 }
                 Raylib.EndDrawing();
-                report.Add(watch.Elapsed.TotalMilliseconds, scene.UnitsDrawn);
+                report.AddWithStats(watch.Elapsed.TotalMilliseconds, scene.UnitsDrawn);
                 frame++;
                 if (last)
                 {

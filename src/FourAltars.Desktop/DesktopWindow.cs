@@ -29,8 +29,17 @@ public static class DesktopWindow
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, title);
+            Open(options, title, options.AntiAliasing == true);
+            Renderer = Raylib.IsWindowReady() ? RendererInfo.Query() ?? "" : "";
+            // Multisampling is chosen when the window is made, and the renderer is known only once it is: by default a
+            // hardware renderer gets a second, anti-aliased window; on a software one it would cost most of the frame.
+            DesktopDisplay.DetectedAntiAliasing = !RendererInfo.IsSoftware(Renderer);
+            bool settingsAllow = (options.OpenFlags & ConfigFlags.Msaa4xHint) != 0;
+            if (options.AntiAliasing == null && settingsAllow && Raylib.IsWindowReady() && DesktopDisplay.DetectedAntiAliasing)
+            {
+                Raylib.CloseWindow();
+                Open(options, title, true);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -44,6 +53,21 @@ public static class DesktopWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         return true;
+    }
+
+    /// <summary>GL_RENDERER of the open window ("" when it could not be read).</summary>
+    public static string Renderer { get; private set; } = "";
+
+    /// <summary>Whether the open window is multisampled.</summary>
+    public static bool AntiAliased { get; private set; }
+
+    private static void Open(WindowOptions options, string title, bool antiAliased)
+    {
+        // The saved display settings choose the window's flags; multisampling is decided here.
+        var flags = options.OpenFlags & ~ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(antiAliased ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(options.Width, options.Height, title);
+        AntiAliased = antiAliased;
     }
 
     /// <summary>Per frame: F11 or Alt+Enter switches between windowed and borderless fullscreen.</summary>

@@ -61,6 +61,7 @@ public static class GameBattleHookup
             };
         };
         GameDesktopScene.ListenerPoint = HearingPoint;
+        CameraKeys.IsFullscreen = () => Raylib.IsWindowFullscreen();
         GameDesktopScene.ViewFor = scene =>
         {
             if (scene is not BattleSceneController)
@@ -84,16 +85,17 @@ public static class GameBattleHookup
     /// <summary>The battle view as the game window runs it: the frame routines advance once per frame.</summary>
     private sealed class Wrapped(BattleView view) : IWorldView, IUIOverlay
     {
-        /// <summary>The minimap inside the battle window's frame, drawn over the windows.</summary>
+        /// <summary>The minimap inside the battle window's frame, drawn over the windows (never over the loading screen).</summary>
         public void DrawOverUI(UIRoot root)
         {
-            if (view.Effects == null || root.Node.Find("MiniMapFrame") is not UINode frame || !frame.ActiveInHierarchy)
+            if (view.Effects == null || FourAltars.Shell.LoadingController.IsActiving()
+                || root.Node.Find("MiniMapFrame") is not UINode frame || !frame.ActiveInHierarchy)
             {
                 return;
             }
             UIRect r = root.RectOf(frame);
             float inset = 6f * root.UIScale;
-            view.Effects.DrawMinimap(new Rectangle(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset));
+            view.Effects.DrawMinimap(new Rectangle(r.X + inset, r.Y + inset, r.W - 2 * inset, r.H - 2 * inset), view.Camera.View);
         }
 
         public int UnitsDrawn => view.UnitsDrawn;

@@ -84,6 +84,7 @@ public sealed class GpuMesh : IDisposable
         m.VertexCount = liveCount;
         m.TriangleCount = liveCount / 3;
         Raylib.DrawMesh(m, material, WorldSpace.ForRenderer(rowVectorTransform));
+        DrawStats.Draw(liveCount);
     }
 
     private unsafe void Ensure(int n)

@@ -100,6 +100,7 @@ public sealed class ShadowBatch : IDisposable
         m.TriangleCount = count / 3;
         Rlgl.DisableDepthMask();
         Raylib.DrawMesh(m, material, WorldSpace.ForRenderer(WorldSpace.Root));
+        DrawStats.Draw(count);
         Rlgl.EnableDepthMask();
     }
 

@@ -51,6 +51,12 @@ public sealed class UnitShader : IDisposable
         }
         """;
 
+    /// <summary>The light every lit surface of the battle shares (the crowd shader takes the same).</summary>
+    public static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f));
+    public static readonly Vector3 KeyColor = new Vector3(1.0f, 0.86f, 0.66f) * 0.85f;
+    public static readonly Vector3 SkyColor = new(0.42f, 0.5f, 0.66f);
+    public static readonly Vector3 GroundColor = new(0.26f, 0.22f, 0.2f);
+
     public readonly Shader Shader;
     public Material Material;
     private readonly int teamLoc;
@@ -63,10 +69,10 @@ public sealed class UnitShader : IDisposable
         highlightLoc = Raylib.GetShaderLocation(Shader, "highlight");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
-        SetVec3("lightDir", Vector3.Normalize(new Vector3(-0.45f, -1f, -0.55f)));
-        SetVec3("keyColor", new Vector3(1.0f, 0.86f, 0.66f) * 0.85f);
-        SetVec3("skyColor", new Vector3(0.42f, 0.5f, 0.66f));
-        SetVec3("groundColor", new Vector3(0.26f, 0.22f, 0.2f));
+        SetVec3("lightDir", LightDir);
+        SetVec3("keyColor", KeyColor);
+        SetVec3("skyColor", SkyColor);
+        SetVec3("groundColor", GroundColor);
         Use(new Color32(255, 255, 255, 255), false);
     }
 

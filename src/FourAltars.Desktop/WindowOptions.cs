@@ -8,4 +8,13 @@ public sealed class WindowOptions
     public int Width = 1280;
     public int Height = 720;
     public bool Report;
+
+    /// <summary>Multisample anti-aliasing: on, off, or null for the renderer's default (off on a software renderer).</summary>
+    public bool? AntiAliasing;
+
+    /// <summary>--windowed was given: it wins over the saved window size.</summary>
+    public bool SizeGiven;
+
+    /// <summary>The flags the window opens with.</summary>
+    public Raylib_cs.ConfigFlags OpenFlags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.VSyncHint | Raylib_cs.ConfigFlags.Msaa4xHint;
 }

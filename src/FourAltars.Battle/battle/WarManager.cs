@@ -14,7 +14,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public const float MIN_MOCK_TIME_FOR_MATCHING_ONE_OPP = 0.3f;
     public const float MAX_MOCK_TIME_FOR_MATCHING_ONE_OPP = 1.2f;
     public const string TUTORIAL_LOADING_TEXT = "Preparing your first battle";
-    public const string MATCHING_LOADING_TEXT = "Searching Opponents";
+    public const string MATCHING_LOADING_TEXT = "Preparing the battle";
     public const float DEFAULT_MAX_SUSPENDTIME = 3f;
 
     private static WarManager? instance;

@@ -26,4 +26,7 @@ public enum ClientEvent
     CE_SOUND_MUTE_CHANGED = 20,
     CE_STORY_INFOS_CHANGED = 21,
     CE_STORY_ROLE_INFOS_CHANGED = 22,
+
+    /// <summary>The desktop preferences changed (volumes, window, palette, keys); the argument is the preferences.</summary>
+    CE_DESKTOP_PREFS_CHANGED = 23,
 }

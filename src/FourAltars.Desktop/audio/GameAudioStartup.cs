@@ -17,18 +17,33 @@ public sealed class GameAudioStartup
     public GameAudioStartup(params string[] musicNames)
     {
         string[] names = [.. AudioClipLibrary.EffectNames, .. musicNames];
+        int firstMusic = names.Length - musicNames.Length;
         synthesis = Task.Run(() =>
         {
             var pcm = new Dictionary<string, PcmBuffer>(StringComparer.Ordinal);
-            foreach (string name in names)
+            for (int i = 0; i < names.Length; i++)
             {
-                if (AudioCatalog.Find(name)?.Render() is PcmBuffer p)
+                if (AudioCatalog.Find(names[i])?.Render() is PcmBuffer p)
                 {
-                    pcm[name] = p;
+                    pcm[names[i]] = p;
+                }
+                if (i >= firstMusic)
+                {
+                    ReturnMixingMemory();
                 }
             }
             return pcm;
         });
+    }
+
+    /// <summary>
+    /// A track's synthesis leaves a few hundred megabytes of mixing buffers behind, which the collector would keep
+    /// committed for the rest of the run: one compacting collection after each track gives the memory back.
+    /// </summary>
+    private static void ReturnMixingMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
     private int silentBuffersQueued;
     private bool streamLoops;
     private bool mute;
+    private float volume = 1f;
 
     public RaylibAudioSource(bool deviceReady, IPlatformClock? clock)
     {
@@ -58,10 +59,25 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
             }
             if (streamChannels != 0)
             {
-                Raylib.SetAudioStreamVolume(stream, mute ? 0f : 1f);
+                Raylib.SetAudioStreamVolume(stream, StreamLevel);
             }
         }
     }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+            if (deviceReady && streamChannels != 0)
+            {
+                Raylib.SetAudioStreamVolume(stream, StreamLevel);
+            }
+        }
+    }
+
+    private float StreamLevel => mute ? 0f : volume;
 
     public IAudioClip? StreamClip => streamClip;
 
@@ -82,6 +98,7 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
         {
             return;
         }
+        Raylib.SetSoundVolume(voice.Value, volume);
         Raylib.PlaySound(voice.Value);
         playing.RemoveAll(s => !Raylib.IsSoundPlaying(s));
         playing.Add(voice.Value);
@@ -115,7 +132,7 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
         {
             Raylib.StopAudioStream(stream);
         }
-        Raylib.SetAudioStreamVolume(stream, mute ? 0f : 1f);
+        Raylib.SetAudioStreamVolume(stream, StreamLevel);
         Feed();
         Raylib.PlayAudioStream(stream);
     }

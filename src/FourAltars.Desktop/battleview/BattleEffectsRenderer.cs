@@ -99,7 +99,8 @@ public sealed class BattleEffectsRenderer : IDisposable
     }
 
     /// <summary>The minimap in the 2D pass, filling the given screen rectangle, framed.</summary>
-    public void DrawMinimap(Rectangle rect)
+    /// <summary>The minimap in the rectangle, with the camera's view outlined on it when a view is given.</summary>
+    public void DrawMinimap(Rectangle rect, FourAltars.Presentation.Camera.WarCameraView? view = null)
     {
         if (!loaded)
         {
@@ -127,7 +128,24 @@ public sealed class BattleEffectsRenderer : IDisposable
         }
         Raylib.DrawRectangleRec(new Rectangle(rect.X - 3, rect.Y - 3, rect.Width + 6, rect.Height + 6), MinimapFrame);
         Raylib.DrawTexturePro(minimap, new Rectangle(0, 0, minimapSize, minimapSize), rect, Vector2.Zero, 0f, Color.White);
+        Span<Vector2> quad = stackalloc Vector2[4];
+        if (view != null && mini.TryGetViewQuad(view, quad))
+        {
+            // The outline is cut at the minimap's edge when the view reaches past the map.
+            Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+            float thick = MathF.Max(1.5f, rect.Width / 110f);
+            for (int i = 0; i < 4; i++)
+            {
+                Vector2 a = quad[i];
+                Vector2 b = quad[(i + 1) % 4];
+                Raylib.DrawLineEx(new Vector2(rect.X + a.X * rect.Width, rect.Y + a.Y * rect.Height),
+                    new Vector2(rect.X + b.X * rect.Width, rect.Y + b.Y * rect.Height), thick, ViewOutline);
+            }
+            Raylib.EndScissorMode();
+        }
     }
+
+    private static readonly Color ViewOutline = new(255, 255, 255, 230);
 
     /// <summary>The cell under a screen point inside the minimap's rectangle; false elsewhere.</summary>
     public bool TryMinimapCell(Vector2 screen, Rectangle rect, out WarPos cell)

@@ -65,6 +65,7 @@ public sealed class EffectGpuMesh : IDisposable
         m.VertexCount = liveCount;
         m.TriangleCount = liveCount / 3;
         Raylib.DrawMesh(m, material, WorldSpace.ForRenderer(WorldSpace.Root));
+        DrawStats.Draw(liveCount);
     }
 
     private unsafe void Ensure(int n)

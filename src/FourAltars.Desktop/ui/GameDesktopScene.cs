@@ -11,6 +11,8 @@ namespace FourAltars.Desktop.UI;
 public sealed class GameDesktopScene : IDesktopScene
 {
     private readonly GameFlags flags;
+    private readonly bool sizeGiven;
+    private readonly DesktopDisplay display = new();
     private readonly UIInputFrame input = new();
     private readonly DesktopClock clock = new();
     private GameApp? app;
@@ -31,9 +33,10 @@ public sealed class GameDesktopScene : IDesktopScene
     private GameAudioStartup? audioStartup;
     private FourAltars.StandIn.StandInGame? standIn;
 
-    public GameDesktopScene(GameFlags flags)
+    public GameDesktopScene(GameFlags flags, bool sizeGiven = false)
     {
         this.flags = flags;
+        this.sizeGiven = sizeGiven;
     }
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
@@ -91,6 +94,16 @@ public sealed class GameDesktopScene : IDesktopScene
         // The battle track is made on entering the first battle, behind its loading screen.
         audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU);
         app.Tutorial.Markers = Presentation.Particles.WarParticleManager.Instance;
+        DesktopPrefs prefs = DesktopPrefs.Instance;
+        if (sizeGiven)
+        {
+            // --windowed asked for this size: it is the window the player has now.
+            prefs.WindowWidth = Raylib.GetScreenWidth();
+            prefs.WindowHeight = Raylib.GetScreenHeight();
+        }
+        display.ApplyAtOpen(prefs);
+        FourAltars.UI.UIGameFlow.QuitGame = DesktopApp.RequestQuit;
+        FourAltars.Foundation.ClientEventManager.Instance.Register(FourAltars.Foundation.ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => display.Apply(DesktopPrefs.Instance));
         app.Boot();
     }
 
@@ -111,6 +124,7 @@ public sealed class GameDesktopScene : IDesktopScene
         {
             return;
         }
+        display.Track(DesktopPrefs.Instance, deltaTime);
         app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (standIn != null)
         {
@@ -157,6 +171,10 @@ public sealed class GameDesktopScene : IDesktopScene
 
     public void Dispose()
     {
+        if (app != null)
+        {
+            DesktopDisplay.RememberPosition(DesktopPrefs.Instance);
+        }
         view?.Dispose();
         view = null;
         icons?.Dispose();

@@ -30,6 +30,9 @@ public sealed class MainSceneView : IWorldView
         public int Version = -1;
         public float Since;
         public bool HasUnit;
+
+        /// <summary>The view height that shows this unit whole (worked out once per unit).</summary>
+        public float View = 2.3f;
     }
 
     public MainSceneView(MainSceneController scene, UnitShader shader)
@@ -62,6 +65,7 @@ public sealed class MainSceneView : IWorldView
                     && role.UTypeArray.Length > 0)
                 {
                     s.Bake = UnitArt.GetBake(role.UTypeArray[0]);
+                    s.View = s.Bake == null ? 2.3f : ViewHeight(GroundRadius(s.Bake));
                 }
             }
             s.Since += deltaTime;
@@ -109,9 +113,38 @@ public sealed class MainSceneView : IWorldView
         }
     }
 
+    /// <summary>How far the unit reaches from its centre along the ground, in any pose of its idle and attack clips.</summary>
+    private static float GroundRadius(BakeInfos bake)
+    {
+        float r = 0f;
+        foreach (AnimInfos? clip in bake.Anims)
+        {
+            if (clip == null)
+            {
+                continue;
+            }
+            for (int f = 0; f < clip.Frames.Count; f++)
+            {
+                foreach (Vector3 v in clip.Frames[f].Vertics)
+                {
+                    r = Math.Max(r, v.X * v.X + v.Y * v.Y);
+                }
+            }
+        }
+        return MathF.Sqrt(r);
+    }
+
+    /// <summary>The orthographic view height (world units) that shows a unit of this bounding radius whole, side to side.</summary>
+    public static float ViewHeight(float boundingRadius) =>
+        Math.Max(2.3f, 2f * boundingRadius * 1.08f * TEX_H / TEX_W);
+
     private void RenderStand(Stand s)
     {
-        var cam = new Camera3D(new Vector3(0f, 1.6f, 6f), new Vector3(0f, 1.0f, 0f), Vector3.UnitY, 2.3f, CameraProjection.Orthographic);
+        // Wide units (a griffin's wings) get a wider view, so nothing of them is cut off at the card's sides;
+        // the plinth stays at the bottom of the picture.
+        float view = s.View;
+        float lookY = view / 2 - 0.15f;
+        var cam = new Camera3D(new Vector3(0f, lookY + 0.6f, 6f), new Vector3(0f, lookY, 0f), Vector3.UnitY, view, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(s.Target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.BeginMode3D(cam);

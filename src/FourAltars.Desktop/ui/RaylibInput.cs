@@ -57,6 +57,15 @@ public static class RaylibInput
         {
             f.Keys.Add(UIKey.Backspace);
         }
+        // Caret moves and slider steps, repeating while held.
+        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
+        {
+            f.Keys.Add(UIKey.Left);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
+        {
+            f.Keys.Add(UIKey.Right);
+        }
     }
 
     /// <summary>Held and newly pressed game keys, and the modifiers held with them.</summary>

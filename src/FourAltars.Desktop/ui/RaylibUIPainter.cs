@@ -54,17 +54,35 @@ public sealed class RaylibUIPainter : IUIPainter
         float t0 = r / rect.H;
         UIColor cTop = UIColor.Lerp(top, bottom, t0 / 2);
         UIColor cBottom = UIColor.Lerp(top, bottom, 1 - t0 / 2);
-        int ix = (int)rect.X;
-        int iw = (int)Math.Ceiling(rect.W);
-        Raylib.BeginScissorMode(ix, (int)rect.Y, iw, (int)Math.Ceiling(r));
+        // The three bands meet on shared whole-pixel rows: rows truncated one way and rounded up
+        // the other left an unpainted row at most window sizes (a dark seam across the widget).
+        int ix = (int)MathF.Floor(rect.X);
+        int iw = (int)MathF.Ceiling(rect.X + rect.W) - ix;
+        int y0 = (int)MathF.Floor(rect.Y);
+        int y3 = (int)MathF.Ceiling(rect.Y + rect.H);
+        int y1 = Math.Clamp((int)MathF.Round(rect.Y + r), y0, y3);
+        int y2 = Math.Clamp((int)MathF.Round(rect.Y + rect.H - r), y1, y3);
+        Raylib.BeginScissorMode(ix, y0, iw, y1 - y0);
         Raylib.DrawRectangleRounded(rec, roundness, 8, C(cTop));
         Raylib.EndScissorMode();
-        int bandY = (int)(rect.Y + rect.H - r);
-        Raylib.BeginScissorMode(ix, bandY, iw, (int)Math.Ceiling(rect.Y + rect.H) - bandY);
+        Raylib.BeginScissorMode(ix, y2, iw, y3 - y2);
         Raylib.DrawRectangleRounded(rec, roundness, 8, C(cBottom));
         Raylib.EndScissorMode();
-        int midY = (int)Math.Ceiling(rect.Y + r);
-        Raylib.DrawRectangleGradientV(ix, midY, iw, Math.Max(0, bandY - midY), C(UIColor.Lerp(top, bottom, t0)), C(UIColor.Lerp(top, bottom, 1 - t0)));
+        if (y2 > y1)
+        {
+            Raylib.DrawRectangleGradientV(ix, y1, iw, y2 - y1, C(UIColor.Lerp(top, bottom, t0)), C(UIColor.Lerp(top, bottom, 1 - t0)));
+        }
+    }
+
+    public void FillTriangle(float x1, float y1, float x2, float y2, float x3, float y3, UIColor color)
+    {
+        // Raylib fills counter-clockwise triangles only (on a y-down screen: the signed area is negative).
+        float cross = (x2 - x1) * (y3 - y1) - (y2 - y1) * (x3 - x1);
+        if (cross > 0)
+        {
+            (x2, y2, x3, y3) = (x3, y3, x2, y2);
+        }
+        Raylib.DrawTriangle(new Vector2(x1, y1), new Vector2(x2, y2), new Vector2(x3, y3), C(color));
     }
 
     public void StrokeRect(UIRect rect, UIColor color, float thickness, float cornerRadius)

@@ -2,15 +2,18 @@ namespace FourAltars.Presentation;
 
 /// <summary>
 /// A unit material ("Materials/Units/" + key): the lit flat-shaded unit surface with the owner's colour
-/// on team-marked faces; the highlighted variant glows for the selected formation.
+/// on team-marked faces; the highlighted variant glows for the selected formation. The colour is
+/// read from the palette in force at every use, so a palette change shows on units already made.
 /// </summary>
-public sealed class UnitMaterial(string key, Color32 teamColor, bool highlighted)
+public sealed class UnitMaterial(string key, int playerId, bool highlighted)
 {
     public const string UNIT_MATERIAL_PATH = "Materials/Units/";
 
     public readonly string Key = key;
-    public readonly Color32 TeamColor = teamColor;
+    public readonly int PlayerId = playerId;
     public readonly bool Highlighted = highlighted;
+
+    public Color32 TeamColor => ColorManager.GetPlayerMainColorById(PlayerId);
 
     /// <summary>
     /// Resolves "{MatName}_{playerId}" to that player's colour and "{MatName}_S" to the highlighted
@@ -32,12 +35,12 @@ public sealed class UnitMaterial(string key, Color32 teamColor, bool highlighted
         var suffix = key.AsSpan(cut + 1);
         if (suffix.SequenceEqual("S"))
         {
-            return new UnitMaterial(key, ColorManager.GetPlayerMainColorById(0), true);
+            return new UnitMaterial(key, 0, true);
         }
         if (!int.TryParse(suffix, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int playerId))
         {
             return null;
         }
-        return new UnitMaterial(key, ColorManager.GetPlayerMainColorById(playerId), false);
+        return new UnitMaterial(key, playerId, false);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using FourAltars.Data;
 using FourAltars.Foundation;
 
 namespace FourAltars.Presentation;
@@ -10,7 +11,11 @@ namespace FourAltars.Presentation;
 public sealed class UnitMeshAnim
 {
     public const int INIT_ALLOCTED_CTRL_COUNT = 200;
-    public const int INIT_ALLOCTED_LIST_SIZE = 300000;
+    /// <summary>
+    /// The lists start small and grow to the largest rebuild seen: a material of a few units must not hold storage
+    /// for hundreds of thousands of vertices (a battle has dozens of materials).
+    /// </summary>
+    public const int INIT_ALLOCTED_LIST_SIZE = 4096;
 
     public readonly UnitMaterial mat;
     public MFList<UMAMesh> umaMeshList = new(4);
@@ -21,6 +26,9 @@ public sealed class UnitMeshAnim
     public readonly MFList<Color32> colorList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<Vector3> normalsList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<Vector4> tangentsList = new(INIT_ALLOCTED_LIST_SIZE);
+
+    /// <summary>With <see cref="UnitMeshAnimManager.BuildsGeometry"/> off: the units of the last rebuild inside the draw volume, in place of their geometry.</summary>
+    public readonly MFList<UnitPose> Poses = new(INIT_ALLOCTED_CTRL_COUNT);
 
     /// <summary>Units animated in the last rebuild, in view or not (for frame reports).</summary>
     public int LastUnitCount;
@@ -53,10 +61,17 @@ public sealed class UnitMeshAnim
         int animated = 0;
         int drawn = 0;
         var volume = manager.DrawVolume;
+        bool geometry = manager.BuildsGeometry;
+        Poses.Clear();
+        BakeInfos? lastBake = null;
+        TroopType lastType = default;
         for (int i = 0; i < animCtrlList.size; i++)
         {
             var ctrl = animCtrlList[i];
-            var bake = manager.GetBakeInfosByUType(ctrl.UType);
+            // A material's units are all of one type as a rule: the last bake is kept at hand.
+            var bake = lastBake != null && ctrl.UType == lastType ? lastBake : manager.GetBakeInfosByUType(ctrl.UType);
+            lastBake = bake;
+            lastType = ctrl.UType;
             if (bake == null || bake.IsEmpty)
             {
                 continue;
@@ -71,6 +86,12 @@ public sealed class UnitMeshAnim
             animated++;
             if (volume != null && !volume.ContainsSphere(ctrl.WorldPos, bake.BoundingRadius))
             {
+                continue;
+            }
+            if (!geometry)
+            {
+                Poses.Add(new UnitPose(bake, ctrl.AnimType, f, ctrl.Rot, ctrl.WorldPos, ctrl, ctrl.DrawnDetail));
+                drawn++;
                 continue;
             }
             if ((long)verticesList.size + bake.VertexCount > WarUtils.MAX_VERT_COUNT_FOR_MESH)
@@ -186,6 +207,7 @@ public sealed class UnitMeshAnim
     public void Clear()
     {
         animCtrlList.Clear();
+        Poses.Clear();
         ClearMeshesFrom(0);
         LastUnitCount = 0;
         LastDrawnCount = 0;

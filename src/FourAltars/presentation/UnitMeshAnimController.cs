@@ -36,6 +36,9 @@ public sealed class UnitMeshAnimController
     public Vector3 WorldPos;
     public UnitMaterial? NorMat;
     public UnitMaterial? SelectedMat;
+
+    /// <summary>The level of detail the renderer last drew this unit at (its own memory, for switching with hysteresis).</summary>
+    public byte DrawnDetail;
     public FSMState fallbackState = FSMState.UNIT_ANIMS_IDLE;
     public readonly float idleInterval;
     public readonly TickManager tickManager;

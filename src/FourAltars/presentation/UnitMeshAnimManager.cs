@@ -31,6 +31,12 @@ public sealed class UnitMeshAnimManager
     /// <summary>What the view shows; units outside it are animated but not put into the meshes. None: all are.</summary>
     public UnitDrawVolume? DrawVolume;
 
+    /// <summary>
+    /// Whether each frame's unit geometry is assembled on the CPU. Off, the materials keep only the poses of the units
+    /// in view (<see cref="UnitMeshAnim.Poses"/>), for a renderer that animates the bakes on the GPU.
+    /// </summary>
+    public bool BuildsGeometry = true;
+
     /// <summary>Whether the combined meshes carry tangents and texture coordinates (see <see cref="UnitMeshAnim.WithTangentsAndUVs"/>).</summary>
     public bool WithTangentsAndUVs = true;
 
@@ -77,6 +83,29 @@ public sealed class UnitMeshAnimManager
         bakingUnitList.Add(baker);
         bakingUnitTypeList.Add(unitType);
         return null;
+    }
+
+    /// <summary>
+    /// Bakes a type at once unless it is baked already (a bake under way is dropped for it): troops sent into a battle
+    /// are drawn from their first frame, not only once a bake spread over frames has finished.
+    /// </summary>
+    public BakeInfos BakeNowByUType(TroopType unitType)
+    {
+        if (bakeInfosDict.TryGetValue(unitType, out var done))
+        {
+            return done;
+        }
+        int pending = bakingUnitTypeList.IndexOf(unitType);
+        if (pending >= 0)
+        {
+            bakingUnitList[pending].OnDestroy();
+            bakingUnitList.FastRemoveAt(pending);
+            bakingUnitTypeList.FastRemoveAt(pending);
+        }
+        var template = UnitModelLibrary.LoadTemplate(UNIT_PREFS_PATH + unitType, ModelDetail);
+        var bake = template == null ? new BakeInfos { UType = unitType } : new UnitMeshAnimBaker(template.Clone()).BakeNow();
+        bakeInfosDict[unitType] = bake;
+        return bake;
     }
 
     public void UploadUnitMeshAnimCtrl(bool isSelectedByPlayer, UnitMeshAnimController ctrl)

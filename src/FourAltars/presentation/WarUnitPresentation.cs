@@ -35,6 +35,7 @@ public sealed class WarUnitPresentation : IWarPresentation
     public void OnTroopSentIntoWar(Troop troop)
     {
         var o = troop.startOrientation;
+        UnitMeshAnimManager.Instance.BakeNowByUType(troop.MTroopType);
         var rot = o >= 0 && o < UnitFacing.FOUR_ORIENTATION_REFS_QUATERNION.Length ? UnitFacing.FOUR_ORIENTATION_REFS_QUATERNION[o] : WarQuat.Identity;
         controllers[troop] = new UnitMeshAnimController(troop.MTroopType, ToQuaternion(rot), ToVector(troop.CurWorldPos), troop.CanFly, troop.PlayerId,
             randomValue, UnitMeshAnimManager.Instance);

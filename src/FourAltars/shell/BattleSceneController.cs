@@ -8,6 +8,7 @@ namespace FourAltars.Shell;
 public sealed class BattleSceneController : GameScene
 {
     private readonly GameWarHost host;
+    private readonly Presentation.Camera.CameraKeys cameraKeys = new();
 
     public WarManager? War { get; private set; }
 
@@ -16,6 +17,9 @@ public sealed class BattleSceneController : GameScene
 
     /// <summary>A battle scene is being created, with the host it will use (the desktop attaches its view).</summary>
     public static Action<GameWarHost>? Creating;
+
+    /// <summary>The pause menu is up: the battle stands still (the view and the windows go on).</summary>
+    public static bool MenuPaused { get; set; }
 
     public BattleSceneController(GameWarHost host)
     {
@@ -42,16 +46,24 @@ public sealed class BattleSceneController : GameScene
 
     public override void Update(float dt)
     {
-        War?.OnFrameUpdate();
+        if (!MenuPaused)
+        {
+            War?.OnFrameUpdate();
+        }
         AfterBattleFrame?.Invoke(dt);
     }
 
     /// <summary>Pause and game speed keys, while the battle is being played and no question is open.</summary>
     public override void OnInput(Platform.UI.UIInputFrame input, Presentation.Input.KeyBindings keys)
     {
-        if (War is WarManager war && war.State == FSMState.WAR_PLAY && war.uiWarWnd is not UI.UIWar { IsAskingRetreat: true })
+        if (War is not WarManager war || war.State != FSMState.WAR_PLAY || war.uiWarWnd is UI.UIWar { IsAskingRetreat: true })
         {
-            Presentation.BattleTimeKeys.Read(keys, input, war.frameDriver);
+            return;
+        }
+        Presentation.BattleTimeKeys.Read(keys, input, war.frameDriver);
+        if (host.MainCamera is Presentation.Camera.WarCamera camera && !camera.Ctrls.isPlayingGSAnim)
+        {
+            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime);
         }
     }
 
@@ -59,6 +71,7 @@ public sealed class BattleSceneController : GameScene
 
     public override void OnDestroy()
     {
+        MenuPaused = false;
         War?.OnDestroy();
         War = null;
     }

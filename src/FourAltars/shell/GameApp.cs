@@ -20,7 +20,7 @@ public sealed class GameApp
     public readonly GameWarHost WarHost;
 
     /// <summary>The battle's key table (the controls page rebinds it).</summary>
-    public readonly Presentation.Input.KeyBindings Keys = new();
+    public Presentation.Input.KeyBindings Keys => Presentation.Input.KeyBindings.Current;
 
     public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root)
     {
@@ -30,7 +30,10 @@ public sealed class GameApp
         GameUser.Store = store;
         GameUser.UtcNow = () => clock.UtcNow;
         ResetProcessState();
+        // First of all: the language, the window and the keys come from these.
+        DesktopPrefs.Instance.LoadDatas();
         UI = UIManager.Start(root);
+        ApplyPrefs(root);
         // The reasons are in the log; the player is told once that nothing will be kept.
         GameUser.CannotSave = () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved"));
         UIWarResult.Clock = clock;
@@ -45,17 +48,26 @@ public sealed class GameApp
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
         GameLoader.OpenWarScene = OpenWarScene;
+        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));
         Tutorial = BattleTutorialHost.InstallInGame();
     }
 
     /// <summary>The guided first battle's glue; the view gives it its markers.</summary>
     public readonly BattleTutorialHost Tutorial;
 
+    /// <summary>What the game itself takes from the desktop preferences: the interface size and the camp colours.</summary>
+    private static void ApplyPrefs(UIRoot root)
+    {
+        root.UserScale = DesktopPrefs.Instance.UIScalePercent / 100f;
+        Presentation.ColorManager.UsePalette(DesktopPrefs.Instance.Palette);
+    }
+
     /// <summary>Drops what a previous game in this process left (tests run several games).</summary>
     private static void ResetProcessState()
     {
         SceneManager.Reset();
         UserInfos.Reset();
+        DesktopPrefs.Reset();
         UGCInfos.Reset();
         LoadingController.Reset();
         ClientEventManager.Reset();

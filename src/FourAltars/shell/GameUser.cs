@@ -12,6 +12,9 @@ public static class GameUser
     /// <summary>The computer's skill the player chose, as "easy", "normal" or "hard"; a key of its own, outside the blobs.</summary>
     public const string COMPUTER_SKILL_PREFS_KEY = "AI_SKILL";
 
+    /// <summary>The desktop preferences (window, volumes, keys...): a blob of their own, so the user settings keep their layout.</summary>
+    public const string GAME_USER_DESKTOP_PREFS_KEY = "D_KEY";
+
     private static IPreferenceStore store = new MemoryPreferenceStore();
 
     // Keys this run leaves alone: their saved value could not be read (writing would lose it) or
@@ -46,6 +49,7 @@ public static class GameUser
     {
         GAME_USER_BASE_INFOS_PREFS_KEY => "settings",
         GAME_USER_UGC_PREFS_KEY => "story progress",
+        GAME_USER_DESKTOP_PREFS_KEY => "desktop preferences",
         _ => $"\"{key}\"",
     };
 
@@ -94,7 +98,11 @@ public static class GameUser
 
     public static void SaveUserGameUGC(byte[] datas) => Save(GAME_USER_UGC_PREFS_KEY, datas);
 
+    public static void SaveDesktopPrefs(byte[] datas) => Save(GAME_USER_DESKTOP_PREFS_KEY, datas);
+
     public static string? GetUserBaseInfosText() => ReadText(GAME_USER_BASE_INFOS_PREFS_KEY);
+
+    public static string? GetDesktopPrefsText() => ReadText(GAME_USER_DESKTOP_PREFS_KEY);
 
     public static string? GetUserUGCText() => ReadText(GAME_USER_UGC_PREFS_KEY);
 

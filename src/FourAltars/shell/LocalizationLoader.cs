@@ -17,8 +17,14 @@ public static class LocalizationLoader
 
     public static readonly string[] supportedLanguage = { LANGUAGE_ENGLISH, LANGUAGE_CHINESESIMPLIFIED, LANGUAGE_CHINESETRADITIONAL };
 
-    /// <summary>A language asked for on the command line; wins over the default.</summary>
+    /// <summary>A language asked for on the command line; wins over the saved choice and the system.</summary>
     public static string? LanguageOverride { get; set; }
+
+    /// <summary>Reads an environment variable; tests give their own.</summary>
+    public static Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
+
+    /// <summary>The system's interface culture where no POSIX locale variable is set (Windows, some macOS starts).</summary>
+    public static Func<string> SystemCulture { get; set; } = () => System.Globalization.CultureInfo.CurrentUICulture.Name;
 
     public static void Init()
     {
@@ -26,12 +32,91 @@ public static class LocalizationLoader
         PlatformLog.Log("Localization init.");
     }
 
-    public static void ResetLanguageBySystemSettings() => SetLanguage(LanguageOverride ?? LANGUAGE_CHINESESIMPLIFIED);
+    /// <summary>
+    /// The command line first, then the player's saved choice, then the system locale; logs the one
+    /// line that says which language is in force and why.
+    /// </summary>
+    public static void ResetLanguageBySystemSettings()
+    {
+        string language;
+        string why;
+        if (LanguageOverride != null)
+        {
+            language = Array.IndexOf(supportedLanguage, LanguageOverride) >= 0 ? LanguageOverride : LANGUAGE_ENGLISH;
+            why = "command line";
+        }
+        else if (DesktopPrefs.Instance.Language.Length > 0)
+        {
+            language = DesktopPrefs.Instance.Language;
+            why = "saved choice";
+        }
+        else
+        {
+            language = LanguageOfLocale(SystemLocale());
+            why = "system locale";
+        }
+        SetLanguage(language);
+        PlatformLog.Log($"Language: {language} ({why})");
+    }
+
+    /// <summary>The locale that names the language of messages: LC_ALL, then LC_MESSAGES, then LANG, then the system culture.</summary>
+    public static string SystemLocale()
+    {
+        foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            string? v = Environment(name);
+            if (!string.IsNullOrEmpty(v))
+            {
+                return v;
+            }
+        }
+        return SystemCulture();
+    }
+
+    /// <summary>"zh_CN.UTF-8", "zh-Hans" and the like to one of the game's languages; anything unknown is English.</summary>
+    public static string LanguageOfLocale(string locale)
+    {
+        string l = locale.Replace('-', '_');
+        int cut = l.IndexOfAny(new[] { '.', '@' });
+        if (cut >= 0)
+        {
+            l = l[..cut];
+        }
+        string[] parts = l.Split('_');
+        if (parts.Length < 2 || !parts[0].Equals("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            return LANGUAGE_ENGLISH;
+        }
+        foreach (string p in parts.Skip(1))
+        {
+            switch (p.ToUpperInvariant())
+            {
+                case "CN":
+                case "SG":
+                case "HANS":
+                    return LANGUAGE_CHINESESIMPLIFIED;
+                case "TW":
+                case "HK":
+                case "MO":
+                case "HANT":
+                    return LANGUAGE_CHINESETRADITIONAL;
+            }
+        }
+        return LANGUAGE_ENGLISH;
+    }
 
     public static void SetLanguage(string language)
     {
         string lang = Array.IndexOf(supportedLanguage, language) >= 0 ? language : LANGUAGE_ENGLISH;
         Localization.SetLanguage(lang);
+    }
+
+    /// <summary>The player picks a language in the settings: in force at once and kept for the next start.</summary>
+    public static void ChooseLanguage(string language)
+    {
+        SetLanguage(language);
+        DesktopPrefs.Instance.Language = Localization.Language;
+        DesktopPrefs.Instance.Commit();
     }
 
     /// <summary>Loads the text tables; a missing or broken table is reported and the keys show as English.</summary>

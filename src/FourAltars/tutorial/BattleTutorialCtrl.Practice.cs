@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Players;
 using FourAltars.Foundation;
+using FourAltars.Platform.UI;
 
 namespace FourAltars.Tutorial;
 
@@ -22,6 +23,7 @@ public sealed partial class BattleTutorialCtrl
     private WarVector3 viewStartCenter;
     private float viewStartSpan;
     private WarVector3 lastViewCenter;
+    private bool minimapJumped;
     private bool viewPanned;
     private bool viewZoomed;
     private bool selectionClearedInStep;
@@ -77,6 +79,7 @@ public sealed partial class BattleTutorialCtrl
         {
             lastViewCenter = controls.ViewCenter;
         }
+        minimapJumped = false;
         ShowCurStepUI(FSMState.MINIMAP_TUT);
     }
 
@@ -87,9 +90,10 @@ public sealed partial class BattleTutorialCtrl
             return;
         }
         WarVector3 now = controls.ViewCenter;
-        bool jumped = GroundDistance(now, lastViewCenter) >= CellsToLocal(MINIMAP_JUMP_CELLS);
+        minimapJumped |= GroundDistance(now, lastViewCenter) >= CellsToLocal(MINIMAP_JUMP_CELLS);
         lastViewCenter = now;
-        if (jumped)
+        // A held minimap keeps the view under the pointer: the next step's camera move waits for the release.
+        if (minimapJumped && UIRoot.Current?.Pressed == null)
         {
             OnEvent(NEXT);
         }

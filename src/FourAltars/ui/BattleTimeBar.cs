@@ -10,9 +10,9 @@ namespace FourAltars.UI;
 /// </summary>
 public sealed class BattleTimeBar : UINode
 {
-    public const float SPEED_BUTTON_WIDTH = 62f;
+    public const float SPEED_BUTTON_WIDTH = 38f;
     public const float BUTTON_HEIGHT = 44f;
-    public const float PAUSE_BUTTON_WIDTH = 118f;
+    public const float PAUSE_BUTTON_WIDTH = 70f;
 
     public readonly TipButton PauseBtn;
     public readonly List<TipButton> SpeedBtns = new();
@@ -25,10 +25,10 @@ public sealed class BattleTimeBar : UINode
     private int shownSpeed = -1;
 
     public BattleTimeBar()
-        : base("BattleTimeBar", PAUSE_BUTTON_WIDTH + 8 + BattleFrameDriver.SPEEDS.Length * (SPEED_BUTTON_WIDTH + 6), BUTTON_HEIGHT + 34)
+        : base("BattleTimeBar", PAUSE_BUTTON_WIDTH + 6 + BattleFrameDriver.SPEEDS.Length * (SPEED_BUTTON_WIDTH + 3), BUTTON_HEIGHT + 34)
     {
         float left = -Width / 2f;
-        PauseBtn = Add(new TipButton("PauseBtn", PAUSE_BUTTON_WIDTH, BUTTON_HEIGHT, UITheme.Secondary, 20)
+        PauseBtn = Add(new TipButton("PauseBtn", PAUSE_BUTTON_WIDTH, BUTTON_HEIGHT, UITheme.Secondary, 17)
         {
             GradientBottom = UITheme.SecondaryBottom,
             CornerRadius = 8,
@@ -38,12 +38,12 @@ public sealed class BattleTimeBar : UINode
         });
         PauseBtn.At(left + PAUSE_BUTTON_WIDTH / 2f, 17f);
         PauseBtn.OnClicked = () => Driver()?.TogglePause();
-        float x = left + PAUSE_BUTTON_WIDTH + 8 + SPEED_BUTTON_WIDTH / 2f;
+        float x = left + PAUSE_BUTTON_WIDTH + 6 + SPEED_BUTTON_WIDTH / 2f;
         for (int i = 0; i < BattleFrameDriver.SPEEDS.Length; i++)
         {
             int index = i;
             string speed = SpeedText(i);
-            var b = Add(new TipButton("Speed" + i.ToString(CultureInfo.InvariantCulture), SPEED_BUTTON_WIDTH, BUTTON_HEIGHT, UITheme.Card, 20)
+            var b = Add(new TipButton("Speed" + i.ToString(CultureInfo.InvariantCulture), SPEED_BUTTON_WIDTH, BUTTON_HEIGHT, UITheme.Card, 16)
             {
                 CornerRadius = 8,
                 Outline = UITheme.PanelEdge,
@@ -53,7 +53,7 @@ public sealed class BattleTimeBar : UINode
             b.At(x, 17f);
             b.OnClicked = () => Driver()?.SetSpeedIndex(index);
             SpeedBtns.Add(b);
-            x += SPEED_BUTTON_WIDTH + 6;
+            x += SPEED_BUTTON_WIDTH + 3;
         }
         PausedLbl = Add(UITheme.Label("PausedLbl", 22, UITheme.Gold, "Paused"));
         PausedLbl.At(0, -BUTTON_HEIGHT / 2f - 4f);
@@ -62,7 +62,7 @@ public sealed class BattleTimeBar : UINode
     }
 
     public static string SpeedText(int index) =>
-        BattleFrameDriver.SPEEDS[index].ToString("0.#", CultureInfo.InvariantCulture) + "\u00D7";
+        BattleFrameDriver.SPEEDS[index].ToString("0.#", CultureInfo.InvariantCulture) + "x";
 
     public void FrameUpdate()
     {

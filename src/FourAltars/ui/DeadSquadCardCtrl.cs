@@ -13,6 +13,7 @@ public sealed class DeadSquadCardCtrl : UISprite, ITooltipSource
     public readonly UINode ClockObj;
     public readonly UILabel ClockLbl;
     public readonly UILabel WaitingObj;
+    public readonly UICampMark CampMark;
     public StoryRole.RebuildFormInfos? BindingInfos;
     public bool isHolding;
 
@@ -28,6 +29,8 @@ public sealed class DeadSquadCardCtrl : UISprite, ITooltipSource
         WaitingObj = Add(UITheme.Label("WaitingObj", 20, UITheme.TextDim, "Waiting"));
         WaitingObj.At(26, 0);
         WaitingObj.ActiveSelf = false;
+        CampMark = Add(new UICampMark("CampMark", 18));
+        CampMark.At(-85 + 14, 38 - 14);
     }
 
     protected override void OnShown() => ResetUI();
@@ -91,6 +94,7 @@ public sealed class DeadSquadCardCtrl : UISprite, ITooltipSource
         UIColor owner = HudColors.Of(BindingInfos.PlayerId);
         Bg.Color = UITheme.Card;
         Bg.GradientBottom = owner.Scale(0.6f);
+        CampMark.PlayerId = BindingInfos.PlayerId;
         UnitIcon.SpriteName = BindingInfos.BindingUnitType.ToString();
         ClockObj.SetActive(!isHolding);
         WaitingObj.SetActive(isHolding);

@@ -45,15 +45,6 @@ public sealed class UICredit : UIBehaviour, IEscapeHandler
         tools.SetText(TOOLS_TEXT);
         tools.Height = 56;
         tools.At(0, y - 20);
-
-        var links = panel.Add(new UINode("Links", PANEL_WIDTH - 80, 64));
-        links.At(0, 56, UIAnchor.Bottom);
-        UIButton social = links.Add(UITheme.Button("SocialBtn", 300, 60, "Community", primary: false, fontSize: 24));
-        social.At(-165, 0);
-        NP2OnClickActionCtrl.Attach(social, OnClickActionType.GOTO_FACEBOOK);
-        UIButton video = links.Add(UITheme.Button("VideoBtn", 300, 60, "Videos", primary: false, fontSize: 24));
-        video.At(165, 0);
-        NP2OnClickActionCtrl.Attach(video, OnClickActionType.GOTO_YOUTUBE);
     }
 
     private static float AddSection(UINode panel, string key, float y)

@@ -15,8 +15,20 @@ public static class UIGameFlow
     /// <summary>Advances the running battle tutorial by one step.</summary>
     public static Action? PlayNextWarTutStep;
 
+    /// <summary>Ends the game (the desktop closes its window); saves are already written by then.</summary>
+    public static Action? QuitGame;
+
+    /// <summary>Asks whether to quit; Quit ends the game, the other button keeps playing.</summary>
+    public static void AskToQuit() =>
+        UIManager.Instance.ShowConfirmationWnd("Quit the game?", "Quit", "Not now", () =>
+        {
+            Platform.PlatformLog.Log("Quit");
+            QuitGame?.Invoke();
+        }, null);
+
     public static void Reset()
     {
+        QuitGame = null;
         OpenWarScene = null;
         QuitWar = null;
         PlayNextWarTutStep = null;

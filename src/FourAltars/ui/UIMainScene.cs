@@ -9,7 +9,7 @@ namespace FourAltars.UI;
 /// The main window: the player's name, the trophy bar, the three chosen roles (their 3D models stand
 /// behind the see-through middle of the cards), the menu buttons and the start-battle button.
 /// </summary>
-public sealed class UIMainScene : UIBehaviour
+public sealed class UIMainScene : UIBehaviour, IEscapeHandler
 {
     public const int SLOT_COUNT = 3;
     public const float ROLE_CARD_WIDTH = 300f;
@@ -47,7 +47,7 @@ public sealed class UIMainScene : UIBehaviour
         PlayerNameLbl.Width = 300;
         PlayerNameLbl.Align = TextAlign.Left;
         PlayerNameLbl.At(-30, 6);
-        UILabel rename = nameBtn.Add(UITheme.Label("RenameLbl", 18, UITheme.TextDim, "Tap to rename"));
+        UILabel rename = nameBtn.Add(UITheme.Label("RenameLbl", 18, UITheme.TextDim, "Click to rename"));
         rename.Width = 300;
         rename.Align = TextAlign.Left;
         rename.At(-30, -22);
@@ -142,6 +142,10 @@ public sealed class UIMainScene : UIBehaviour
         CurLevelLbl.Width = 300;
         CurLevelLbl.At(0, -22);
 
+        UIButton quit = root.Add(UITheme.Button("QuitBtn", 170, 64, "Quit", primary: false));
+        quit.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 32, UIAnchor.BottomLeft);
+        quit.OnClicked = UIGameFlow.AskToQuit;
+
         UIButton start = root.Add(UITheme.Button("StartBattleBtn", 360, 120, "Battle", fontSize: 44));
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         start.ClickSound = "battle";
@@ -223,6 +227,9 @@ public sealed class UIMainScene : UIBehaviour
             UIManager.Instance.ShowWindow(list);
         }
     }
+
+    /// <summary>Esc on the main window asks whether to quit, as the Quit button does.</summary>
+    public void OnEscape() => UIGameFlow.AskToQuit();
 
     public void FinishRoleBtnTutorial()
     {

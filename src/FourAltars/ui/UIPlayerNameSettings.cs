@@ -8,7 +8,8 @@ namespace FourAltars.UI;
 
 /// <summary>
 /// Renaming the player: the name is checked every frame (not empty, at most 20 characters, no
-/// filtered word in any letter case) and only a valid one can be confirmed.
+/// filtered word in any letter case) and only a valid one can be confirmed, with the button or
+/// Enter; Esc leaves the name as it was.
 /// </summary>
 public sealed class UIPlayerNameSettings : UIBehaviour, IEscapeHandler
 {
@@ -48,11 +49,16 @@ public sealed class UIPlayerNameSettings : UIBehaviour, IEscapeHandler
     {
         NameInput.Value = UserInfos.Instance.PlayerName;
         NameInput.OnValidate = AcceptAll;
+        NameInput.OnSubmit = OnConfirm;
         CheckName();
         UIManager.Instance.Root.Focus(NameInput);
     }
 
-    protected override void OnHide() => NameInput.OnValidate = null;
+    protected override void OnHide()
+    {
+        NameInput.OnValidate = null;
+        NameInput.OnSubmit = null;
+    }
 
     private static char AcceptAll(string text, int pos, char c) => c;
 

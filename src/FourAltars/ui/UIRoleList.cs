@@ -125,8 +125,10 @@ public sealed class UIRoleList : UIBehaviour, IEscapeHandler
         ChooseRoleTutObj.SetActive(hint);
         if (hint)
         {
-            // Points at the first card of the page.
-            ChooseRoleTutObj.At(RoleCards[first].X, RoleCards[first].Y);
+            // Points at the first card of the page, drawn with that card: the cards after it (the
+            // row below and its "In team" tags) stay on top of the hint's glow.
+            ChooseRoleTutObj.Parent?.Remove(ChooseRoleTutObj);
+            RoleCards[first].Add(ChooseRoleTutObj).At(0, 0);
         }
         bool paged = PageCount > 1;
         PrevPageBtn.SetActive(paged);

@@ -5,27 +5,39 @@ using FourAltars.Shell;
 namespace FourAltars.UI;
 
 /// <summary>
-/// Music and sound switches (their marks follow the saved flags, whoever toggles them), the text
-/// language, and links to the privacy policy and the store page.
+/// The settings, one page at a time behind a row of tabs: general (language, colours, edge
+/// panning), sound (volumes and the music and sound switches, whose marks follow the saved flags
+/// whoever toggles them), display, and controls (the key table, rebindable).
 /// </summary>
 public sealed class UISettings : UIBehaviour, IEscapeHandler
 {
-    public const float PANEL_WIDTH = 780f;
-    public const float PANEL_HEIGHT = 520f;
-
-    /// <summary>Each language under its own name, so a player who cannot read the current one finds theirs.</summary>
-    public static readonly (string language, string label)[] LANGUAGE_CHOICES =
+    public enum Page
     {
-        (LocalizationLoader.LANGUAGE_ENGLISH, "English"),
-        (LocalizationLoader.LANGUAGE_CHINESESIMPLIFIED, "简体中文"),
-        (LocalizationLoader.LANGUAGE_CHINESETRADITIONAL, "繁體中文"),
-    };
+        General,
+        Sound,
+        Display,
+        Controls,
+    }
+
+    public const float PANEL_WIDTH = SettingsLayout.PANEL_WIDTH;
+    public const float PANEL_HEIGHT = SettingsLayout.PANEL_HEIGHT;
+    public const float TAB_HEIGHT = 52f;
+
+    private static readonly string[] TAB_KEYS = { "General", "Sound", "Display", "Controls" };
 
     public UINode BGM_ON = null!;
     public UINode BGM_OFF = null!;
     public UINode Sound_ON = null!;
     public UINode Sound_OFF = null!;
-    public readonly UIButton[] LanguageBtns = new UIButton[LANGUAGE_CHOICES.Length];
+    public UIButton[] LanguageBtns = null!;
+    public readonly UIButton[] TabBtns = new UIButton[TAB_KEYS.Length];
+
+    public SettingsGeneralPage General = null!;
+    public SettingsSoundPage Sound = null!;
+    public SettingsDisplayPage Display = null!;
+    public SettingsControlsPage Controls = null!;
+
+    public Page CurrentPage { get; private set; }
 
     public UISettings()
         : base(UITemplates.SETTINGS)
@@ -35,66 +47,56 @@ public sealed class UISettings : UIBehaviour, IEscapeHandler
     protected override void Build(UINode root)
     {
         UISprite panel = UIWindowFrame.Build(root, "Panel", PANEL_WIDTH, PANEL_HEIGHT, "Settings", out _);
-        float y = PANEL_HEIGHT / 2 - UIWindowFrame.TITLE_HEIGHT - 52;
-        (BGM_ON, BGM_OFF) = AddSwitch(panel, "BGMBtn", "Music", y, OnClickActionType.TOGGLE_BGM);
-        y -= 96;
-        (Sound_ON, Sound_OFF) = AddSwitch(panel, "SoundBtn", "Sound", y, OnClickActionType.TOGGLE_SOUND);
-        y -= 96;
-
-        AddRowCaption(panel, "LanguageCaptionLbl", "Language", y);
-        for (int i = 0; i < LANGUAGE_CHOICES.Length; i++)
+        float tabY = PANEL_HEIGHT / 2 - UIWindowFrame.TITLE_HEIGHT - UITheme.Space - TAB_HEIGHT / 2 - 4;
+        float tabWidth = (SettingsLayout.PAGE_WIDTH - 3 * 12) / TAB_KEYS.Length;
+        for (int i = 0; i < TAB_KEYS.Length; i++)
         {
-            string language = LANGUAGE_CHOICES[i].language;
-            UIButton b = panel.Add(UITheme.Button("Language_" + language, 150, 60, null, primary: false, fontSize: 24));
-            b.Label.SetText(LANGUAGE_CHOICES[i].label);
-            b.At(PANEL_WIDTH / 2 - 48 - 75 - (LANGUAGE_CHOICES.Length - 1 - i) * 160, y);
-            b.OnClicked = () => ChooseLanguage(language);
-            LanguageBtns[i] = b;
+            var page = (Page)i;
+            UIButton tab = panel.Add(UITheme.Button("Tab_" + page, tabWidth, TAB_HEIGHT, TAB_KEYS[i], primary: false, fontSize: 24));
+            tab.At(-SettingsLayout.PAGE_WIDTH / 2 + tabWidth / 2 + i * (tabWidth + 12), tabY);
+            tab.OnClicked = () => ShowPage(page);
+            TabBtns[i] = tab;
         }
-
-        var links = panel.Add(new UINode("Links", PANEL_WIDTH - 80, 64));
-        links.At(0, 56, UIAnchor.Bottom);
-        UIButton privacy = links.Add(UITheme.Button("PrivacyBtn", 300, 60, "Privacy Policy", primary: false, fontSize: 24));
-        privacy.At(-165, 0);
-        NP2OnClickActionCtrl.Attach(privacy, OnClickActionType.GOTO_PRIVACY_URL);
-        UIButton review = links.Add(UITheme.Button("ReviewBtn", 300, 60, "Rate the Game", primary: false, fontSize: 24));
-        review.At(165, 0);
-        NP2OnClickActionCtrl.Attach(review, OnClickActionType.STORE_REVIEW);
+        var pages = panel.Add(new UINode("Pages", SettingsLayout.PAGE_WIDTH, SettingsLayout.PAGE_HEIGHT));
+        pages.At(0, tabY - TAB_HEIGHT / 2 - 16 - SettingsLayout.PAGE_HEIGHT / 2);
+        General = new SettingsGeneralPage(pages, ChooseLanguage);
+        LanguageBtns = General.Language.Buttons;
+        Sound = new SettingsSoundPage(pages);
+        (BGM_ON, BGM_OFF, Sound_ON, Sound_OFF) = (Sound.BGM_ON, Sound.BGM_OFF, Sound.Sound_ON, Sound.Sound_OFF);
+        Display = new SettingsDisplayPage(pages);
+        Controls = new SettingsControlsPage(pages);
+        ShowPage(Page.General);
     }
 
-    private static void AddRowCaption(UINode panel, string name, string key, float y)
+    public void ShowPage(Page page)
     {
-        UILabel caption = panel.Add(UITheme.Label(name, 28, null, key));
-        caption.Width = 200;
-        caption.Align = TextAlign.Left;
-        caption.At(-PANEL_WIDTH / 2 + 48 + 100, y);
+        Controls.CancelCapture();
+        CurrentPage = page;
+        General.Node.SetActive(page == Page.General);
+        Sound.Node.SetActive(page == Page.Sound);
+        Display.Node.SetActive(page == Page.Display);
+        Controls.Node.SetActive(page == Page.Controls);
+        for (int i = 0; i < TabBtns.Length; i++)
+        {
+            SettingsLayout.Highlight(TabBtns[i], i == (int)page);
+        }
+        RefreshAll();
     }
 
-    /// <summary>A switch: one button, with an "On" and an "Off" mark of which one shows.</summary>
-    private static (UINode on, UINode off) AddSwitch(UINode panel, string name, string captionKey, float y, OnClickActionType action)
+    private void RefreshAll()
     {
-        AddRowCaption(panel, name + "CaptionLbl", captionKey, y);
-        var track = panel.Add(new UIButton(name, 200, 60, UITheme.PanelBottom) { Outline = UITheme.PanelEdge, CornerRadius = 30 });
-        track.At(PANEL_WIDTH / 2 - 48 - 100, y);
-        NP2OnClickActionCtrl.Attach(track, action);
-        var on = track.Add(new UISprite("ON", 110, 48, UIColor.Hex("#5FAF5A")) { CornerRadius = 24 });
-        on.At(39, 0);
-        UILabel onLbl = on.Add(UITheme.Label("OnLbl", 22, UIColor.Hex("#10200F"), "On"));
-        onLbl.Shadow = false;
-        var off = track.Add(new UISprite("OFF", 110, 48, UITheme.TextDim) { CornerRadius = 24 });
-        off.At(-39, 0);
-        UILabel offLbl = off.Add(UITheme.Label("OffLbl", 22, UIColor.Hex("#1B1F27"), "Off"));
-        offLbl.Shadow = false;
-        return (on, off);
+        General.Refresh();
+        Sound.Refresh();
+        Display.Refresh();
+        Controls.Refresh();
     }
 
     protected override void OnShow()
     {
-        RefreshBGM(null);
-        RefreshSound(null);
-        RefreshLanguage();
+        RefreshAll();
         ClientEventManager.Instance.Register(ClientEvent.CE_BGM_MUTE_CHANGED, RefreshBGM);
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, RefreshSound);
+        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, RefreshDisplay);
     }
 
     protected override void OnHide() => Unregister();
@@ -103,43 +105,33 @@ public sealed class UISettings : UIBehaviour, IEscapeHandler
 
     private void Unregister()
     {
+        Controls.CancelCapture();
         ClientEventManager.Instance.Unregister(ClientEvent.CE_BGM_MUTE_CHANGED, RefreshBGM);
         ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, RefreshSound);
+        ClientEventManager.Instance.Unregister(ClientEvent.CE_DESKTOP_PREFS_CHANGED, RefreshDisplay);
     }
 
-    private void RefreshBGM(object? args)
-    {
-        bool muted = UserInfos.Instance.IsBGMMuted;
-        BGM_OFF.SetActive(muted);
-        BGM_ON.SetActive(!muted);
-    }
+    private void RefreshBGM(object? args) => Sound.RefreshBGM();
 
-    private void RefreshSound(object? args)
-    {
-        bool muted = UserInfos.Instance.IsSoundMuted;
-        Sound_OFF.SetActive(muted);
-        Sound_ON.SetActive(!muted);
-    }
+    private void RefreshSound(object? args) => Sound.RefreshSound();
 
-    /// <summary>Switches every text at once; the choice lasts for the session (the saved settings have no field for it).</summary>
+    // The window may change size under the page (resized by hand, fullscreen key).
+    private void RefreshDisplay(object? args) => Display.Refresh();
+
+    /// <summary>Switches every text at once and keeps the choice for the next start.</summary>
     public void ChooseLanguage(string language)
     {
-        LocalizationLoader.SetLanguage(language);
-        RefreshLanguage();
+        LocalizationLoader.ChooseLanguage(language);
+        General.Refresh();
     }
 
-    private void RefreshLanguage()
+    public void OnEscape()
     {
-        for (int i = 0; i < LANGUAGE_CHOICES.Length; i++)
+        if (Controls.IsCapturing)
         {
-            bool current = Localization.Language == LANGUAGE_CHOICES[i].language;
-            UIButton b = LanguageBtns[i];
-            b.Color = current ? UITheme.Accent : UITheme.Secondary;
-            b.GradientBottom = current ? UITheme.AccentBottom : UITheme.SecondaryBottom;
-            b.Label.Color = current ? UIColor.Hex("#2A1C08") : UITheme.Text;
-            b.Label.Shadow = !current;
+            Controls.CancelCapture();
+            return;
         }
+        UIManager.Instance.DestroyOnTopWindow();
     }
-
-    public void OnEscape() => UIManager.Instance.DestroyOnTopWindow();
 }

@@ -10,6 +10,7 @@ public static class UITemplates
     public const string PLAYER_NAME_SETTINGS = "UIPlayerNameSettings";
     public const string CREDIT = "UICredit";
     public const string CONFIRMATION = "UIConfirmation";
+    public const string PAUSE_MENU = "UIPauseMenu";
 
     public static void RegisterAll()
     {
@@ -20,5 +21,6 @@ public static class UITemplates
         UIManager.RegisterTemplate(PLAYER_NAME_SETTINGS, () => new UIPlayerNameSettings());
         UIManager.RegisterTemplate(CREDIT, () => new UICredit());
         UIManager.RegisterTemplate(CONFIRMATION, () => new UIConfirmation());
+        UIManager.RegisterTemplate(PAUSE_MENU, () => new UIPauseMenu());
     }
 }

@@ -8,9 +8,18 @@ namespace FourAltars.UI;
 /// The battle window over the 3D scene: the altar icons, the lost-squad cards, the selection cards,
 /// the retreat button, the minimap frame and the tutorial's instruction panels.
 /// </summary>
-public sealed class UIWar : UIBehaviour
+public sealed class UIWar : UIBehaviour, IEscapeHandler
 {
+    /// <summary>
+    /// Whether squads are selected (the battle's selection, unless a test answers). Esc then only
+    /// clears the selection, which the command layer does itself; with nothing selected Esc opens
+    /// the pause menu.
+    /// </summary>
+    public static Func<bool>? HasSelection;
+
     public const float ALTAR_ICON_WIDTH = 120f;
+    /// <summary>The row of altar cards is never wider than this, so the last one stays clear of the Retreat button.</summary>
+    public const float ALTAR_ROW_MAX_WIDTH = 840f;
     public const int ALTAR_ICON_SLOTS = 8;
 
     public UINode AltarIconRoot = null!;
@@ -49,12 +58,25 @@ public sealed class UIWar : UIBehaviour
 
         public override bool Interactive => true;
 
-        public override void OnClick(UIRoot root)
+        public override void OnPointerDown(UIRoot root) => Point(root);
+
+        public override void OnClick(UIRoot root) => Point(root);
+
+        /// <summary>Held down on the minimap, the view follows the pointer (a drag), clamped to the minimap's frame.</summary>
+        public void FollowWhileHeld(UIRoot root)
+        {
+            if (root.Pressed == this)
+            {
+                Point(root);
+            }
+        }
+
+        private void Point(UIRoot root)
         {
             UIRect r = root.RectOf(this);
             if (r.W > 0 && r.H > 0)
             {
-                MiniMapClicked?.Invoke((root.PointerX - r.X) / r.W, (root.PointerY - r.Y) / r.H);
+                MiniMapClicked?.Invoke(Math.Clamp((root.PointerX - r.X) / r.W, 0f, 1f), Math.Clamp((root.PointerY - r.Y) / r.H, 0f, 1f));
             }
         }
     }
@@ -90,11 +112,11 @@ public sealed class UIWar : UIBehaviour
 
         // Below the retreat button: its title must not sit on the button.
         DeadSquadCards = root.Add(new DeadSquadCardListCtrl());
-        DeadSquadCards.At(-110, -30, UIAnchor.Right);
+        DeadSquadCards.At(-110, 0, UIAnchor.Right);
 
-        // Above the minimap.
+        // In the bottom right corner, beside the selection cards and under the lost-squad cards.
         TimeBar = root.Add(new BattleTimeBar());
-        TimeBar.At(14 + TimeBar.Width / 2f, 300, UIAnchor.BottomLeft);
+        TimeBar.At(-14 - TimeBar.Width / 2f, 14 + TimeBar.Height / 2f, UIAnchor.BottomRight);
 
         SelectionCards = root.Add(new SelectionPanel());
         SelectionCards.At(0, SelectionCards.Height / 2 + 6, UIAnchor.Bottom);
@@ -137,7 +159,7 @@ public sealed class UIWar : UIBehaviour
         for (int i = 0; i < n; i++)
         {
             WarAltarIconCtrl icon = AltarIcons[i];
-            icon.X = (0.5f - n / 2f) * ALTAR_ICON_WIDTH + i * ALTAR_ICON_WIDTH;
+            icon.X = AltarIconX(i, n);
             icon.Y = 0;
             icon.Rotation = 0;
             icon.Scale = 1;
@@ -146,6 +168,13 @@ public sealed class UIWar : UIBehaviour
     }
 
     /// <summary>Asks before retreating; the battle is paused while the question is open and goes on as before on "Not now".</summary>
+    /// <summary>Where card i of n sits: a centred row, closer together when many altars would reach the Retreat button.</summary>
+    public static float AltarIconX(int i, int n)
+    {
+        float step = Math.Min(ALTAR_ICON_WIDTH, ALTAR_ROW_MAX_WIDTH / Math.Max(1, n));
+        return (i - (n - 1) / 2f) * step;
+    }
+
     public void OnClickTryToSurrenderBtn()
     {
         if (IsAskingRetreat)
@@ -212,6 +241,20 @@ public sealed class UIWar : UIBehaviour
 
     public void ShowRetreatBtn() => RetreatBtnObj.SetActive(true);
 
+    public void OnEscape()
+    {
+        if (HasSelection?.Invoke() ?? Presentation.Input.BattleSelection.Instance.Count > 0)
+        {
+            return;
+        }
+        if (UIManager.Instance.CreateWindow(UITemplates.PAUSE_MENU) is UIPauseMenu menu)
+        {
+            // Retreat is offered where the battle offers it (not early in the guided first battle).
+            menu.CanRetreat = RetreatBtnObj.ActiveSelf;
+            UIManager.Instance.ShowWindow(menu);
+        }
+    }
+
     public override void FrameUpdate(float dt)
     {
         foreach (WarAltarIconCtrl icon in AltarIcons)
@@ -229,6 +272,7 @@ public sealed class UIWar : UIBehaviour
         TimeBar.FrameUpdate();
         if (UIRoot.Current is UIRoot ui)
         {
+            (MiniMapFrame as MiniMapFrameNode)?.FollowWhileHeld(ui);
             Tooltip.Follow(ui);
         }
     }

@@ -18,6 +18,9 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
     public readonly UISprite FlagObj;
     public readonly UISprite FlagCloth;
     public readonly UISprite FightObj;
+
+    /// <summary>The holder's shape on the flag cloth.</summary>
+    public readonly UICampMark CampMark;
     public readonly UISprite EffectObj;
     public readonly UILabel EffectLbl;
     public readonly UILabel IndexLbl;
@@ -39,14 +42,17 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
         FlagCloth = FlagObj.Add(new UISprite("Cloth", 34, 26, UIColor.White) { CornerRadius = 4 });
         FlagCloth.At(2, 14);
         FlagObj.Add(new UISprite("Base", 30, 8, UIColor.Hex("#8C8374")) { CornerRadius = 3 }).At(-16, -28);
+        CampMark = FlagCloth.Add(new UICampMark("CampMark", 20));
         FightObj = Add(new UISprite("FightObj", 56, 56, UIColor.White) { CornerRadius = 28, Outline = UIColor.Hex("#1B1F27") });
         FightObj.ActiveSelf = false;
         AddCrossedSwords(FightObj);
         EffectObj = Add(new UISprite("EffectObj", 40, 40, UITheme.Gold) { CornerRadius = 20 });
         EffectObj.At(34, -34);
         EffectLbl = EffectObj.Add(UITheme.Label("EffectLbl", 16, UIColor.Black));
-        IndexLbl = Add(UITheme.Label("IndexLbl", 18, UITheme.Text));
-        IndexLbl.At(-34, -36);
+        // The altar's number, as the badge over the altar on the field shows it.
+        var badge = Add(new UISprite("IndexBadge", 34, 34, UIColor.Hex("#1C1F27")) { CornerRadius = 17, Outline = UITheme.Text });
+        badge.At(-34, 34);
+        IndexLbl = badge.Add(UITheme.Label("IndexLbl", 22, UITheme.Text));
         IndexLbl.SetText((index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
         tsAnim = new UITween(this, UITween.Kind.Scale, 1f, 1.35f, 0.45f) { PingPong = true };
         fightAnim = new UITween(FightObj, UITween.Kind.Rotation, 0f, 360f, 1.2f) { Loop = true };
@@ -161,6 +167,7 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
         FlagCloth.Color = c;
         FlagCloth.GradientBottom = c.Scale(0.6f);
         FightObj.Color = c;
+        CampMark.PlayerId = curPlayerId;
     }
 
     public void FrameUpdate(float dt)

@@ -26,10 +26,14 @@ public class GameSpeedDeterminismTests
 
     private static HeadlessBattle Start()
     {
+        Ordered.Clear();
         string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
         BattleCatalogues.LoadAll(new FileDataAssetSource(root));
         return HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = LEVEL, SeedIndex = SEED, AllSidesByAI = false, StopAtResult = false });
     }
+
+    // The formations ordered so far: one may fall and be removed before the log is read at the end.
+    private static readonly HashSet<int> Ordered = new();
 
     private static void GiveOrders(int round)
     {
@@ -40,6 +44,7 @@ public class GameSpeedDeterminismTests
         {
             if (forms[i].PlayerId == PlayerManager.MyId && forms[i].CurStrength > 0)
             {
+                Ordered.Add(forms[i].Id);
                 FormationManager.Instance.RegisterFormAction(new FormAction(forms[i].Id, FormActionType.MOVE, target.Row * 1000 + target.Col));
             }
         }
@@ -54,7 +59,7 @@ public class GameSpeedDeterminismTests
             int own = 0;
             foreach (var a in log.GetTickActions(t))
             {
-                if (FormationManager.Instance.GetFormationById(a.SourceId) is Formation f && f.PlayerId == PlayerManager.MyId)
+                if (Ordered.Contains(a.SourceId) && a.ActionType == FormActionType.MOVE)
                 {
                     own++;
                 }

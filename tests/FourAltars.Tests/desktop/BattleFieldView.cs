@@ -35,8 +35,8 @@ public sealed class BattleFieldView
     /// <summary>Wheel notches (a tenth of the zoom range each); negative zooms out.</summary>
     public void Zoom(int notches) => camera.Ctrls.Zoom(notches * FourAltars.Desktop.UI.RaylibInput.WHEEL_SCALE);
 
-    /// <summary>A drag of the pointer by this many pixels: the field follows the pointer.</summary>
-    public void Drag(float dx, float dy) => camera.Ctrls.Move(new Vector2(dx, dy));
+    /// <summary>A drag of the pointer by this many pixels, ending at (x, y): the ground under the pointer stays under it.</summary>
+    public void Drag(float dx, float dy, float x, float y) => camera.Ctrls.Move(new Vector2(dx, dy), new Vector2(x, y));
 
     public float FieldOfView => camera.View.FieldOfView;
 

@@ -16,6 +16,12 @@ public sealed class GameWindowDriver : IDisposable
     public readonly List<string> Log = new();
 
     public GameWindowDriver(string display, params string[] args)
+        : this(display, null, args)
+    {
+    }
+
+    /// <param name="environment">Variables to set for the game (a null value removes one), e.g. the locale.</param>
+    public GameWindowDriver(string display, IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         this.display = display;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -27,6 +33,17 @@ public sealed class GameWindowDriver : IDisposable
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
         process = Process.Start(psi)!;
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) { lines.Enqueue(e.Data); } };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) { lines.Enqueue(e.Data); } };
@@ -64,6 +81,27 @@ public sealed class GameWindowDriver : IDisposable
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>Waits for the game to end by itself; its exit code, or null when it is still running.</summary>
+    public int? WaitForExit(int seconds)
+    {
+        if (!process.WaitForExit(seconds * 1000))
+        {
+            return null;
+        }
+        process.WaitForExit();
+        Drain();
+        return process.ExitCode;
+    }
+
+    /// <summary>A key pressed and released as a hand does (xdotool key names: "Escape", "shift+r").</summary>
+    public void Key(string name)
+    {
+        Xdotool("keydown", name);
+        Thread.Sleep(120);
+        Xdotool("keyup", name);
+        Thread.Sleep(300);
     }
 
     public int LineCount

@@ -8,7 +8,7 @@ namespace FourAltars.Tests.Desktop;
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
-    private static readonly Lazy<(XvfbDisplay? Display, string Reason)> shared = new(Start);
+    private static readonly Lazy<(XvfbDisplay? Display, string Reason)> shared = new(() => Start());
 
     private readonly Process process;
 
@@ -53,14 +53,17 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     /// <summary>A server of the caller's own (tests that move the pointer must not share a screen); dispose it after use.</summary>
-    public static XvfbDisplay? StartPrivate(out string reason)
+    public static XvfbDisplay? StartPrivate(out string reason) => StartPrivate(1280, 720, out reason);
+
+    /// <summary>A server of the caller's own with a screen of the given size (windows larger than 1280 x 720).</summary>
+    public static XvfbDisplay? StartPrivate(int width, int height, out string reason)
     {
-        var (d, r) = Start();
+        var (d, r) = Start(width, height);
         reason = r;
         return d;
     }
 
-    private static (XvfbDisplay?, string) Start()
+    private static (XvfbDisplay?, string) Start(int width = 1280, int height = 720)
     {
         var exe = FindXvfb();
         if (exe == null)
@@ -68,7 +71,7 @@ public sealed class XvfbDisplay : IDisposable
             return (null, "Xvfb is not installed");
         }
         // -displayfd 1: the server picks a free display and prints its number once it accepts clients.
-        var psi = new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(exe, FormattableString.Invariant($"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

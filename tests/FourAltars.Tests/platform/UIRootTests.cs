@@ -225,4 +225,20 @@ public class UIRootTests
         Assert.Equal(expectY, r.CenterY, 3);
         Assert.Same(corner, root.HitTest(expectX, expectY));
     }
+
+    [Theory]
+    [InlineData(1280, 720, 1.0f, 1.0f)]
+    [InlineData(1280, 720, 0.75f, 0.75f)]
+    [InlineData(1920, 1080, 0.75f, 1.125f)]
+    [InlineData(1920, 1080, 1.05f, 1.5f * 1.05f)]
+    // Larger than the window has room for: as large as the widest window still fits.
+    [InlineData(1920, 1080, 2.0f, 1080f / 660f)]
+    [InlineData(1280, 720, 2.0f, 720f / 660f)]
+    [InlineData(800, 600, 1.5f, 0.8f)]
+    public void TheInterfaceSizeScalesTheFitUpToTheRoomTheWindowHas(int w, int h, float user, float expected)
+    {
+        var root = new UIRoot { UserScale = user };
+        root.SetScreenSize(w, h);
+        Assert.Equal(expected, root.UIScale, 3);
+    }
 }

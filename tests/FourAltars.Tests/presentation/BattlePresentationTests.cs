@@ -149,7 +149,8 @@ public sealed class BattlePresentationTests : IDisposable
         Assert.Equal(probe.MaxBars, probe.MaxMiniMapUnits);
         Assert.True(probe.MaxPlaying > 0 && probe.MaxQuads > 0, $"effects {probe.MaxPlaying}, quads {probe.MaxQuads}");
         Assert.True(view.Particles.CreatedCount > 0);
-        Assert.True(probe.Frames > 1000);
+        // Every frame of the second half was checked: at least two a tick at 20 frames a second.
+        Assert.True(probe.Frames >= TICKS, $"frames checked {probe.Frames}");
         Assert.Equal(0, probe.AllocatingFrames);
         // Cleared with the battle: hooks handed back, nothing kept.
         Assert.Same(NullWarPresentation.Instance, WarPresentation.Current);

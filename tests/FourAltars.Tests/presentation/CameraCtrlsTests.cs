@@ -42,6 +42,85 @@ public class CameraCtrlsTests
     }
 
     [Theory]
+    [InlineData(200f, 300f, 35f, -20f)]
+    [InlineData(900f, 150f, -60f, 45f)]
+    [InlineData(640f, 600f, 12f, 12f)]
+    public void ADragKeepsTheGroundUnderThePointer(float x, float y, float dx, float dy)
+    {
+        var c = Camera();
+        var from = new Vector2(x, y);
+        Assert.True(c.Ctrls.RaycastBackground(from, out var grabbed));
+        c.Ctrls.Move(new Vector2(dx, dy), from + new Vector2(dx, dy));
+        Assert.True(c.Ctrls.RaycastBackground(from + new Vector2(dx, dy), out var under));
+        Assert.True(Vector3.Distance(grabbed, under) < 0.01f, $"the ground moved {Vector3.Distance(grabbed, under)} away from the pointer");
+    }
+
+    [Theory]
+    [InlineData(24f)]
+    [InlineData(40f)]
+    [InlineData(60f)]
+    public void AHeldPanKeyCrossesHalfTheVisibleGroundASecondAtAnyZoom(float fov)
+    {
+        var c = Camera();
+        c.View.FieldOfView = fov;
+        float seen = c.Ctrls.VisibleGround().X;
+        float x0 = c.View.LocalPosition.X;
+        for (int i = 0; i < 30; i++)
+        {
+            c.Ctrls.Pan(1f, 0f, 1f / 60f);
+        }
+        Assert.Equal(0.25f * seen, c.View.LocalPosition.X - x0, 0.01f * seen);
+    }
+
+    [Theory]
+    [InlineData(144, 144)]
+    [InlineData(96, 160)]
+    [InlineData(72, 72)]
+    public void ZoomingAllTheWayOutShowsTheWholeMapAndZoomingInComesBackDown(int rows, int cols)
+    {
+        var c = WarCamera.Create(1280, 720);
+        c.FitToMap(rows, cols);
+        float baseHeight = c.Ctrls.Height;
+        for (int i = 0; i < 100; i++)
+        {
+            c.Ctrls.Zoom(-0.1f);
+        }
+        foreach (var (x, y) in new[] { (-cols / 2f, -rows / 2f), (cols / 2f, -rows / 2f), (-cols / 2f, rows / 2f), (cols / 2f, rows / 2f) })
+        {
+            Assert.True(c.View.WorldToScreen(new Vector3(x, y, 0f), out var s), $"corner ({x}, {y}) is behind the camera");
+            Assert.InRange(s.X, 0f, 1280f);
+            Assert.InRange(s.Y, 0f, 720f);
+        }
+        // The camera still looks at the map's middle, and zooming in goes back the way it came.
+        Assert.True(c.Ctrls.RaycastBackground(new Vector2(639.5f, 359.5f), out var centre));
+        Assert.True(MathF.Abs(centre.X) < 0.005f * cols && MathF.Abs(centre.Y) < 0.005f * rows, $"looking at {centre}");
+        for (int i = 0; i < 100; i++)
+        {
+            c.Ctrls.Zoom(0.1f);
+        }
+        Assert.Equal(baseHeight, c.Ctrls.Height, 0.001f);
+        Assert.Equal(c.Ctrls.MinFOV, c.View.FieldOfView);
+    }
+
+    [Fact]
+    public void ABookmarkBringsBackTheStoredViewAndAnEmptyOneLeavesTheViewAlone()
+    {
+        var c = Camera();
+        var marks = new CameraBookmarks();
+        c.Ctrls.Pan(1f, 1f, 1.5f);
+        c.Ctrls.Zoom(0.3f);
+        marks.Store(2, c.View);
+        var stored = (c.View.LocalPosition, c.View.FieldOfView);
+        c.Ctrls.Pan(-1f, -1f, 3f);
+        c.Ctrls.Zoom(-1f);
+        var moved = (c.View.LocalPosition, c.View.FieldOfView);
+        Assert.False(marks.Recall(3, c.Ctrls));
+        Assert.Equal(moved, (c.View.LocalPosition, c.View.FieldOfView));
+        Assert.True(marks.Recall(2, c.Ctrls));
+        Assert.Equal(stored, (c.View.LocalPosition, c.View.FieldOfView));
+    }
+
+    [Theory]
     [InlineData(30f, 1f)]
     [InlineData(55f, 1f)]
     [InlineData(30f, -1f)]

@@ -46,20 +46,25 @@ public sealed class ClickActionAndHelperTests : IDisposable
     }
 
     [Fact]
-    public void TheLinkButtonsOfSettingsAndCreditsReachTheBrowser()
+    public void NoMenuOffersAWebPageTheGameDoesNotHaveAndTheCreditsNameTheFontAndItsLicence()
     {
         w.OpenMain();
-        w.Click("SettingsBtn");
-        w.Click("PrivacyBtn");
-        w.Click("ReviewBtn");
-        w.Click("CloseBtn");
-        w.Click("CreditsBtn");
-        string page = string.Join(" ", w.Drawn);
-        Assert.Contains("Noto Sans CJK SC", page, StringComparison.Ordinal);
-        Assert.Contains("SIL Open Font License", page, StringComparison.Ordinal);
-        w.Click("SocialBtn");
-        w.Click("VideoBtn");
-        Assert.Equal(new[] { UIWebLinks.PrivacyUrl, UIWebLinks.StoreUrl, UIWebLinks.SocialUrl, UIWebLinks.VideoUrl }, w.Browser.Opened);
+        foreach (string wnd in new[] { "SettingsBtn", "CreditsBtn" })
+        {
+            w.Click(wnd);
+            foreach (string link in new[] { "PrivacyBtn", "ReviewBtn", "SocialBtn", "VideoBtn" })
+            {
+                Assert.Null(w.Top!.Node.Find(link));
+            }
+            if (wnd == "CreditsBtn")
+            {
+                string page = string.Join(" ", w.Drawn);
+                Assert.Contains("Noto Sans CJK SC", page, StringComparison.Ordinal);
+                Assert.Contains("SIL Open Font License", page, StringComparison.Ordinal);
+            }
+            w.Click("CloseBtn");
+        }
+        Assert.Empty(w.Browser.Opened);
     }
 
     [Fact]

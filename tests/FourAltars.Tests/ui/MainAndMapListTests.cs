@@ -174,7 +174,7 @@ public sealed class MainAndMapListTests : IDisposable
         Assert.Equal("Not enough Trophies", box.ConfirmationInfosLbl.Text);
         Assert.Equal("OK", box.OKBtnLbl.Text);
         Assert.False(box.CancelBtn.ActiveSelf);
-        Assert.Equal((0f, -165f), (box.OKBtn.X, box.OKBtn.Y));
+        Assert.Equal((UIConfirmation.OK_BTN_POS_SINGLE_BTN.x, UIConfirmation.OK_BTN_POS_SINGLE_BTN.y), (box.OKBtn.X, box.OKBtn.Y));
         Assert.Equal(0, w.Story.ProcessLevel);
         Assert.Equal(progress, w.Store.Values["U_KEY"]);
 
@@ -222,11 +222,14 @@ public sealed class MainAndMapListTests : IDisposable
     }
 
     [Fact]
-    public void EscClosesTheMapListButNeverTheMainWindow()
+    public void EscClosesTheMapListButOnTheMainWindowOnlyAsksWhetherToQuit()
     {
         UIMainScene main = w.OpenMain();
         w.Key(UIKey.Escape);
+        w.TopAs<UIConfirmation>();
+        w.Key(UIKey.Escape);
         Assert.Same(main, w.Top);
+        Assert.False(main.IsDestroyed);
         w.Click("MapListBtn");
         UIMapList list = w.TopAs<UIMapList>();
         w.Key(UIKey.Escape);

@@ -136,7 +136,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
         string csv = File.ReadAllText(MenuWorld.TextsPath());
         var used = LocalizationTableCheck.KeysUsedByData(StoryManager.Instance.rolesDataDict.Values, CampaignManager.Instance.campaignDatasDict.Values)
             .Concat(new[] { "New Player", "Loading", "Yes", "No", "Retreat", "Not now", "Are you sure you want to give the order to retreat?",
-                "Preparing your first battle", "Searching Opponents", "Victory", "Defeat", "Continue", "Rebuilding", "Waiting", "Next",
+                "Preparing your first battle", "Preparing the battle", "Quit the game?", "Paused", "Resume", "Victory", "Defeat", "Continue", "Rebuilding", "Waiting", "Next",
                 "Hold four altars at once to win", "Marching", "Attacking", "Holding" }.Select(k => (k, "shell and battle")))
             .Concat(HelpOverlay.TextKeys().Select(k => (k, "help overlay")))
             .Concat(Enum.GetValues<FourAltars.Foundation.FSMState>().SelectMany(s => new[] { (TutorialTexts.Title(s), $"tutorial {s}"), (TutorialTexts.Body(s), $"tutorial {s}") }));

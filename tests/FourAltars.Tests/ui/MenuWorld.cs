@@ -34,6 +34,7 @@ internal sealed class MenuWorld : IDisposable
         GameUser.Store = Store;
         ClientEventManager.Reset();
         UserInfos.Reset();
+        DesktopPrefs.Reset();
         UGCInfos.Reset();
         UIGameFlow.Reset();
         UIWebLinks.Reset();
@@ -49,6 +50,8 @@ internal sealed class MenuWorld : IDisposable
         MainSceneController.CurTotalTrophies = 0;
         Ui = UIManager.Start(new UIRoot());
         UITemplates.RegisterAll();
+        // The battle window, which the game registers with the battle flow.
+        UIManager.RegisterTemplate("UIWar", () => new UIWar());
     }
 
     public void Dispose()
@@ -58,6 +61,7 @@ internal sealed class MenuWorld : IDisposable
         PlatformBrowser.Instance = oldBrowser;
         ClientEventManager.Reset();
         UserInfos.Reset();
+        DesktopPrefs.Reset();
         UGCInfos.Reset();
         UIGameFlow.Reset();
         Localization.Clear();
@@ -192,6 +196,19 @@ internal sealed class MenuWorld : IDisposable
     {
         var f = new UIInputFrame();
         f.Keys.Add(key);
+        Ui.Root.ProcessInput(f);
+        Frame();
+    }
+
+    /// <summary>A game key pressed and released in one frame, with modifiers held.</summary>
+    public void PressKey(FourAltars.Platform.Input.InputKey key, FourAltars.Platform.Input.InputModifiers modifiers = FourAltars.Platform.Input.InputModifiers.None)
+    {
+        var f = new UIInputFrame { Modifiers = modifiers };
+        f.KeysPressed.Add(key);
+        if (key == FourAltars.Platform.Input.InputKey.Escape)
+        {
+            f.Keys.Add(UIKey.Escape);
+        }
         Ui.Root.ProcessInput(f);
         Frame();
     }

@@ -25,6 +25,7 @@ public sealed class SettingsAndNameTests : IDisposable
     public void SwitchMarksFollowEveryToggleAtOnceAndTheButtonsSave()
     {
         UISettings s = OpenSettings();
+        w.Click("Tab_Sound");
         Assert.Equal((true, false), Marks(s.BGM_ON, s.BGM_OFF));
         Assert.Equal((true, false), Marks(s.Sound_ON, s.Sound_OFF));
 
@@ -68,12 +69,20 @@ public sealed class SettingsAndNameTests : IDisposable
         w.Click("Language_ChineseTraditional");
         Assert.Equal(LocalizationLoader.LANGUAGE_CHINESETRADITIONAL, Localization.Language);
         Assert.Contains("設定", w.Drawn);
-        Assert.Contains("音樂", w.Drawn);
+        Assert.Contains("語言", w.Drawn);
         Assert.Equal(UITheme.Accent, s.LanguageBtns[2].Color);
         Assert.Equal(UITheme.Secondary, s.LanguageBtns[0].Color);
         Assert.Equal(saved, w.Store.Values["B_KEY"]);
+        // The choice is kept in the desktop preferences for the next start.
+        var kept = new DesktopPrefs();
+        kept.Deserialize(GameUser.ConvertHexStrToBytes(w.Store.Values["D_KEY"]));
+        Assert.Equal(LocalizationLoader.LANGUAGE_CHINESETRADITIONAL, kept.Language);
+        w.Click("Tab_Sound");
+        Assert.Contains("音樂", w.Drawn);
 
+        w.Click("Tab_General");
         w.Click("Language_English");
+        w.Click("Tab_Sound");
         Assert.Contains("Music", w.Drawn);
         w.Click("CloseBtn");
         Assert.Contains("Battle", w.Drawn);

@@ -100,7 +100,7 @@ public sealed class UIManagerTests : IDisposable
         ui.ShowConfirmationWnd("Not enough Trophies", "", "", () => ran++, null);
         var box = (UIConfirmation)ui.mWndList[0];
         Assert.False(box.CancelBtn.ActiveSelf);
-        Assert.Equal((0f, -165f), (box.OKBtn.X, box.OKBtn.Y));
+        Assert.Equal((UIConfirmation.OK_BTN_POS_SINGLE_BTN.x, UIConfirmation.OK_BTN_POS_SINGLE_BTN.y), (box.OKBtn.X, box.OKBtn.Y));
         Assert.Equal("OK", box.OKBtnLbl.Text);
         box.OKBtn.OnClick(ui.Root);
         Assert.Equal(1, ran);
@@ -108,7 +108,7 @@ public sealed class UIManagerTests : IDisposable
 
         ui.ShowConfirmationWnd("Sure?", () => ran += 10);
         var two = (UIConfirmation)ui.mWndList[0];
-        Assert.Equal((175f, -165f), (two.OKBtn.X, two.OKBtn.Y));
+        Assert.Equal((UIConfirmation.OK_BTN_POS_TWO_BTNS.x, UIConfirmation.OK_BTN_POS_TWO_BTNS.y), (two.OKBtn.X, two.OKBtn.Y));
         two.CancelBtn.OnClick(ui.Root);
         Assert.Equal(1, ran);
     }

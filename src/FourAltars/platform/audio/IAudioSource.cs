@@ -9,6 +9,9 @@ public interface IAudioSource
     /// <summary>Silences (true) or restores everything the source plays, at once.</summary>
     bool Mute { get; set; }
 
+    /// <summary>Level of everything the source plays, 0..1 (the player's volume setting); applies at once, also to the stream playing now.</summary>
+    float Volume { get; set; }
+
     /// <summary>Plays a clip once from its start; overlapping calls mix.</summary>
     void PlayOneShot(IAudioClip clip);
 

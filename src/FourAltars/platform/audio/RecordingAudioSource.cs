@@ -19,6 +19,8 @@ public sealed class RecordingAudioSource : IAudioSource
 
     public bool Mute { get; set; }
 
+    public float Volume { get; set; } = 1f;
+
     public IAudioClip? StreamClip { get; private set; }
 
     public void PlayOneShot(IAudioClip clip) => Plays.Add(new RecordedAudioPlay(AudioPlayKind.ONE_SHOT, clip.Name, 0f, false, Mute));

@@ -10,6 +10,9 @@ public interface IUIPainter
 
     void StrokeRect(UIRect rect, UIColor color, float thickness, float cornerRadius);
 
+    /// <summary>A filled triangle (any winding).</summary>
+    void FillTriangle(float x1, float y1, float x2, float y2, float x3, float y3, UIColor color);
+
     /// <summary>A named image (unit icon, altar icon...) stretched into the rectangle; false if unknown.</summary>
     bool DrawImage(string name, UIRect rect, UIColor tint);
 

@@ -20,6 +20,10 @@ public sealed class RecordingPainter : IUIPainter
 
     public void StrokeRect(UIRect rect, UIColor color, float thickness, float cornerRadius) => Rects++;
 
+    public int Triangles;
+
+    public void FillTriangle(float x1, float y1, float x2, float y2, float x3, float y3, UIColor color) => Triangles++;
+
     public bool DrawImage(string name, UIRect rect, UIColor tint)
     {
         Images.Add(name);

@@ -212,6 +212,16 @@ public class UINode
     {
     }
 
+    /// <summary>Every frame the pointer stays down after pressing this node (sliders follow it).</summary>
+    public virtual void OnPointerDrag(UIRoot root, float x, float y)
+    {
+    }
+
+    /// <summary>The pointer pressed on this node is released, wherever it is.</summary>
+    public virtual void OnPointerUp(UIRoot root)
+    {
+    }
+
     /// <summary>Pointer released over the node it was pressed on: a click.</summary>
     public virtual void OnClick(UIRoot root)
     {

@@ -42,6 +42,12 @@ public sealed class UIRoot
     /// <summary>Esc: the window manager closes its top window.</summary>
     public Action? OnEscape;
 
+    /// <summary>
+    /// While set, the next game key pressed (with the modifiers held) goes here instead of to the
+    /// widgets or Esc: the controls page listens for the key a player binds.
+    /// </summary>
+    public Action<Input.InputKey, Input.InputModifiers>? KeyCapture;
+
     /// <summary>Click and window sounds: the audio layer hooks this.</summary>
     public Action<string>? UISound;
 
@@ -60,7 +66,28 @@ public sealed class UIRoot
     public int ScreenWidth { get; private set; } = (int)DESIGN_WIDTH;
     public int ScreenHeight { get; private set; } = (int)DESIGN_HEIGHT;
 
-    public float UIScale => Math.Min(ScreenWidth / DESIGN_WIDTH, ScreenHeight / DESIGN_HEIGHT);
+    /// <summary>The smallest area the widest window needs; a larger interface size stops where it would no longer fit.</summary>
+    public const float MIN_LAYOUT_WIDTH = 1000f;
+    public const float MIN_LAYOUT_HEIGHT = 660f;
+
+    /// <summary>The player's interface size (0.75 to 2), on top of fitting the design size into the window.</summary>
+    public float UserScale = 1f;
+
+    public float FitScale => Math.Min(ScreenWidth / DESIGN_WIDTH, ScreenHeight / DESIGN_HEIGHT);
+
+    public float UIScale
+    {
+        get
+        {
+            float fit = FitScale;
+            if (UserScale <= 1f)
+            {
+                return fit * UserScale;
+            }
+            float room = Math.Min(ScreenWidth / MIN_LAYOUT_WIDTH, ScreenHeight / MIN_LAYOUT_HEIGHT);
+            return Math.Max(fit, Math.Min(fit * UserScale, room));
+        }
+    }
 
     public UIRect ScreenRect => new(0, 0, ScreenWidth, ScreenHeight);
 
@@ -153,9 +180,25 @@ public sealed class UIRoot
             return;
         }
 
-        foreach (UIKey key in input.Keys)
+        if (KeyCapture != null)
         {
-            HandleKey(key);
+            foreach (Input.InputKey k in input.KeysPressed)
+            {
+                if (UIInputFrame.ModifierOf(k) == Input.InputModifiers.None)
+                {
+                    Action<Input.InputKey, Input.InputModifiers> capture = KeyCapture;
+                    KeyCapture = null;
+                    capture(k, input.Modifiers);
+                    break;
+                }
+            }
+        }
+        else
+        {
+            foreach (UIKey key in input.Keys)
+            {
+                HandleKey(key);
+            }
         }
         if (Focused != null)
         {
@@ -228,8 +271,14 @@ public sealed class UIRoot
             }
         }
 
+        if (Pressed != null && (input.LeftDown || input.LeftReleased))
+        {
+            Pressed.OnPointerDrag(this, x, y);
+        }
+
         if (input.LeftReleased && Pressed != null)
         {
+            Pressed.OnPointerUp(this);
             if (Pressed == Hovered)
             {
                 Pressed.OnClick(this);

@@ -3,13 +3,15 @@ using System.Text;
 namespace FourAltars.Platform.UI;
 
 /// <summary>
-/// A one-line text input. Every typed character passes the per-character check, which returns the
+/// A one-line text input with a caret (Left and Right move it, Backspace takes the character before
+/// it, Enter submits). Every typed character passes the per-character check, which returns the
 /// character to insert or '\0' to refuse it.
 /// </summary>
 public class UITextInput : UISprite
 {
     private readonly StringBuilder text = new();
     private float caretBlink;
+    private int caret;
 
     public float FontSize = 28f;
     public UIColor TextColor = UIColor.White;
@@ -17,6 +19,12 @@ public class UITextInput : UISprite
 
     /// <summary>(text so far, insert position, typed character) to the character to insert, or '\0'.</summary>
     public Func<string, int, char, char>? OnValidate;
+
+    /// <summary>Enter pressed in the input (the window confirms).</summary>
+    public Action? OnSubmit;
+
+    /// <summary>Where the next character goes, 0..length.</summary>
+    public int Caret => caret;
 
     public override bool Interactive => true;
 
@@ -35,6 +43,7 @@ public class UITextInput : UISprite
         {
             text.Clear();
             text.Append(value ?? "");
+            caret = text.Length;
         }
     }
 
@@ -46,24 +55,44 @@ public class UITextInput : UISprite
         {
             return;
         }
-        char accepted = OnValidate == null ? c : OnValidate(text.ToString(), text.Length, c);
+        char accepted = OnValidate == null ? c : OnValidate(text.ToString(), caret, c);
         if (accepted != '\0')
         {
-            text.Append(accepted);
+            text.Insert(caret, accepted);
+            caret++;
+            caretBlink = 0;
         }
     }
 
     public override bool OnKey(UIKey key)
     {
-        if (key == UIKey.Backspace)
+        caretBlink = 0;
+        switch (key)
         {
-            if (text.Length > 0)
-            {
-                // Remove a whole surrogate pair so no half character is left behind.
-                int n = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
-                text.Remove(text.Length - n, n);
-            }
-            return true;
+            case UIKey.Backspace:
+                if (caret > 0)
+                {
+                    // Remove a whole surrogate pair so no half character is left behind.
+                    int n = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
+                    text.Remove(caret - n, n);
+                    caret -= n;
+                }
+                return true;
+            case UIKey.Left:
+                if (caret > 0)
+                {
+                    caret -= caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
+                }
+                return true;
+            case UIKey.Right:
+                if (caret < text.Length)
+                {
+                    caret += caret + 1 < text.Length && char.IsHighSurrogate(text[caret]) && char.IsLowSurrogate(text[caret + 1]) ? 2 : 1;
+                }
+                return true;
+            case UIKey.Enter:
+                OnSubmit?.Invoke();
+                return OnSubmit != null;
         }
         return false;
     }
@@ -85,7 +114,8 @@ public class UITextInput : UISprite
             painter.StrokeRect(rect, new UIColor(1f, 0.85f, 0.4f, alpha), Math.Max(2f, 3f * uiScale), CornerRadius * uiScale);
             if (caretBlink < 0.5f)
             {
-                float cx = x + (t.Length == 0 ? 0 : w) + 2 * uiScale;
+                float before = caret == 0 ? 0 : painter.MeasureText(t[..caret], size).width;
+                float cx = x + before + 1 * uiScale;
                 painter.FillRect(new UIRect(cx, y, Math.Max(1, 2 * uiScale), h), TextColor, TextColor, 0);
             }
         }

@@ -18,6 +18,7 @@ public sealed class BattleBGMCtrl
     private readonly IPlatformClock clock;
     private readonly IGeneralRandom random;
     private readonly ClientEventCallback onBGMMuteChanged;
+    private readonly ClientEventCallback onPrefsChanged;
     private IAudioClip? curTrack;
     private float curTrackStartTime;
 
@@ -39,6 +40,7 @@ public sealed class BattleBGMCtrl
         this.clock = clock;
         this.random = random;
         onBGMMuteChanged = OnBGMMuteChanged;
+        onPrefsChanged = _ => ApplyVolume();
     }
 
     /// <summary>The track scheduled now (playing, or silently running on while music is muted), or null.</summary>
@@ -48,13 +50,16 @@ public sealed class BattleBGMCtrl
     {
         source ??= device.CreateSource("BattleBGMCtrl");
         source.Mute = UserInfos.Instance.IsBGMMuted;
+        ApplyVolume();
         nextPlayTime = clock.UnscaledTime + RandomPause();
         ClientEventManager.Instance.Register(ClientEvent.CE_BGM_MUTE_CHANGED, onBGMMuteChanged);
+        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, onPrefsChanged);
     }
 
     public void OnDisable()
     {
         ClientEventManager.Instance.Unregister(ClientEvent.CE_BGM_MUTE_CHANGED, onBGMMuteChanged);
+        ClientEventManager.Instance.Unregister(ClientEvent.CE_DESKTOP_PREFS_CHANGED, onPrefsChanged);
         if (source?.StreamClip != null)
         {
             source.StopStream();
@@ -86,6 +91,15 @@ public sealed class BattleBGMCtrl
             source.PlayStream(track, 0f, false);
         }
         nextPlayTime = now + RandomPause() + track.Length;
+    }
+
+    /// <summary>The music volume of the preferences, also while its slider is being dragged.</summary>
+    private void ApplyVolume()
+    {
+        if (source != null)
+        {
+            source.Volume = DesktopPrefs.Instance.MusicLevel;
+        }
     }
 
     private float RandomPause() => random.Range(Inv * 0.5f, Inv);

@@ -55,13 +55,16 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     {
         source ??= device.CreateSource("BattleSoundsCtrl");
         source.Mute = UserInfos.Instance.IsSoundMuted;
+        ApplyVolume(null);
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, ApplyVolume);
         WarParticleManager.SoundPlayer = this;
     }
 
     public void OnDisable()
     {
         ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+        ClientEventManager.Instance.Unregister(ClientEvent.CE_DESKTOP_PREFS_CHANGED, ApplyVolume);
         if (WarParticleManager.SoundPlayer == this)
         {
             WarParticleManager.SoundPlayer = null;
@@ -92,6 +95,14 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
         if (name != null)
         {
             PlayBattleSound(name, pos);
+        }
+    }
+
+    private void ApplyVolume(object? arg)
+    {
+        if (source != null)
+        {
+            source.Volume = DesktopPrefs.Instance.SoundLevel;
         }
     }
 

@@ -12,6 +12,7 @@ public sealed class UIAudioCtrl
     private readonly AudioClipLibrary library;
     private readonly UIRoot root;
     private readonly ClientEventCallback onSoundMuteChanged;
+    private readonly ClientEventCallback onPrefsChanged;
     private readonly Action<string> playUISound;
 
     public IAudioSource? source;
@@ -22,6 +23,7 @@ public sealed class UIAudioCtrl
         this.library = library;
         this.root = root;
         onSoundMuteChanged = OnSoundMuteChanged;
+        onPrefsChanged = ApplyVolume;
         playUISound = PlayUISound;
     }
 
@@ -29,13 +31,16 @@ public sealed class UIAudioCtrl
     {
         source ??= device.CreateSource("UIAudioCtrl");
         source.Mute = UserInfos.Instance.IsSoundMuted;
+        ApplyVolume(null);
         root.UISound = playUISound;
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+        ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, onPrefsChanged);
     }
 
     public void OnDisable()
     {
         ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
+        ClientEventManager.Instance.Unregister(ClientEvent.CE_DESKTOP_PREFS_CHANGED, onPrefsChanged);
         if (root.UISound == playUISound)
         {
             root.UISound = null;
@@ -53,6 +58,14 @@ public sealed class UIAudioCtrl
         if (clip != null)
         {
             source.PlayOneShot(clip);
+        }
+    }
+
+    private void ApplyVolume(object? arg)
+    {
+        if (source != null)
+        {
+            source.Volume = DesktopPrefs.Instance.SoundLevel;
         }
     }
 

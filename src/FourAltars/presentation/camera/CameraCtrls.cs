@@ -22,6 +22,11 @@ public sealed class CameraCtrls : IWarCameraCtrl
     public Vector2 MinMovePos;
     public Vector2 MaxMovePos;
     public Vector3 DefaultMovePos;
+    /// <summary>The camera's usual height over the ground, and the highest zooming out may take it (the whole map in view).</summary>
+    public float BaseHeight;
+    public float MaxHeight;
+    /// <summary>How far south of the point it looks at the camera stands, per unit of height.</summary>
+    public float BackPerHeight = 1f;
     public float xMoveFactor;
     public float yMoveFactor;
     public readonly WarCameraView mCam;
@@ -64,22 +69,103 @@ public sealed class CameraCtrls : IWarCameraCtrl
         GameOverStep(deltaTime);
     }
 
-    /// <summary>The battlefield follows the pointer: screen right moves the view west, screen down moves it south.</summary>
-    public void Move(Vector2 screenOffset)
+    /// <summary>Share of the visible ground a held pan key or the screen's edge crosses per second.</summary>
+    public const float PAN_VIEW_FRACTION_PER_SECOND = 0.5f;
+
+    /// <summary>A drag measured at the middle of the screen (see the overload with the pointer).</summary>
+    public void Move(Vector2 screenOffset) =>
+        Move(screenOffset, new Vector2((mCam.PixelWidth - 1) / 2f, (mCam.PixelHeight - 1) / 2f));
+
+    /// <summary>
+    /// A drag step: the ground that was under the pointer before the step stays under it (screen right moves the
+    /// view west, screen down moves it north). Where a ray misses the ground, the view moves by the pan factors.
+    /// </summary>
+    public void Move(Vector2 screenOffset, Vector2 pointer)
     {
         var p = mCam.LocalPosition;
+        if (RaycastBackground(pointer - screenOffset, out var before) && RaycastBackground(pointer, out var now))
+        {
+            MoveTo(new Vector3(p.X + before.X - now.X, p.Y + before.Y - now.Y, p.Z));
+            return;
+        }
         MoveTo(new Vector3(p.X - screenOffset.X * xMoveFactor, p.Y + screenOffset.Y * yMoveFactor, p.Z));
     }
 
-    public void MoveTo(Vector3 pos)
+    /// <summary>The ground seen across the middle of the screen: its width (left to right) and depth (bottom to top).</summary>
+    public Vector2 VisibleGround()
     {
-        mCam.LocalPosition = new Vector3(Math.Clamp(pos.X, MinMovePos.X, MaxMovePos.X), Math.Clamp(pos.Y, MinMovePos.Y, MaxMovePos.Y), pos.Z);
+        float w = mCam.PixelWidth - 1;
+        float h = mCam.PixelHeight - 1;
+        float width = RaycastBackground(new Vector2(0f, h / 2f), out var l) && RaycastBackground(new Vector2(w, h / 2f), out var r)
+            ? Vector3.Distance(l, r) : MathF.Abs(MaxMovePos.X - MinMovePos.X) * 0.25f;
+        float depth = RaycastBackground(new Vector2(w / 2f, 0f), out var t) && RaycastBackground(new Vector2(w / 2f, h), out var b)
+            ? Vector3.Distance(t, b) : MathF.Abs(MaxMovePos.Y - MinMovePos.Y) * 0.25f;
+        return new Vector2(width, depth);
     }
 
-    /// <summary>A positive offset zooms in.</summary>
+    /// <summary>
+    /// Pans by keys or the screen's edge: <paramref name="right"/> and <paramref name="up"/> in -1..1, so that a
+    /// held direction crosses half the visible ground a second at any zoom.
+    /// </summary>
+    public void Pan(float right, float up, float deltaTime)
+    {
+        if (right == 0f && up == 0f)
+        {
+            return;
+        }
+        Vector2 seen = VisibleGround();
+        var p = mCam.LocalPosition;
+        float k = PAN_VIEW_FRACTION_PER_SECOND * deltaTime;
+        MoveTo(new Vector3(p.X + right * seen.X * k, p.Y + up * seen.Y * k, p.Z));
+    }
+
+    /// <summary>
+    /// Stands the camera there, kept so that the ground under the screen's middle stays on the map (the limits are
+    /// for the usual height; a raised camera stands farther south of what it looks at).
+    /// </summary>
+    public void MoveTo(Vector3 pos)
+    {
+        float shift = BaseHeight > 0f ? (-pos.Z - BaseHeight) * BackPerHeight : 0f;
+        mCam.LocalPosition = new Vector3(Math.Clamp(pos.X, MinMovePos.X, MaxMovePos.X),
+            Math.Clamp(pos.Y, MinMovePos.Y - shift, MaxMovePos.Y - shift), pos.Z);
+    }
+
+    public float Height => -mCam.LocalPosition.Z;
+
+    /// <summary>
+    /// A positive offset zooms in. Within the lens's range the field of view narrows or widens; zooming out past
+    /// the widest lens raises the camera (up to the whole map in view), and zooming in brings it down first.
+    /// </summary>
     public void Zoom(float offset)
     {
-        mCam.FieldOfView = Math.Clamp(mCam.FieldOfView - fovRange * offset, MinFOV, MaxFOV);
+        float climb = MaxHeight - BaseHeight;
+        if (climb > 0f && offset > 0f && Height > BaseHeight)
+        {
+            float down = Math.Min(offset, (Height - BaseHeight) / climb);
+            Rise(-down * climb);
+            offset -= down;
+            if (offset <= 0f)
+            {
+                return;
+            }
+        }
+        float fov = mCam.FieldOfView - fovRange * offset;
+        if (climb > 0f && fov > MaxFOV)
+        {
+            mCam.FieldOfView = MaxFOV;
+            Rise((fov - MaxFOV) / fovRange * climb);
+            return;
+        }
+        mCam.FieldOfView = Math.Clamp(fov, MinFOV, MaxFOV);
+    }
+
+    /// <summary>Raises (or lowers) the camera between its usual and highest height, looking at the same ground.</summary>
+    private void Rise(float dh)
+    {
+        float h = Math.Clamp(Height + dh, BaseHeight, MaxHeight);
+        var p = mCam.LocalPosition;
+        float groundY = p.Y + Height * BackPerHeight;
+        MoveTo(new Vector3(p.X, groundY - h * BackPerHeight, -h));
     }
 
     /// <summary>Where the ray through a screen point meets the ground (the background pick plane).</summary>

@@ -57,6 +57,10 @@ public sealed class WarCamera : IWarCamera
         // The camera stands south of the point it looks at.
         float back = height * FMath.Tan(PITCH_FROM_DOWN * FMath.Deg2Rad);
         Ctrls.DefaultMovePos = new Vector3(0f, -back, -height);
+        Ctrls.BackPerHeight = FMath.Tan(PITCH_FROM_DOWN * FMath.Deg2Rad);
+        Ctrls.BaseHeight = height;
+        // High enough that, looking at the map's middle through the widest lens, every corner is in view.
+        Ctrls.MaxHeight = MathF.Max(height, MathF.Max(rows * 0.8f, cols * 0.55f) * 1.05f);
         Ctrls.MinMovePos = new Vector2(-cols * 0.5f, -rows * 0.5f - back);
         Ctrls.MaxMovePos = new Vector2(cols * 0.5f, rows * 0.5f - back);
         View.LocalPosition = Ctrls.DefaultMovePos;

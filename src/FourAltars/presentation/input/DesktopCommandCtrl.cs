@@ -214,7 +214,7 @@ public sealed class DesktopCommandCtrl
                 BoxEnd = new Vector2(screenPos.X, screenPos.Y);
                 break;
             case CommandState.Panning:
-                camera.Ctrls.Move(new Vector2(screenOffset.X, screenOffset.Y));
+                camera.Ctrls.Move(new Vector2(screenOffset.X, screenOffset.Y), new Vector2(screenPos.X, screenPos.Y));
                 break;
         }
         return true;

@@ -76,7 +76,7 @@ public sealed class WarSceneInput : IWarSceneInputBinder
 
     public bool ProcessDrag(Vector3 screenPos, Vector3 screenOffset)
     {
-        camera.Ctrls.Move(new Vector2(screenOffset.X, screenOffset.Y));
+        camera.Ctrls.Move(new Vector2(screenOffset.X, screenOffset.Y), new Vector2(screenPos.X, screenPos.Y));
         return true;
     }
 

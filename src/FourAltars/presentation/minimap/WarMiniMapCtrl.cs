@@ -126,15 +126,16 @@ public sealed class WarMiniMapCtrl
         int cy = (int)fy;
         Color32 fill = ColorManager.GetPlayerMainColorById(altar.PlayerId);
         Color32 outline = altar.IsMoreThanOnePlayerOnPos ? CONTESTED_OUTLINE_COLOR : ALTAR_OUTLINE_COLOR;
+        // In the owner's shape, so camps are told apart without their colours.
+        CampShape shape = CampShapes.Of(altar.PlayerId);
         int r = ALTAR_RADIUS_PX + 1;
         for (int dy = -r; dy <= r; dy++)
         {
             for (int dx = -r; dx <= r; dx++)
             {
-                int d = Math.Abs(dx) + Math.Abs(dy);
-                if (d <= r)
+                if (CampShapes.Covers(shape, dx, dy, r, out bool edge))
                 {
-                    PutClipped(cx + dx, cy + dy, d == r ? outline : fill);
+                    PutClipped(cx + dx, cy + dy, edge ? outline : fill);
                 }
             }
         }
@@ -173,6 +174,32 @@ public sealed class WarMiniMapCtrl
     {
         px = offsetX + (x - minWorldX) * scale;
         py = offsetY + (maxWorldY - y) * scale;
+    }
+
+    /// <summary>
+    /// The ground the camera sees, as the minimap shows it: where the rays through the screen's four corners
+    /// (top left, top right, bottom right, bottom left) meet the ground, as fractions of the texture's side.
+    /// False when a corner looks above the horizon or before set-up.
+    /// </summary>
+    public bool TryGetViewQuad(Camera.WarCameraView view, Span<System.Numerics.Vector2> corners)
+    {
+        if (!isSetup || corners.Length < 4 || RenderTexSize <= 0)
+        {
+            return false;
+        }
+        float w = view.PixelWidth - 1;
+        float h = view.PixelHeight - 1;
+        ReadOnlySpan<(float X, float Y)> screen = [(0f, 0f), (w, 0f), (w, h), (0f, h)];
+        for (int i = 0; i < 4; i++)
+        {
+            if (!view.RaycastPlane(screen[i].X, screen[i].Y, Camera.WarCamera.GROUND_PLANE_Z, out var hit))
+            {
+                return false;
+            }
+            LocalToPixel(hit.X, hit.Y, out float px, out float py);
+            corners[i] = new System.Numerics.Vector2(px / RenderTexSize, py / RenderTexSize);
+        }
+        return true;
     }
 
     /// <summary>The battlefield point under a point of the texture given as fractions of its side (0..1 from the top left).</summary>

@@ -1,0 +1,12 @@
+namespace FourAltars.Desktop;
+
+/// <summary>What the crowd verb sets up: how many units stand in view, and on which level's field.</summary>
+public sealed class CrowdOptions
+{
+    public int Units = 1000;
+    public int Level = 7;
+    public int Seed;
+
+    /// <summary>On-screen size in pixels below which units are drawn as sprites; null keeps the game's.</summary>
+    public float? SpritesBelow;
+}

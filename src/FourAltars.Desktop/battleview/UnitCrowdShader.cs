@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace FourAltars.Desktop.Battleview;
+
+/// <summary>
+/// The unit shader for instanced crowds: each vertex reads its position and normal for the instance's frame
+/// from the type's vertex animation texture, is turned by the instance's rotation and moved to its place, then
+/// lit exactly as the unit shader lights the CPU-built meshes.
+/// </summary>
+public sealed class UnitCrowdShader : IDisposable
+{
+    public const uint COLOR_ATTRIB = 0;
+    public const uint ROT_ATTRIB = 1;
+    public const uint PLACE_ATTRIB = 2;
+    public const uint TEAM_ATTRIB = 3;
+
+    private const string VertexSource = """
+        #version 330
+        layout(location = 0) in vec4 modelColor;
+        layout(location = 1) in vec4 instRot;
+        layout(location = 2) in vec4 instPlace;
+        layout(location = 3) in vec4 instTeam;
+        uniform mat4 mvp;
+        uniform sampler2D vat;
+        uniform int vertexCount;
+        uniform vec3 lightDir;
+        uniform vec3 keyColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        out vec3 fragColor;
+        out float teamFace;
+        vec3 turn(vec4 q, vec3 v)
+        {
+            return v + 2.0 * cross(q.xyz, cross(q.xyz, v) + q.w * v);
+        }
+        vec3 texel(int i)
+        {
+            return texelFetch(vat, ivec2(i % 2048, i / 2048), 0).xyz;
+        }
+        void main()
+        {
+            int at = (int(instPlace.w + 0.5) * vertexCount + gl_VertexID) * 2;
+            vec3 p = turn(instRot, texel(at)) + instPlace.xyz;
+            vec3 nb = turn(instRot, texel(at + 1));
+            // Battlefield (x, y, z) to the renderer's (x, -z, -y), as the map root turns it.
+            vec3 n = normalize(vec3(nb.x, -nb.z, -nb.y));
+            teamFace = modelColor.a < 0.5 ? 1.0 : 0.0;
+            vec3 base = modelColor.a < 0.5 ? instTeam.rgb * modelColor.rgb : modelColor.rgb;
+            float key = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 c = base * (ambient + keyColor * key);
+            c += instTeam.a * (vec3(0.22, 0.2, 0.1) + 0.35 * (1.0 - key) * vec3(1.0, 0.9, 0.5));
+            fragColor = c;
+            gl_Position = mvp * vec4(p.x, -p.z, -p.y, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragColor;
+        in float teamFace;
+        uniform float atlasMode;
+        out vec4 finalColor;
+        void main()
+        {
+            // Rendering sprites: alpha tells team-coloured faces (one half) from the rest (one) and the background (zero).
+            finalColor = vec4(fragColor, atlasMode > 0.5 && teamFace > 0.5 ? 0.5 : 1.0);
+        }
+        """;
+
+    public readonly Shader Shader;
+    public readonly int MvpLoc;
+    public readonly int VatLoc;
+    public readonly int VertexCountLoc;
+    public readonly int AtlasModeLoc;
+
+    public UnitCrowdShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
+        VatLoc = Raylib.GetShaderLocation(Shader, "vat");
+        VertexCountLoc = Raylib.GetShaderLocation(Shader, "vertexCount");
+        AtlasModeLoc = Raylib.GetShaderLocation(Shader, "atlasMode");
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), UnitShader.LightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "keyColor"), UnitShader.KeyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyColor"), UnitShader.SkyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundColor"), UnitShader.GroundColor, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>False when the renderer could not build it (the CPU-built meshes are drawn then).</summary>
+    public bool IsValid => Shader.Id > 0 && Shader.Id != Rlgl.GetShaderIdDefault() && MvpLoc >= 0 && VatLoc >= 0 && VertexCountLoc >= 0;
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+    }
+}

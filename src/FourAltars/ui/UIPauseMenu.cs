@@ -1,0 +1,71 @@
+using FourAltars.Battle;
+using FourAltars.Platform.UI;
+using FourAltars.Shell;
+
+namespace FourAltars.UI;
+
+/// <summary>The battle's pause menu (Esc): the battle stands still while it is open.</summary>
+public sealed class UIPauseMenu : UIBehaviour, IEscapeHandler
+{
+    public const float PANEL_WIDTH = 460f;
+    public const float PANEL_HEIGHT = 470f;
+    public const float BUTTON_STEP = 84f;
+
+    public UIButton ResumeBtn = null!;
+    public UIButton SettingsBtn = null!;
+    public UIButton RetreatBtn = null!;
+    public UIButton QuitBtn = null!;
+
+    /// <summary>Whether the retreat button is offered; set before the menu is shown.</summary>
+    public bool CanRetreat = true;
+
+    public UIPauseMenu()
+        : base(UITemplates.PAUSE_MENU)
+    {
+    }
+
+    protected override void Build(UINode root)
+    {
+        UISprite panel = UIWindowFrame.Build(root, "Panel", PANEL_WIDTH, PANEL_HEIGHT, "Paused", out UIButton close);
+        close.OnClicked = Resume;
+        float y = PANEL_HEIGHT / 2 - UIWindowFrame.TITLE_HEIGHT - 64;
+        ResumeBtn = AddButton(panel, "ResumeBtn", "Resume", y, primary: true);
+        ResumeBtn.OnClicked = Resume;
+        SettingsBtn = AddButton(panel, "PauseSettingsBtn", "Settings", y - BUTTON_STEP, primary: false);
+        SettingsBtn.OnClicked = () => UIManager.Instance.CreateAndShowWindow(UITemplates.SETTINGS);
+        RetreatBtn = AddButton(panel, "PauseRetreatBtn", "Retreat", y - 2 * BUTTON_STEP, primary: false);
+        RetreatBtn.Color = UITheme.Danger;
+        RetreatBtn.GradientBottom = UITheme.DangerBottom;
+        RetreatBtn.OnClicked = () => UIManager.Instance.ShowConfirmationWnd("Are you sure you want to give the order to retreat?", "Retreat", "Not now",
+            () =>
+            {
+                Resume();
+                WarManager.Instance?.QuitWar();
+            }, null);
+        QuitBtn = AddButton(panel, "PauseQuitBtn", "Quit", y - 3 * BUTTON_STEP, primary: false);
+        QuitBtn.OnClicked = UIGameFlow.AskToQuit;
+    }
+
+    private static UIButton AddButton(UINode panel, string name, string key, float y, bool primary)
+    {
+        UIButton b = panel.Add(UITheme.Button(name, PANEL_WIDTH - 120, 68, key, primary, fontSize: 28));
+        b.At(0, y);
+        return b;
+    }
+
+    protected override void OnShow()
+    {
+        BattleSceneController.MenuPaused = true;
+        RetreatBtn.SetActive(CanRetreat);
+    }
+
+    public override void OnDestroyed() => BattleSceneController.MenuPaused = false;
+
+    public void Resume()
+    {
+        BattleSceneController.MenuPaused = false;
+        UIManager.Instance.DestroyWindow(this);
+    }
+
+    public void OnEscape() => Resume();
+}
