@@ -44,6 +44,8 @@ public sealed class StandInTutorial
     private int lastTick = -1;
     private float tickSince;
     private float stillUntil;
+    // The hand is giving a command the tutorial asked for (not one of the plan's).
+    private bool handHeld;
 
     public StandInTutorial(WarCamera camera, StandInHand hand)
     {
@@ -75,14 +77,14 @@ public sealed class StandInTutorial
         {
             return false;
         }
-        input.PointerX = at.X;
-        input.PointerY = at.Y;
         if (now < stillUntil)
         {
             return true;
         }
         if (gestures.Count > 0)
         {
+            input.PointerX = at.X;
+            input.PointerY = at.Y;
             gestures.Dequeue()(input);
             if (stillFor > 0f)
             {
@@ -93,15 +95,21 @@ public sealed class StandInTutorial
             input.PointerY = at.Y;
             return true;
         }
-        if (hand.IsBusy)
+        if (handHeld && hand.IsBusy)
         {
             hand.Frame(input, sight);
             return true;
         }
+        handHeld = false;
         StandInPanel? panel = StandInPanel.Find(root.Node);
         if (panel == null)
         {
             return Seen;
+        }
+        if (!Seen && hand.IsBusy)
+        {
+            // A command of the plan is under way: it is finished first.
+            return false;
         }
         Seen = true;
         string text = panel.Title + "\n" + panel.Body;
@@ -158,7 +166,7 @@ public sealed class StandInTutorial
         {
             if (NearestOnScreen(sight.Own, middle) is StandInSight.Squad own)
             {
-                hand.Begin(new StandInCommand(own.Id, StandInCommand.TargetKind.Altar, 0), sight, selectOnly: true);
+                Give(new StandInCommand(own.Id, StandInCommand.TargetKind.Altar, 0), sight, selectOnly: true);
             }
         }
         else if (panel.Asks("right-click the ground"))
@@ -172,14 +180,14 @@ public sealed class StandInTutorial
             int altar = NearestAltarOnScreen(sight, middle);
             if (altar >= 0)
             {
-                hand.Begin(new StandInCommand(-1, StandInCommand.TargetKind.Altar, altar), sight);
+                Give(new StandInCommand(-1, StandInCommand.TargetKind.Altar, altar), sight);
             }
         }
         else if (panel.Asks("right-click an enemy squad"))
         {
             if (NearestOnScreen(sight.Enemies, middle) is StandInSight.Squad enemy)
             {
-                hand.Begin(new StandInCommand(-1, StandInCommand.TargetKind.Enemy, enemy.Id), sight);
+                Give(new StandInCommand(-1, StandInCommand.TargetKind.Enemy, enemy.Id), sight);
             }
         }
         else if (panel.Asks("destroy every enemy"))
@@ -192,7 +200,7 @@ public sealed class StandInTutorial
                 && NearestTo(sight.Enemies, Centre(sight.Own)) is StandInSight.Squad enemy)
             {
                 // The fight goes on against the enemy nearest to the army, with the squads still selected.
-                hand.Begin(new StandInCommand(-1, StandInCommand.TargetKind.Enemy, enemy.Id), sight);
+                Give(new StandInCommand(-1, StandInCommand.TargetKind.Enemy, enemy.Id), sight);
             }
         }
         else if (panel.Asks("press 1"))
@@ -254,6 +262,12 @@ public sealed class StandInTutorial
         {
             Key(InputKey.A, InputKey.LeftControl);
         }
+    }
+
+    private void Give(StandInCommand c, StandInSight sight, bool selectOnly = false)
+    {
+        hand.Begin(c, sight, selectOnly);
+        handHeld = true;
     }
 
     private static Vector3 At(Vector3 drawn) => new(drawn.X, drawn.Y, CLICK_DEPTH);
