@@ -71,7 +71,7 @@ public sealed class GameDesktopScene : IDesktopScene
         if (flags.StandIn)
         {
             string? speed = flags.SpeedIndex is int s ? FourAltars.UI.BattleTimeBar.SpeedText(s) : null;
-            standIn = new FourAltars.StandIn.StandInGame(() => GameBattleHookup.CurrentCamera, speed);
+            standIn = new FourAltars.StandIn.StandInGame(() => GameBattleHookup.CurrentCamera, speed, flags.SpeedIndex ?? 0);
         }
         // The tutorial's finger and checkpoints come from the battle's effect pool, which the battle view draws.
         app.Tutorial.Markers = FourAltars.Presentation.Particles.WarParticleManager.Instance;

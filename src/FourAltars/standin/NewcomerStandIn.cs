@@ -38,6 +38,12 @@ public sealed class NewcomerStandIn
     /// <summary>The label of the time button to click once the battle shows ("3×"), or null to leave the speed.</summary>
     public string? SpeedButton { get; init; }
 
+    /// <summary>The speed that button sets (an index of the battle's speeds).</summary>
+    public int SpeedIndex { get; init; }
+
+    public const float SPEED_RETRY_SECONDS = 2f;
+    private float speedTried;
+
     /// <summary>
     /// Fills this frame's input (its events cleared first). Time is the battle's: its ticks times their
     /// length, so a paused or faster battle gives no more commands per tick than one at normal speed.
@@ -70,10 +76,11 @@ public sealed class NewcomerStandIn
         }
     }
 
-    // One click on the time button, as soon as it shows: the pointer there, press, release.
+    // A click on the time button as soon as it shows, again every few seconds until the battle runs at its speed
+    // (a click during the opening camera move or before the battle starts is not taken).
     private bool SetSpeed(UIInputFrame input, UIRoot root)
     {
-        if (SpeedButton == null || speedFrame >= 3)
+        if (SpeedButton == null || WarManager.Instance?.frameDriver is not BattleFrameDriver driver || SpeedIndex == driver.SpeedIndex)
         {
             return false;
         }
@@ -81,10 +88,23 @@ public sealed class NewcomerStandIn
         {
             return false;
         }
+        if (speedFrame < 0)
+        {
+            speedFrame = 0;
+            speedTried = root.Time;
+        }
+        if (speedFrame > 2)
+        {
+            if (root.Time - speedTried < SPEED_RETRY_SECONDS)
+            {
+                return false;
+            }
+            speedFrame = 0;
+            speedTried = root.Time;
+        }
         UIRect r = root.RectOf(b);
         input.PointerX = r.CenterX;
         input.PointerY = r.CenterY;
-        speedFrame = Math.Max(speedFrame, 0);
         input.LeftPressed = speedFrame == 1;
         input.LeftDown = speedFrame == 1;
         input.LeftReleased = speedFrame == 2;

@@ -15,14 +15,16 @@ public sealed class StandInGame
 
     private readonly Func<WarCamera?> camera;
     private readonly string? speedButton;
+    private readonly int speedIndex;
     private WarCamera? battleCamera;
     private float continueSince = -1f;
     private int clickFrame;
 
-    public StandInGame(Func<WarCamera?> camera, string? speedButton)
+    public StandInGame(Func<WarCamera?> camera, string? speedButton, int speedIndex)
     {
         this.camera = camera;
         this.speedButton = speedButton;
+        this.speedIndex = speedIndex;
     }
 
     public NewcomerStandIn? Player { get; private set; }
@@ -33,7 +35,7 @@ public sealed class StandInGame
         if (now != battleCamera)
         {
             battleCamera = now;
-            Player = now != null ? new NewcomerStandIn(now) { SpeedButton = speedButton } : null;
+            Player = now != null ? new NewcomerStandIn(now) { SpeedButton = speedButton, SpeedIndex = speedIndex } : null;
         }
         if (StandInPanel.FindButton(root.Node, CONTINUE_LABEL) is UIButton next)
         {
