@@ -46,6 +46,7 @@ public sealed class StandInTutorial
     private float stillUntil;
     // The hand is giving a command the tutorial asked for (not one of the plan's).
     private bool handHeld;
+    private bool closing;
 
     public StandInTutorial(WarCamera camera, StandInHand hand)
     {
@@ -102,6 +103,12 @@ public sealed class StandInTutorial
         }
         handHeld = false;
         StandInPanel? panel = StandInPanel.Find(root.Node);
+        if (closing && panel?.ButtonText != "Close")
+        {
+            // The last panel has gone: the battle is the plan's from now on.
+            Closed = true;
+            return false;
+        }
         if (panel == null)
         {
             return Seen;
@@ -143,8 +150,9 @@ public sealed class StandInTutorial
         }
         if (panel.ButtonText == "Close")
         {
+            // Closed once it is seen gone; pressed again if it stays.
             Press(root, panel.Button!);
-            Closed = true;
+            closing = true;
         }
         else if (panel.Asks("drag to move the view"))
         {
