@@ -2,10 +2,10 @@
 # Pacing table: every camp AI-driven, N seeds per level, `simulate --ticks T` each.
 # Prints, per level: battles with a winner, wins per camp, mean and range of the result tick
 # (a battle without a winner counts as T). Build the desktop program in Release first.
-# usage: bench/pacing.sh [LEVELS (default "0 1 2 3 4 5 6 7")] [SEEDS (default 20)] [TICKS (default 9000)]
+# usage: bench/pacing.sh [LEVELS as the map list numbers them (default "1 2 3 4 5 6 7 8")] [SEEDS (default 20)] [TICKS (default 9000)]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-LEVELS=${1:-"0 1 2 3 4 5 6 7"}
+LEVELS=${1:-"1 2 3 4 5 6 7 8"}
 SEEDS=${2:-20}
 TICKS=${3:-9000}
 DLL=src/FourAltars.Desktop/bin/Release/net10.0/FourAltars.Desktop.dll

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using FourAltars.Battle.Replay;
+using FourAltars.Desktop;
 
 namespace FourAltars.Fuzz;
 
@@ -20,9 +21,9 @@ public sealed class ReplayTarget
         this.data = data;
         this.folder = folder;
         string path = Path.Combine(folder, "recorded.replay");
-        // Level 0 from seed 2 is decided at tick 287: a short battle with a result, actions and three checkpoints.
+        // Level 1 from seed 2 is decided at tick 287: a short battle with a result, actions and three checkpoints.
         var err = new StringWriter();
-        int code = SimulateCommand.Run(new[] { "--level", "0", "--seed", "2", "--ticks", "2000", "--replay", path, "--data", data.Root }, new StringWriter(), err, new FuzzWallClock());
+        int code = CommandLine.Run(["simulate", "--level", "1", "--seed", "2", "--ticks", "2000", "--replay", path, "--data", data.Root], new StringWriter(), err, new FuzzWallClock());
         if (code != 0)
         {
             throw new InvalidOperationException("cannot record the replay: " + err);
@@ -51,7 +52,7 @@ public sealed class ReplayTarget
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = ReplayCommand.Run(new[] { path, "--hash-every", "50", "--data", data.Root }, stdout, stderr, new FuzzWallClock());
+        int code = CommandLine.Run(["replay", path, "--hash-every", "50", "--data", data.Root], stdout, stderr, new FuzzWallClock());
         string[] lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Where(l => !l.StartsWith("cost ", StringComparison.Ordinal)).ToArray();
         return (code, lines, stderr.ToString());
@@ -70,7 +71,7 @@ public sealed class ReplayTarget
             if (code != 0)
             {
                 LastRefusal = stderr.Trim();
-                bool said = stderr.StartsWith("error: ", StringComparison.Ordinal) || stderr.StartsWith("replay: ", StringComparison.Ordinal);
+                bool said = stderr.StartsWith("error: ", StringComparison.Ordinal) || stderr.StartsWith($"{CommandLine.PROGRAM} replay: error: ", StringComparison.Ordinal);
                 return code is 1 or 2 && said ? FuzzOutcome.CleanError : throw new InvalidOperationException($"exit {code} without the verb's message: {stderr}");
             }
             return lines.SequenceEqual(expected) ? FuzzOutcome.AcceptedSame : FuzzOutcome.AcceptedDifferent;

@@ -3,6 +3,7 @@ namespace FourAltars.Desktop;
 /// <summary>What the battle verb sets up: the story level, the seed index, who commands, hash printing and sound.</summary>
 public sealed class BattleOptions
 {
+    /// <summary>The story's level counted from 0, as the battle counts it; the command line and the HUD show it plus one.</summary>
     public int Level = 1;
     public int Seed;
     public bool AllAI;

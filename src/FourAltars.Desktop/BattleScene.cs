@@ -65,7 +65,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
     public void Load()
     {
-        var source = SimulateCommand.OpenAssets(null, Console.Error);
+        var source = Verbs.AssetsFolder.Open(null, Console.Error);
         assets = source;
         if (source == null)
         {
@@ -84,7 +84,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         int levels = WarUtils.LEVEL_REFS_TROPHIES.Length;
         if (options.Level >= levels)
         {
-            Failure = $"there is no level {options.Level}: levels are 0 to {levels - 1}";
+            Failure = $"there is no level {Verbs.LevelFlag.ToShown(options.Level)}: levels are 1 to {levels}";
             return;
         }
 
@@ -297,7 +297,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         {
             record.Checkpoints.Add(new ReplayCheckpoint(lastCompletedTick, lastCompletedHash));
         }
-        var replay = SimulateCommand.ToReplay(b, record, BattleCatalogues.GetDataVersion(assets!, b.CurWarMap.Id));
+        var replay = BattleReplay.Record(b, record, BattleCatalogues.GetDataVersion(assets!, b.CurWarMap.Id));
         replay.TickCount = lastCompletedTick;
         replay.Actions.RemoveAll(a => a.Tick > lastCompletedTick);
         if (replay.ResultTick > lastCompletedTick)
@@ -343,7 +343,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     {
         var b = battle!;
         var text = new Color(240, 236, 220, 255);
-        string line = string.Format(CultureInfo.InvariantCulture, "level {0}  seed {1}  tick {2}  units {3}", options.Level, options.Seed, TickManager.Instance.CurTick, UnitsDrawn);
+        string line = string.Format(CultureInfo.InvariantCulture, "level {0}  seed {1}  tick {2}  units {3}", Verbs.LevelFlag.ToShown(options.Level), options.Seed, TickManager.Instance.CurTick, UnitsDrawn);
         Raylib.DrawRectangle(8, 8, Raylib.MeasureText(line, 20) + 16, 30, new Color(20, 22, 28, 170));
         Raylib.DrawText(line, 16, 13, 20, text);
         int y = 46;

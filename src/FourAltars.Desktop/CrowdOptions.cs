@@ -4,6 +4,7 @@ namespace FourAltars.Desktop;
 public sealed class CrowdOptions
 {
     public int Units = 1000;
+    /// <summary>The story's level counted from 0; the command line shows it plus one.</summary>
     public int Level = 7;
     public int Seed;
 

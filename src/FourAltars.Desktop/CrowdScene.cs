@@ -38,7 +38,7 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
 
     public void Load()
     {
-        var source = SimulateCommand.OpenAssets(null, Console.Error);
+        var source = Verbs.AssetsFolder.Open(null, Console.Error);
         if (source == null)
         {
             Failure = "cannot set up the crowd without the game's assets";
@@ -55,7 +55,7 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         }
         if (options.Level >= WarUtils.LEVEL_REFS_TROPHIES.Length)
         {
-            Failure = $"there is no level {options.Level}: levels are 0 to {WarUtils.LEVEL_REFS_TROPHIES.Length - 1}";
+            Failure = $"there is no level {Verbs.LevelFlag.ToShown(options.Level)}: levels are 1 to {WarUtils.LEVEL_REFS_TROPHIES.Length}";
             return;
         }
         var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)options.Seed + 1));

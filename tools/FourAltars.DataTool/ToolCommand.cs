@@ -1,93 +1,102 @@
+using System.CommandLine;
 using FourAltars.Data;
 using FourAltars.DataTool.Checks;
+using FourAltars.Platform.Verbs;
 
 namespace FourAltars.DataTool;
 
 /// <summary>
-/// The command line of the data tool: build, check and dump. Exit codes: 0 done, 1 the content
-/// or an asset has errors, 2 the command itself is wrong (verb, option or path).
+/// The command line of the data tool: build, check and dump, parsed as every program of the game
+/// parses its command line. Exit codes: 0 done, 1 the content or an asset has errors, 2 the command
+/// itself is wrong (verb, option or path).
 /// </summary>
 public static class ToolCommand
 {
-    public const int EXIT_OK = 0;
-    public const int EXIT_ERRORS = 1;
-    public const int EXIT_USAGE = 2;
+    public const string PROGRAM = "FourAltars.DataTool";
+    public const int EXIT_OK = VerbLine.EXIT_OK;
+    public const int EXIT_ERRORS = VerbLine.EXIT_FAILURE;
+    public const int EXIT_USAGE = VerbLine.EXIT_USAGE;
 
-    public const string USAGE =
-        "usage: FourAltars.DataTool <verb> [options]\n" +
-        "  build [--content DIR] [--out DIR]\n" +
-        "      builds DB/* from the authored tables into DIR/DB (default: the repository's content/ and assets/)\n" +
-        "  check [--content DIR] [--assets DIR | --content-only]\n" +
-        "      validates the content and that the assets are what it builds\n" +
-        "  dump ASSET [--assets DIR]\n" +
-        "      prints an asset's records as CSV, e.g. dump DB/TI, dump DB/Maps/3";
+    public static int Run(string[] args, TextWriter output, TextWriter error, string workingFolder) =>
+        VerbLine.Run(Create(workingFolder), args, output, error);
 
-    private sealed class UsageException : Exception
+    public static Command Create(string workingFolder)
     {
-        public UsageException(string message) : base(message)
-        {
-        }
+        Command program = VerbLine.Program(PROGRAM, "builds the game's assets (DB/*) from the authored content and checks both. "
+            + "Folders default to the repository's content/ and assets/, found from the working folder upwards.");
+        program.Subcommands.Add(BuildVerb(workingFolder));
+        program.Subcommands.Add(CheckVerb(workingFolder));
+        program.Subcommands.Add(DumpVerb(workingFolder));
+        return program;
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter error, string workingFolder)
+    private static Option<string> FolderOption(string name, string description) =>
+        VerbOptions.Path(name, "DIR", description);
+
+    private static Command BuildVerb(string workingFolder)
     {
-        try
+        var verb = new Command("build", "validates the content and writes DIR/DB/* (the same content always gives the same bytes; files no longer built are removed)");
+        var content = FolderOption("--content", "the authored content (default: the repository's content/)");
+        var outFolder = FolderOption("--out", "where DB/ is written (default: the repository's assets/)");
+        verb.Options.Add(content);
+        verb.Options.Add(outFolder);
+        verb.SetAction(r =>
         {
-            if (args.Length == 0)
-            {
-                throw new UsageException("no verb given");
-            }
             string? root = RepositoryLocator.FindRoot(workingFolder);
-            string[] rest = args[1..];
-            return args[0] switch
-            {
-                "build" => Build(Options(rest, "--content", "--out"), root, workingFolder, output, error),
-                "check" => Check(Options(rest, "--content", "--assets", "--content-only"), root, workingFolder, output, error),
-                "dump" => Dump(rest, root, workingFolder, output, error),
-                _ => throw new UsageException($"unknown verb \"{args[0]}\""),
-            };
-        }
-        catch (UsageException e)
-        {
-            error.WriteLine($"error: {e.Message}");
-            error.WriteLine(USAGE);
-            return EXIT_USAGE;
-        }
+            return Build(Folder(r.GetValue(content), "--content", root, workingFolder, RepositoryLocator.CONTENT_FOLDER, mustExist: true),
+                Folder(r.GetValue(outFolder), "--out", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: false),
+                root, r.InvocationConfiguration.Output, r.InvocationConfiguration.Error);
+        });
+        return verb;
     }
 
-    private static Dictionary<string, string?> Options(string[] args, params string[] allowed)
+    private static Command CheckVerb(string workingFolder)
     {
-        var result = new Dictionary<string, string?>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Length; i++)
+        var verb = new Command("check", "validates the content and that the assets are what it builds; every problem is printed as FILE(LINE,COLUMN): error: MESSAGE");
+        var content = FolderOption("--content", "the authored content (default: the repository's content/)");
+        var assets = FolderOption("--assets", "the assets to compare (default: the repository's assets/)");
+        var contentOnly = VerbOptions.Switch("--content-only", "check the content alone, without comparing assets");
+        verb.Options.Add(content);
+        verb.Options.Add(assets);
+        verb.Options.Add(contentOnly);
+        verb.Validators.Add(r =>
         {
-            string name = args[i];
-            if (Array.IndexOf(allowed, name) < 0)
+            if (r.GetResult(assets) != null && r.GetResult(contentOnly) != null)
             {
-                throw new UsageException($"unknown option \"{name}\"");
+                r.AddError("--assets and --content-only exclude each other");
             }
-            if (result.ContainsKey(name))
-            {
-                throw new UsageException($"option {name} given twice");
-            }
-            if (name == "--content-only")
-            {
-                result[name] = null;
-                continue;
-            }
-            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                throw new UsageException($"option {name} needs a folder");
-            }
-            result[name] = args[++i];
-        }
-        return result;
+        });
+        verb.SetAction(r =>
+        {
+            string? root = RepositoryLocator.FindRoot(workingFolder);
+            string contentFolder = Folder(r.GetValue(content), "--content", root, workingFolder, RepositoryLocator.CONTENT_FOLDER, mustExist: true);
+            string? assetsFolder = r.GetValue(contentOnly) ? null
+                : Folder(r.GetValue(assets), "--assets", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: true);
+            return Check(contentFolder, assetsFolder, root, r.InvocationConfiguration.Output, r.InvocationConfiguration.Error);
+        });
+        return verb;
+    }
+
+    private static Command DumpVerb(string workingFolder)
+    {
+        var verb = new Command("dump", "prints an asset's records as CSV under the authored column names");
+        var asset = VerbOptions.PathArgument("ASSET", "DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id> or DB/Looks/<id>");
+        var assets = FolderOption("--assets", "the assets folder (default: the repository's assets/)");
+        verb.Arguments.Add(asset);
+        verb.Options.Add(assets);
+        verb.SetAction(r =>
+        {
+            string? root = RepositoryLocator.FindRoot(workingFolder);
+            return Dump(r.GetRequiredValue(asset), r.GetValue(assets), root, workingFolder, r.InvocationConfiguration.Output, r.InvocationConfiguration.Error);
+        });
+        return verb;
     }
 
     /// <summary>The folder an option names, or the repository's default one.</summary>
-    private static string Folder(Dictionary<string, string?> options, string name, string? root, string workingFolder, string defaultSub, bool mustExist)
+    private static string Folder(string? given, string name, string? root, string workingFolder, string defaultSub, bool mustExist)
     {
         string folder;
-        if (options.TryGetValue(name, out string? given) && given != null)
+        if (given != null)
         {
             folder = Path.GetFullPath(Path.Combine(workingFolder, given));
         }
@@ -106,10 +115,8 @@ public static class ToolCommand
         return folder;
     }
 
-    private static int Build(Dictionary<string, string?> options, string? root, string workingFolder, TextWriter output, TextWriter error)
+    private static int Build(string content, string outFolder, string? root, TextWriter output, TextWriter error)
     {
-        string content = Folder(options, "--content", root, workingFolder, RepositoryLocator.CONTENT_FOLDER, mustExist: true);
-        string outFolder = Folder(options, "--out", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: false);
         var diagnostics = new DiagnosticList();
         ContentSet set = ContentChecks.LoadAndCheck(content, root, diagnostics);
         SortedDictionary<string, byte[]>? assets = diagnostics.Count == 0 ? AssetBuilder.Build(set, diagnostics) : null;
@@ -124,15 +131,8 @@ public static class ToolCommand
         return EXIT_OK;
     }
 
-    private static int Check(Dictionary<string, string?> options, string? root, string workingFolder, TextWriter output, TextWriter error)
+    private static int Check(string content, string? assetsFolder, string? root, TextWriter output, TextWriter error)
     {
-        bool contentOnly = options.ContainsKey("--content-only");
-        if (contentOnly && options.ContainsKey("--assets"))
-        {
-            throw new UsageException("--assets and --content-only exclude each other");
-        }
-        string content = Folder(options, "--content", root, workingFolder, RepositoryLocator.CONTENT_FOLDER, mustExist: true);
-        string? assetsFolder = contentOnly ? null : Folder(options, "--assets", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: true);
         var diagnostics = new DiagnosticList();
         ContentSet set = ContentChecks.LoadAndCheck(content, root, diagnostics);
         int contentErrors = diagnostics.Count;
@@ -164,19 +164,14 @@ public static class ToolCommand
         return EXIT_OK;
     }
 
-    private static int Dump(string[] args, string? root, string workingFolder, TextWriter output, TextWriter error)
+    private static int Dump(string given, string? assetsOption, string? root, string workingFolder, TextWriter output, TextWriter error)
     {
-        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
-        {
-            throw new UsageException("dump needs an asset, e.g. DB/TI");
-        }
-        string asset = args[0].Replace('\\', '/');
-        Dictionary<string, string?> options = Options(args[1..], "--assets");
+        string asset = given.Replace('\\', '/');
         if (AssetReader.KindOf(asset) == null)
         {
-            throw new UsageException($"\"{args[0]}\" is not an asset of the game (DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id>, DB/Looks/<id>)");
+            throw new UsageException($"\"{given}\" is not an asset of the game (DB/TI, DB/BL, DB/F, DB/CD, DB/ST, DB/SRT, DB/N, DB/mgc, DB/RS, DB/Maps/<id>, DB/Looks/<id>)");
         }
-        string assetsFolder = Folder(options, "--assets", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: true);
+        string assetsFolder = Folder(assetsOption, "--assets", root, workingFolder, RepositoryLocator.ASSETS_FOLDER, mustExist: true);
         string file = Path.Combine(assetsFolder, asset.Replace('/', Path.DirectorySeparatorChar));
         if (!File.Exists(file))
         {

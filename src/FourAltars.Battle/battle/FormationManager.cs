@@ -2,8 +2,6 @@ using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 
-using FourAltars.Data.Maps;
-
 namespace FourAltars.Battle;
 
 /// <summary>

@@ -44,8 +44,8 @@ public sealed class GameLoader : GameScene
     {
         LocalizationLoader.Init();
         LocalizationLoader.LoadTables(assets);
-        // Maps load on first use, from the same assets.
-        Data.Maps.WarMapManager.Instance.Reset(assets);
+        // Maps load on first use, from the same assets; the layouts, once loaded, set the room a spawn needs.
+        Data.Maps.WarMapManager.Instance.Reset(assets, 0);
         LoadingController.Play("", null, GetGameLoadingProgressValue);
         launching = LauchingGame();
     }
@@ -97,6 +97,7 @@ public sealed class GameLoader : GameScene
         TroopsManager.Instance.LoadDatas(assets);
         PlatformLog.Log("Loaded - Units Data");
         FormationManager.Instance.LoadDatas(assets);
+        Data.Maps.WarMapManager.Instance.Reset(assets, Data.Maps.WarMapRules.DeploymentRadius(FormationManager.Instance.formationDataDict!.Values));
         PlatformLog.Log("Loaded - Form Data");
         Advance();
         yield return null;

@@ -1,7 +1,6 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Players;
 using FourAltars.Foundation;
-using FourAltars.Platform.UI;
 
 namespace FourAltars.Tutorial;
 
@@ -23,7 +22,6 @@ public sealed partial class BattleTutorialCtrl
     private WarVector3 viewStartCenter;
     private float viewStartSpan;
     private WarVector3 lastViewCenter;
-    private bool minimapJumped;
     private bool viewPanned;
     private bool viewZoomed;
     private bool selectionClearedInStep;
@@ -79,7 +77,6 @@ public sealed partial class BattleTutorialCtrl
         {
             lastViewCenter = controls.ViewCenter;
         }
-        minimapJumped = false;
         ShowCurStepUI(FSMState.MINIMAP_TUT);
     }
 
@@ -90,10 +87,9 @@ public sealed partial class BattleTutorialCtrl
             return;
         }
         WarVector3 now = controls.ViewCenter;
-        minimapJumped |= GroundDistance(now, lastViewCenter) >= CellsToLocal(MINIMAP_JUMP_CELLS);
+        bool jumped = GroundDistance(now, lastViewCenter) >= CellsToLocal(MINIMAP_JUMP_CELLS);
         lastViewCenter = now;
-        // A held minimap keeps the view under the pointer: the next step's camera move waits for the release.
-        if (minimapJumped && UIRoot.Current?.Pressed == null)
+        if (jumped)
         {
             OnEvent(NEXT);
         }

@@ -58,15 +58,36 @@ public sealed class UIWar : UIBehaviour, IEscapeHandler
 
         public override bool Interactive => true;
 
-        public override void OnPointerDown(UIRoot root) => Point(root);
+        private float heldX;
+        private float heldY;
 
-        public override void OnClick(UIRoot root) => Point(root);
+        public override void OnPointerDown(UIRoot root)
+        {
+            heldX = root.PointerX;
+            heldY = root.PointerY;
+            Point(root);
+        }
 
-        /// <summary>Held down on the minimap, the view follows the pointer (a drag), clamped to the minimap's frame.</summary>
+        // A click that did not move leaves the view where it is now: something else (the tutorial, a group's
+        // recall) may have moved the camera since the press.
+        public override void OnClick(UIRoot root)
+        {
+            if (root.PointerX != heldX || root.PointerY != heldY)
+            {
+                Point(root);
+            }
+        }
+
+        /// <summary>
+        /// Dragged on the minimap, the view follows the pointer, clamped to the minimap's frame; a pointer held
+        /// still does not pull the view back each frame.
+        /// </summary>
         public void FollowWhileHeld(UIRoot root)
         {
-            if (root.Pressed == this)
+            if (root.Pressed == this && (root.PointerX != heldX || root.PointerY != heldY))
             {
+                heldX = root.PointerX;
+                heldY = root.PointerY;
                 Point(root);
             }
         }

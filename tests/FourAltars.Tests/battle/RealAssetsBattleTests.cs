@@ -1,4 +1,3 @@
-using FourAltars.Battle.Replay;
 using FourAltars.Desktop;
 using FourAltars.Platform;
 
@@ -17,17 +16,18 @@ public sealed class RealAssetsBattleTests : IDisposable
     {
         string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
         FourAltars.Battle.Setup.BattleCatalogues.LoadAll(new FileDataAssetSource(root));
-        string level = FourAltars.Battle.Setup.BattleCatalogues.FindLargestFourCampLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The command line numbers levels from 1, as the map list does.
+        string level = (FourAltars.Battle.Setup.BattleCatalogues.FindLargestFourCampLevel() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string replay = Path.Combine(dir, "real.replay");
-        string[] args = { "--level", level, "--seed", "404", "--ticks", "400", "--hash-every", "100", "--data", root };
+        string[] args = { "simulate", "--level", level, "--seed", "404", "--ticks", "400", "--hash-every", "100", "--data", root };
 
         var out1 = new StringWriter();
-        Assert.Equal(0, SimulateCommand.Run([.. args, "--replay", replay], out1, TextWriter.Null, new StopwatchWallClock()));
+        Assert.Equal(0, CommandLine.Run([.. args, "--replay", replay], out1, TextWriter.Null));
         var out2 = new StringWriter();
-        Assert.Equal(0, SimulateCommand.Run(args, out2, TextWriter.Null, new StopwatchWallClock()));
+        Assert.Equal(0, CommandLine.Run(args, out2, TextWriter.Null));
         var out3 = new StringWriter();
         var err3 = new StringWriter();
-        Assert.True(ReplayCommand.Run([replay, "--hash-every", "100", "--data", root], out3, err3, new StopwatchWallClock()) == 0, err3.ToString());
+        Assert.True(CommandLine.Run(["replay", replay, "--hash-every", "100", "--data", root], out3, err3) == 0, err3.ToString());
 
         string[] lines = Lines(out1);
         Assert.Contains("tick 100 hash ", lines[0]);

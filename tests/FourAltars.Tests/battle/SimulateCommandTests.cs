@@ -13,11 +13,11 @@ public sealed class SimulateCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static (int code, string stdout, string stderr) Invoke(Func<string[], TextWriter, TextWriter, IWallClock, int> verb, params string[] args)
+    private static (int code, string stdout, string stderr) Invoke(string verb, params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = verb(args, stdout, stderr, new StopwatchWallClock());
+        int code = CommandLine.Run([verb, .. args], stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 
@@ -27,7 +27,7 @@ public sealed class SimulateCommandTests : IDisposable
     public void SimulatePrintsHashesResultAndCostAndTheReplayReachesTheSameHashes()
     {
         string replay = Path.Combine(dir, "battle.replay");
-        var sim = Invoke(SimulateCommand.Run, "--level", "0", "--seed", "127", "--ticks", "600", "--hash-every", "200",
+        var sim = Invoke("simulate", "--level", "1", "--seed", "127", "--ticks", "600", "--hash-every", "200",
             "--replay", replay, "--data", dir);
         Assert.True(sim.code == 0, sim.stderr);
         string[] lines = Lines(sim.stdout);
@@ -38,10 +38,10 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal($"result winner=none tick=600 hash={lines[2][^16..]}", lines[3]);
         Assert.Matches(@"^cost us_per_tick=\d+\.\d bytes_per_tick=\d+\.\d troops=\d+$", lines[4]);
 
-        var again = Invoke(SimulateCommand.Run, "--level", "0", "--seed", "127", "--ticks", "600", "--hash-every", "200", "--data", dir);
+        var again = Invoke("simulate", "--level", "1", "--seed", "127", "--ticks", "600", "--hash-every", "200", "--data", dir);
         Assert.Equal(lines[..4], Lines(again.stdout)[..4]);
 
-        var play = Invoke(ReplayCommand.Run, replay, "--hash-every", "200", "--data", dir);
+        var play = Invoke("replay", replay, "--hash-every", "200", "--data", dir);
         Assert.True(play.code == 0, play.stderr);
         Assert.Equal(lines[..4], Lines(play.stdout)[..4]);
         Assert.Equal(lines[4][lines[4].IndexOf("troops", StringComparison.Ordinal)..],
@@ -52,13 +52,13 @@ public sealed class SimulateCommandTests : IDisposable
     public void AReplayThatNoLongerMatchesNamesTheTickWhereItParts()
     {
         string replay = Path.Combine(dir, "b.replay");
-        Assert.Equal(0, Invoke(SimulateCommand.Run, "--level", "0", "--seed", "5", "--ticks", "300", "--replay", replay, "--data", dir).code);
+        Assert.Equal(0, Invoke("simulate", "--level", "1", "--seed", "5", "--ticks", "300", "--replay", replay, "--data", dir).code);
         BattleReplay r = BattleReplay.ReadFile(replay);
         // An order the battle never gave, slipped into tick 150: the checkpoint of tick 200 no longer matches.
         int at = r.Actions.FindIndex(a => a.Tick > 150);
         r.Actions.Insert(at < 0 ? r.Actions.Count : at, new ReplayAction(150, 0, 0, 40 * 1000 + 40));
         r.WriteFile(replay);
-        var play = Invoke(ReplayCommand.Run, replay, "--data", dir);
+        var play = Invoke("replay", replay, "--data", dir);
         Assert.Equal(1, play.code);
         Assert.Contains($"{replay}: the playback parts from the recording at tick 200", play.stderr);
     }
@@ -69,7 +69,7 @@ public sealed class SimulateCommandTests : IDisposable
     public void ACorruptOrTruncatedReplayIsRefusedNamingFileAndOffset(int keep, string problem)
     {
         string replay = Path.Combine(dir, "c.replay");
-        Assert.Equal(0, Invoke(SimulateCommand.Run, "--level", "1", "--seed", "3", "--ticks", "120", "--replay", replay, "--data", dir).code);
+        Assert.Equal(0, Invoke("simulate", "--level", "2", "--seed", "3", "--ticks", "120", "--replay", replay, "--data", dir).code);
         byte[] bytes = File.ReadAllBytes(replay);
         if (keep < bytes.Length / 2)
         {
@@ -80,7 +80,7 @@ public sealed class SimulateCommandTests : IDisposable
             bytes[bytes.Length / 2] ^= 0x10;
             File.WriteAllBytes(replay, bytes);
         }
-        var play = Invoke(ReplayCommand.Run, replay, "--data", dir);
+        var play = Invoke("replay", replay, "--data", dir);
         Assert.Equal(1, play.code);
         Assert.Matches($@"^error: {System.Text.RegularExpressions.Regex.Escape(replay)}: .*, byte \d+: ", play.stderr);
         Assert.Contains(problem, play.stderr);
@@ -88,20 +88,23 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--level", "0", "--seed", "1")]
-    [InlineData("--level", "0", "--seed", "1", "--ticks", "0")]
+    [InlineData("--level", "1", "--seed", "1")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "0")]
     [InlineData("--level", "x", "--seed", "1", "--ticks", "10")]
-    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--speed", "2")]
-    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--hash-every")]
-    [InlineData("--level", "0", "--level", "1", "--seed", "1", "--ticks", "10")]
-    [InlineData("extra", "--level", "0", "--seed", "1", "--ticks", "10")]
-    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--skill", "brutal")]
-    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--player", "me")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--speed", "2")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--hash-every")]
+    [InlineData("--level", "1", "--level", "2", "--seed", "1", "--ticks", "10")]
+    [InlineData("extra", "--level", "1", "--seed", "1", "--ticks", "10")]
+    [InlineData("--level", "0", "--seed", "1", "--ticks", "10")]
+    [InlineData("--level", "99", "--seed", "1", "--ticks", "10")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--replay", "")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--skill", "brutal")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--player", "me")]
     public void BadSimulateFlagsPrintUsageAndExit2(params string[] args)
     {
-        var r = Invoke(SimulateCommand.Run, args);
+        var r = Invoke("simulate", args);
         Assert.Equal(2, r.code);
-        Assert.Contains("usage: simulate --level L --seed S --ticks N", r.stderr);
+        Assert.Contains("usage: FourAltars.Desktop simulate --level L --seed S --ticks N", r.stderr);
         Assert.Empty(r.stdout);
     }
 
@@ -111,16 +114,16 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("a.replay", "--hash-every", "-3")]
     public void BadReplayFlagsPrintUsageAndExit2(params string[] args)
     {
-        var r = Invoke(ReplayCommand.Run, args);
+        var r = Invoke("replay", args);
         Assert.Equal(2, r.code);
-        Assert.Contains("usage: replay FILE", r.stderr);
+        Assert.Contains("usage: FourAltars.Desktop replay FILE", r.stderr);
     }
 
     [Fact]
     public void AMissingReplayFileIsAnErrorNamingIt()
     {
         string missing = Path.Combine(dir, "none.replay");
-        var r = Invoke(ReplayCommand.Run, missing, "--data", dir);
+        var r = Invoke("replay", missing, "--data", dir);
         Assert.Equal(1, r.code);
         Assert.Contains(missing, r.stderr);
     }
@@ -131,39 +134,40 @@ public sealed class SimulateCommandTests : IDisposable
     public void TheSkillAndThePlayerAreRecordedAndTheReplayPlaysThemBack(string skill, string player)
     {
         string replay = Path.Combine(dir, $"{skill}.replay");
-        var sim = Invoke(SimulateCommand.Run, "--level", "0", "--seed", "3", "--ticks", "400", "--skill", skill, "--player", player,
+        var sim = Invoke("simulate", "--level", "1", "--seed", "3", "--ticks", "400", "--skill", skill, "--player", player,
             "--replay", replay, "--data", dir);
         Assert.True(sim.code == 0, sim.stderr);
         BattleReplay r = BattleReplay.ReadFile(replay);
         Assert.True(FourAltars.Battle.AI.ComputerSkill.TryParse(skill, out var level));
         Assert.Equal(level, r.Skill);
         Assert.Equal(player == "ai", r.AllSidesByAI);
-        var play = Invoke(ReplayCommand.Run, replay, "--data", dir);
+        var play = Invoke("replay", replay, "--data", dir);
         Assert.True(play.code == 0, play.stderr);
         Assert.Equal(Lines(sim.stdout)[^2], Lines(play.stdout)[^2]);
-        var other = Invoke(SimulateCommand.Run, "--level", "0", "--seed", "3", "--ticks", "400", "--skill", "normal", "--player", player,
+        var other = Invoke("simulate", "--level", "1", "--seed", "3", "--ticks", "400", "--skill", "normal", "--player", player,
             "--data", dir);
         Assert.NotEqual(Lines(sim.stdout)[^2], Lines(other.stdout)[^2]);
     }
 
     [Theory]
     [InlineData("--level", "99", "--seed", "1", "--ticks", "10", "--data", "DATA")]
-    [InlineData("--level", "8", "--seed", "1", "--ticks", "10", "--data", "DATA")]
-    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--replay", "", "--data", "DATA")]
-    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--replay", " ", "--data", "DATA")]
+    [InlineData("--level", "9", "--seed", "1", "--ticks", "10", "--data", "DATA")]
+    [InlineData("--level", "0", "--seed", "1", "--ticks", "10", "--data", "DATA")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--replay", "", "--data", "DATA")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--replay", " ", "--data", "DATA")]
     public void OutOfRangeSimulateValuesAreUsageErrorsBeforeAnyBattle(params string[] args)
     {
-        var r = Invoke(SimulateCommand.Run, args.Select(a => a == "DATA" ? RepoPaths.Assets : a).ToArray());
+        var r = Invoke("simulate", args.Select(a => a == "DATA" ? RepoPaths.Assets : a).ToArray());
         Assert.True(r.code == 2, r.stderr);
-        Assert.Contains("usage: simulate --level L --seed S --ticks N", r.stderr);
+        Assert.Contains("usage: FourAltars.Desktop simulate --level L --seed S --ticks N", r.stderr);
         Assert.Empty(r.stdout);
     }
 
-    // Level 0 from seed 24 of the shipped data is decided at tick 237 for camp 0: checkpoints 100, 200 and 237.
+    // Level 1 from seed 24 of the shipped data is decided at tick 237 for camp 0: checkpoints 100, 200 and 237.
     private BattleReplay RecordDecidedBattle()
     {
         string path = Path.Combine(dir, "decided.replay");
-        var sim = Invoke(SimulateCommand.Run, "--level", "0", "--seed", "24", "--ticks", "5000", "--replay", path, "--data", RepoPaths.Assets);
+        var sim = Invoke("simulate", "--level", "1", "--seed", "24", "--ticks", "5000", "--replay", path, "--data", RepoPaths.Assets);
         Assert.True(sim.code == 0, sim.stderr);
         BattleReplay r = BattleReplay.ReadFile(path);
         Assert.Equal((237, 237, 0), (r.TickCount, r.ResultTick, r.WinCampId));
@@ -175,8 +179,8 @@ public sealed class SimulateCommandTests : IDisposable
     {
         // What the recording says, the edit (the checksum is written anew), what the playback reports.
         { "a story the data lacks", r => r.StoryId = 77, "plays story 77, which these assets do not hold" },
-        { "a level past the story", r => r.ProcessLevel = 99, "plays level 99 of story 1, which has levels 0 to 7" },
-        { "a negative level", r => r.ProcessLevel = -1, "plays level -1 of story 1, which has levels 0 to 7" },
+        { "a level past the story", r => r.ProcessLevel = 99, "plays level 100 of story 1, which has levels 1 to 8" },
+        { "a negative level", r => r.ProcessLevel = -1, "plays level 0 of story 1, which has levels 1 to 8" },
         {
             "a battle that went on longer",
             r =>
@@ -209,7 +213,7 @@ public sealed class SimulateCommandTests : IDisposable
         edit(r);
         string path = Path.Combine(dir, "edited.replay");
         r.WriteFile(path);
-        var play = Invoke(ReplayCommand.Run, path, "--data", RepoPaths.Assets);
+        var play = Invoke("replay", path, "--data", RepoPaths.Assets);
         Assert.True(play.code == 1, $"{what}: exit {play.code}, {play.stderr}");
         Assert.Equal($"error: {path}: {message}", play.stderr.Trim());
     }
@@ -221,7 +225,7 @@ public sealed class SimulateCommandTests : IDisposable
         r.TickCount = int.MaxValue;
         string path = Path.Combine(dir, "long.replay");
         r.WriteFile(path);
-        var play = Invoke(ReplayCommand.Run, path, "--data", RepoPaths.Assets);
+        var play = Invoke("replay", path, "--data", RepoPaths.Assets);
         Assert.Equal(1, play.code);
         Assert.Contains("checkpoint tick 237 where tick 300 was due", play.stderr);
         Assert.Empty(play.stdout);

@@ -110,7 +110,7 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
         string shots = Environment.GetEnvironmentVariable("FOURALTARS_COMMAND_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
         Directory.CreateDirectory(shots);
 
-        using var game = new GameWindowDriver(display!.Name, "battle", "--level", "1", "--seed", "0", "--windowed", $"{WIDTH}x{HEIGHT}",
+        using var game = new GameWindowDriver(display!.Name, "battle", "--level", "2", "--seed", "0", "--windowed", $"{WIDTH}x{HEIGHT}",
             "--frames", "100000", "--mute", "--log-commands");
         int clicks = 0, keys = 0;
         // Loading, then the two-second opening camera move.

@@ -15,7 +15,7 @@ public class BattleInputWindowTests
         HashLine.Matches(stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
 
     // Enough frames that the window is still open when the clicks come, however fast it draws.
-    private static string[] Args => ["battle", "--level", "1", "--seed", "0", "--hash-every", "5", "--frames", "1200", "--windowed", "960x540"];
+    private static string[] Args => ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "1200", "--windowed", "960x540"];
 
     [DisplayFact]
     public void ClicksSelectAFormationAndOrderItToMarch()

@@ -17,14 +17,14 @@ public class BattleWindowTests
         try
         {
             string shot = Path.Combine(dir, "battle.png");
-            var drawn = DesktopProcess.Run(display!.Name, 240, "battle", "--level", "1", "--seed", "2", "--all-ai", "--hash-every", "10",
+            var drawn = DesktopProcess.Run(display!.Name, 240, "battle", "--level", "2", "--seed", "2", "--all-ai", "--hash-every", "10",
                 "--frames", "450", "--screenshot", shot, "--report");
             Assert.True(drawn.ExitCode == 0, drawn.Stderr);
             var seen = HashLine.Matches(drawn.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
             Assert.True(seen.Count >= 2, "the battle hardly ran: " + drawn.Stdout);
             int last = seen.Keys.Max();
 
-            var headless = DesktopProcess.Run(null, 120, "simulate", "--level", "1", "--seed", "2", "--ticks", last.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hash-every", "10");
+            var headless = DesktopProcess.Run(null, 120, "simulate", "--level", "2", "--seed", "2", "--ticks", last.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hash-every", "10");
             Assert.True(headless.ExitCode == 0, headless.Stderr);
             var expected = HashLine.Matches(headless.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
             foreach (var (tick, hash) in seen)
@@ -45,8 +45,9 @@ public class BattleWindowTests
 
     [Theory]
     [InlineData("--level", "x")]
+    [InlineData("--level", "0")]
     [InlineData("--level", "99")]
-    [InlineData("--level", "8")]
+    [InlineData("--level", "9")]
     [InlineData("--seed")]
     [InlineData("--hash-every", "0")]
     [InlineData("--mute", "on")]

@@ -44,7 +44,7 @@ public class CommandLineTests
     [InlineData("64x16384", 64, 16384)]
     public void WindowSizesParse(string text, int w, int h)
     {
-        Assert.True(FourAltars.Desktop.CommandLine.TryParseSize(text, out int pw, out int ph));
+        Assert.True(FourAltars.Desktop.Verbs.WindowFlags.TryParseSize(text, out int pw, out int ph));
         Assert.Equal((w, h), (pw, ph));
     }
 }

@@ -29,7 +29,7 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         string replay = Path.Combine(Path.GetTempPath(), "fa-time-" + Guid.NewGuid().ToString("N") + ".replay");
         try
         {
-            string[] args = ["battle", "--level", "1", "--seed", "0", "--hash-every", "5", "--frames", "700", "--windowed", "960x540", "--replay", replay];
+            string[] args = ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "700", "--windowed", "960x540", "--replay", replay];
             using var p = DesktopProcessAsync.Start(display!.Name, "dotnet", [DesktopProcess.ProgramPath, .. args]);
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();

@@ -143,11 +143,17 @@ public sealed class GameWinTests : IDisposable
         Run(app, clock, 10, () => false);
         UIWarResult result = Assert.IsType<UIWarResult>(app.UI.mWndList.ToArray().Single(w => w is UIWarResult));
         Assert.True(result.StatsObj.ActiveSelf);
-        // These settings play in Chinese.
-        Assert.Equal("同时占领祭坛：2", result.StatLbls[0].Text);
+        // In the language in force (the system's, as nothing is saved yet).
+        string T(string key, object value) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get(key), value);
+        Assert.Equal(T("Most altars held: {0}", 2), result.StatLbls[0].Text);
         Assert.InRange(war.Record!.LongestHoldSeconds, 9, 12);
-        Assert.Equal($"最长坚守：{war.Record.LongestHoldSeconds}秒", result.StatLbls[1].Text);
-        Assert.Equal("阵亡的部队：1", result.StatLbls[2].Text);
-        Assert.Equal($"消灭敌方部队：{war.Record.EnemySquadsDestroyed}", result.StatLbls[3].Text);
+        Assert.Equal(T("Longest hold: {0} s", war.Record.LongestHoldSeconds), result.StatLbls[1].Text);
+        Assert.Equal(T("Squads lost: {0}", 1), result.StatLbls[2].Text);
+        Assert.Equal(T("Enemy squads destroyed: {0}", war.Record.EnemySquadsDestroyed), result.StatLbls[3].Text);
+
+        // Home again, so that no battle scene outlives the test.
+        war.QuitWar();
+        Run(app, clock, 240, () => app.CurrentScene is MainSceneController);
+        Assert.Null(WarScene.Current);
     }
 }

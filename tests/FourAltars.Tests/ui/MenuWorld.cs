@@ -69,7 +69,7 @@ internal sealed class MenuWorld : IDisposable
         CampaignManager.Instance.Clear();
         TroopsManager.Instance.Clear();
         SensitiveWordManager.Instance.Clear();
-        WarMapManager.Instance.Reset(null);
+        WarMapManager.Instance.Reset(null, 0);
         MainSceneController.CurTotalTrophies = 0;
     }
 
@@ -94,7 +94,7 @@ internal sealed class MenuWorld : IDisposable
         CampaignManager.Instance.Clear();
         TroopsManager.Instance.Clear();
         SensitiveWordManager.Instance.Clear();
-        WarMapManager.Instance.Reset(new MemoryDataAssetSource());
+        WarMapManager.Instance.Reset(new MemoryDataAssetSource(), 0);
 
         var story = new StoryData { Id = 1, CampaignsRefsLevels = new[] { 10, 11, 12, 13, 14, 15, 16, 17 } };
         (TroopType type, RARITY rarity, string name, string desc)[] roles =

@@ -1,3 +1,4 @@
+using FourAltars.Battle.Setup;
 using FourAltars.Data;
 
 namespace FourAltars.Battle.Replay;
@@ -37,6 +38,28 @@ public sealed class BattleReplay
     public readonly List<ReplayCheckpoint> Checkpoints = new();
     public int WinCampId = NO_WINNER;
     public int ResultTick;
+
+    /// <summary>The replay of a headless battle as it stands after a run.</summary>
+    public static BattleReplay Record(HeadlessBattle battle, BattleRunReport report, ulong dataVersion)
+    {
+        var replay = new BattleReplay
+        {
+            DataVersion = dataVersion,
+            StoryId = battle.Options.StoryId,
+            ProcessLevel = battle.Options.ProcessLevel,
+            MapId = battle.CurWarMap.Id,
+            SeedIndex = battle.Options.SeedIndex,
+            AllSidesByAI = battle.Options.AllSidesByAI,
+            FormationAIActive = battle.Options.FormationAIActive,
+            Skill = battle.Options.Skill,
+            TickCount = battle.CurTick,
+            WinCampId = report.WinCampId,
+            ResultTick = battle.CheckIfHasWarResult() ? battle.ResultTick : 0,
+        };
+        battle.CopyAppliedActions(replay.Actions);
+        replay.Checkpoints.AddRange(report.Checkpoints);
+        return replay;
+    }
 
     private const int ACTION_BYTES = 13;
     private const int CHECKPOINT_BYTES = 12;

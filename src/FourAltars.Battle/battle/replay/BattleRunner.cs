@@ -1,14 +1,12 @@
-using System.Globalization;
 using FourAltars.Battle.Setup;
 using FourAltars.Platform;
 
 namespace FourAltars.Battle.Replay;
 
 /// <summary>
-/// Runs a headless battle for a number of ticks, printing "tick T hash H" every K ticks and the
-/// result and cost lines at the end, and keeping the replay checkpoints every 100 ticks. The wall
-/// clock and the allocation counter are read around each tick for the cost line and decide nothing
-/// in the battle.
+/// Runs a headless battle for a number of ticks, writing "tick T hash H" every K ticks and keeping
+/// the replay checkpoints every 100 ticks. The wall clock and the allocation counter are read around
+/// each tick for the report's cost and decide nothing in the battle.
 /// </summary>
 public static class BattleRunner
 {
@@ -76,13 +74,5 @@ public static class BattleRunner
         report.MicrosecondsPerTick = ran == 0 ? 0 : elapsedTicks * 1e6 / wallClock.Frequency / ran;
         report.BytesPerTick = ran == 0 ? 0 : (double)allocated / ran;
         return report;
-    }
-
-    public static void PrintSummary(BattleRunReport report, TextWriter stdout)
-    {
-        string winner = report.WinCampId >= 0 ? report.WinCampId.ToString(CultureInfo.InvariantCulture) : "none";
-        stdout.WriteLine($"result winner={winner} tick={report.EndTick} hash={StateHasher.ToHex(report.EndHash)}");
-        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"cost us_per_tick={report.MicrosecondsPerTick:F1} bytes_per_tick={report.BytesPerTick:F1} troops={report.MaxTroopsAlive}"));
     }
 }

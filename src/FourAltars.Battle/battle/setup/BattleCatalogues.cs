@@ -29,7 +29,7 @@ public static class BattleCatalogues
         CampaignManager.Instance.LoadData(source);
         StoryManager.Instance.LoadData(source);
         CatalogueReferences.Check(tutorial: false);
-        WarMapManager.Instance.Reset(source);
+        WarMapManager.Instance.Reset(source, WarMapRules.DeploymentRadius(FormationManager.Instance.formationDataDict!.Values));
     }
 
     public static ulong GetDataVersion(IDataAssetSource source, int mapId)

@@ -20,6 +20,9 @@ public sealed class WarMapManager
     /// <summary>Where map assets come from; the boot points it at the game's data assets.</summary>
     public IDataAssetSource? DataSource;
 
+    /// <summary>How far around its spawn a camp deploys, from the loaded layouts: the ground there must be walkable (<see cref="WarMapRules"/>).</summary>
+    public int DeploymentRadius { get; private set; }
+
     public static string GetWarMapPath(int id) =>
         string.Format(CultureInfo.InvariantCulture, "{0}{1}", WAR_MAP_DATA_PATH, id);
 
@@ -27,8 +30,9 @@ public sealed class WarMapManager
         warMapDict.TryGetValue(id, out WarMap? map) ? map : LoadWarMapData(id);
 
     /// <summary>
-    /// Reads the map asset of an id and caches it. A missing or unreadable asset is a
-    /// <see cref="DataFormatException"/> naming the asset; nothing is cached then.
+    /// Reads the map asset of an id and caches it. A missing or unreadable asset, or a map that breaks
+    /// the rules of play (<see cref="WarMapRules"/>), is a <see cref="DataFormatException"/> naming the
+    /// asset; nothing is cached then.
     /// </summary>
     public WarMap LoadWarMapData(int id)
     {
@@ -43,14 +47,22 @@ public sealed class WarMapManager
         {
             throw new DataFormatException(path, "map header", 0, $"holds map {map.Id}, not map {id}");
         }
+        List<WarMapProblem> problems = WarMapRules.Check(map, DeploymentRadius);
+        if (problems.Count > 0)
+        {
+            WarMapProblem first = problems[0];
+            string record = first.At == WarMapProblem.Site.Altar ? "altar table" : "camp table";
+            throw new DataFormatException(path, record, 0, problems.Count == 1 ? first.Message : $"{first.Message} (and {problems.Count - 1} more)");
+        }
         warMapDict[id] = map;
         return map;
     }
 
-    /// <summary>Forgets every loaded map and sets the asset source (tests, a data reload).</summary>
-    public void Reset(IDataAssetSource? dataSource)
+    /// <summary>Forgets every loaded map and sets the asset source and the deployment radius maps are checked with.</summary>
+    public void Reset(IDataAssetSource? dataSource, int deploymentRadius)
     {
         warMapDict.Clear();
         DataSource = dataSource;
+        DeploymentRadius = deploymentRadius;
     }
 }

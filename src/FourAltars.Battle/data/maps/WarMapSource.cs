@@ -398,8 +398,8 @@ public sealed class WarMapSource
 
         var result = new WarMapBakeResult { Map = map };
         CheckZoneShapes(result);
-        CheckReachability(result);
-        CheckPlacement(result);
+        ListUnreachable(result);
+        CheckRules(result);
         return result;
     }
 
@@ -441,7 +441,8 @@ public sealed class WarMapSource
         }
     }
 
-    private void CheckReachability(WarMapBakeResult result)
+    /// <summary>Which connected zones each connected zone has no route to: the map data tests and tools read.</summary>
+    private static void ListUnreachable(WarMapBakeResult result)
     {
         MFList<WarMap.PFZone> zones = result.Map.PFZoneList;
         var connected = new List<WarMap.PFZone>();
@@ -452,8 +453,6 @@ public sealed class WarMapSource
                 connected.Add(zones[i]);
             }
         }
-        var componentOf = new Dictionary<int, int>();
-        var components = new List<List<int>>();
         foreach (WarMap.PFZone a in connected)
         {
             var missing = connected.Where(b => b != a && !a.PathDict.ContainsKey(b.Id)).Select(b => b.Id).ToArray();
@@ -461,61 +460,16 @@ public sealed class WarMapSource
             {
                 result.Unreachable.Add(new WarMapBakeResult.UnreachableZones(a.Id, missing));
             }
-            if (!componentOf.ContainsKey(a.Id))
-            {
-                var members = connected.Where(b => b == a || a.PathDict.ContainsKey(b.Id)).Select(b => b.Id).ToList();
-                foreach (int m in members)
-                {
-                    componentOf[m] = components.Count;
-                }
-                components.Add(members);
-            }
-        }
-        if (components.Count < 2)
-        {
-            return;
-        }
-        foreach (List<int> members in components)
-        {
-            var others = connected.Select(z => z.Id).Where(id => !members.Contains(id));
-            result.Issues.Add(new WarMapIssue(FileName, FirstLineOf(result.Map.GetPFZoneById(members[0])), "grid",
-                $"zone{(members.Count > 1 ? "s" : "")} {string.Join(", ", members)} cannot reach zone{(members.Count < connected.Count - 1 ? "s" : "")} {string.Join(", ", others)}"));
         }
     }
 
-    private void CheckPlacement(WarMapBakeResult result)
+    /// <summary>The game's map rules, each problem on the altar or camp line it concerns; islands nothing stands on are allowed.</summary>
+    private void CheckRules(WarMapBakeResult result)
     {
-        for (int i = 0; i < Altars.Count; i++)
+        foreach (WarMapProblem p in WarMapRules.Check(result.Map, deploymentRadius: 0))
         {
-            CheckOnWalkableZone(result, Altars[i].CenterPos, Altars[i].Line, "altar", $"altar #{i}");
-        }
-        for (int c = 0; c < Camps.Count; c++)
-        {
-            for (int k = 0; k < Camps[c].Positions.Length; k++)
-            {
-                CheckOnWalkableZone(result, Camps[c].Positions[k], Camps[c].Line, "camp", $"camp {c} spawn {k}");
-            }
-        }
-    }
-
-    private void CheckOnWalkableZone(WarMapBakeResult result, WarPos pos, int line, string field, string what)
-    {
-        WarMap.PFZone? zone = null;
-        MFList<WarMap.PFZone> zones = result.Map.PFZoneList;
-        for (int i = 0; i < zones.Count; i++)
-        {
-            if (zones[i].ZoneRect.Contains(pos))
-            {
-                zone = zones[i];
-            }
-        }
-        if (zone == null)
-        {
-            result.Issues.Add(new WarMapIssue(FileName, line, field, $"{what} at ({pos.Row},{pos.Col}) lies in no zone"));
-        }
-        else if (zone.IsIsolated)
-        {
-            result.Issues.Add(new WarMapIssue(FileName, line, field, $"{what} at ({pos.Row},{pos.Col}) lies on an obstacle block"));
+            (int line, string field) = p.At == WarMapProblem.Site.Altar ? (Altars[p.Index].Line, "altar") : (Camps[p.Index].Line, "camp");
+            result.Issues.Add(new WarMapIssue(FileName, line, field, p.Message));
         }
     }
 }

@@ -28,10 +28,10 @@ public sealed class WarMapManagerTests : IDisposable
             WarMap map = WarMapSource.Parse($"map{id}.txt", $"id={id}\nsize=4,8\nblock=4,4\naltar=ADD_ATK,0,0\naltar=ADD_DEF,0,7\naltar=NORMAL,3,0\naltar=NORMAL,3,7\ncamp=1,1\ncamp=2,6\ngrid\n0,1\n").Bake().Map;
             source.Inner.Set($"DB/Maps/{id}", map.ToBytes());
         }
-        WarMapManager.Instance.Reset(source);
+        WarMapManager.Instance.Reset(source, 0);
     }
 
-    public void Dispose() => WarMapManager.Instance.Reset(null);
+    public void Dispose() => WarMapManager.Instance.Reset(null, 0);
 
     [Fact]
     public void MapTwelveIsLoadedFromItsPathOnce()

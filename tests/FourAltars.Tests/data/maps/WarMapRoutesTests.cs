@@ -61,9 +61,8 @@ public class WarMapRoutesTests
         Assert.Equal(8, result.Unreachable.Count);
         Assert.Equal(new[] { 2, 3, 6, 7 }, result.Unreachable.Single(u => u.FromZoneId == 0).TargetZoneIds);
         Assert.Equal(new[] { 0, 1, 4, 5 }, result.Unreachable.Single(u => u.FromZoneId == 7).TargetZoneIds);
-        Assert.Collection(result.Issues,
-            i => Assert.Equal("test.txt(6): grid: zones 0, 1, 4, 5 cannot reach zones 2, 3, 6, 7", i.ToString()),
-            i => Assert.Equal("test.txt(6): grid: zones 2, 3, 6, 7 cannot reach zones 0, 1, 4, 5", i.ToString()));
+        // Nothing stands on the second island: only flyers go there, and that is allowed.
+        Assert.Empty(result.Issues);
     }
 
     [Fact]
@@ -100,7 +99,7 @@ public class WarMapRoutesTests
         Assert.Empty(map.connList.ToArray());
         Assert.Equal(new[] { 0, 1000 }, Enumerable.Range(0, a.NearestZoneToCanNotTouchZoneDict.Count).Select(a.NearestZoneToCanNotTouchZoneDict.KeyAt));
         Assert.Equal(500, a.NearestZoneToCanNotTouchZoneDict[0]);
-        Assert.Contains(result.Issues, i => i.Message == "zone 500 cannot reach zone 0");
+        Assert.Contains(result.Unreachable, u => u.FromZoneId == 500 && u.TargetZoneIds.SequenceEqual(new[] { 0 }));
     }
 
     [Fact]

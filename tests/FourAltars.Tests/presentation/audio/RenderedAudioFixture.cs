@@ -14,7 +14,7 @@ public sealed class RenderedAudioFixture : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        ExitCode = RenderAudioCommand.Run(new[] { Dir }, stdout, stderr);
+        ExitCode = AudioFileWriter.WriteAll(Dir, stdout, stderr);
         Output = stdout.ToString();
         Errors = stderr.ToString();
     }

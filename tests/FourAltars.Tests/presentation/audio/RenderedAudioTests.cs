@@ -111,11 +111,11 @@ public sealed class RenderedAudioTests : IClassFixture<RenderedAudioFixture>
     [InlineData("--frames")]
     public void BadArgumentsGiveTheUsageAndExitCode2(string line)
     {
-        string[] args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string[] args = ["render-audio", .. line.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Assert.Equal(2, RenderAudioCommand.Run(args, stdout, stderr));
-        Assert.Contains(RenderAudioCommand.USAGE, stderr.ToString());
+        Assert.Equal(2, FourAltars.Desktop.CommandLine.Run(args, stdout, stderr));
+        Assert.Contains("usage: FourAltars.Desktop render-audio DIR", stderr.ToString());
         Assert.Equal("", stdout.ToString());
     }
 
@@ -124,7 +124,7 @@ public sealed class RenderedAudioTests : IClassFixture<RenderedAudioFixture>
     {
         string file = Path.Combine(rendered.Dir, "menu.wav");
         var stderr = new StringWriter();
-        Assert.Equal(1, RenderAudioCommand.Run(new[] { Path.Combine(file, "sub") }, new StringWriter(), stderr));
+        Assert.Equal(1, AudioFileWriter.WriteAll(Path.Combine(file, "sub"), new StringWriter(), stderr));
         Assert.Contains("cannot create the folder", stderr.ToString());
         Assert.Contains(file, stderr.ToString());
     }

@@ -1,39 +1,35 @@
+using System.CommandLine;
+using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
 using FourAltars.Platform;
+using FourAltars.Platform.Verbs;
 
-namespace FourAltars.Battle.Replay;
+namespace FourAltars.Desktop.Verbs;
 
 /// <summary>
-/// replay FILE [--hash-every K] [--data DIR]: plays a recorded battle back headless, printing the
-/// same lines as simulate, and fails at the first checkpoint whose hash the playback does not reach.
+/// replay FILE: plays a recorded battle back headless, printing the same lines as simulate, and fails
+/// at the first checkpoint whose hash the playback does not reach.
 /// </summary>
-public static class ReplayCommand
+public static class ReplayVerb
 {
-    public const string Usage =
-        "usage: replay FILE [--hash-every K] [--data DIR]\n" +
-        "  FILE a replay written by simulate --replay, K print the state hash every K ticks (default 500),\n" +
-        "  DIR the assets folder (default: the assets/ folder next to the program or above the working folder)\n";
-
-    private static readonly string[] Flags = { "hash-every", "data" };
-
-    /// <param name="wallClock">Times the ticks for the cost line.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
+    public static Command Create(IWallClock wallClock)
     {
-        CommandFlags? flags = CommandFlags.Parse(args, Flags, out string error);
-        if (flags == null)
-        {
-            return UsageError(stderr, error);
-        }
-        if (flags.Positional.Count != 1)
-        {
-            return UsageError(stderr, flags.Positional.Count == 0 ? "a replay FILE is required" : "only one replay FILE is read");
-        }
-        if (!flags.TryGetInt("hash-every", 1, SimulateCommand.DEFAULT_HASH_EVERY, out int hashEvery, out error))
-        {
-            return UsageError(stderr, error);
-        }
-        string path = flags.Positional[0];
+        var verb = new Command("replay", "plays a replay back headless, printing the same lines as simulate; exit code 1 when the file is unreadable "
+            + "(named with the byte offset) or the playback parts from the recording");
+        var file = VerbOptions.PathArgument("FILE", "a replay written by simulate --replay");
+        var hashEvery = SimulateVerb.HashEveryFlag();
+        var data = SimulateVerb.DataFlag();
+        verb.Arguments.Add(file);
+        verb.Options.Add(hashEvery);
+        verb.Options.Add(data);
+        verb.SetAction(r => Run(r.GetRequiredValue(file), r.GetValue(hashEvery), r.GetValue(data),
+            r.InvocationConfiguration.Output, r.InvocationConfiguration.Error, wallClock));
+        return verb;
+    }
+
+    private static int Run(string path, int hashEvery, string? dataDir, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
+    {
         BattleReplay replay;
         try
         {
@@ -42,12 +38,12 @@ public static class ReplayCommand
         catch (DataFormatException e)
         {
             stderr.WriteLine($"error: {e.Message}");
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
-        IDataAssetSource? source = SimulateCommand.OpenAssets(flags.GetString("data"), stderr);
+        IDataAssetSource? source = AssetsFolder.Open(dataDir, stderr);
         if (source == null)
         {
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
         HeadlessBattle battle;
         try
@@ -56,13 +52,13 @@ public static class ReplayCommand
             if (!StoryManager.Instance.storiesDataDict.TryGetValue(replay.StoryId, out StoryData? story))
             {
                 stderr.WriteLine($"error: {path}: plays story {replay.StoryId}, which these assets do not hold");
-                return 1;
+                return VerbLine.EXIT_FAILURE;
             }
             int levels = HeadlessBattle.LevelCount(story);
             if (replay.ProcessLevel < 0 || replay.ProcessLevel >= levels)
             {
-                stderr.WriteLine($"error: {path}: plays level {replay.ProcessLevel} of story {story.Id}, which has levels 0 to {levels - 1}");
-                return 1;
+                stderr.WriteLine($"error: {path}: plays level {LevelFlag.ToShown(replay.ProcessLevel)} of story {story.Id}, which has levels 1 to {levels}");
+                return VerbLine.EXIT_FAILURE;
             }
             battle = HeadlessBattle.Start(new HeadlessBattleOptions
             {
@@ -77,12 +73,12 @@ public static class ReplayCommand
         catch (DataFormatException e)
         {
             stderr.WriteLine($"error: {e.Message}");
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
         catch (KeyNotFoundException e)
         {
             stderr.WriteLine($"error: {path}: {e.Message}");
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
         try
         {
@@ -91,7 +87,7 @@ public static class ReplayCommand
             {
                 stderr.WriteLine($"error: {path}: recorded with other game data (data version {StateHasher.ToHex(replay.DataVersion)}, " +
                     $"map {replay.MapId}; these assets give {StateHasher.ToHex(dataVersion)}, map {battle.CurWarMap.Id})");
-                return 1;
+                return VerbLine.EXIT_FAILURE;
             }
             battle.PlayRecordedActions(replay.Actions);
             BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock, replay.Checkpoints);
@@ -99,16 +95,16 @@ public static class ReplayCommand
             {
                 stderr.WriteLine($"error: {path}: the playback parts from the recording at tick {parted.Tick}: " +
                     $"hash {StateHasher.ToHex(report.MismatchActualHash)}, recorded {StateHasher.ToHex(parted.Hash)}");
-                return 1;
+                return VerbLine.EXIT_FAILURE;
             }
-            BattleRunner.PrintSummary(report, stdout);
+            RunReportLines.Print(report, stdout);
             string? parts = EndDivergence(replay, battle, report);
             if (parts != null)
             {
                 stderr.WriteLine($"error: {path}: {parts}");
-                return 1;
+                return VerbLine.EXIT_FAILURE;
             }
-            return 0;
+            return VerbLine.EXIT_OK;
         }
         finally
         {
@@ -142,11 +138,4 @@ public static class ReplayCommand
     }
 
     private static string Describe(int resultTick) => resultTick == 0 ? "none" : resultTick.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static int UsageError(TextWriter stderr, string error)
-    {
-        stderr.WriteLine($"replay: {error}");
-        stderr.Write(Usage);
-        return 2;
-    }
 }

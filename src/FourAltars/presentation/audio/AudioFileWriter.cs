@@ -1,20 +1,11 @@
 namespace FourAltars.Presentation.Audio;
 
-/// <summary>The verb render-audio DIR: writes every track and clip as DIR/name.wav (16-bit PCM, 44100 Hz).</summary>
-public static class RenderAudioCommand
+/// <summary>Writes every track and clip as DIR/name.wav (16-bit PCM, 44100 Hz), printing each name with its length.</summary>
+public static class AudioFileWriter
 {
-    public const string USAGE = "usage: FourAltars.Desktop render-audio DIR\n  writes every music track and sound clip as DIR/<name>.wav";
-
-    /// <param name="args">The arguments after the verb.</param>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <returns>0 when every file is written, 1 (reported on <paramref name="stderr"/>) when one cannot be.</returns>
+    public static int WriteAll(string dir, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length != 1 || args[0].Length == 0 || args[0].StartsWith('-'))
-        {
-            stderr.WriteLine(args.Length == 0 ? "render-audio: missing the output folder" : $"render-audio: expected one output folder, got: {string.Join(' ', args)}");
-            stderr.WriteLine(USAGE);
-            return 2;
-        }
-        string dir = args[0];
         try
         {
             Directory.CreateDirectory(dir);

@@ -1,68 +1,71 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
-using FourAltars.Battle.Replay;
+using FourAltars.Platform.Verbs;
 
-namespace FourAltars.Desktop;
+namespace FourAltars.Desktop.Verbs;
 
 /// <summary>
-/// balance [--levels 0,1,..] [--seeds N] [--ticks T] [--skills easy,normal,hard] [--players stand-in,idle,ai]:
-/// plays every level at every skill with every kind of player for seeds 0..N-1, each battle a
-/// `simulate` of this program in its own process (the battle's managers are one per process),
-/// as many at once as the machine has cores, and prints one row per level, skill and player:
-/// the player's wins, the median and shortest battle; for `ai` (the computer on every side) the
-/// wins of each camp instead. A battle without a winner within T ticks counts as T long.
+/// balance: plays every level at every skill with every kind of player for seeds 0..N-1, each battle a
+/// `simulate` of this program in its own process (the battle's managers are one per process), as many
+/// at once as the machine has cores, and prints one row per level, skill and player: the player's wins,
+/// the median and shortest battle; for `ai` (the computer on every side) the wins of each camp instead.
+/// A battle without a winner within T ticks counts as T long. Levels are numbered as the map list shows them.
 /// </summary>
-public static class BalanceCommand
+public static class BalanceVerb
 {
-    public const string Usage =
-        "usage: balance [--levels L,L,..] [--seeds N] [--ticks T] [--skills easy,normal,hard] [--players stand-in,idle,ai]\n" +
-        "  defaults: every level, 20 seeds (0..19), 9000 ticks (30 minutes), every skill, stand-in and idle\n";
-
     private const int TICKS_PER_SECOND = 5;
 
     private sealed record Battle(int Level, string Skill, string Player, int Seed);
 
     private sealed record Outcome(int Winner, int Tick);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static Command Create()
     {
-        var flags = CommandFlags.Parse(args, new[] { "levels", "seeds", "ticks", "skills", "players" }, out string error);
-        if (flags == null || flags.Positional.Count > 0)
-        {
-            return Fail(stderr, flags == null ? error : $"unexpected argument \"{flags.Positional[0]}\"");
-        }
-        if (!flags.TryGetInt("seeds", 1, 20, out int seeds, out error) || !flags.TryGetInt("ticks", 1, 9000, out int ticks, out error))
-        {
-            return Fail(stderr, error);
-        }
-        int levelCount = FourAltars.Foundation.WarUtils.LEVEL_REFS_TROPHIES.Length;
-        var levels = new List<int>();
-        foreach (string l in Split(flags.GetString("levels"), string.Join(',', Enumerable.Range(0, levelCount))))
-        {
-            if (!int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v >= levelCount)
-            {
-                return Fail(stderr, $"--levels: \"{l}\" is not a level 0..{levelCount - 1}");
-            }
-            levels.Add(v);
-        }
-        var skills = Split(flags.GetString("skills"), "easy,normal,hard");
-        foreach (string s in skills)
-        {
-            if (!FourAltars.Battle.AI.ComputerSkill.TryParse(s, out _))
-            {
-                return Fail(stderr, $"--skills: \"{s}\" is not easy, normal or hard");
-            }
-        }
-        var players = Split(flags.GetString("players"), "stand-in,idle");
-        foreach (string p in players)
-        {
-            if (!SimulateCommand.TryGetPlayer(p, out _))
-            {
-                return Fail(stderr, $"--players: \"{p}\" is not stand-in, idle or ai");
-            }
-        }
+        var verb = new Command("balance", "the pacing table: every level and skill, the newcomer stand-in and an idle player, "
+            + "each battle a simulate in its own process, as many at once as there are cores; one row per level, skill and player");
+        int levelCount = LevelFlag.Count;
+        var levels = List("--levels", "L,L,..", "the levels, numbered as the map list shows them",
+            string.Join(',', Enumerable.Range(1, levelCount)), l => int.TryParse(l, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= 1 && v <= levelCount,
+            $"a level 1 to {levelCount}");
+        var seeds = VerbOptions.WholeNumber("--seeds", "N", "seeds 0..N-1 of each", 1, defaultValue: 20);
+        var ticks = VerbOptions.WholeNumber("--ticks", "T", "ticks at most (9000: 30 minutes)", 1, defaultValue: 9000);
+        var skills = List("--skills", "K,K,..", "the computer's skills", "easy,normal,hard",
+            k => FourAltars.Battle.AI.ComputerSkill.TryParse(k, out _), "easy, normal or hard");
+        var players = List("--players", "P,P,..", "who plays the player's camp: stand-in, idle, ai", "stand-in,idle",
+            p => Array.IndexOf(PlayerFlag.Names, p) >= 0, "stand-in, idle or ai");
+        verb.Options.Add(levels);
+        verb.Options.Add(seeds);
+        verb.Options.Add(ticks);
+        verb.Options.Add(skills);
+        verb.Options.Add(players);
+        verb.SetAction(r => Run(r.GetValue(levels)!.Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToList(), r.GetValue(seeds), r.GetValue(ticks),
+            r.GetValue(skills)!, r.GetValue(players)!, r.InvocationConfiguration.Output, r.InvocationConfiguration.Error));
+        return verb;
+    }
 
+    /// <summary>A comma-separated list whose every entry must pass <paramref name="valid"/>.</summary>
+    private static Option<List<string>> List(string name, string helpName, string description, string all, Func<string, bool> valid, string wanted)
+    {
+        var option = new Option<List<string>>(name) { HelpName = helpName, Description = description, DefaultValueFactory = _ => Split(all) };
+        option.CustomParser = r =>
+        {
+            List<string> entries = Split(r.Tokens[0].Value);
+            foreach (string e in entries.Where(e => !valid(e)))
+            {
+                r.AddError($"{name}: \"{e}\" is not {wanted}");
+            }
+            if (entries.Count == 0)
+            {
+                r.AddError($"{name} names nothing");
+            }
+            return entries;
+        };
+        return option;
+    }
+
+    private static int Run(List<int> levels, int seeds, int ticks, List<string> skills, List<string> players, TextWriter stdout, TextWriter stderr)
+    {
         var battles = new List<Battle>();
         foreach (int level in levels)
         {
@@ -91,7 +94,7 @@ public static class BalanceCommand
         if (failure != null)
         {
             stderr.WriteLine($"balance: {failure}");
-            return 1;
+            return VerbLine.EXIT_FAILURE;
         }
 
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -114,7 +117,7 @@ public static class BalanceCommand
                 }
             }
         }
-        return 0;
+        return VerbLine.EXIT_OK;
     }
 
     private static string Row(int level, string skill, string player, List<Outcome> rows, int ticks)
@@ -204,18 +207,11 @@ public static class BalanceCommand
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            psi.ArgumentList.Add(typeof(BalanceCommand).Assembly.Location);
+            psi.ArgumentList.Add(typeof(BalanceVerb).Assembly.Location);
         }
         return psi;
     }
 
-    private static List<string> Split(string? list, string all) =>
-        (list ?? all).Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
-
-    private static int Fail(TextWriter stderr, string error)
-    {
-        stderr.WriteLine($"balance: {error}");
-        stderr.Write(Usage);
-        return 2;
-    }
+    private static List<string> Split(string list) =>
+        list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
 }
