@@ -138,6 +138,7 @@ public sealed class BattleView : IWorldView
         fieldView.Build(scene, centres, Scenery);
         var theme = fieldView.Theme;
         shader.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);
+        crowd?.SetLight(theme.SunDirection, theme.KeyLight, theme.SkyLight, theme.GroundLight);
     }
 
     /// <summary>How much scenery the field is built with (the display settings or a command-line flag choose).</summary>

@@ -335,6 +335,9 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     }
 
     /// <summary>Each type's meshes, then its sprites, inside the 3D pass (the camera's matrices are current).</summary>
+    /// <summary>The units take the battlefield theme's light, as the ground they stand on.</summary>
+    public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground) => shader.SetLight(sunDirection, key, sky, ground);
+
     public void Draw(WarCameraView view)
     {
         if (Count == 0)

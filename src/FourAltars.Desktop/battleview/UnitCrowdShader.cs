@@ -82,10 +82,16 @@ public sealed class UnitCrowdShader : IDisposable
         VatLoc = Raylib.GetShaderLocation(Shader, "vat");
         VertexCountLoc = Raylib.GetShaderLocation(Shader, "vertexCount");
         AtlasModeLoc = Raylib.GetShaderLocation(Shader, "atlasMode");
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), UnitShader.LightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "keyColor"), UnitShader.KeyColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyColor"), UnitShader.SkyColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundColor"), UnitShader.GroundColor, ShaderUniformDataType.Vec3);
+        SetLight(UnitShader.LightDir, UnitShader.KeyColor, UnitShader.SkyColor, UnitShader.GroundColor);
+    }
+
+    /// <summary>The battlefield theme's sun and sky, as the lit field and the CPU-built units take them.</summary>
+    public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground)
+    {
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), Vector3.Normalize(sunDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "keyColor"), key, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "skyColor"), sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "groundColor"), ground, ShaderUniformDataType.Vec3);
     }
 
     /// <summary>False when the renderer could not build it (the CPU-built meshes are drawn then).</summary>

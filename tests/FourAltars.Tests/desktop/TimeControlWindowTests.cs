@@ -29,7 +29,7 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         string replay = Path.Combine(Path.GetTempPath(), "fa-time-" + Guid.NewGuid().ToString("N") + ".replay");
         try
         {
-            string[] args = ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "700", "--windowed", "960x540", "--replay", replay];
+            string[] args = ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "2400", "--windowed", "960x540", "--replay", replay];
             using var p = DesktopProcessAsync.Start(display!.Name, "dotnet", [DesktopProcess.ProgramPath, .. args]);
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
@@ -56,6 +56,9 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
                 DesktopProcessAsync.XDoTool(display.Name, "mouseup", button);
                 Thread.Sleep(600);
             }
+            // Keys go to the window under the pointer, as on a desktop without a window manager: rest it on the field first.
+            DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, "480", "400");
+            Thread.Sleep(300);
             Key("space");
             // Paused: the player's formation in the middle of the view is selected and told to march north.
             Click(480, 270, "1");

@@ -39,6 +39,8 @@ internal sealed class TutorialBattle : IDisposable
     public TutorialBattle(ulong seed = 11)
     {
         BattleCatalogues.LoadAll(assets ??= new FileDataAssetSource(RepoPaths.Assets));
+        // A battle scene another test left current would count as this battle's from its first frame.
+        WarScene.Current?.Unactive();
         ClientEventManager.Reset();
         MyCoroutineManager.Reset();
         WarPresentation.Current = Flags;
