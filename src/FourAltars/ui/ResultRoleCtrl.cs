@@ -40,7 +40,10 @@ public sealed class ResultRoleCtrl : UISprite
         return s;
     }
 
-    protected override void OnShown()
+    protected override void OnShown() => Fill();
+
+    /// <summary>Reads the role of this slot and its reward; the result calls it as the cards come up.</summary>
+    public void Fill()
     {
         curRoleIndex = int.Parse(Name, System.Globalization.CultureInfo.InvariantCulture);
         WarManager? war = WarManager.Instance;

@@ -10,23 +10,28 @@ namespace FourAltars.Tests.Desktop;
 /// A new player's first start in the real window, played by the newcomer stand-in through the window's
 /// input: it reads every panel of the guided battle and does what it asks (or presses its button), closes
 /// the last one, wins the battle with its plan, continues from the result window to the main scene; the
-/// next start opens the main scene. Ten seeds, each its own display and game, side by side; the stand-in
-/// sets the battle to 3x with the time buttons. One seed is photographed panel by panel for a person to look at.
+/// next start opens the main scene. The stand-in sets the battle to 3x with the time buttons. The first seed
+/// is photographed panel by panel for a person to look at (FOURALTARS_SHOTS names the folder to keep them in).
 /// </summary>
 /// <remarks>
 /// The test only watches the game's log (each panel's step is logged as it appears) and takes the
-/// photographs; every click and key comes from the stand-in inside the game.
+/// photographs; every click and key comes from the stand-in inside the game. A plain run plays one seed so
+/// it shares the machine with the other window tests; FOURALTARS_FULL_TUTORIAL=1 plays ten seeds, two at a
+/// time, each its own display and game.
 /// </remarks>
 [Collection("Singletons")]
 public sealed class TutorialWindowTests : IDisposable
 {
     private const int WIDTH = 1280;
     private const int HEIGHT = 720;
-    private const int SEEDS = 10;
+    private const int FULL_SEEDS = 10;
+    private const int FULL_SIDE_BY_SIDE = 2;
     private const int PHOTOGRAPHED_SEED = 0;
 
-    // Longest wait for the first start to reach the main scene, in seconds of real time (10 games share the machine).
-    private const int GAME_SECONDS = 600;
+    // Longest wait for the first start to reach the main scene, in seconds of real time (on a shared, busy machine).
+    private const int GAME_SECONDS = 420;
+
+    private static bool Full => Environment.GetEnvironmentVariable("FOURALTARS_FULL_TUTORIAL") == "1";
 
     /// <summary>Every panel of the guided battle in the order they show, the last closed by the stand-in.</summary>
     private static readonly FSMState[] Panels =
@@ -60,13 +65,13 @@ public sealed class TutorialWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_stand_in_follows_every_panel_wins_and_the_next_start_opens_the_main_scene_on_ten_seeds()
+    public void The_stand_in_follows_every_panel_wins_and_the_next_start_opens_the_main_scene()
     {
         Assert.True(GameWindowDriver.HasImport(), "ImageMagick's import is needed to look at the window");
         Directory.CreateDirectory(shotsDir);
-        var seeds = Enumerable.Range(0, SEEDS).ToArray();
+        int[] seeds = Full ? Enumerable.Range(0, FULL_SEEDS).ToArray() : new[] { PHOTOGRAPHED_SEED };
         var failures = new ConcurrentDictionary<int, string>();
-        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = SEEDS }, seed =>
+        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = FULL_SIDE_BY_SIDE }, seed =>
         {
             try
             {
@@ -81,7 +86,7 @@ public sealed class TutorialWindowTests : IDisposable
         {
             output.WriteLine(n);
         }
-        output.WriteLine($"{SEEDS - failures.Count} of {SEEDS} seeds won, in {watch.Elapsed.TotalSeconds:F0} s");
+        output.WriteLine($"{seeds.Length - failures.Count} of {seeds.Length} seeds won, in {watch.Elapsed.TotalSeconds:F0} s");
         Assert.True(failures.IsEmpty, string.Join("\n\n", failures.OrderBy(f => f.Key).Select(f => $"seed {f.Key}: {f.Value}")));
     }
 
@@ -105,8 +110,8 @@ public sealed class TutorialWindowTests : IDisposable
             {
                 if (seed == PHOTOGRAPHED_SEED)
                 {
-                    // The panel has faded in by now.
-                    Thread.Sleep(700);
+                    // Long enough for the panel to fade in, short of the stand-in's reading time (it acts after that).
+                    Thread.Sleep(250);
                     game.Screenshot(Path.Combine(shotsDir, $"{++shots:D2}-{what}.png"));
                 }
             }
