@@ -104,6 +104,14 @@ public interface IWarFrameManagers
     /// <summary>Live bars, unit animation and minimap, after the formations' per-frame update.</summary>
     void Update_PerFrame();
 
+    /// <summary>
+    /// A display frame of a paused battle (no battle frame runs): what must still move in real time, such as
+    /// the markers that point at what the player is asked to click. Nothing by default.
+    /// </summary>
+    void Update_WhilePaused(float realSeconds)
+    {
+    }
+
     /// <summary>Input controller, particles, live bars, unit animation, minimap.</summary>
     void ClearAll();
 }

@@ -250,7 +250,10 @@ public sealed partial class WarManager
 
     private void OnPlayUpdate()
     {
-        frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasWarResult);
+        if (frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasWarResult) == 0 && frameDriver.IsPaused)
+        {
+            host.FrameManagers.Update_WhilePaused(host.Clock.DeltaTime);
+        }
         Record?.Observe();
         if (CheckIfHasWarResult())
         {

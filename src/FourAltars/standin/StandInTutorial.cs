@@ -141,7 +141,9 @@ public sealed class StandInTutorial
 
     private void Act(StandInPanel panel, StandInSight sight, UIRoot root, float now)
     {
-        Vector2 middle = new(camera.View.PixelWidth / 2f, camera.View.PixelHeight / 2f);
+        // Where a reader looks for what the panel is about: the middle of the field beside the panel.
+        UIRect board = root.RectOf(panel.Node);
+        Vector2 middle = new((board.X + board.W + camera.View.PixelWidth) / 2f, camera.View.PixelHeight / 2f);
         bool practice = panel.ButtonText == "Skip";
         if (practice && tries > TRIES_BEFORE_SKIP)
         {
@@ -162,7 +164,7 @@ public sealed class StandInTutorial
             Wheel(middle, 1f);
             Wheel(middle, 1f);
         }
-        else if (panel.Asks("minimap") && root.Node.Find("MiniMapFrame") is { ActiveSelf: true } map)
+        else if (practice && panel.Asks("minimap") && root.Node.Find("MiniMapFrame") is { ActiveSelf: true } map)
         {
             // A place on the map away from the middle, another on each try.
             UIRect r = root.RectOf(map);
