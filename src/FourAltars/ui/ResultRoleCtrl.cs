@@ -25,7 +25,7 @@ public sealed class ResultRoleCtrl : UISprite
         RarityNormalObj = Add(RarityBar("RarityNormalObj", UITheme.Common));
         RarityEpicObj = Add(RarityBar("RarityEpicObj", UITheme.Epic));
         RarityLegendaryObj = Add(RarityBar("RarityLegendaryObj", UITheme.Legendary));
-        UnitIcon = Add(new UISprite("UnitIcon", 70, 140, UITheme.CardBottom) { CornerRadius = 8 });
+        UnitIcon = Add(new UIIcon("UnitIcon", 70) { Height = 140, CornerRadius = 8 });
         UnitIcon.At(0, 25);
         NameLbl = Add(UITheme.Label("NameLbl", 20, UITheme.Text));
         NameLbl.At(0, -70);
