@@ -209,10 +209,4 @@ public sealed class FormationAI
         }
         return selectedAltar != null;
     }
-
-    public void HashState(ref Replay.StateHasher h)
-    {
-        h.Add(nextUpdateTick);
-        h.Add(selectedAltar?.AltarIndex ?? -1);
-    }
 }
