@@ -102,7 +102,10 @@ public sealed class StandInTutorial
             return true;
         }
         handHeld = false;
-        StandInPanel? panel = StandInPanel.Find(root.Node);
+        // The instruction panels show in the battle's HUD; without one on screen (a battle run headless) there are none.
+        StandInPanel? panel = WarManager.Instance?.UIWarWnd is UI.UIWar hud && hud.TutObjsRoot is UINode panels
+            ? StandInPanel.Find(panels)
+            : null;
         if (closing && panel?.ButtonText != "Close")
         {
             // The last panel has gone: the battle is the plan's from now on.
