@@ -33,6 +33,9 @@ public sealed class StandInTutorial
 
     private const float CLICK_DEPTH = WarCamera.GROUND_UNIT_PLANE_Z;
 
+    /// <summary>The part of the battle HUD that holds the instruction panels.</summary>
+    public const string PANELS_NODE = "TutObjsRoot";
+
     private readonly WarCamera camera;
     private readonly StandInHand hand;
     private readonly Queue<Action<UIInputFrame>> gestures = new();
@@ -102,8 +105,9 @@ public sealed class StandInTutorial
             return true;
         }
         handHeld = false;
-        // The instruction panels show in the battle's HUD; without one on screen (a battle run headless) there are none.
-        StandInPanel? panel = WarManager.Instance?.UIWarWnd is UI.UIWar hud && hud.TutObjsRoot is UINode panels
+        // The instruction panels show in the battle's HUD; without one on screen (a battle run headless, where a
+        // window of an earlier run may still be the current root) there are none.
+        StandInPanel? panel = WarManager.Instance?.UIWarWnd != null && root.Node.Find(PANELS_NODE) is UINode panels
             ? StandInPanel.Find(panels)
             : null;
         if (closing && panel?.ButtonText != "Close")
