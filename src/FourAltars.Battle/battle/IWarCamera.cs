@@ -24,6 +24,9 @@ public interface IWarCameraCtrl
     /// <summary>Centres the view on a point of the battlefield's local space; nothing when the screen centre misses the ground.</summary>
     void FocusOn(WarVector3 targetPos);
 
+    /// <summary>Brings a point of the battlefield's local space under a screen point (pixels) instead of the middle.</summary>
+    void FocusOn(WarVector3 targetPos, float screenX, float screenY);
+
     /// <summary>Back to the resting zoom and position, unless the opening or closing move plays.</summary>
     void ResetToDefault();
 }

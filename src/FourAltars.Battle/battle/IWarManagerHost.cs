@@ -14,6 +14,9 @@ public interface IWarManagerHost
 
     IGeneralRandom GeneralRandom { get; }
 
+    /// <summary>The battle's seed index when chosen from outside (a reproducible run); null draws it from the general random source.</summary>
+    int? SeedIndex => null;
+
     /// <summary>The story of the given id with a copy of the user's saved progress of it.</summary>
     Story CreateStory(int storyId);
 
@@ -103,6 +106,14 @@ public interface IWarFrameManagers
 
     /// <summary>Live bars, unit animation and minimap, after the formations' per-frame update.</summary>
     void Update_PerFrame();
+
+    /// <summary>
+    /// A display frame of a paused battle (no battle frame runs): what must still move in real time, such as
+    /// the markers that point at what the player is asked to click. Nothing by default.
+    /// </summary>
+    void Update_WhilePaused(float realSeconds)
+    {
+    }
 
     /// <summary>Input controller, particles, live bars, unit animation, minimap.</summary>
     void ClearAll();

@@ -69,7 +69,7 @@ public sealed partial class WarManager
     private void OnMatchingStart()
     {
         MyCoroutineManager.Reset();
-        SeedIndex = resuming?.SeedIndex ?? (int)MathF.Round(host.GeneralRandom.Range(0f, 1f) * 1000f);
+        SeedIndex = resuming?.SeedIndex ?? host.SeedIndex ?? (int)MathF.Round(host.GeneralRandom.Range(0f, 1f) * 1000f);
         MyRandom.ResetIndex(SeedIndex);
         CreatePlayerMgr_Offline();
         loadingProgress = 0.1f;
@@ -282,7 +282,10 @@ public sealed partial class WarManager
 
     private void OnPlayUpdate()
     {
-        frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasWarResult);
+        if (frameDriver.Advance(host.Clock.DeltaTime, CheckIfHasWarResult) == 0 && frameDriver.IsPaused)
+        {
+            host.FrameManagers.Update_WhilePaused(host.Clock.DeltaTime);
+        }
         Record?.Observe();
         if (CheckIfHasWarResult())
         {

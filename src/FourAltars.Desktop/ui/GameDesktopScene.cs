@@ -27,6 +27,7 @@ public sealed class GameDesktopScene : IDesktopScene
     private UnitIconCache? icons;
     private GameAudio? audio;
     private GameAudioStartup? audioStartup;
+    private FourAltars.StandIn.StandInGame? standIn;
 
     public GameDesktopScene(GameFlags flags, bool sizeGiven = false)
     {
@@ -59,7 +60,15 @@ public sealed class GameDesktopScene : IDesktopScene
         string dataDir = flags.DataDir ?? FilePreferenceStore.DefaultFolder();
         LocalizationLoader.LanguageOverride = flags.Language;
         var store = new FilePreferenceStore(dataDir);
-        app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot(), window);
+        // A seed on the command line makes the whole run repeatable: the general random source and every battle's seed.
+        ulong general = flags.Seed is int seed ? (ulong)seed * 2UL + 1UL : (ulong)Environment.TickCount64 | 1UL;
+        app = new GameApp(assets, clock, new SeededGeneralRandom(general), store, new UIRoot(), window);
+        app.WarHost.SeedIndex = flags.Seed;
+        if (flags.StandIn)
+        {
+            string? speed = flags.SpeedIndex is int s ? FourAltars.UI.BattleTimeBar.SpeedText(s) : null;
+            standIn = new FourAltars.StandIn.StandInGame(() => window.CurrentCamera, speed, flags.SpeedIndex ?? 0);
+        }
         // The tutorial's finger and checkpoints come from the battle's effect pool, which the battle view draws.
         app.Tutorial.Markers = FourAltars.Presentation.Particles.WarParticleManager.Instance;
         // The tutorial's practice steps watch the battle camera the window drives.
@@ -111,8 +120,15 @@ public sealed class GameDesktopScene : IDesktopScene
             return;
         }
         display.Track(DesktopPrefs.Instance, deltaTime);
-        RaylibInput.Read(input);
         app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (standIn != null)
+        {
+            standIn.Frame(input, app.UI.Root);
+        }
+        else
+        {
+            RaylibInput.Read(input);
+        }
         app.Frame(input);
         audio ??= audioStartup?.TryStart(clock, app.Random, app.UI.Root, window.HearingPoint);
         audio?.Frame(app.CurrentScene is BattleSceneController);

@@ -1,8 +1,17 @@
 namespace FourAltars.Desktop.UI;
 
-/// <summary>The game's own flags: where saves live and which language to show.</summary>
+/// <summary>The game's own flags: where saves live, which language to show, and who plays (a person or the stand-in).</summary>
 public sealed class GameFlags
 {
     public string? DataDir;
     public string? Language;
+
+    /// <summary>The newcomer stand-in plays through the window's input from the first start on.</summary>
+    public bool StandIn;
+
+    /// <summary>Every battle's seed index (reproducible runs); null: drawn per battle.</summary>
+    public int? Seed;
+
+    /// <summary>The speed the stand-in sets with the battle's time buttons (an index of the speeds), or null.</summary>
+    public int? SpeedIndex;
 }

@@ -17,10 +17,12 @@ public static class GameVerb
         var window = new WindowFlags();
         program.Options.Add(dataDir);
         program.Options.Add(language);
+        var (player, seed, speed) = AddPlayerFlags(program);
         window.AddTo(program);
         program.SetAction(r =>
         {
             var flags = new GameFlags { DataDir = r.GetValue(dataDir), Language = r.GetValue(language) };
+            ReadPlayerFlags(r, flags, player, seed, speed);
             WindowOptions options = window.Read(r);
             // The window opens as the player left it; the game's own load reports a bad preferences file.
             DesktopPrefs prefs = DesktopPrefs.ReadQuietly(new FilePreferenceStore(flags.DataDir ?? FilePreferenceStore.DefaultFolder()));
@@ -32,5 +34,33 @@ public static class GameVerb
             }
             return DesktopApp.Run(options, "FourAltars", () => new GameDesktopScene(flags, options.SizeGiven));
         });
+    }
+
+    private static readonly string[] Speeds = Array.ConvertAll(Battle.BattleFrameDriver.SPEEDS, v => v.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>--player person|stand-in, --seed S (every battle's seed) and --speed X (the stand-in's game speed).</summary>
+    private static (Option<string> Player, Option<int> Seed, Option<string> Speed) AddPlayerFlags(Command program)
+    {
+        var player = VerbOptions.Choice("--player", "PLAYER", "who plays: person, or stand-in (the newcomer stand-in, through the window's input)", "person", "person", "stand-in");
+        var seed = VerbOptions.WholeNumber("--seed", "S", "every battle's seed, for repeatable runs (default: drawn per battle)", 0);
+        var speed = VerbOptions.Choice("--speed", "X", $"the speed the stand-in sets with the battle's time buttons: {string.Join(", ", Speeds)}", null, Speeds);
+        program.Options.Add(player);
+        program.Options.Add(seed);
+        program.Options.Add(speed);
+        program.Validators.Add(r =>
+        {
+            if (r.GetValue(speed) != null && r.GetValue(player) != "stand-in")
+            {
+                r.AddError("--speed is the stand-in's (with --player stand-in)");
+            }
+        });
+        return (player, seed, speed);
+    }
+
+    private static void ReadPlayerFlags(ParseResult r, GameFlags flags, Option<string> player, Option<int> seed, Option<string> speed)
+    {
+        flags.StandIn = r.GetValue(player) == "stand-in";
+        flags.Seed = r.GetResult(seed) is { Implicit: false } ? r.GetValue(seed) : null;
+        flags.SpeedIndex = r.GetValue(speed) is string x ? Array.IndexOf(Speeds, x) : null;
     }
 }

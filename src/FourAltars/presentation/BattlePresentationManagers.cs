@@ -139,6 +139,18 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         Input.BattleSelection.Instance.Prune();
         Markers.Update_PerFrame(dt);
         Particles.Update_PerFrame(dt);
+        BuildMeshes();
+    }
+
+    /// <summary>A paused frame: the tutorial's markers play on in real time (one started while paused shows at once), the rest stands still.</summary>
+    public void Update_WhilePaused(float realSeconds)
+    {
+        Particles.UpdateTutorialMarkers_WhilePaused(realSeconds);
+        BuildMeshes();
+    }
+
+    private void BuildMeshes()
+    {
         ParticleMesh.Begin(Camera);
         ParticleMesh.Append(Particles.playingList);
         for (int i = 0; i < Markers.AltarEffects.Count; i++)

@@ -23,6 +23,9 @@ public sealed class GameWarHost : IWarManagerHost
 
     public IGeneralRandom GeneralRandom { get; }
 
+    /// <summary>Every battle's seed index, as given on the command line; null draws one per battle.</summary>
+    public int? SeedIndex { get; set; }
+
     public IWarCamera? MainCamera { get; set; }
 
     public IWarMapObjsRoot? MapObjsRoot { get; set; }

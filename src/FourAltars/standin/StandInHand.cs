@@ -49,6 +49,7 @@ public sealed class StandInHand
     private Vector2 lastSeen;
     private bool lastWasSeen;
     private Vector2 lastDrag;
+    private bool selectOnly;
 
     public StandInHand(WarCamera camera)
     {
@@ -63,10 +64,15 @@ public sealed class StandInHand
     /// <summary>Commands dropped because the squad could not be found or selected.</summary>
     public int CommandsDropped { get; private set; }
 
-    public void Begin(StandInCommand c, StandInSight sight)
+    /// <summary>
+    /// Starts a command: select the squad, then order it. A command without a squad (id below 0) orders
+    /// the selection as it stands; with <paramref name="selectOnly"/> the squad is only selected.
+    /// </summary>
+    public void Begin(StandInCommand c, StandInSight sight, bool selectOnly = false)
     {
         command = c;
-        step = Step.FindSquad;
+        this.selectOnly = selectOnly;
+        step = c.SquadId < 0 ? Step.FindTarget : Step.FindSquad;
         pans = 0;
         lastWasSeen = false;
         lastTarget = TargetOf(sight) ?? Vector3.Zero;
@@ -98,7 +104,7 @@ public sealed class StandInHand
                 break;
             case Step.ReleaseSquad:
                 Release(input);
-                step = Step.FindTarget;
+                step = selectOnly ? Step.Idle : Step.FindTarget;
                 pans = 0;
                 lastWasSeen = false;
                 break;

@@ -220,7 +220,7 @@ public sealed partial class BattleTutorialCtrl
         {
             StartFinger(GetTroopMarkerPos(main));
         }
-        // The enemy to the middle of the view, away from the panel.
+        // The enemy to the middle of the field beside the panel.
         FocusCameraOnFormation(targetFormation);
         Register(ClientEvent.CE_PLAYER_TRY_TO_ATK_ENEMY, onPlayerTryToAtkEnemy);
     }
@@ -355,7 +355,7 @@ public sealed partial class BattleTutorialCtrl
             return;
         }
         string key = came == 1 && arrivalKey == TutorialTexts.ENEMY_SQUADS_ARRIVED ? TutorialTexts.ENEMY_SQUAD_ARRIVED : arrivalKey;
-        // The first of the newcomers to the middle of the view (two roles enter at two spawns).
+        // The first of the newcomers to the middle of the field beside the panel (two roles enter at two spawns).
         FocusCameraOnFormationsOf(arrivalPlayerId, skipFirst: arrivalBaseCount, most: 1);
         ShowCurStepUI(State, key, came, arrivalAltarIndex + 1);
     }

@@ -314,13 +314,13 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
         {
             return;
         }
-        CameraCtrls?.FocusOn(GetCellMarkerPos(altars.GetAltarByIndex(altarIndex).CenterPos));
+        FocusCamera(GetCellMarkerPos(altars.GetAltarByIndex(altarIndex).CenterPos));
     }
 
     public void ResetCameraToDefault() => CameraCtrls?.ResetToDefault();
 
     /// <summary>
-    /// Brings the middle of a player's formations to the middle of the view: all of them, or only those not
+    /// Brings the middle of a player's formations to the middle of the field beside the panels: all of them, or only those not
     /// selected (the squads a box is to take), or some of those that have just come.
     /// </summary>
     public void FocusCameraOnFormationsOf(int playerId, bool unselectedOnly = false, int skipFirst = 0, int most = int.MaxValue)
@@ -342,16 +342,36 @@ public sealed partial class BattleTutorialCtrl : FSMBehaviour
         }
         if (n > 0)
         {
-            CameraCtrls?.FocusOn(new WarVector3(x / n, y / n, MARKER_POS_Z));
+            FocusCamera(new WarVector3(x / n, y / n, MARKER_POS_Z));
         }
     }
 
-    /// <summary>Brings a formation to the middle of the view (so no panel hides it).</summary>
+    /// <summary>Brings a formation to the middle of the field beside the panels (so no panel hides it).</summary>
     public void FocusCameraOnFormation(Formation? formation)
     {
         if (formation?.CurMainTroop is Troop main)
         {
-            CameraCtrls?.FocusOn(GetTroopMarkerPos(main));
+            FocusCamera(GetTroopMarkerPos(main));
+        }
+    }
+
+    /// <summary>
+    /// The camera brings a point to the middle of the field the panels leave free (right of them), or to the
+    /// middle of the view when no panels are drawn.
+    /// </summary>
+    private void FocusCamera(WarVector3 target)
+    {
+        if (CameraCtrls is not IWarCameraCtrl camera)
+        {
+            return;
+        }
+        if (WarWnd?.FieldBesideTutorialPanels() is (float x, float y))
+        {
+            camera.FocusOn(target, x, y);
+        }
+        else
+        {
+            camera.FocusOn(target);
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class DeadSquadCardCtrl : UISprite, ITooltipSource
         : base(slot.ToString(System.Globalization.CultureInfo.InvariantCulture), 170, 76, UIColor.Clear)
     {
         Bg = Add(new UISprite("Bg", 170, 76, UITheme.Card) { CornerRadius = 12, Outline = UITheme.PanelEdge });
-        UnitIcon = Add(new UISprite("UnitIcon", 36, 72, UITheme.CardBottom) { CornerRadius = 6 });
+        UnitIcon = Add(new UIIcon("UnitIcon", 36) { Height = 72, CornerRadius = 6 });
         UnitIcon.At(-52, 0);
         ClockObj = Add(new UINode("ClockObj", 90, 40));
         ClockObj.At(26, 0);

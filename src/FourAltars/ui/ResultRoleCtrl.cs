@@ -25,7 +25,7 @@ public sealed class ResultRoleCtrl : UISprite
         RarityNormalObj = Add(RarityBar("RarityNormalObj", UITheme.Common));
         RarityEpicObj = Add(RarityBar("RarityEpicObj", UITheme.Epic));
         RarityLegendaryObj = Add(RarityBar("RarityLegendaryObj", UITheme.Legendary));
-        UnitIcon = Add(new UISprite("UnitIcon", 70, 140, UITheme.CardBottom) { CornerRadius = 8 });
+        UnitIcon = Add(new UIIcon("UnitIcon", 70) { Height = 140, CornerRadius = 8 });
         UnitIcon.At(0, 25);
         NameLbl = Add(UITheme.Label("NameLbl", 20, UITheme.Text));
         NameLbl.At(0, -70);
@@ -40,7 +40,10 @@ public sealed class ResultRoleCtrl : UISprite
         return s;
     }
 
-    protected override void OnShown()
+    protected override void OnShown() => Fill();
+
+    /// <summary>Reads the role of this slot and its reward; the result calls it as the cards come up.</summary>
+    public void Fill()
     {
         curRoleIndex = int.Parse(Name, System.Globalization.CultureInfo.InvariantCulture);
         WarManager? war = WarManager.Instance;

@@ -28,7 +28,7 @@ public sealed class SelectionCardCtrl : UISprite
         GradientBottom = UITheme.CardBottom;
         Outline = UITheme.PanelEdge;
         CornerRadius = 10;
-        UnitIcon = Add(new UISprite("UnitIcon", 32, 64, UITheme.CardBottom) { CornerRadius = 6 });
+        UnitIcon = Add(new UIIcon("UnitIcon", 32) { Height = 64, CornerRadius = 6 });
         UnitIcon.At(-40, 0);
         CountLbl = Add(UITheme.Label("CountLbl", 22, UITheme.Text));
         CountLbl.Width = 80;

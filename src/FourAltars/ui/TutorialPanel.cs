@@ -6,7 +6,7 @@ namespace FourAltars.UI;
 /// <summary>
 /// An instruction panel of the guided first battle, named after its tutorial state. It stands at the left,
 /// below the altar cards and above the pause and speed buttons and the minimap, where the tutorial never
-/// asks the player to look or click (the camera brings what a step is about to the middle of the view), and
+/// asks the player to look or click (the camera brings what a step is about to the middle of the field on its right), and
 /// it takes every click, drag and wheel turn on it so none reaches the field below.
 /// </summary>
 public sealed class TutorialPanel : UISprite

@@ -8,12 +8,12 @@ namespace FourAltars.UI;
 /// </summary>
 public static class TutorialTexts
 {
-    /// <summary>Panels that announce squads: {0} the number that came, {1} the altar card they came by.</summary>
+    /// <summary>Panels that announce squads: {0} the number that came, {1} the altar card they came by (the player's own come at two spawns, so theirs names no altar).</summary>
     public const string ENEMY_SQUADS_ARRIVED = "{0} enemy squads have entered the field by altar {1}.";
     public const string ENEMY_SQUAD_ARRIVED = "One enemy squad has entered the field by altar {1}.";
     public const string MORE_ENEMY_SQUADS_ARRIVED = "Another enemy commander joins: {0} squads by altar {1}.";
     public const string LAST_ENEMY_SQUADS_ARRIVED = "The last enemy commander is here: {0} squads by altar {1}.";
-    public const string OWN_SQUADS_ARRIVED = "{0} more squads of yours have arrived by altar {1}.";
+    public const string OWN_SQUADS_ARRIVED = "{0} more squads of yours have arrived at your end of the field.";
 
     // The one-button scheme of the settings orders with the same button that selects.
     private static bool OneButton => Presentation.Input.WarSceneInput.OneButtonScheme;
@@ -56,7 +56,7 @@ public static class TutorialTexts
             ? "March onto the altar to capture it."
             : "Right-click the marked altar to send your squad onto it. A squad standing on a free altar captures it.",
         FSMState.ALTAR_CARDS_TUT => "The cards at the top are the altars, numbered as on the field. A card takes its holder's colour, crossed swords mean a fight for it, and DEF or ATK is the bonus it gives.",
-        FSMState.WAR_GOAL => "Whoever holds four altars at once wins the battle. The marks show the altars you do not hold yet.",
+        FSMState.WAR_GOAL => "Whoever holds four altars at once wins the battle. The five rings on the minimap show where the altars stand.",
         FSMState.BOX_SELECT_TUT => "Press the left mouse button on empty ground and drag a box around your squads to select them all (Ctrl+A selects every squad).",
         FSMState.GROUP_STORE_TUT => "Press Ctrl+1: the selected squads become group 1.",
         FSMState.GROUP_RECALL_TUT => "Press Esc to clear the selection, then press 1 to select group 1 again. Pressing 1 twice quickly looks at the group.",

@@ -253,6 +253,20 @@ public sealed class UIWar : UIBehaviour, IEscapeHandler
     public Func<int> SelectedCount = () => Presentation.Input.BattleSelection.Instance.Count;
 
     /// <summary>With squads selected Esc only clears the selection, which the command layer does itself; else it opens the pause menu.</summary>
+    /// <summary>
+    /// The screen point (in pixels) the tutorial brings what a step is about to: the middle of the field the
+    /// panels leave free on their right, so a panel never covers what it asks for. Null without a screen.
+    /// </summary>
+    public (float X, float Y)? FieldBesideTutorialPanels()
+    {
+        if (UIRoot.Current is not UIRoot ui || TutObjsRoot.Children.FirstOrDefault() is not UINode panel)
+        {
+            return null;
+        }
+        UIRect r = ui.RectOf(panel);
+        return ((r.X + r.W + ui.ScreenWidth) / 2f, ui.ScreenHeight / 2f);
+    }
+
     public void OnEscape()
     {
         if (SelectedCount() > 0)

@@ -107,6 +107,11 @@ public sealed class UIWarResult : UIBehaviour
         }
         if (!RolesRootObj.ActiveSelf && now > showRolesTime)
         {
+            // The cards stay shown inside their row, so they are filled here as the row comes up.
+            foreach (ResultRoleCtrl r in Roles)
+            {
+                r.Fill();
+            }
             RolesRootObj.SetActive(true);
         }
         if (!HomeBtnObj.ActiveSelf && now > showHomeBtnTime)

@@ -21,6 +21,13 @@ public sealed class StandInBattleTests
     {
         string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
         BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        // A window left on screen by a game run before (a dialog with a title and a text) is no guided
+        // battle's panel: the stand-in plays its plan all the same.
+        var leftOver = new FourAltars.Platform.UI.UIRoot();
+        var dialog = leftOver.Node.Add(new FourAltars.Platform.UI.UINode("Dialog", 400, 200));
+        dialog.Add(new FourAltars.Platform.UI.UILabel("TitleLbl")).SetText("Settings");
+        dialog.Add(new FourAltars.Platform.UI.UILabel("BodyLbl")).SetText("Press Esc to close the minimap settings.");
+        leftOver.Update(0.1f);
         var player = new StandInBattle();
         var options = new HeadlessBattleOptions { ProcessLevel = level, SeedIndex = seed, AllSidesByAI = false, StopAtResult = false };
         player.Prepare(options);

@@ -192,6 +192,14 @@ public class CameraCtrlsTests
         Assert.Equal(5f, hit.X, 2);
         Assert.Equal(8f, hit.Y, 2);
 
+        // Beside a panel on the left: the point comes under a screen point right of the middle.
+        c.Ctrls.FocusOn(new FourAltars.Battle.WarVector3(5f, 8f, 0f), 858f, 359.5f);
+        Assert.True(c.Ctrls.RaycastBackground(new Vector2(858f, 359.5f), out hit));
+        Assert.Equal(5f, hit.X, 2);
+        Assert.Equal(8f, hit.Y, 2);
+        Assert.True(c.Ctrls.RaycastBackground(new Vector2(639.5f, 359.5f), out var centre));
+        Assert.True(centre.X < 5f - 1f, $"the middle of the view looks at {centre}");
+
         // Looking level at the horizon, the screen centre never meets the ground.
         c.View.LocalRotation = FMath.AxisAngle(Vector3.UnitX, -90f);
         var before = c.View.LocalPosition;

@@ -92,6 +92,27 @@ public sealed class WarParticleTests
     }
 
     [Fact]
+    public void While_the_battle_is_paused_only_the_tutorials_markers_play_on()
+    {
+        WarParticle blast = Play(WarParticleType.BULLET_HIT_FIRE_BALL_EXPLOSION);
+        Frames(1);
+        int blastAlive = blast.MainSystem.AliveCount;
+        float blastTime = blast.time;
+        // Started while paused: the finger and a checkpoint show after a few paused frames, the blast stands still.
+        WarParticle finger = Play(WarParticleType.WAR_TUT_FINGER);
+        WarParticle checkpoint = Play(WarParticleType.WAR_TUT_CHECKPOINT);
+        for (int i = 0; i < 20; i++)
+        {
+            mgr.UpdateTutorialMarkers_WhilePaused(DT);
+        }
+        Assert.True(finger.MainSystem.AliveCount > 0);
+        Assert.True(checkpoint.MainSystem.AliveCount > 0);
+        Assert.Equal(blastAlive, blast.MainSystem.AliveCount);
+        Assert.Equal(blastTime, blast.time);
+        Assert.True(blast.enabled);
+    }
+
+    [Fact]
     public void A_flight_of_three_ticks_takes_0_6_s_along_its_arc_and_follows_its_target_on_the_ground()
     {
         using var battle = new BattleFixture("0,0,0,0,0,0\n0,0,0,0,0,0\n0,0,0,0,0,0\n0,0,0,0,0,0\n0,0,0,0,0,0\n0,0,0,0,0,0", 24, 24, block: 4);

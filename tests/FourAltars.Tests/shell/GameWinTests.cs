@@ -86,7 +86,16 @@ public sealed class GameWinTests : IDisposable
         Run(app, clock, 600, () => war.PlayerWarResult != PlayerWarResultType.NONE);
         Assert.Equal(PlayerWarResultType.WIN, war.PlayerWarResult);
         Run(app, clock, 10, () => false);
-        Assert.Contains(app.UI.mWndList.ToArray(), w => w is UIWarResult);
+        UIWarResult shown = Assert.IsType<UIWarResult>(app.UI.mWndList.ToArray().Single(w => w is UIWarResult));
+        Assert.False(shown.StatsObj.ActiveSelf);
+        // The rewarded roles come up after a moment, each card with its role's name and its trophies.
+        Run(app, clock, 120, () => shown.RolesRootObj.ActiveSelf);
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.Equal(Localization.Get(story.GetPlayerSelectedRoleInfosByIndex(k)!.Name), shown.Roles[k].NameLbl.Text);
+            Assert.Equal("+ " + rewards[k], shown.Roles[k].TrophyLbl.Text);
+            Assert.NotNull(shown.Roles[k].UnitIcon.SpriteName);
+        }
 
         int total = before.Sum() + rewards.Sum();
         for (int k = 0; k < 3; k++)

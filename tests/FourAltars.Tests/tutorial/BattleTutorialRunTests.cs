@@ -186,7 +186,7 @@ public sealed class BattleTutorialRunTests : IDisposable
         b.RunUntil(() => b.Panel(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS).ActiveSelf, 30, "the reinforcements");
         int came = b.FormationsOf(PlayerManager.MyId).Count - before;
         AssertLooksAt(b.FormationsOf(PlayerManager.MyId).Skip(before).ToList());
-        Assert.Equal($"{came} more squads of yours have arrived by altar 2.", b.Panel(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS).BodyLbl.Text);
+        Assert.Equal($"{came} more squads of yours have arrived at your end of the field.", b.Panel(FSMState.DEPLOY_PLAYER_REMAINED_SQUADS).BodyLbl.Text);
         Assert.Equal(3, b.FormationsOf(PlayerManager.MyId).Select(f => f.CurRolesArray[0]).Distinct().Count());
         Assert.All(b.FormationsOf(1), f => Assert.Same(enemyRole, f.CurRolesArray[0]));
         Assert.False(b.Hud.RetreatBtnObj.ActiveSelf);

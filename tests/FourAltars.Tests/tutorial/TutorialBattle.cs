@@ -499,6 +499,8 @@ internal sealed class RecordingCamera : IWarCamera, IWarCameraCtrl
 
     public void FocusOn(WarVector3 targetPos) => Focuses.Add(targetPos);
 
+    public void FocusOn(WarVector3 targetPos, float screenX, float screenY) => Focuses.Add(targetPos);
+
     public void ResetToDefault() => Resets++;
 }
 

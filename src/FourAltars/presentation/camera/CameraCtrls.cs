@@ -180,10 +180,12 @@ public sealed class CameraCtrls : IWarCameraCtrl
     }
 
     /// <summary>Centres the view on a battlefield point; nothing when the screen centre looks past the ground.</summary>
-    public void FocusOn(Vector3 targetPos)
+    public void FocusOn(Vector3 targetPos) => FocusOn(targetPos, new Vector2((mCam.PixelWidth - 1) / 2f, (mCam.PixelHeight - 1) / 2f));
+
+    /// <summary>Brings a battlefield point under a screen point (within the pan limits); nothing when that point looks past the ground.</summary>
+    public void FocusOn(Vector3 targetPos, Vector2 screenPoint)
     {
-        var centre = new Vector2((mCam.PixelWidth - 1) / 2f, (mCam.PixelHeight - 1) / 2f);
-        if (!RaycastBackground(centre, out var ground))
+        if (!RaycastBackground(screenPoint, out var ground))
         {
             return;
         }
@@ -193,6 +195,9 @@ public sealed class CameraCtrls : IWarCameraCtrl
     }
 
     public void FocusOn(WarVector3 targetPos) => FocusOn(new Vector3(targetPos.x, targetPos.y, targetPos.z));
+
+    public void FocusOn(WarVector3 targetPos, float screenX, float screenY) =>
+        FocusOn(new Vector3(targetPos.x, targetPos.y, targetPos.z), new Vector2(screenX, screenY));
 
     public void ResetToDefault()
     {

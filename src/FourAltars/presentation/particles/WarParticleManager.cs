@@ -111,6 +111,31 @@ public sealed class WarParticleManager : ITutorialMarkerSource
         }
     }
 
+    /// <summary>
+    /// A paused battle's frame in real time for the tutorial's finger and checkpoints only, so that what the
+    /// player is asked to click is marked while the battle stands still; every other effect waits for the battle.
+    /// </summary>
+    public void UpdateTutorialMarkers_WhilePaused(float realSeconds)
+    {
+        for (int i = 0; i < playingList.Count; i++)
+        {
+            WarParticle p = playingList[i];
+            if (p.MType is not (WarParticleType.WAR_TUT_FINGER or WarParticleType.WAR_TUT_CHECKPOINT) || !p.enabled || p.isDestroyed)
+            {
+                continue;
+            }
+            if (!p.isStarted)
+            {
+                p.Start();
+            }
+            p.Update_PerFrame(realSeconds);
+            if (p.enabled)
+            {
+                p.SimulateSystems(realSeconds);
+            }
+        }
+    }
+
     /// <summary>One frame of every enabled effect in battle time: first-frame work, movement, then its particles.</summary>
     public void Update_PerFrame(float warDeltaTime)
     {
