@@ -200,7 +200,10 @@ public sealed partial class WarManager
     public void ApplyWarDatas()
     {
         tickManager!.ApplyWarDatas(this, playerManager, warJudge);
-        tickManager.computerSkill = AI.ComputerSkill.Of(host.ComputerSkill);
+        // The guided first battle switches the computer on when its lessons end, without the first level's wait.
+        tickManager.computerSkill = CheckIfTutorialBattle()
+            ? AI.ComputerSkill.Of(host.ComputerSkill)
+            : AI.ComputerSkill.AtLevel(host.ComputerSkill, curStory.Progress.ProcessLevel);
         host.FrameManagers.ApplyWarDataBeforeFormations();
         formationManager!.ApplyWarDatas(playerManager!, CheckIfTutorialBattle());
         altarManager!.ApplyWarDatas(playerManager!);

@@ -66,7 +66,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         isTutorialBattle = CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
             && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
             && !host.IsWarTutorialFinished;
-        curWarMap = WarSetup.PickWarMap(curStory);
+        curWarMap = WarSetup.PickWarMap(curStory, isTutorialBattle);
         InitWarRewards();
         loadingProgress = 0;
         isOfflineMode = true;

@@ -65,7 +65,7 @@ public sealed class HeadlessBattle : IWarController
         CurWarScene = new WarScene(map);
         CurWarScene.SetActive();
         TickManager.Instance.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
-        TickManager.Instance.computerSkill = AI.ComputerSkill.Of(options.Skill);
+        TickManager.Instance.computerSkill = AI.ComputerSkill.AtLevel(options.Skill, story.Progress.ProcessLevel);
         FormationManager.Instance.ApplyWarDatas(PlayerMgr, false);
         AltarManager.Instance.ApplyWarDatas(PlayerMgr);
         BulletsManager.Instance.ApplyWarDatas();
