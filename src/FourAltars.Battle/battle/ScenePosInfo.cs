@@ -35,7 +35,8 @@ public sealed class ScenePosInfo
     /// </summary>
     public CellStamps CurUnitOnPosIncarnation;
     public CellStamps LockedByUnitIncarnation;
-    public int LockedSignTick = -100;
+    public const int NEVER_LOCKED_TICK = -100;
+    public int LockedSignTick = NEVER_LOCKED_TICK;
 
     public ScenePosInfo(int row, int col)
     {

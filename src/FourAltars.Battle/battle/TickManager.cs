@@ -195,7 +195,7 @@ public sealed class TickManager
     /// The tick task's body: it never ends by itself. Each pass either admits a just-started tick, runs the
     /// tick's next step, or idles; every pass yields nothing.
     /// </summary>
-    private sealed class TickTask : IEnumerator
+    internal sealed class TickTask : IEnumerator
     {
         private const int IDLE = 4;
 

@@ -36,6 +36,12 @@ public sealed class TroopPool
 
     public int FreeTroopsCount => freeTroops.Count;
 
+    public int FreeMoversCount => freeMovers.Count;
+
+    public int SweepMark => sweepMark;
+
+    public int LastIncarnation => lastIncarnation;
+
     /// <summary>An empty pool for a new battle.</summary>
     public void Reset()
     {
@@ -44,6 +50,9 @@ public sealed class TroopPool
         freeMovers = new MFList<MoveController>(RESERVED_TROOPS);
         effectBuffers = new EffectBufferPool(EFFECTS_PER_TROOP);
         sweepMark = 0;
+        // Incarnations name troops in the state walk, so each battle counts them from the start;
+        // the grid of an earlier battle, whose claims could collide, is gone by then.
+        lastIncarnation = 0;
     }
 
     /// <summary>Drops everything pooled (battle end).</summary>

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
+using FourAltars.Battle.Snapshot;
 using FourAltars.Data;
 using FourAltars.Platform;
 using FourAltars.Platform.Verbs;
@@ -19,16 +20,18 @@ public static class ReplayVerb
             + "(named with the byte offset) or the playback parts from the recording");
         var file = VerbOptions.PathArgument("FILE", "a replay written by simulate --replay");
         var hashEvery = SimulateVerb.HashEveryFlag();
+        var stateAt = VerbOptions.WholeNumber("--state-at", "T", "print the state at tick T as JSON instead (one field a line, for diff), then stop", 0, defaultValue: -1);
         var data = SimulateVerb.DataFlag();
         verb.Arguments.Add(file);
         verb.Options.Add(hashEvery);
+        verb.Options.Add(stateAt);
         verb.Options.Add(data);
-        verb.SetAction(r => Run(r.GetRequiredValue(file), r.GetValue(hashEvery), r.GetValue(data),
+        verb.SetAction(r => Run(r.GetRequiredValue(file), r.GetValue(hashEvery), r.GetValue(stateAt), r.GetValue(data),
             r.InvocationConfiguration.Output, r.InvocationConfiguration.Error, wallClock));
         return verb;
     }
 
-    private static int Run(string path, int hashEvery, string? dataDir, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
+    private static int Run(string path, int hashEvery, int stateAt, string? dataDir, TextWriter stdout, TextWriter stderr, IWallClock wallClock)
     {
         BattleReplay replay;
         try
@@ -90,10 +93,20 @@ public static class ReplayVerb
                 return VerbLine.EXIT_FAILURE;
             }
             battle.PlayRecordedActions(replay.Actions);
-            BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock, replay.Checkpoints);
+            if (stateAt >= 0)
+            {
+                return PrintStateAt(battle, replay, stateAt, path, stdout, stderr);
+            }
+            if (!replay.HasComparableHashes)
+            {
+                stderr.WriteLine($"note: {path}: replay version {replay.Version} holds hashes of an earlier state hash; they are not compared, the result is");
+            }
+            BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock,
+                replay.HasComparableHashes ? replay.Checkpoints : null, expectedParts: replay.CheckpointParts);
             if (report.Mismatch is ReplayCheckpoint parted)
             {
-                stderr.WriteLine($"error: {path}: the playback parts from the recording at tick {parted.Tick}: " +
+                string where = report.MismatchPart != null ? $", first in part \"{report.MismatchPart}\"" : "";
+                stderr.WriteLine($"error: {path}: the playback parts from the recording at tick {parted.Tick}{where}: " +
                     $"hash {StateHasher.ToHex(report.MismatchActualHash)}, recorded {StateHasher.ToHex(parted.Hash)}");
                 return VerbLine.EXIT_FAILURE;
             }
@@ -110,6 +123,31 @@ public static class ReplayVerb
         {
             battle.End();
         }
+    }
+
+    /// <summary>Plays to <paramref name="tick"/> and prints the whole state there as JSON.</summary>
+    private static int PrintStateAt(HeadlessBattle battle, BattleReplay replay, int tick, string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (tick > replay.TickCount)
+        {
+            stderr.WriteLine($"error: {path}: the recording runs to tick {replay.TickCount}, not to tick {tick}");
+            return VerbLine.EXIT_FAILURE;
+        }
+        while (battle.CurTick < tick)
+        {
+            if (!battle.RunTick())
+            {
+                stderr.WriteLine($"error: {path}: the playback ended at tick {battle.CurTick}, before tick {tick}");
+                return VerbLine.EXIT_FAILURE;
+            }
+        }
+        var buffer = new MemoryStream();
+        using (var json = new StateJsonSink(buffer))
+        {
+            BattleStateWalk.Walk(json);
+        }
+        stdout.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        return VerbLine.EXIT_OK;
     }
 
     /// <summary>How the end of the playback differs from the recorded end, or null when it is the same.</summary>

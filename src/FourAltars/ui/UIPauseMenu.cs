@@ -19,6 +19,8 @@ public sealed class UIPauseMenu : UIBehaviour, IEscapeHandler
     /// <summary>Whether the retreat button is offered; set before the menu is shown.</summary>
     public bool CanRetreat = true;
 
+    private UISprite panel = null!;
+
     public UIPauseMenu()
         : base(UITemplates.PAUSE_MENU)
     {
@@ -26,7 +28,7 @@ public sealed class UIPauseMenu : UIBehaviour, IEscapeHandler
 
     protected override void Build(UINode root)
     {
-        UISprite panel = UIWindowFrame.Build(root, "Panel", PANEL_WIDTH, PANEL_HEIGHT, "Paused", out UIButton close);
+        panel = UIWindowFrame.Build(root, "Panel", PANEL_WIDTH, PANEL_HEIGHT, "Paused", out UIButton close);
         close.OnClicked = Resume;
         float y = PANEL_HEIGHT / 2 - UIWindowFrame.TITLE_HEIGHT - 64;
         ResumeBtn = AddButton(panel, "ResumeBtn", "Resume", y, primary: true);
@@ -57,6 +59,19 @@ public sealed class UIPauseMenu : UIBehaviour, IEscapeHandler
     {
         BattleSceneController.MenuPaused = true;
         RetreatBtn.SetActive(CanRetreat);
+        Layout();
+    }
+
+    // Without the retreat (the tutorial) the panel closes up instead of leaving a hole above Quit.
+    private void Layout()
+    {
+        int rows = CanRetreat ? 4 : 3;
+        panel.Height = PANEL_HEIGHT - (4 - rows) * BUTTON_STEP;
+        float y = panel.Height / 2 - UIWindowFrame.TITLE_HEIGHT - 64;
+        ResumeBtn.At(0, y);
+        SettingsBtn.At(0, y - BUTTON_STEP);
+        RetreatBtn.At(0, y - 2 * BUTTON_STEP);
+        QuitBtn.At(0, y - (rows - 1) * BUTTON_STEP);
     }
 
     public override void OnDestroyed() => BattleSceneController.MenuPaused = false;

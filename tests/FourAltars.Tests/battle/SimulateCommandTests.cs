@@ -100,6 +100,12 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--replay", "")]
     [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--skill", "brutal")]
     [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--player", "me")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--save-at", "3")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--save-at", "-3", "a.snap")]
+    [InlineData("--level", "1", "--seed", "1", "--ticks", "10", "--save-at", "3", "--data")]
+    [InlineData("--resume", "a.snap", "--level", "1")]
+    [InlineData("--resume", "a.snap", "--seed", "1", "--ticks", "10")]
+    [InlineData("--resume", "")]
     public void BadSimulateFlagsPrintUsageAndExit2(params string[] args)
     {
         var r = Invoke("simulate", args);

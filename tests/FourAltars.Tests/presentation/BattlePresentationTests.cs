@@ -3,6 +3,7 @@ using FourAltars.Battle;
 using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
+using FourAltars.Battle.Snapshot;
 using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform;
@@ -118,6 +119,25 @@ public sealed class BattlePresentationTests : IDisposable
         wm.OnDestroy();
         WarManager.ResetInstance();
         return hashes;
+    }
+
+    /// <summary>
+    /// The presentation the game installs (unit animation, flags, click layer, bars, minimap,
+    /// particles), each call and each frame's update between two equal states: a presentation that
+    /// writes any battle field it is handed, or any field at all in a frame's update, fails here.
+    /// </summary>
+    [Fact]
+    public void The_presentation_the_game_installs_never_writes_the_battle()
+    {
+        List<ulong> bare = Play(new NullWarShell());
+        var units = new WarUnitPresentation(new SeededGeneralRandom(3));
+        var managers = new BattlePresentationManagers(new WarFrameManagers(units), units, new SeededGeneralRandom(5));
+        var frames = new GuardedFrameManagers(managers);
+        WarPresentation.Current = units;
+        List<ulong> drawn = Play(frames);
+        Assert.Equal(bare, drawn);
+        Assert.True(frames.Frames > TICKS * 2, $"{frames.Frames} guarded frames");
+        Assert.True(frames.Calls?.Checks > TICKS * 50, $"{frames.Calls?.Checks} guarded presentation calls");
     }
 
     [Fact]

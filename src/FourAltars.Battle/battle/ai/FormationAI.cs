@@ -275,13 +275,4 @@ public sealed class FormationAI
         }
         return selectedAltar != null;
     }
-
-    public void HashState(ref Replay.StateHasher h)
-    {
-        h.Add(nextUpdateTick);
-        h.Add(selectedAltar?.AltarIndex ?? -1);
-        h.Add(heldAltar?.AltarIndex ?? -1);
-        h.Add(holdPos.Row);
-        h.Add(holdPos.Col);
-    }
 }

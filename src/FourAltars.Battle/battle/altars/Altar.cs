@@ -187,13 +187,4 @@ public sealed class Altar
     }
 
     public void ReleaseResources() => AltarManager.Effects?.ReleaseResources(this);
-
-    public void HashState(ref StateHasher h)
-    {
-        h.Add((int)mType);
-        h.Add(index);
-        h.Add(CenterPos);
-        h.Add(curBindingForm?.Id ?? -1);
-        h.Add(CurAIMark);
-    }
 }

@@ -190,13 +190,4 @@ public sealed class AltarManager
     }
 
     public static AltarType GetRandomAltarType() => (AltarType)MyRandom.Range(1, (int)AltarType.MAX_INT - 1);
-
-    public void HashState(ref StateHasher h)
-    {
-        h.Add(altarsList.Count);
-        for (int i = 0; i < altarsList.Count; i++)
-        {
-            altarsList[i].HashState(ref h);
-        }
-    }
 }

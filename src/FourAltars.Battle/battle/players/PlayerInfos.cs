@@ -36,22 +36,4 @@ public sealed class PlayerInfos
         PlayerManager.PLAYER_ID_FOR_ALTARS => (int)0xFFFFFFFFu,
         _ => (int)0xF34634FFu,
     });
-
-    public void HashState(ref StateHasher h)
-    {
-        h.Add(PlayerId);
-        h.Add(CampId);
-        h.Add(CurWarAddEffect.ATKAdd);
-        h.Add(CurWarAddEffect.DefAdd);
-        h.Add(CurWarAddEffect.EnhanceATKRange);
-        h.Add(CurWarAddEffect.DamagePerTick);
-        h.Add(CurWarAddEffect.HealPercentsPerTick);
-        h.Add(CurFPWeight);
-        h.Add(CurAIMark);
-        h.Add(StoryRolesList.Count);
-        for (int i = 0; i < StoryRolesList.Count; i++)
-        {
-            StoryRolesList[i].HashState(ref h);
-        }
-    }
 }

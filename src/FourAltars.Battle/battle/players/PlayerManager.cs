@@ -190,14 +190,4 @@ public sealed class PlayerManager
             strengths, infos.BornPos, orientation);
         FormationRevived?.Invoke(f, troopData);
     }
-
-    public void HashState(ref StateHasher h)
-    {
-        h.Add(mPlayerInfosList.Count);
-        for (int i = 0; i < mPlayerInfosList.Count; i++)
-        {
-            mPlayerInfosList[i].HashState(ref h);
-        }
-        h.Add(CurDefaultAltarPlayerAIMark);
-    }
 }

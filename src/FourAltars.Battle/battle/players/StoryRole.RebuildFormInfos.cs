@@ -51,15 +51,5 @@ public sealed partial class StoryRole
             RemainedTicks = WarUtils.FORMATION_REVIVE_TICKS;
             DeadTick = TickManager.Instance.CurTick;
         }
-
-        public void HashState(ref StateHasher h)
-        {
-            h.Add(PlayerId);
-            h.Add((int)BindingUnitType);
-            h.Add(DeadPos);
-            h.Add(BornPos);
-            h.Add(RemainedTicks);
-            h.Add(DeadTick);
-        }
     }
 }

@@ -148,26 +148,4 @@ public sealed partial class StoryRole
 
     public static int CompareRebuildInfos(RebuildFormInfos infos1, RebuildFormInfos infos2) =>
         infos1.DeadTick.CompareTo(infos2.DeadTick);
-
-    public void HashState(ref StateHasher h)
-    {
-        h.Add(roleData.Id);
-        h.Add(MoraleLevelIndex);
-        h.Add(curStrength);
-        h.Add(CurFPWeight);
-        foreach (TroopType type in roleData.UTypeArray)
-        {
-            h.Add(GetRequestUnitsCountByType(type));
-        }
-        h.Add(bindingFormList.Count);
-        for (int i = 0; i < bindingFormList.Count; i++)
-        {
-            h.Add(bindingFormList[i].Id);
-        }
-        h.Add(rebuildingFormInfoList.Count);
-        for (int i = 0; i < rebuildingFormInfoList.Count; i++)
-        {
-            rebuildingFormInfoList[i].HashState(ref h);
-        }
-    }
 }

@@ -10,13 +10,16 @@ namespace FourAltars.Battle.Replay;
 /// File layout, little-endian: "FARP", int32 version, uint64 data version, int32 story, level, map
 /// and seed index, bool all sides by AI, bool formation AI, uint8 computer skill, int32 tick count; int32 action count
 /// and per action int32 tick, int32 source formation, uint8 type, int32 value; int32 checkpoint
-/// count and per checkpoint int32 tick, uint64 hash; int32 winning camp (-1 none), int32 result
+/// count and per checkpoint int32 tick, uint64 hash, int32 part count and per part its name and
+/// uint64 hash (version 2 files have no parts and hashes of an earlier state hash); int32 winning camp (-1 none), int32 result
 /// tick; uint64 FNV-1a checksum of everything before it.
 /// </summary>
 public sealed class BattleReplay
 {
     public const int HASH_INTERVAL = 100;
-    public const int CUR_VER = 2;
+    public const int CUR_VER = 3;
+    /// <summary>Version 2 files hold hashes of an earlier state hash: they play, their result is compared, their hashes are not.</summary>
+    public const int HASHLESS_VER = 2;
     public const int NO_WINNER = -1;
 
     /// <summary>"FARP" in file order.</summary>
@@ -36,6 +39,13 @@ public sealed class BattleReplay
     public int TickCount;
     public readonly List<ReplayAction> Actions = new();
     public readonly List<ReplayCheckpoint> Checkpoints = new();
+    /// <summary>Per checkpoint, the hash of each part of the state, so a playback that parts names where.</summary>
+    public readonly List<List<StatePartHash>> CheckpointParts = new();
+    /// <summary>The version the file was read from (the current one for a replay made here).</summary>
+    public int Version = CUR_VER;
+
+    /// <summary>Whether the checkpoint hashes are of this build's state hash.</summary>
+    public bool HasComparableHashes => Version >= CUR_VER;
     public int WinCampId = NO_WINNER;
     public int ResultTick;
 
@@ -58,6 +68,7 @@ public sealed class BattleReplay
         };
         battle.CopyAppliedActions(replay.Actions);
         replay.Checkpoints.AddRange(report.Checkpoints);
+        replay.CheckpointParts.AddRange(report.CheckpointParts);
         return replay;
     }
 
@@ -90,10 +101,17 @@ public sealed class BattleReplay
             w.WriteInt32(a.Value);
         }
         w.WriteInt32(Checkpoints.Count);
-        foreach (var c in Checkpoints)
+        for (int i = 0; i < Checkpoints.Count; i++)
         {
-            w.WriteInt32(c.Tick);
-            WriteUInt64(w, c.Hash);
+            w.WriteInt32(Checkpoints[i].Tick);
+            WriteUInt64(w, Checkpoints[i].Hash);
+            List<StatePartHash> parts = i < CheckpointParts.Count ? CheckpointParts[i] : [];
+            w.WriteInt32(parts.Count);
+            foreach (StatePartHash p in parts)
+            {
+                w.WriteString(p.Part);
+                WriteUInt64(w, p.Hash);
+            }
         }
         w.WriteInt32(WinCampId);
         w.WriteInt32(ResultTick);
@@ -133,10 +151,11 @@ public sealed class BattleReplay
         }
         int verAt = r.Offset;
         int ver = r.ReadInt32();
-        if (ver != CUR_VER)
+        if (ver != CUR_VER && ver != HASHLESS_VER)
         {
             throw r.ErrorAt(verAt, $"replay version {ver} is not supported (expected {CUR_VER})");
         }
+        replay.Version = ver;
         replay.DataVersion = ReadUInt64(r);
         replay.StoryId = r.ReadInt32();
         replay.ProcessLevel = r.ReadInt32();
@@ -207,6 +226,16 @@ public sealed class BattleReplay
             }
             prevTick = tick;
             replay.Checkpoints.Add(new ReplayCheckpoint(tick, ReadUInt64(r)));
+            var parts = new List<StatePartHash>();
+            if (ver >= CUR_VER)
+            {
+                int partCount = r.ReadCountInt32(9, "part count");
+                for (int k = 0; k < partCount; k++)
+                {
+                    parts.Add(new StatePartHash(r.ReadString(), ReadUInt64(r)));
+                }
+            }
+            replay.CheckpointParts.Add(parts);
         }
         if (prevTick != replay.TickCount)
         {

@@ -11,6 +11,9 @@ public sealed class BattleRunReport
     public double BytesPerTick;
     public int MaxTroopsAlive;
     public readonly List<ReplayCheckpoint> Checkpoints = new();
+    public readonly List<List<StatePartHash>> CheckpointParts = new();
+    /// <summary>At a mismatch, the first part of the state that differs, when the recording has parts.</summary>
+    public string? MismatchPart;
     /// <summary>First recorded checkpoint the run did not reproduce, when one was given.</summary>
     public ReplayCheckpoint? Mismatch;
     public ulong MismatchActualHash;

@@ -11,7 +11,8 @@ namespace FourAltars.Battle.Replay;
 public static class BattleRunner
 {
     public static BattleRunReport Run(HeadlessBattle battle, int ticks, int hashEvery, TextWriter stdout, IWallClock wallClock,
-        IReadOnlyList<ReplayCheckpoint>? expected = null)
+        IReadOnlyList<ReplayCheckpoint>? expected = null, Action<HeadlessBattle>? afterTick = null,
+        IReadOnlyList<List<StatePartHash>>? expectedParts = null)
     {
         var report = new BattleRunReport();
         int nextExpected = 0;
@@ -26,6 +27,7 @@ public static class BattleRunner
             elapsedTicks += wallClock.Timestamp - start;
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             ran++;
+            afterTick?.Invoke(battle);
 
             int t = battle.CurTick;
             bool atCheckpoint = t % BattleReplay.HASH_INTERVAL == 0;
@@ -35,7 +37,8 @@ public static class BattleRunner
             {
                 continue;
             }
-            ulong hash = battle.ComputeStateHash();
+            var parts = new List<StatePartHash>();
+            ulong hash = BattleStateHash.ComputeWithParts(parts);
             if (atPrint)
             {
                 stdout.WriteLine($"tick {t} hash {StateHasher.ToHex(hash)}");
@@ -43,6 +46,7 @@ public static class BattleRunner
             if (atCheckpoint || atEnd)
             {
                 report.Checkpoints.Add(new ReplayCheckpoint(t, hash));
+                report.CheckpointParts.Add(parts);
             }
             if (expected != null)
             {
@@ -53,6 +57,10 @@ public static class BattleRunner
                 if (nextExpected < expected.Count && expected[nextExpected].Tick == t && expected[nextExpected].Hash != hash)
                 {
                     report.Mismatch = expected[nextExpected];
+                    if (expectedParts != null && nextExpected < expectedParts.Count && expectedParts[nextExpected].Count > 0)
+                    {
+                        report.MismatchPart = BattleStateHash.FirstDifferingPart(expectedParts[nextExpected], parts);
+                    }
                     report.MismatchActualHash = hash;
                     report.EndTick = t;
                     report.EndHash = hash;

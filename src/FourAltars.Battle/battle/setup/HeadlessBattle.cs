@@ -165,6 +165,13 @@ public sealed class HeadlessBattle : IWarController
         TickManager.Instance.notifyTickInfosHandler = NotifyRecordedTickInfos;
     }
 
+    /// <summary>Back to the orders the battle gives itself, from the next tick on (after a recording has been played).</summary>
+    public void PlayLiveOrders()
+    {
+        recordedActions = null;
+        TickManager.Instance.notifyTickInfosHandler = TickManager.Instance.NotifyTickInfos_Offline;
+    }
+
     private void NotifyRecordedTickInfos(int tick)
     {
         scratchActions.Clear();

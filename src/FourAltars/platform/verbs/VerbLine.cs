@@ -69,9 +69,13 @@ public static class VerbLine
         return string.Join(' ', names);
     }
 
-    /// <summary>"usage: PROGRAM VERB ARG --required V [--optional V] ...", generated from the verb's own arguments and options.</summary>
+    /// <summary>
+    /// "usage: PROGRAM VERB ARG --required V [--optional V] ...", generated from the verb's own arguments and options;
+    /// a verb with a second form (<see cref="VerbForm"/>) gets a second line for it.
+    /// </summary>
     public static string Synopsis(Command verb, string path)
     {
+        VerbForm? form = VerbForm.Of(verb);
         var line = new StringBuilder("usage: ").Append(path);
         if (verb.Subcommands.Count > 0)
         {
@@ -83,13 +87,27 @@ public static class VerbLine
         }
         foreach (Option o in verb.Options)
         {
-            if (o is HelpOption or VersionOption || o.Hidden)
+            if (o is HelpOption or VersionOption || o.Hidden || o == form?.Alternative)
             {
                 continue;
             }
-            string label = o.Arity.MaximumNumberOfValues == 0 ? o.Name : $"{o.Name} {o.HelpName ?? "VALUE"}";
-            line.Append(' ').Append(o.Required ? label : $"[{label}]");
+            bool required = o.Required || (form != null && form.RequiredWithout.Contains(o));
+            line.Append(' ').Append(required ? Label(o) : $"[{Label(o)}]");
+        }
+        if (form != null)
+        {
+            line.Append('\n').Append("       ").Append(path).Append(' ').Append(Label(form.Alternative));
+            foreach (Option o in verb.Options)
+            {
+                if (o is HelpOption or VersionOption || o.Hidden || o == form.Alternative || form.RefusedWith.Contains(o))
+                {
+                    continue;
+                }
+                line.Append(' ').Append($"[{Label(o)}]");
+            }
         }
         return line.ToString();
     }
+
+    private static string Label(Option o) => o.Arity.MaximumNumberOfValues == 0 ? o.Name : $"{o.Name} {o.HelpName ?? "VALUE"}";
 }

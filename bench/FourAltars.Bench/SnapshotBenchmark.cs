@@ -1,0 +1,73 @@
+using BenchmarkDotNet.Attributes;
+using FourAltars.Battle.Replay;
+using FourAltars.Battle.Setup;
+using FourAltars.Battle.Snapshot;
+using FourAltars.Data;
+using FourAltars.Foundation;
+using FourAltars.Platform;
+
+namespace FourAltars.Bench;
+
+/// <summary>
+/// Snapshot costs on the story's last and largest battle (about 1,050 troops) after
+/// 300 ticks: the state walk into bytes, the hash over it, the whole snapshot written to bytes, and
+/// a restore from those bytes. The snapshot's size is printed at set-up.
+/// </summary>
+[MemoryDiagnoser]
+public class SnapshotBenchmark
+{
+    private const int TICKS = 300;
+
+    private HeadlessBattle? battle;
+    private byte[] saved = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        string root = Environment.GetEnvironmentVariable("FOURALTARS_DATA") ?? FileDataAssetSource.FindDefaultRoot()
+            ?? throw new InvalidOperationException("no assets folder: set FOURALTARS_DATA or run from the repository");
+        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        battle = HeadlessBattle.Start(new HeadlessBattleOptions
+        {
+            ProcessLevel = HeadlessBattle.LevelCount(StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID)) - 1,
+            SeedIndex = 17,
+            StopAtResult = false,
+        });
+        for (int i = 0; i < TICKS; i++)
+        {
+            battle.RunTick();
+        }
+        saved = BattleSnapshot.Capture(battle, 0, TICKS).Serialize();
+        StateBytesSink parts = BattleStateHash.Walk();
+        var sizes = new Dictionary<string, int>();
+        for (int i = 0; i < parts.PartCount; i++)
+        {
+            string name = parts.PartName(i).StartsWith("formation ", StringComparison.Ordinal) ? "formations" : parts.PartName(i);
+            sizes[name] = sizes.GetValueOrDefault(name) + parts.PartBytes(i).Length;
+        }
+        Console.WriteLine("// state bytes by part: " + string.Join(", ", sizes.Select(kv => $"{kv.Key} {kv.Value}")));
+        Console.WriteLine($"// snapshot of level {battle.Options.ProcessLevel} at tick {battle.CurTick}: {saved.Length} bytes, {battle.MaxTroopsAlive} troops at most");
+    }
+
+    [Benchmark]
+    public int WalkState() => BattleStateHash.Walk().Length;
+
+    [Benchmark]
+    public ulong Hash() => BattleStateHash.Compute();
+
+    [Benchmark]
+    public int Write() => BattleSnapshot.Capture(battle!, 0, TICKS).Serialize().Length;
+
+    /// <summary>Restoring sets the battle up anew in place of the running one, so the running one is set up again after.</summary>
+    [Benchmark]
+    public int Restore()
+    {
+        HeadlessBattle restored = SnapshotRestore.Restore(BattleSnapshot.Deserialize(saved, "snapshot"));
+        int tick = restored.CurTick;
+        battle = restored;
+        return tick;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => battle?.End();
+}

@@ -1,0 +1,100 @@
+using System.Buffers.Binary;
+using FourAltars.Foundation;
+
+namespace FourAltars.Battle.Snapshot;
+
+/// <summary>
+/// The state walk as little-endian bytes into a buffer kept between uses, with where each part
+/// starts, so the same bytes give the whole state's hash and each part's.
+/// </summary>
+public sealed class StateBytesSink : IStateSink
+{
+    private byte[] buffer = new byte[1 << 16];
+    private int length;
+    private readonly List<string> partNames = new();
+    private readonly List<int> partStarts = new();
+
+    public int Length => length;
+
+    public ReadOnlySpan<byte> Bytes => buffer.AsSpan(0, length);
+
+    public int PartCount => partNames.Count;
+
+    public string PartName(int i) => partNames[i];
+
+    public ReadOnlySpan<byte> PartBytes(int i)
+    {
+        int end = i + 1 < partStarts.Count ? partStarts[i + 1] : length;
+        return buffer.AsSpan(partStarts[i], end - partStarts[i]);
+    }
+
+    public void Clear()
+    {
+        length = 0;
+        partNames.Clear();
+        partStarts.Clear();
+    }
+
+    public void BeginPart(string part)
+    {
+        partNames.Add(part);
+        partStarts.Add(length);
+    }
+
+    public void Begin(string kind)
+    {
+    }
+
+    public void End()
+    {
+    }
+
+    public void Nested(string name)
+    {
+    }
+
+    public void Int(string name, int v)
+    {
+        Span<byte> s = Room(4);
+        BinaryPrimitives.WriteInt32LittleEndian(s, v);
+        length += 4;
+    }
+
+    public void Float(string name, float v) => Int(name, BitConverter.SingleToInt32Bits(v));
+
+    public void Bool(string name, bool v)
+    {
+        Room(1)[0] = v ? (byte)1 : (byte)0;
+        length++;
+    }
+
+    public void Pos(string name, WarPos v)
+    {
+        Int(name, v.Row);
+        Int(name, v.Col);
+    }
+
+    public void Rect(string name, WarRect v)
+    {
+        Int(name, v.MinRow);
+        Int(name, v.MinCol);
+        Int(name, v.MaxRow);
+        Int(name, v.MaxCol);
+    }
+
+    public void Vec(string name, WarVector3 v)
+    {
+        Float(name, v.x);
+        Float(name, v.y);
+        Float(name, v.z);
+    }
+
+    private Span<byte> Room(int n)
+    {
+        if (length + n > buffer.Length)
+        {
+            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + n));
+        }
+        return buffer.AsSpan(length, n);
+    }
+}

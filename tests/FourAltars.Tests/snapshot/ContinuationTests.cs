@@ -1,0 +1,254 @@
+using FourAltars.Battle;
+using FourAltars.Battle.Altars;
+using FourAltars.Battle.Replay;
+using FourAltars.Battle.Setup;
+using FourAltars.Battle.Snapshot;
+using FourAltars.Data;
+using FourAltars.Desktop;
+using FourAltars.Foundation;
+using FourAltars.Platform;
+using FourAltars.Tests.Desktop;
+
+namespace FourAltars.Tests.Snapshot;
+
+/// <summary>
+/// A battle saved at any moment and restored goes on exactly as the battle never interrupted: the
+/// same hash after every tick and the same result. The moments are the ones that hold the most
+/// in-flight state: the start, an altar being held, bullets in flight, lingering cell effects, a
+/// rebuild counting down, and the tick before the result.
+/// The normal run takes a slice; FOURALTARS_FULL_CONTINUATION=1 takes every level (or the one
+/// FOURALTARS_CONTINUATION_LEVEL names) and five seeds, each battle up to 3,000 ticks.
+/// </summary>
+[Collection("Singletons")]
+public sealed class ContinuationTests
+{
+    private const int MAX_TICKS = 3000;
+    private const int SLICE_MAX_TICKS = 1500;
+
+    public static IEnumerable<object[]> Battles()
+    {
+        bool full = Environment.GetEnvironmentVariable("FOURALTARS_FULL_CONTINUATION") == "1";
+        if (!full)
+        {
+            yield return [1, 4, SLICE_MAX_TICKS];
+            yield return [7, 2, 1000];
+            yield break;
+        }
+        LoadAssets();
+        int levels = HeadlessBattle.LevelCount(StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID));
+        string? only = Environment.GetEnvironmentVariable("FOURALTARS_CONTINUATION_LEVEL");
+        for (int level = 0; level < levels; level++)
+        {
+            if (only != null && only != level.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                continue;
+            }
+            for (int seed = 0; seed < 5; seed++)
+            {
+                yield return [level, seed, MAX_TICKS];
+            }
+        }
+    }
+
+    private static void LoadAssets() => BattleCatalogues.LoadAll(new FileDataAssetSource(RepoPaths.Assets));
+
+    private static HeadlessBattleOptions Options(int level, int seed) => new() { ProcessLevel = level, SeedIndex = seed };
+
+    /// <summary>The uninterrupted battle: its hash after every tick (index 0 before the first) and the moments worth saving at.</summary>
+    private static (List<ulong> Hashes, int Winner, int ResultTick, SortedDictionary<int, string> Moments) Uninterrupted(int level, int seed, int maxTicks)
+    {
+        HeadlessBattle battle = HeadlessBattle.Start(Options(level, seed));
+        var hashes = new List<ulong> { battle.ComputeStateHash() };
+        var found = new Dictionary<string, int> { ["start"] = 0 };
+        try
+        {
+            while (battle.CurTick < maxTicks && battle.RunTick())
+            {
+                hashes.Add(battle.ComputeStateHash());
+                Note(found, "altar held", AltarHeld());
+                Note(found, "bullets in flight", (BulletsManager.Instance.mFiredBulletsList?.Count ?? 0) > 0);
+                Note(found, "lingering effects", CellEffects());
+                Note(found, "rebuild countdown", Rebuilding());
+            }
+            int end = battle.CheckIfHasWarResult() ? battle.ResultTick : battle.CurTick;
+            found["before the result"] = Math.Max(0, end - 1);
+            var moments = new SortedDictionary<int, string>();
+            foreach ((string what, int tick) in found)
+            {
+                moments[tick] = moments.TryGetValue(tick, out string? other) ? other + ", " + what : what;
+            }
+            Assert.True(found.Count == 6, $"level {level} seed {seed} reached only {string.Join(", ", found.Keys)}");
+            return (hashes, battle.winCampId, battle.CheckIfHasWarResult() ? battle.ResultTick : -1, moments);
+        }
+        finally
+        {
+            battle.End();
+        }
+    }
+
+    private static void Note(Dictionary<string, int> found, string what, bool now)
+    {
+        if (now && !found.ContainsKey(what))
+        {
+            found[what] = TickManager.Instance.CurTick;
+        }
+    }
+
+    private static bool AltarHeld()
+    {
+        MFList<Altar> altars = AltarManager.Instance.altarsList;
+        for (int i = 0; i < altars.Count; i++)
+        {
+            if (altars[i].curBindingForm != null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool CellEffects()
+    {
+        MFList<MFList<ScenePosInfo>> map = WarScene.Current!.scenePosInfosMap!;
+        for (int r = 0; r < map.Count; r++)
+        {
+            for (int c = 0; c < map[r].Count; c++)
+            {
+                foreach (MFList<FourAltars.Data.WarBufferEffect>? list in map[r][c].CurBufferEffectListDict)
+                {
+                    if (list != null && list.Count > 0)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+        return false;
+    }
+
+    private static bool Rebuilding()
+    {
+        MFList<FourAltars.Battle.Players.StoryRole> roles = TickManager.Instance.playerMrg!.CurRealStoryRolesList;
+        for (int i = 0; i < roles.Count; i++)
+        {
+            if (roles[i].rebuildingFormInfoList.Count > 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static byte[] SaveAt(int level, int seed, int tick)
+    {
+        HeadlessBattle battle = HeadlessBattle.Start(Options(level, seed));
+        try
+        {
+            while (battle.CurTick < tick)
+            {
+                Assert.True(battle.RunTick());
+            }
+            return BattleSnapshot.Capture(battle, 0, MAX_TICKS).Serialize();
+        }
+        finally
+        {
+            battle.End();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Battles))]
+    public void ARestoredBattleGoesOnWithTheSameHashesAndResult(int level, int seed, int maxTicks)
+    {
+        LoadAssets();
+        var (hashes, winner, resultTick, moments) = Uninterrupted(level, seed, maxTicks);
+        foreach ((int tick, string what) in moments)
+        {
+            byte[] saved = SaveAt(level, seed, tick);
+            HeadlessBattle resumed = SnapshotRestore.Restore(BattleSnapshot.Deserialize(saved, "snapshot"));
+            try
+            {
+                // Taken again right after restoring, the snapshot is the same bytes.
+                Assert.Equal(saved, BattleSnapshot.Capture(resumed, 0, MAX_TICKS).Serialize());
+                Assert.Equal(hashes[tick], resumed.ComputeStateHash());
+                while (resumed.CurTick < maxTicks && resumed.RunTick())
+                {
+                    int t = resumed.CurTick;
+                    Assert.True(t < hashes.Count && hashes[t] == resumed.ComputeStateHash(),
+                        $"level {level} seed {seed} saved at tick {tick} ({what}): parts at tick {t}");
+                }
+                Assert.Equal(hashes.Count - 1, resumed.CurTick);
+                Assert.Equal(winner, resumed.winCampId);
+                Assert.Equal(resultTick, resumed.CheckIfHasWarResult() ? resumed.ResultTick : -1);
+            }
+            finally
+            {
+                resumed.End();
+            }
+        }
+    }
+
+    [Fact]
+    public void ABattleSavedBySimulateGoesOnInAnotherProcessPrintingTheSameLines()
+    {
+        string dir = Directory.CreateTempSubdirectory("fouraltars-snap-").FullName;
+        try
+        {
+            string snap = Path.Combine(dir, "battle.snap");
+            var whole = new StringWriter();
+            Assert.Equal(0, CommandLine.Run(["simulate", "--level", "4", "--seed", "1", "--ticks", "900", "--hash-every", "10",
+                "--save-at", "350", snap, "--data", RepoPaths.Assets], whole, TextWriter.Null));
+            DesktopProcess.Result resumed = DesktopProcess.Run(null, 120, "simulate", "--resume", snap, "--hash-every", "10", "--data", RepoPaths.Assets);
+            Assert.True(resumed.ExitCode == 0, resumed.Stderr);
+            string[] after = whole.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Where(l => !l.StartsWith("cost", StringComparison.Ordinal))
+                .Where(l => !l.StartsWith("tick ", StringComparison.Ordinal) || int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) > 350)
+                .ToArray();
+            string[] got = resumed.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Where(l => !l.StartsWith("cost", StringComparison.Ordinal)).ToArray();
+            Assert.True(after.Length > 5, string.Join("\n", after));
+            Assert.Equal(after, got);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("flipped")]
+    [InlineData("empty")]
+    public void ADamagedSnapshotIsRefusedWithAMessageNamingTheFile(string damage)
+    {
+        string dir = Directory.CreateTempSubdirectory("fouraltars-snap-").FullName;
+        try
+        {
+            string snap = Path.Combine(dir, "battle.snap");
+            Assert.Equal(0, CommandLine.Run(["simulate", "--level", "1", "--seed", "1", "--ticks", "200", "--save-at", "30", snap, "--data", RepoPaths.Assets],
+                TextWriter.Null, TextWriter.Null));
+            byte[] bytes = File.ReadAllBytes(snap);
+            bytes = damage switch
+            {
+                "truncated" => bytes[..(bytes.Length / 2)],
+                "flipped" => Flip(bytes, bytes.Length / 3),
+                _ => [],
+            };
+            File.WriteAllBytes(snap, bytes);
+            var err = new StringWriter();
+            int code = CommandLine.Run(["simulate", "--resume", snap, "--data", RepoPaths.Assets], TextWriter.Null, err);
+            Assert.Equal(1, code);
+            Assert.Contains(snap, err.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x10;
+        return bytes;
+    }
+}
