@@ -79,7 +79,8 @@ public sealed class FormationAI
         }
         float k = Math.Clamp(over / (scene.MapLongEdgeSize / MAX_AI_MARK) * (tps / TPG_AI_MARK_FACTOR), 0f, MAX_AI_MARK);
         float noise = (MyRandom.GetValue() - 500) / 100f * Skill.ScoreNoise;
-        return MathF.Max(0f, altar.CurAIMark + playerMark + (MAX_AI_MARK - k) * DIST_AI_MARK_FACTOR + noise);
+        float bonus = altar.PlayerId == PlayerManager.MyId ? Skill.LocalPlayerAltarBonus : 0f;
+        return MathF.Max(0f, altar.CurAIMark + playerMark + (MAX_AI_MARK - k) * DIST_AI_MARK_FACTOR + noise + bonus);
     }
 
     public void Update_PerTick(int tick)
