@@ -15,7 +15,6 @@ public static class FuzzRun
     {
         var tally = new FuzzTally();
         IPlatformLog oldLog = PlatformLog.Instance;
-        IPreferenceStore oldStore = GameUser.Store;
         string folder = Directory.CreateTempSubdirectory("fouraltars-fuzz-").FullName;
         try
         {
@@ -30,7 +29,6 @@ public static class FuzzRun
         finally
         {
             PlatformLog.Instance = oldLog;
-            GameUser.Store = oldStore;
             Directory.Delete(folder, recursive: true);
         }
         return tally;

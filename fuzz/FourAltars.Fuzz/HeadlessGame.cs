@@ -23,7 +23,7 @@ public sealed class HeadlessGame
         MyCoroutineManager.Reset();
         Localization.Clear();
         PlatformLog.Instance = Log;
-        App = new GameApp(assets, Clock, new SeededGeneralRandom(7), store, new UIRoot());
+        App = new GameApp(assets, Clock, new SeededGeneralRandom(7), store, new UIRoot(), new HeadlessGameWindow());
         App.Boot();
     }
 

@@ -97,7 +97,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         managers.ResetPresentation();
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var binder = new WarSceneInput(camera);
-        WarScene.InputBinder = binder;
+        WarBattle.InPlay.InputBinder = binder;
         if (options.LogCommands)
         {
             binder.Desktop.Ordered = PrintOrders;
@@ -380,7 +380,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         battle?.End();
         managers?.ClearAll();
         WarPresentation.Reset();
-        WarScene.InputBinder = null;
+        WarBattle.InPlay.InputBinder = null;
         view?.Dispose();
         icons?.Dispose();
         iconShader?.Dispose();

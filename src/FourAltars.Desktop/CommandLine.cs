@@ -29,6 +29,7 @@ public static class CommandLine
         program.Subcommands.Add(RenderIconsVerb.Create());
         program.Subcommands.Add(SimulateVerb.Create(wallClock));
         program.Subcommands.Add(ReplayVerb.Create(wallClock));
+        program.Subcommands.Add(WatchVerb.Create());
         program.Subcommands.Add(BalanceVerb.Create());
         program.Subcommands.Add(RenderAudioVerb.Create());
         return program;

@@ -13,17 +13,23 @@ public sealed class BulletsManager
     public const int DEFAULT_ALLOCATE_BULLETS = 10;
     public const string BULLET_DATA_PATH = "DB/BL";
 
-    private static BulletsManager? instance;
 
     public MFList<Bullet>? mFiredBulletsList;
-    public Dictionary<BulletType, BulletData>? mBulletDataDict;
+    // The bullet catalogue: loaded once and read by every battle of the process.
+    private static Dictionary<BulletType, BulletData>? bulletTypes;
+
+    public Dictionary<BulletType, BulletData>? mBulletDataDict
+    {
+        get => bulletTypes;
+        set => bulletTypes = value;
+    }
     public MFList<Bullet>? mBulletInstances;
 
-    private BulletsManager()
+    internal BulletsManager()
     {
     }
 
-    public static BulletsManager Instance => instance ??= new BulletsManager();
+    public static BulletsManager Instance => WarBattle.InPlay.Bullets;
 
     public int FiredBulletsCount => mFiredBulletsList?.Count ?? 0;
 

@@ -222,5 +222,5 @@ public sealed partial class Formation
         gathered.Clear();
     }
 
-    private static readonly MFList<Troop> reformScratch = new(64);
+    private static MFList<Troop> reformScratch => WarBattle.InPlay.ReformScratch;
 }

@@ -12,10 +12,22 @@ public sealed partial class FormationManager
 {
     public const string FORMATION_DATA_PATH = "DB/F";
 
-    private static FormationManager? instance;
 
-    public Dictionary<FormationType, FormationData>? formationDataDict;
-    public MFList<FormationData>? formationDataList;
+    // The layouts catalogue: loaded once and read by every battle of the process.
+    private static Dictionary<FormationType, FormationData>? layoutsByType;
+    private static MFList<FormationData>? layouts;
+
+    public Dictionary<FormationType, FormationData>? formationDataDict
+    {
+        get => layoutsByType;
+        set => layoutsByType = value;
+    }
+
+    public MFList<FormationData>? formationDataList
+    {
+        get => layouts;
+        set => layouts = value;
+    }
     public MFList<Formation>? FormationsList;
     public Dictionary<int, Formation>? formationDict;
     public Dictionary<int, MFList<Formation>>? campRefsFormationsDict;
@@ -31,11 +43,11 @@ public sealed partial class FormationManager
 
     public int SpareFormationCount => spareFormations.Count;
 
-    private FormationManager()
+    internal FormationManager()
     {
     }
 
-    public static FormationManager Instance => instance ??= new FormationManager();
+    public static FormationManager Instance => WarBattle.InPlay.Formations;
 
     public int FormationCount => FormationsList?.Count ?? 0;
 

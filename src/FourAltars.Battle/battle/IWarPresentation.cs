@@ -80,16 +80,14 @@ public sealed class NullWarPresentation : IWarPresentation
     }
 }
 
-/// <summary>Where the simulation finds the presentation of the running battle.</summary>
+/// <summary>Where the simulation finds the presentation of the battle in play.</summary>
 public static class WarPresentation
 {
-    private static IWarPresentation current = NullWarPresentation.Instance;
-
     public static IWarPresentation Current
     {
-        get => current;
-        set => current = value ?? NullWarPresentation.Instance;
+        get => WarBattle.InPlay.Presentation;
+        set => WarBattle.InPlay.Presentation = value ?? NullWarPresentation.Instance;
     }
 
-    public static void Reset() => current = NullWarPresentation.Instance;
+    public static void Reset() => WarBattle.InPlay.Presentation = NullWarPresentation.Instance;
 }

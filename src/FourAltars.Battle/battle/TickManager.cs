@@ -16,7 +16,6 @@ public sealed class TickManager
     public const int DEFAULT_TICK_INTERVAL_IN_MS = 200;
     public const int DEFAULT_TICKS_PER_SEC = 5;
 
-    private static TickManager? instance;
 
     public int curTickCount;
     public float warTime;
@@ -43,12 +42,12 @@ public sealed class TickManager
     private MyCoroutine? tickCoroutine;
     private long passesAtLastStart = -1;
 
-    private TickManager()
+    internal TickManager()
     {
         tickTask = new TickTask(this);
     }
 
-    public static TickManager Instance => instance ??= new TickManager();
+    public static TickManager Instance => WarBattle.InPlay.Ticks;
 
     public int CurTick => curTickCount;
 

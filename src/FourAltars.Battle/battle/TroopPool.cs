@@ -18,7 +18,6 @@ public sealed class TroopPool
     /// <summary>Room for one troop's own effects before its list has to grow.</summary>
     public const int EFFECTS_PER_TROOP = 8;
 
-    private static TroopPool? instance;
 
     /// <summary>Room reserved in the pool's lists: more troops than the largest battle fields at once.</summary>
     public const int RESERVED_TROOPS = 1024;
@@ -30,7 +29,7 @@ public sealed class TroopPool
     private int sweepMark;
     private int lastIncarnation;
 
-    public static TroopPool Instance => instance ??= new TroopPool();
+    public static TroopPool Instance => WarBattle.InPlay.Troops;
 
     public int WaitingTroopsCount => waitingTroops.Count;
 

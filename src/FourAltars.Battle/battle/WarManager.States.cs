@@ -69,7 +69,8 @@ public sealed partial class WarManager
     private void OnMatchingStart()
     {
         MyCoroutineManager.Reset();
-        MyRandom.ResetIndex((int)MathF.Round(host.GeneralRandom.Range(0f, 1f) * 1000f));
+        SeedIndex = (int)MathF.Round(host.GeneralRandom.Range(0f, 1f) * 1000f);
+        MyRandom.ResetIndex(SeedIndex);
         CreatePlayerMgr_Offline();
         loadingProgress = 0.1f;
         MyCoroutineManager.StartCoroutine(ProcessMatchingOpponents_Offline());

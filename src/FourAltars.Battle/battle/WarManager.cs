@@ -17,7 +17,12 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public const string MATCHING_LOADING_TEXT = "Preparing the battle";
     public const float DEFAULT_MAX_SUSPENDTIME = 3f;
 
-    private static WarManager? instance;
+    private static WarManager? instance
+    {
+        get => WarBattle.InPlay.War;
+        set => WarBattle.InPlay.War = value;
+    }
+
     public static int CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
 
     public readonly IWarManagerHost host;
@@ -35,6 +40,8 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public bool isOpponentMatched;
     public PlayerWarResultType playerWarResult;
     public int winCampId = -1;
+    /// <summary>The tick in which a camp won.</summary>
+    public int ResultTick;
     public float warStartTime;
     public bool warStarted;
     public bool isMgrsReset;
@@ -47,6 +54,10 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public bool isActivedFormationAI;
     /// <summary>What the local player achieved in the battle, kept for the result window; none before the battle starts.</summary>
     public Players.BattleRecord? Record;
+    /// <summary>The story progress as the battle took it, before it drew anything (a replay sets the battle up from it).</summary>
+    public readonly Replay.ReplayProgress SetupProgress;
+    /// <summary>The index into the random seed table the battle started from.</summary>
+    public int SeedIndex;
     public object? battleTutorial;
 
     /// <summary>Runs the battle's frames while playing; pause and game speed are set on it.</summary>
@@ -63,6 +74,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         instance = this;
         host.Shell.SetAntiAliasing(0);
         curStory = host.CreateStory(CUR_STORY_ID);
+        SetupProgress = Replay.ReplayProgress.Of(curStory.Progress);
         isTutorialBattle = CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
             && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
             && !host.IsWarTutorialFinished;
@@ -112,6 +124,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public void SetWarResult(int winCampId)
     {
         this.winCampId = winCampId;
+        ResultTick = TickManager.Instance.CurTick;
         int myCamp = playerManager?.MyInfos?.CampId ?? PlayerManager.DEFAULT_MY_CAMP;
         playerWarResult = winCampId == myCamp ? PlayerWarResultType.WIN : PlayerWarResultType.LOSE;
     }

@@ -16,10 +16,12 @@ public sealed partial class WarScene
     public const string AIR_UNIT_PLANE_CHECKER_LAYER_NAME = "AIR_UNIT_CHECKER";
     public const string GROUND_UNIT_PLANE_CHECKER_LAYER_NAME = "GROUND_UNIT_CHECKER";
 
-    private static WarScene? curWarScene;
+    private static WarScene? curWarScene
+    {
+        get => WarBattle.InPlay.Scene;
+        set => WarBattle.InPlay.Scene = value;
+    }
 
-    /// <summary>Plugged in by the input layer; null runs the grid without input.</summary>
-    public static IWarSceneInputBinder? InputBinder;
 
     public MFList<MFList<ScenePosInfo>>? scenePosInfosMap;
 
@@ -103,7 +105,7 @@ public sealed partial class WarScene
     public void SetActive()
     {
         curWarScene = this;
-        InputBinder?.Register(this);
+        WarBattle.InPlay.InputBinder?.Register(this);
     }
 
     public void ResetWarCamera(IWarCamera? camera)
@@ -137,7 +139,7 @@ public sealed partial class WarScene
             return;
         }
         curWarScene = null;
-        InputBinder?.Unregister(this);
+        WarBattle.InPlay.InputBinder?.Unregister(this);
     }
 
     public void PlayGameStartAnim() => warCameraCtrl?.PlayGameStartAnim();

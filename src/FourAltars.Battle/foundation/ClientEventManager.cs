@@ -1,17 +1,17 @@
 namespace FourAltars.Foundation;
 
 /// <summary>
-/// Process-wide publish-and-subscribe hub. Firing calls the handlers at once, newest registered
-/// first; handlers may register and unregister while an event fires.
+/// Publish-and-subscribe hub of the battle in play (the process's one carries the game's own
+/// events too). Firing calls the handlers at once, newest registered first; handlers may register
+/// and unregister while an event fires.
 /// </summary>
 public sealed class ClientEventManager
 {
-    private static ClientEventManager? mInstance;
 
     // Looked up by kind only, never iterated, so the map's order cannot matter.
     private readonly Dictionary<ClientEvent, MFList<ClientEventCallback>> mCallbacksDict = new();
 
-    public static ClientEventManager Instance => mInstance ??= new ClientEventManager();
+    public static ClientEventManager Instance => BattleCore.InPlay.Events;
 
     /// <summary>Drops every handler of every kind (tests and a fresh start of the game).</summary>
     public void Clear() => mCallbacksDict.Clear();

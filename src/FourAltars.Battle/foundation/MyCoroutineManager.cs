@@ -4,12 +4,12 @@ namespace FourAltars.Foundation;
 
 /// <summary>
 /// The battle's own task scheduler. One pass steps every running task once, newest first, then
-/// admits the tasks started since the previous pass.
+/// admits the tasks started since the previous pass. The lists are the battle in play's.
 /// </summary>
 public static class MyCoroutineManager
 {
-    private static readonly MFList<MyCoroutine> mCoroutines = new();
-    private static readonly MFList<MyCoroutine> mSalvageCoroutines = new();
+    private static MFList<MyCoroutine> mCoroutines => BattleCore.InPlay.Coroutines;
+    private static MFList<MyCoroutine> mSalvageCoroutines => BattleCore.InPlay.StartedCoroutines;
 
     /// <summary>Running tasks (admitted), for diagnostics and tests.</summary>
     public static int RunningCount => mCoroutines.size;
@@ -31,6 +31,8 @@ public static class MyCoroutineManager
 
     public static void Update(float delta_time)
     {
+        MFList<MyCoroutine> mCoroutines = MyCoroutineManager.mCoroutines;
+        MFList<MyCoroutine> mSalvageCoroutines = MyCoroutineManager.mSalvageCoroutines;
         for (int i = mCoroutines.size - 1; i >= 0; i--)
         {
             if (mCoroutines[i].Update(delta_time))

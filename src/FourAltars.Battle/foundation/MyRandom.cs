@@ -12,7 +12,13 @@ public static class MyRandom
     public const string RANDOM_SEEDS_FILE_PATH = "DB/RS";
 
     private static MFList<int> mRandomSeeds = new();
-    private static int mRandomSeedsIndex;
+
+    /// <summary>The index lives in the battle in play: two battles draw from the one table each at its own place.</summary>
+    private static int mRandomSeedsIndex
+    {
+        get => BattleCore.InPlay.RandomIndex;
+        set => BattleCore.InPlay.RandomIndex = value;
+    }
 
     /// <summary>Number of values in the table.</summary>
     public static int SeedCount => mRandomSeeds.size;
@@ -83,12 +89,14 @@ public static class MyRandom
         {
             throw new InvalidOperationException("MyRandom: no random seeds loaded (DB/RS)");
         }
-        mRandomSeedsIndex++;
-        if (mRandomSeedsIndex >= n || mRandomSeedsIndex < 0)
+        BattleCore battle = BattleCore.InPlay;
+        int i = battle.RandomIndex + 1;
+        if (i >= n || i < 0)
         {
-            mRandomSeedsIndex = 0;
+            i = 0;
         }
-        return mRandomSeeds[mRandomSeedsIndex];
+        battle.RandomIndex = i;
+        return mRandomSeeds[i];
     }
 
     public static bool GetBoolean() => GetValue() >= 500;

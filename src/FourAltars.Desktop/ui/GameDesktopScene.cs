@@ -19,11 +19,7 @@ public sealed class GameDesktopScene : IDesktopScene
     private RaylibUIPainter? painter;
     private bool minimised;
 
-    /// <summary>Draws the 3D scene under the UI for the current game scene (battle view, main stands).</summary>
-    public static Func<GameScene?, IWorldView?>? ViewFor;
-
-    /// <summary>Where battle sounds are heard from (the battle hookup's camera); without it every sound is heard.</summary>
-    public static Func<System.Numerics.Vector3>? ListenerPoint;
+    private readonly DesktopGameWindow window = new();
 
     private IWorldView? view;
     private GameScene? viewScene;
@@ -63,11 +59,11 @@ public sealed class GameDesktopScene : IDesktopScene
         string dataDir = flags.DataDir ?? FilePreferenceStore.DefaultFolder();
         LocalizationLoader.LanguageOverride = flags.Language;
         var store = new FilePreferenceStore(dataDir);
-        app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot());
+        app = new GameApp(assets, clock, new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL), store, new UIRoot(), window);
         // The tutorial's finger and checkpoints come from the battle's effect pool, which the battle view draws.
         app.Tutorial.Markers = FourAltars.Presentation.Particles.WarParticleManager.Instance;
         // The tutorial's practice steps watch the battle camera the window drives.
-        app.Tutorial.Controls = new FourAltars.Presentation.Camera.CameraControlsView(() => GameBattleHookup.CurrentCamera);
+        app.Tutorial.Controls = new FourAltars.Presentation.Camera.CameraControlsView(() => window.CurrentCamera);
         var texts = new List<string>();
         foreach (string lang in LocalizationLoader.supportedLanguage)
         {
@@ -93,7 +89,6 @@ public sealed class GameDesktopScene : IDesktopScene
             prefs.WindowHeight = Raylib.GetScreenHeight();
         }
         display.ApplyAtOpen(prefs);
-        FourAltars.UI.UIGameFlow.QuitGame = DesktopApp.RequestQuit;
         FourAltars.Foundation.ClientEventManager.Instance.Register(FourAltars.Foundation.ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => display.Apply(DesktopPrefs.Instance));
         app.Boot();
     }
@@ -119,14 +114,14 @@ public sealed class GameDesktopScene : IDesktopScene
         RaylibInput.Read(input);
         app.UI.Root.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         app.Frame(input);
-        audio ??= audioStartup?.TryStart(clock, app.Random, app.UI.Root, ListenerPoint);
+        audio ??= audioStartup?.TryStart(clock, app.Random, app.UI.Root, window.HearingPoint);
         audio?.Frame(app.CurrentScene is BattleSceneController);
         GameScene? scene = app.CurrentScene;
         if (scene != viewScene)
         {
             view?.Dispose();
             viewScene = scene;
-            view = ViewFor?.Invoke(scene) ?? DefaultView(scene);
+            view = window.ViewFor(scene) ?? DefaultView(scene);
         }
         view?.Update(deltaTime);
         icons?.RenderPending();

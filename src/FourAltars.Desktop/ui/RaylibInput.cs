@@ -9,9 +9,14 @@ public static class RaylibInput
 {
     public const float WHEEL_SCALE = 0.1f;
 
+    // Keys the window reported pressed since the last frame. A tap shorter than a slow frame is
+    // pressed and released within one poll, which the pressed state alone misses; the queue keeps it.
+    private static readonly bool[] Queued = new bool[512];
+
     public static void Read(UIInputFrame f)
     {
         f.ClearEvents();
+        DrainPressedQueue();
         var mouse = Raylib.GetMousePosition();
         f.PointerX = mouse.X;
         f.PointerY = mouse.Y;
@@ -40,33 +45,47 @@ public static class RaylibInput
             }
         }
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab))
+        if (Pressed(KeyboardKey.Tab))
         {
             f.Keys.Add(shift ? UIKey.ShiftTab : UIKey.Tab);
         }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if ((Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && !alt)
+        if ((Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) && !alt)
         {
             f.Keys.Add(UIKey.Enter);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Pressed(KeyboardKey.Escape))
         {
             f.Keys.Add(UIKey.Escape);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (Pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             f.Keys.Add(UIKey.Backspace);
         }
         // Caret moves and slider steps, repeating while held.
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
+        if (Pressed(KeyboardKey.Left) || Raylib.IsKeyPressedRepeat(KeyboardKey.Left))
         {
             f.Keys.Add(UIKey.Left);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
+        if (Pressed(KeyboardKey.Right) || Raylib.IsKeyPressedRepeat(KeyboardKey.Right))
         {
             f.Keys.Add(UIKey.Right);
         }
     }
+
+    private static void DrainPressedQueue()
+    {
+        Array.Clear(Queued);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k > 0 && k < Queued.Length)
+            {
+                Queued[k] = true;
+            }
+        }
+    }
+
+    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Queued[(int)key];
 
     /// <summary>Held and newly pressed game keys, and the modifiers held with them.</summary>
     private static void ReadKeys(UIInputFrame f)
@@ -75,7 +94,7 @@ public static class RaylibInput
         {
             KeyboardKey code = RaylibKeys.CodeOf((InputKey)k);
             bool held = Raylib.IsKeyDown(code);
-            if (Raylib.IsKeyPressed(code))
+            if (Pressed(code))
             {
                 f.KeysPressed.Add((InputKey)k);
                 held = true;

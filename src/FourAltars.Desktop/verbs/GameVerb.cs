@@ -21,7 +21,6 @@ public static class GameVerb
         program.SetAction(r =>
         {
             var flags = new GameFlags { DataDir = r.GetValue(dataDir), Language = r.GetValue(language) };
-            GameBattleHookup.Install();
             WindowOptions options = window.Read(r);
             // The window opens as the player left it; the game's own load reports a bad preferences file.
             DesktopPrefs prefs = DesktopPrefs.ReadQuietly(new FilePreferenceStore(flags.DataDir ?? FilePreferenceStore.DefaultFolder()));

@@ -63,15 +63,7 @@ public static class ReplayVerb
                 stderr.WriteLine($"error: {path}: plays level {LevelFlag.ToShown(replay.ProcessLevel)} of story {story.Id}, which has levels 1 to {levels}");
                 return VerbLine.EXIT_FAILURE;
             }
-            battle = HeadlessBattle.Start(new HeadlessBattleOptions
-            {
-                StoryId = replay.StoryId,
-                ProcessLevel = replay.ProcessLevel,
-                SeedIndex = replay.SeedIndex,
-                AllSidesByAI = replay.AllSidesByAI,
-                FormationAIActive = replay.FormationAIActive,
-                Skill = replay.Skill,
-            });
+            battle = HeadlessBattle.Start(ReplaySetup.OptionsOf(replay));
         }
         catch (DataFormatException e)
         {

@@ -50,28 +50,30 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
         };
     }
 
-    /// <summary>Routes the simulation's presentation hooks here (done by ResetPresentation; a battle driven without the lifecycle calls it itself).</summary>
+    /// <summary>Makes this the presentation of the battle in play (done by ResetPresentation; a battle driven without the lifecycle calls it itself).</summary>
     public void Attach()
     {
-        WarPresentation.Current = Presentation;
-        AltarManager.Effects = AltarEffects;
-        PlayerManager.FormationRevived = onFormationRevived;
+        WarBattle battle = WarBattle.InPlay;
+        battle.Presentation = Presentation;
+        battle.AltarEffects = AltarEffects;
+        battle.FormationRevived = onFormationRevived;
     }
 
-    /// <summary>Takes the hooks back, where they are still this one's.</summary>
+    /// <summary>Takes this presentation off the battle in play, where it is still this one.</summary>
     public void Detach()
     {
-        if (WarPresentation.Current == Presentation)
+        WarBattle battle = WarBattle.InPlay;
+        if (battle.Presentation == Presentation)
         {
-            WarPresentation.Reset();
+            battle.Presentation = NullWarPresentation.Instance;
         }
-        if (AltarManager.Effects == AltarEffects)
+        if (battle.AltarEffects == AltarEffects)
         {
-            AltarManager.Effects = null;
+            battle.AltarEffects = null;
         }
-        if (PlayerManager.FormationRevived == onFormationRevived)
+        if (battle.FormationRevived == onFormationRevived)
         {
-            PlayerManager.FormationRevived = null;
+            battle.FormationRevived = null;
         }
     }
 

@@ -8,30 +8,43 @@ namespace FourAltars.Shell;
 public sealed class BattleSceneController : GameScene
 {
     private readonly GameWarHost host;
+    private readonly IGameWindow window;
+    private readonly BattleTutorialHost tutorial;
     private readonly Presentation.Camera.CameraKeys cameraKeys = new();
+    private GameBattleRecording? recording;
 
     public WarManager? War { get; private set; }
-
-    /// <summary>Per-frame work after the battle's (the guided first battle hooks in here).</summary>
-    public static Action<float>? AfterBattleFrame;
-
-    /// <summary>A battle scene is being created, with the host it will use (the desktop attaches its view).</summary>
-    public static Action<GameWarHost>? Creating;
 
     /// <summary>The pause menu is up: the battle stands still (the view and the windows go on).</summary>
     public static bool MenuPaused { get; set; }
 
-    public BattleSceneController(GameWarHost host)
+    public BattleSceneController(GameWarHost host, IGameWindow window, BattleTutorialHost tutorial)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(tutorial);
         this.host = host;
+        this.window = window;
+        this.tutorial = tutorial;
     }
 
     public override void OnStart()
     {
-        Creating?.Invoke(host);
+        window.AttachBattleView(host);
         try
         {
             War = new WarManager(host);
+            if (ReplayLibrary.Current is ReplayLibrary library)
+            {
+                var rec = recording = new GameBattleRecording(library, GameBattleRecording.Assets, () => host.Clock.UtcNow);
+                WarManager war = War;
+                Action? before = war.frameDriver.AfterTaskPass;
+                war.frameDriver.AfterTaskPass = () =>
+                {
+                    before?.Invoke();
+                    rec.Observe(war);
+                };
+            }
         }
         catch (Data.DataFormatException e)
         {
@@ -49,8 +62,13 @@ public sealed class BattleSceneController : GameScene
         if (!MenuPaused)
         {
             War?.OnFrameUpdate();
+            if (War != null)
+            {
+                recording?.Observe(War);
+            }
         }
-        AfterBattleFrame?.Invoke(dt);
+        // The guided first battle's frame comes after the battle's.
+        tutorial.OnFrameUpdate();
     }
 
     /// <summary>Pause and game speed keys, while the battle is being played and no question is open.</summary>
@@ -63,7 +81,7 @@ public sealed class BattleSceneController : GameScene
         Presentation.BattleTimeKeys.Read(keys, input, war.frameDriver);
         if (host.MainCamera is Presentation.Camera.WarCamera camera && !camera.Ctrls.isPlayingGSAnim)
         {
-            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime);
+            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime, window.IsFullscreen);
         }
     }
 
@@ -72,6 +90,7 @@ public sealed class BattleSceneController : GameScene
     public override void OnDestroy()
     {
         MenuPaused = false;
+        recording?.Close(War);
         War?.OnDestroy();
         War = null;
     }

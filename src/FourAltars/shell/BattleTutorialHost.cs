@@ -6,7 +6,7 @@ using FourAltars.Tutorial;
 namespace FourAltars.Shell;
 
 /// <summary>
-/// The glue between the battle lifecycle and the guided first battle. The game's shell forwards
+/// The glue between the battle lifecycle and the guided first battle, made with the game. The game's shell forwards
 /// <see cref="IWarShell.CreateBattleTutorial"/> and <see cref="IWarShell.DestroyBattleTutorial"/> here, and the
 /// battle scene calls <see cref="OnFrameUpdate"/> once per frame after the battle's own frame, which gives the
 /// tutorial its per-frame update and then removes a finished tutorial at the end of that frame.
@@ -22,26 +22,8 @@ public sealed class BattleTutorialHost
     /// <summary>The view, pause and groups of the player's controls; null runs the practice steps on their skip buttons.</summary>
     public IBattleControlsView? Controls;
 
-    /// <summary>
-    /// Plugs the tutorial into the game's battle shell and battle scenes (once, when the game is built); the
-    /// returned host takes the battle view's particle pool in <see cref="Markers"/>.
-    /// </summary>
-    public static BattleTutorialHost InstallInGame()
-    {
-        var host = new BattleTutorialHost();
-        GameWarShell.CreateTutorial = host.CreateBattleTutorial;
-        GameWarShell.DestroyTutorial = host.DestroyBattleTutorial;
-        BattleSceneController.AfterBattleFrame = _ => host.OnFrameUpdate();
-        return host;
-    }
-
-    /// <summary>Takes the tutorial out of the game's battles again.</summary>
-    public static void UninstallFromGame()
-    {
-        GameWarShell.CreateTutorial = null;
-        GameWarShell.DestroyTutorial = null;
-        BattleSceneController.AfterBattleFrame = null;
-    }
+    /// <summary>The next button of a tutorial panel: the running tutorial goes on a step; nothing when none runs.</summary>
+    public void PlayNextStep() => BattleTutorialCtrl.PlayNextWarTutorialStep();
 
     /// <summary>Creates the tutorial of the running battle in its first step; null when no battle runs.</summary>
     public object? CreateBattleTutorial()

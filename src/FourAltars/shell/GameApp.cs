@@ -11,45 +11,50 @@ namespace FourAltars.Shell;
 /// The whole game on one platform: scenes from the boot to the battles, the window manager and the
 /// frame order. The desktop feeds it input and draws it; tests run it headless.
 /// </summary>
-public sealed class GameApp
+public sealed class GameApp : IGameFlow
 {
     public readonly IDataAssetSource Assets;
     public readonly IPlatformClock Clock;
     public readonly IGeneralRandom Random;
     public readonly UIManager UI;
     public readonly GameWarHost WarHost;
+    public readonly IGameWindow Window;
 
     /// <summary>The battle's key table (the controls page rebinds it).</summary>
     public Presentation.Input.KeyBindings Keys => Presentation.Input.KeyBindings.Current;
 
-    public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root)
+    public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root, IGameWindow window)
     {
+        ArgumentNullException.ThrowIfNull(assets);
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(random);
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(window);
         Assets = assets;
+        Window = window;
         Clock = clock;
         Random = random;
-        GameUser.Store = store;
-        GameUser.UtcNow = () => clock.UtcNow;
+        UI = UIManager.Start(root, this, clock);
+        // The reasons are in the log; the player is told once that nothing will be kept.
+        GameUser.Use(store, () => clock.UtcNow, () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved")));
+        // Battles are recorded beside the saves; a store without a folder records none.
+        ReplayLibrary.Current = store is FilePreferenceStore files ? new ReplayLibrary(Path.Combine(files.Folder, ReplayLibrary.FOLDER)) : null;
+        GameBattleRecording.Assets = assets;
         ResetProcessState();
         // First of all: the language, the window and the keys come from these.
         DesktopPrefs.Instance.LoadDatas();
-        UI = UIManager.Start(root);
         ApplyPrefs(root);
-        // The reasons are in the log; the player is told once that nothing will be kept.
-        GameUser.CannotSave = () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved"));
-        UIWarResult.Clock = clock;
-        UIGameFlow.OpenWarScene = OpenWarScene;
-        UIGameFlow.QuitWar = () => WarManager.Instance?.QuitWar();
-        UIWarResult.QuitWar = () => UIGameFlow.QuitWar?.Invoke();
         RegisterTemplates();
-        WarHost = new GameWarHost(clock, random);
+        Tutorial = new BattleTutorialHost();
+        WarHost = new GameWarHost(clock, random, window, Tutorial);
 
         SceneManager scenes = SceneManager.Instance;
-        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets));
-        scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController());
-        scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost) : null;
-        GameLoader.OpenWarScene = OpenWarScene;
+        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this));
+        scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window));
+        scenes.Register(ReplayWatchScene.SCENE_NAME, () => new ReplayWatchScene(WarHost, window, ReplayWatchScene.TakePendingPath()));
+        UIReplays.Watch = ReplayWatchScene.Open;
+        scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost, window, Tutorial) : null;
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));
-        Tutorial = BattleTutorialHost.InstallInGame();
     }
 
     /// <summary>The guided first battle's glue; the view gives it its markers.</summary>
@@ -105,6 +110,16 @@ public sealed class GameApp
 
     public void OpenWarScene(int storyId, bool isTutorialWar) =>
         WarManager.OpenWarScene(storyId, isTutorialWar, WarHost.Shell, BattleSceneNameOfStory);
+
+    public void QuitWar() => WarManager.Instance?.QuitWar();
+
+    public void PlayNextWarTutorialStep() => Tutorial.PlayNextStep();
+
+    public void QuitGame() => Window.Quit();
+
+    public void FocusCameraOnCell(WarPos cell) => Window.FocusCameraOnCell(cell);
+
+    public void MiniMapClicked(float u, float v) => Window.MiniMapClicked(u, v);
 
     public void Boot() => SceneManager.Instance.LoadScene(GameLoader.SCENE_NAME);
 

@@ -28,12 +28,13 @@ public sealed class GameLoader : GameScene
 
     public static GameLoader? Instance { get; private set; }
 
-    /// <summary>Opens a battle of a story; the battle lifecycle wires it (story id, tutorial or not).</summary>
-    public static Action<int, bool>? OpenWarScene;
+    private readonly UI.IGameFlow flow;
 
-    public GameLoader(IDataAssetSource assets)
+    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow)
     {
+        ArgumentNullException.ThrowIfNull(flow);
         this.assets = assets;
+        this.flow = flow;
         Instance = this;
         loadingProgress = 0;
     }
@@ -147,10 +148,18 @@ public sealed class GameLoader : GameScene
         loadingProgress = curStep / (float)totalSteps;
     }
 
+    /// <summary>A replay to open instead of the main window once loaded (the watch verb).</summary>
+    public static string? WatchOnStart;
+
     public void GoToGame()
     {
         isGoingToGame = true;
-        if (UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR) != 0)
+        if (WatchOnStart is string replay)
+        {
+            WatchOnStart = null;
+            ReplayWatchScene.Open(replay);
+        }
+        else if (UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR) != 0)
         {
             GoToMainScene();
         }
@@ -162,11 +171,11 @@ public sealed class GameLoader : GameScene
 
     public static void GoToMainScene() => MainSceneController.LoadMainScene();
 
-    public static void DirectToTutorialWar()
+    public void DirectToTutorialWar()
     {
         UGCInfos.Instance.GetStoryInfosByStoryId(WarUtils.DEFAULT_STORY_ID).ProcessLevel = WarUtils.WAR_TUTORIAL_PROCESS_LEVEL;
         UGCInfos.Instance.Save();
-        OpenWarScene?.Invoke(WarUtils.DEFAULT_STORY_ID, true);
+        flow.OpenWarScene(WarUtils.DEFAULT_STORY_ID, true);
     }
 
     public override void OnDestroy()

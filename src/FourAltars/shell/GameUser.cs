@@ -15,31 +15,42 @@ public static class GameUser
     /// <summary>The desktop preferences (window, volumes, keys...): a blob of their own, so the user settings keep their layout.</summary>
     public const string GAME_USER_DESKTOP_PREFS_KEY = "D_KEY";
 
-    private static IPreferenceStore store = new MemoryPreferenceStore();
+    private static Services? installed;
 
     // Keys this run leaves alone: their saved value could not be read (writing would lose it) or
     // the store refused a write (retrying every save would only repeat the failure).
     private static readonly Dictionary<string, string> notSaved = new(StringComparer.Ordinal);
 
-    /// <summary>The store in use: the file store on the desktop, memory headless. Setting it forgets what the last store refused.</summary>
-    public static IPreferenceStore Store
+    /// <summary>The store, the clock that names a value moved aside, and how the player is told that saving stopped.</summary>
+    private sealed record Services(IPreferenceStore Store, Func<DateTime> UtcNow, Action CannotSave);
+
+    /// <summary>
+    /// Hands the saves what they need, all at once (the game does it when it is made; tests give their own).
+    /// A new store starts with nothing refused. Reading or saving before it is an error, never a quiet default.
+    /// </summary>
+    public static void Use(IPreferenceStore store, Func<DateTime> utcNow, Action cannotSave)
     {
-        get => store;
-        set
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(utcNow);
+        ArgumentNullException.ThrowIfNull(cannotSave);
+        if (installed?.Store != store)
         {
-            store = value;
             notSaved.Clear();
         }
+        installed = new Services(store, utcNow, cannotSave);
     }
 
-    /// <summary>UTC time for naming a value moved aside. The game installs its platform's clock; using it before then is a mistake, not a date.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = NoClock;
+    private static Services Installed =>
+        installed ?? throw new InvalidOperationException("the saves have no store yet; the game hands them its store, clock and warning when it is made");
 
-    private static DateTime NoClock() =>
-        throw new InvalidOperationException("GameUser.UtcNow has no clock installed; the game installs its platform clock at start-up");
+    /// <summary>The store in use: the file store on the desktop, memory headless.</summary>
+    public static IPreferenceStore Store => Installed.Store;
+
+    /// <summary>UTC time for naming a value moved aside: the platform's clock.</summary>
+    public static Func<DateTime> UtcNow => Installed.UtcNow;
 
     /// <summary>Called once, when the first key stops being saved this run: the game tells the player.</summary>
-    public static Action? CannotSave { get; set; }
+    public static Action CannotSave => Installed.CannotSave;
 
     /// <summary>Why a key is not being saved this run, or null when it is.</summary>
     public static string? WhyNotSaved(string key) => notSaved.TryGetValue(key, out string? why) ? why : null;
@@ -170,7 +181,7 @@ public static class GameUser
             PlatformLog.LogError(char.ToUpperInvariant(why[0]) + why[1..] + ".");
             if (first)
             {
-                CannotSave?.Invoke();
+                CannotSave();
             }
         }
     }

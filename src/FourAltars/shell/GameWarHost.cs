@@ -10,10 +10,13 @@ public sealed class GameWarHost : IWarManagerHost
 {
     private static readonly NullWarShell NoPresentation = new();
 
-    public GameWarHost(IPlatformClock clock, IGeneralRandom random)
+    public GameWarHost(IPlatformClock clock, IGeneralRandom random, IGameWindow window, BattleTutorialHost tutorial)
     {
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(random);
         Clock = clock;
         GeneralRandom = random;
+        Shell = new GameWarShell(window, tutorial);
     }
 
     public IPlatformClock Clock { get; }
@@ -27,7 +30,7 @@ public sealed class GameWarHost : IWarManagerHost
     /// <summary>The view's per-battle managers; a headless game has none.</summary>
     public IWarFrameManagers FrameManagers { get; set; } = NoPresentation;
 
-    public IWarShell Shell { get; } = new GameWarShell();
+    public IWarShell Shell { get; }
 
     public Story CreateStory(int storyId) =>
         new(StoryManager.Instance.GetStoryDataByStoryId(storyId), UGCInfos.Instance.GetStoryInfosByStoryId(storyId).ToProgress());

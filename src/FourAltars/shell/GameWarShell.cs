@@ -6,13 +6,18 @@ namespace FourAltars.Shell;
 /// <summary>The game shell as the battle lifecycle sees it: the loading overlay, windows and scenes.</summary>
 public sealed class GameWarShell : IWarShell
 {
-    /// <summary>Creates the object carrying the guided first battle; the tutorial wires it.</summary>
-    public static Func<object?>? CreateTutorial;
+    private readonly IGameWindow window;
+    private readonly BattleTutorialHost tutorial;
 
-    /// <summary>Destroys it again.</summary>
-    public static Action<object>? DestroyTutorial;
+    public GameWarShell(IGameWindow window, BattleTutorialHost tutorial)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(tutorial);
+        this.window = window;
+        this.tutorial = tutorial;
+    }
 
-    public void SetAntiAliasing(int level) => MainSceneController.RequestAntiAliasing?.Invoke(level);
+    public void SetAntiAliasing(int level) => window.RequestAntiAliasing(level);
 
     public void StartLoadingScreen(string text, Action callback, Func<float>? progressSource) =>
         LoadingController.Play(text, () => callback(), progressSource == null ? null : () => progressSource());
@@ -47,9 +52,9 @@ public sealed class GameWarShell : IWarShell
 
     public void ShowWarResultUI() => UIManager.Instance.CreateAndShowWindow("UIWarResult");
 
-    public object? CreateBattleTutorial() => CreateTutorial?.Invoke();
+    public object? CreateBattleTutorial() => tutorial.CreateBattleTutorial();
 
-    public void DestroyBattleTutorial(object tutorial) => DestroyTutorial?.Invoke(tutorial);
+    public void DestroyBattleTutorial(object tutorialObj) => tutorial.DestroyBattleTutorial(tutorialObj);
 
     public void ReleaseUnusedAssetsAndCollect() => GC.Collect();
 }

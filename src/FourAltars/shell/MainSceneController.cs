@@ -19,13 +19,11 @@ public sealed class MainSceneController : GameScene
 
     public static MainSceneController? Instance { get; private set; }
 
-    /// <summary>The platform's anti-aliasing request: 2 samples in the menus.</summary>
-    public static Action<int>? RequestAntiAliasing;
-
-    public MainSceneController()
+    /// <summary>The menus ask the window for 2 samples of anti-aliasing.</summary>
+    public MainSceneController(IGameWindow window)
     {
         Instance = this;
-        RequestAntiAliasing?.Invoke(2);
+        window.RequestAntiAliasing(2);
     }
 
     public static void LoadMainScene() => SceneManager.Instance.LoadScene(SCENE_NAME);

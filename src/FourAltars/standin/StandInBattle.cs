@@ -40,7 +40,7 @@ public sealed class StandInBattle : IInputPlayer
         managers.ResetInput();
         managers.ResetPresentation();
         camera = WarCamera.Create(WINDOW_WIDTH, WINDOW_HEIGHT);
-        WarScene.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
         uiRoot.SetScreenSize(WINDOW_WIDTH, WINDOW_HEIGHT);
         uiRoot.Fallback = new FallbackEventCtrl();
         standIn = new NewcomerStandIn(camera);
@@ -83,7 +83,7 @@ public sealed class StandInBattle : IInputPlayer
         managers?.OnWarUpdate_End();
         managers?.ClearAll();
         WarPresentation.Reset();
-        WarScene.InputBinder = null;
+        WarBattle.InPlay.InputBinder = null;
         FormationFlagCtrl.SelectedFlag = null;
         BattleSelection.Instance.Clear();
     }

@@ -32,10 +32,10 @@ public sealed class NP2OnClickActionCtrl
             case OnClickActionType.ENTER_4P_DEFAULT_STORY:
                 UserInfos.Instance.FinishTutorial(UserInfos.TutorialStep.START_BATTLE_BTN);
                 UserInfos.Instance.Save();
-                Run(UIGameFlow.OpenWarScene, "opening a battle", a => a(WarUtils.DEFAULT_STORY_ID, false));
+                UIManager.Instance.Flow.OpenWarScene(WarUtils.DEFAULT_STORY_ID, false);
                 break;
             case OnClickActionType.QUIT_WAR:
-                Run(UIGameFlow.QuitWar, "leaving the battle", a => a());
+                UIManager.Instance.Flow.QuitWar();
                 break;
             case OnClickActionType.CLOSE_ON_TOP_WND:
                 UIManager.Instance.DestroyOnTopWindow();
@@ -58,11 +58,13 @@ public sealed class NP2OnClickActionCtrl
                 UIManager.Instance.CreateAndShowWindow(UITemplates.PLAYER_NAME_SETTINGS);
                 break;
             case OnClickActionType.PLAY_NEXT_WAR_TUT_STEP:
-                // Only a running tutorial sets the hook.
-                UIGameFlow.PlayNextWarTutStep?.Invoke();
+                UIManager.Instance.Flow.PlayNextWarTutorialStep();
                 break;
             case OnClickActionType.OPEN_CREDITS_PAGE:
                 UIManager.Instance.CreateAndShowWindow(UITemplates.CREDIT);
+                break;
+            case OnClickActionType.OPEN_REPLAYS:
+                UIManager.Instance.CreateAndShowWindow(UITemplates.REPLAYS);
                 break;
             case OnClickActionType.GOTO_PRIVACY_URL:
                 PlatformBrowser.Open(UIWebLinks.PrivacyUrl);
@@ -79,13 +81,4 @@ public sealed class NP2OnClickActionCtrl
         }
     }
 
-    private static void Run<T>(T? hook, string what, Action<T> call) where T : Delegate
-    {
-        if (hook == null)
-        {
-            PlatformLog.LogError($"Menu: nothing is wired for {what}");
-            return;
-        }
-        call(hook);
-    }
 }

@@ -18,4 +18,5 @@ public enum OnClickActionType
     STORE_REVIEW = 12,
     GOTO_FACEBOOK = 13,
     GOTO_YOUTUBE = 14,
+    OPEN_REPLAYS = 15,
 }

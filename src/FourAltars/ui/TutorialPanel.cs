@@ -1,6 +1,5 @@
 using FourAltars.Foundation;
 using FourAltars.Platform.UI;
-using FourAltars.Tutorial;
 
 namespace FourAltars.UI;
 
@@ -23,9 +22,6 @@ public sealed class TutorialPanel : UISprite
     public readonly UILabel TitleLbl;
     public readonly UITextBlock BodyLbl;
     public readonly UIButton? NextBtn;
-
-    /// <summary>The panels' next button: advances the running tutorial (nothing when none runs).</summary>
-    public static Action? OnNext = BattleTutorialCtrl.PlayNextWarTutorialStep;
 
     public TutorialPanel(FSMState state)
         : base(state.ToString(), WIDTH, HEIGHT, UITheme.Panel)
@@ -51,7 +47,7 @@ public sealed class TutorialPanel : UISprite
         }
         NextBtn = Add(UITheme.Button("NextBtn", 170, 48, TutorialTexts.Button(Kind), primary: Kind != TutorialPanelKind.Practice, fontSize: 23));
         NextBtn.At(0, -90);
-        NextBtn.OnClicked = Kind == TutorialPanelKind.Last ? () => SetActive(false) : () => OnNext?.Invoke();
+        NextBtn.OnClicked = Kind == TutorialPanelKind.Last ? () => SetActive(false) : () => UIManager.Instance.Flow.PlayNextWarTutorialStep();
     }
 
     private void PlaceBelowTop(float height)

@@ -146,6 +146,10 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         quit.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 32, UIAnchor.BottomLeft);
         quit.OnClicked = UIGameFlow.AskToQuit;
 
+        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 64, "Replays", primary: false));
+        replays.At(24 + 320 + UITheme.Space * 4 + 170 + 85, 24 + 32, UIAnchor.BottomLeft);
+        NP2OnClickActionCtrl.Attach(replays, OnClickActionType.OPEN_REPLAYS);
+
         UIButton start = root.Add(UITheme.Button("StartBattleBtn", 360, 120, "Battle", fontSize: 44));
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         start.ClickSound = "battle";

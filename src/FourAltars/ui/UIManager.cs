@@ -23,14 +23,21 @@ public sealed class UIManager
     public readonly MFList<UIBehaviour> mWndList = new();
     public readonly MFList<UIBehaviour> mToppingList = new();
 
-    public static UIManager Instance => mInstance ??= new UIManager(new UIRoot());
+    /// <summary>The game the windows' buttons act on.</summary>
+    public readonly IGameFlow Flow;
+
+    /// <summary>The game clock the windows time their reveals by.</summary>
+    public readonly IPlatformClock Clock;
+
+    public static UIManager Instance =>
+        mInstance ?? throw new InvalidOperationException("the window manager has not been started; the game starts it with its flow and clock");
 
     public static bool HasInstance => mInstance != null;
 
-    /// <summary>Starts a manager over a given root (the desktop's) or a fresh one (tests).</summary>
-    public static UIManager Start(UIRoot root)
+    /// <summary>Starts a manager over a given root (the desktop's, or a fresh one in tests) with the game it serves.</summary>
+    public static UIManager Start(UIRoot root, IGameFlow flow, IPlatformClock clock)
     {
-        mInstance = new UIManager(root);
+        mInstance = new UIManager(root, flow, clock);
         return mInstance;
     }
 
@@ -41,9 +48,14 @@ public sealed class UIManager
 
     public static bool HasTemplate(string name) => templates.ContainsKey(UI_PATH + name);
 
-    private UIManager(UIRoot root)
+    private UIManager(UIRoot root, IGameFlow flow, IPlatformClock clock)
     {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(flow);
+        ArgumentNullException.ThrowIfNull(clock);
         Root = root;
+        Flow = flow;
+        Clock = clock;
         mContentTrans = root.Node.Add(new UINode("ContentRoot") { Stretch = true });
         mMsgRoot = root.Node.Add(new SysMsgRoot());
         root.FocusScope = () => TopDisplayed()?.Node;

@@ -11,6 +11,8 @@ public static class UITemplates
     public const string CREDIT = "UICredit";
     public const string CONFIRMATION = "UIConfirmation";
     public const string PAUSE_MENU = "UIPauseMenu";
+    public const string REPLAYS = "UIReplays";
+    public const string REPLAY_WATCH = "UIReplayWatch";
 
     public static void RegisterAll()
     {
@@ -22,5 +24,7 @@ public static class UITemplates
         UIManager.RegisterTemplate(CREDIT, () => new UICredit());
         UIManager.RegisterTemplate(CONFIRMATION, () => new UIConfirmation());
         UIManager.RegisterTemplate(PAUSE_MENU, () => new UIPauseMenu());
+        UIManager.RegisterTemplate(REPLAYS, () => new UIReplays());
+        UIManager.RegisterTemplate(REPLAY_WATCH, () => new UIReplayWatch());
     }
 }

@@ -10,13 +10,6 @@ namespace FourAltars.UI;
 /// </summary>
 public sealed class UIWar : UIBehaviour, IEscapeHandler
 {
-    /// <summary>
-    /// Whether squads are selected (the battle's selection, unless a test answers). Esc then only
-    /// clears the selection, which the command layer does itself; with nothing selected Esc opens
-    /// the pause menu.
-    /// </summary>
-    public static Func<bool>? HasSelection;
-
     public const float ALTAR_ICON_WIDTH = 120f;
     /// <summary>The row of altar cards is never wider than this, so the last one stays clear of the Retreat button.</summary>
     public const float ALTAR_ROW_MAX_WIDTH = 840f;
@@ -39,12 +32,6 @@ public sealed class UIWar : UIBehaviour, IEscapeHandler
     public UISprite MiniMapFrame = null!;
 
     public readonly List<WarAltarIconCtrl> AltarIcons = new();
-
-    /// <summary>The battle camera's focus, wired by the desktop (altar centre cell).</summary>
-    public static Action<WarPos>? FocusCameraOnCell;
-
-    /// <summary>A click on the minimap, at a point of it from (0, 0) top-left to (1, 1) bottom-right.</summary>
-    public static Action<float, float>? MiniMapClicked;
 
     /// <summary>The minimap's frame: the desktop draws the map inside it, and a click moves the camera there.</summary>
     private sealed class MiniMapFrameNode : UISprite
@@ -97,7 +84,7 @@ public sealed class UIWar : UIBehaviour, IEscapeHandler
             UIRect r = root.RectOf(this);
             if (r.W > 0 && r.H > 0)
             {
-                MiniMapClicked?.Invoke(Math.Clamp((root.PointerX - r.X) / r.W, 0f, 1f), Math.Clamp((root.PointerY - r.Y) / r.H, 0f, 1f));
+                UIManager.Instance.Flow.MiniMapClicked(Math.Clamp((root.PointerX - r.X) / r.W, 0f, 1f), Math.Clamp((root.PointerY - r.Y) / r.H, 0f, 1f));
             }
         }
     }
@@ -262,9 +249,13 @@ public sealed class UIWar : UIBehaviour, IEscapeHandler
 
     public void ShowRetreatBtn() => RetreatBtnObj.SetActive(true);
 
+    /// <summary>How many squads are selected: the battle's selection (a window test answers for a battle it does not run).</summary>
+    public Func<int> SelectedCount = () => Presentation.Input.BattleSelection.Instance.Count;
+
+    /// <summary>With squads selected Esc only clears the selection, which the command layer does itself; else it opens the pause menu.</summary>
     public void OnEscape()
     {
-        if (HasSelection?.Invoke() ?? Presentation.Input.BattleSelection.Instance.Count > 0)
+        if (SelectedCount() > 0)
         {
             return;
         }

@@ -23,12 +23,6 @@ public sealed class UIWarResult : UIBehaviour
     private float now;
     private PlayerWarResultType result;
 
-    /// <summary>The game clock (seconds); the host sets it, tests step it.</summary>
-    public static IPlatformClock? Clock;
-
-    /// <summary>Leaves the battle: the click action QUIT_WAR.</summary>
-    public static Action? QuitWar;
-
     public readonly List<ResultRoleCtrl> Roles = new();
 
     public UIWarResult()
@@ -69,7 +63,7 @@ public sealed class UIWarResult : UIBehaviour
         }
         HomeBtnObj = root.Add(UITheme.Button("HomeBtnObj", 300, 80, "Continue"));
         HomeBtnObj.At(0, -230);
-        HomeBtnObj.OnClicked = () => QuitWar?.Invoke();
+        HomeBtnObj.OnClicked = () => UIManager.Instance.Flow.QuitWar();
     }
 
     protected override void OnShow()
@@ -80,7 +74,7 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
         ShowRecord(result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT ? WarManager.Instance?.Record : null);
-        now = Clock?.Time ?? 0f;
+        now = UIManager.Instance.Clock.Time;
         if (result != PlayerWarResultType.WIN)
         {
             HomeBtnObj.SetActive(true);
@@ -106,7 +100,7 @@ public sealed class UIWarResult : UIBehaviour
 
     public override void FrameUpdate(float dt)
     {
-        now = Clock?.Time ?? now + dt;
+        now = UIManager.Instance.Clock.Time;
         if (result != PlayerWarResultType.WIN)
         {
             return;

@@ -62,7 +62,8 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
     protected override void OnShown()
     {
         int index = int.Parse(Name, System.Globalization.CultureInfo.InvariantCulture);
-        AltarManager? mgr = WarManager.Instance?.altarManager;
+        // A replay watched has no battle lifecycle: its altars are the running battle's.
+        AltarManager? mgr = WarManager.Instance?.altarManager ?? (WarScene.Current != null ? AltarManager.Instance : null);
         altar = mgr != null && index < mgr.TotalAltars ? mgr.GetAltarByIndex(index) : null;
         if (altar == null)
         {
@@ -214,7 +215,7 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
     {
         if (altar != null)
         {
-            UIWar.FocusCameraOnCell?.Invoke(altar.CenterPos);
+            UIManager.Instance.Flow.FocusCameraOnCell(altar.CenterPos);
         }
     }
 }

@@ -34,7 +34,6 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
     {
         ("presentation", "shell"), // the sound players read the mute settings of the user's settings
         ("ui", "shell"),           // windows read and change the saved user state and the main scene
-        ("ui", "tutorial"),        // the tutorial panel's next button steps the battle tutorial
     };
 
     private static string[] GameReferences(Assembly assembly) =>
@@ -83,11 +82,11 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
     [Fact]
     public void TheCheckSeesUsesThatOnlyMethodBodiesMake()
     {
-        // GameWarHost names the saved progress and BattleTutorialHost the battle scene's frame hook only in
+        // GameWarHost names the saved progress and BattleTutorialHost the tutorial's controller only in
         // method bodies, never in a signature or a field.
         HashSet<(Type From, Type To)> uses = TypeDependencies.Of(Game);
         Assert.Contains((typeof(GameWarHost), typeof(UGCInfos)), uses);
-        Assert.Contains((typeof(BattleTutorialHost), typeof(BattleSceneController)), uses);
+        Assert.Contains((typeof(BattleTutorialHost), typeof(FourAltars.Tutorial.BattleTutorialCtrl)), uses);
         Assert.DoesNotContain((typeof(GameWarHost), typeof(BattleSceneController)), uses);
     }
 

@@ -49,7 +49,7 @@ public class BattleReplayTests
         {
             var e = Assert.Throws<DataFormatException>(() => BattleReplay.Read(full[..len], "cut.replay"));
             Assert.Equal("cut.replay", e.Asset);
-            Assert.InRange(e.Offset, 0, len);
+            Assert.InRange(e.Offset!.Value, 0, len);
             Assert.StartsWith("cut.replay: ", e.Message);
         }
     }
@@ -64,13 +64,13 @@ public class BattleReplayTests
             bad[i] ^= 0x40;
             var e = Assert.Throws<DataFormatException>(() => BattleReplay.Read(bad, "flip.replay"));
             Assert.Equal("flip.replay", e.Asset);
-            Assert.InRange(e.Offset, 0, full.Length);
+            Assert.InRange(e.Offset!.Value, 0, full.Length);
         }
     }
 
     [Theory]
     [InlineData(0, 0x58, 0, "bad magic")]
-    [InlineData(4, 0x04, 4, "version 4 is not supported")]
+    [InlineData(4, 0x05, 4, "version 5 is not supported")]
     public void HeaderProblemsAreNamedAtTheirByte(int at, byte value, int offset, string problem)
     {
         byte[] bytes = Sample().Serialize();

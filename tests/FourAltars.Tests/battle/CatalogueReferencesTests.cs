@@ -110,7 +110,7 @@ public sealed class CatalogueReferencesTests : IDisposable
         MemoryDataAssetSource assets = Shipped();
         breakIt(assets);
         var clock = new ManualClock { StartUtc = new DateTime(2026, 12, 26, 0, 0, 0, DateTimeKind.Utc) };
-        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), new MemoryPreferenceStore(), new UIRoot());
+        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), new MemoryPreferenceStore(), new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         var input = new UIInputFrame();
         for (int i = 0; i < 120; i++)

@@ -11,7 +11,6 @@ namespace FourAltars.Tests.Battle;
 /// the skill's first order, and afterwards the pause between two orders of one formation stays
 /// within the skill's steps. On the first level the first order comes after that level's wait.
 /// </summary>
-[Collection("Singletons")]
 public sealed class ComputerSkillTests
 {
     [Theory]
@@ -22,8 +21,8 @@ public sealed class ComputerSkillTests
     [InlineData(ComputerSkillLevel.Hard, true)]
     public void TheComputerWaitsForItsFirstOrderAndThenThinksAtItsPace(ComputerSkillLevel level, bool firstLevel)
     {
-        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
-        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        using IDisposable own = OwnBattle.Begin();
+        OwnBattle.LoadRepositoryCatalogues();
         int processLevel = firstLevel ? 0 : BattleCatalogues.FindLargestFourCampLevel();
         ComputerSkill skill = ComputerSkill.AtLevel(level, processLevel);
         Assert.Equal(firstLevel, skill.FirstOrderTick > ComputerSkill.Of(level).FirstOrderTick);

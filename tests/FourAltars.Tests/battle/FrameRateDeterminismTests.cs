@@ -8,7 +8,6 @@ namespace FourAltars.Tests.Battle;
 /// steady 30 or 144 frames a second, or at an irregular rate with stalls longer than a tick, has the
 /// same state after every tick.
 /// </summary>
-[Collection("Singletons")]
 public class FrameRateDeterminismTests
 {
     private const int TICKS = 2000;
@@ -16,8 +15,7 @@ public class FrameRateDeterminismTests
 
     private static List<ulong> RunHashes(Func<float> frameTimes, out int maxTroops)
     {
-        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
-        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        OwnBattle.LoadRepositoryCatalogues();
         HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
             ProcessLevel = BattleCatalogues.FindLargestFourCampLevel(),
@@ -53,6 +51,7 @@ public class FrameRateDeterminismTests
     [Fact]
     public void SteadyAndIrregularFrameRatesGiveTheSameHashAfterEveryTick()
     {
+        using IDisposable own = OwnBattle.Begin();
         List<ulong> at30 = RunHashes(() => 1f / 30f, out int troops);
         Assert.Equal(TICKS, at30.Count);
         Assert.True(troops > 300, $"only {troops} troops fought");

@@ -12,7 +12,6 @@ namespace FourAltars.Tests.Battle;
 /// after every tick at 0.5x, 1x, 2x and 3x, with the speed changed on the way, and with pauses anywhere,
 /// orders given while paused included (they go into the first tick after resuming).
 /// </summary>
-[Collection("Singletons")]
 public class GameSpeedDeterminismTests
 {
     private const int TICKS = 450;
@@ -27,8 +26,7 @@ public class GameSpeedDeterminismTests
     private static HeadlessBattle Start()
     {
         Ordered.Clear();
-        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
-        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        OwnBattle.LoadRepositoryCatalogues();
         return HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = LEVEL, SeedIndex = SEED, AllSidesByAI = false, StopAtResult = false });
     }
 
@@ -175,6 +173,7 @@ public class GameSpeedDeterminismTests
     [MemberData(nameof(Cases))]
     public void The_same_orders_at_the_same_ticks_give_the_same_hashes_at_every_speed_and_with_pauses(string name)
     {
+        using IDisposable own = OwnBattle.Begin();
         Run reference = Reference();
         // The orders were filed in the tick after each order tick, and they changed the battle's course.
         Assert.Equal(OrderTicks.Select(t => t + 1), reference.OwnOrdersFiled.Select(o => o.Tick).Distinct());
@@ -195,6 +194,7 @@ public class GameSpeedDeterminismTests
     [Fact]
     public void Paused_the_driver_runs_no_frames_and_each_speed_brings_its_share_of_battle_time()
     {
+        using IDisposable own = OwnBattle.Begin();
         HeadlessBattle battle = Start();
         try
         {

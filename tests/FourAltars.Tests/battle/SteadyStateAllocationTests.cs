@@ -9,7 +9,6 @@ namespace FourAltars.Tests.Battle;
 /// Allocation of a long four-camp battle once its pools have grown. Allocation is counted, not timed: a seeded
 /// battle allocates the same bytes on every machine and every run of the same build.
 /// </summary>
-[Collection("Singletons")]
 public sealed class SteadyStateAllocationTests
 {
     // Twenty rebuild countdowns: every camp has lost and rebuilt formations many times over, so the pools of
@@ -23,8 +22,8 @@ public sealed class SteadyStateAllocationTests
     [InlineData(42)]
     public void SteadyStateTicksAllocateNothingButTheActionLogEvenWhileFormationsAreLostAndRebuilt(int seed)
     {
-        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
-        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        using IDisposable own = OwnBattle.Begin();
+        OwnBattle.LoadRepositoryCatalogues();
         HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
             ProcessLevel = BattleCatalogues.FindLargestFourCampLevel(),

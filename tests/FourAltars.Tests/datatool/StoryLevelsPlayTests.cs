@@ -13,7 +13,6 @@ namespace FourAltars.Tests.DataTool;
 /// sides: altars are taken early and a camp wins within thirty minutes of battle time, so no map
 /// leaves an altar out of reach and no level deadlocks.
 /// </summary>
-[Collection("Singletons")]
 public sealed class StoryLevelsPlayTests
 {
     /// <summary>Thirty minutes of battle at five ticks a second; a typical battle lasts five to twenty.</summary>
@@ -35,8 +34,7 @@ public sealed class StoryLevelsPlayTests
     [MemberData(nameof(Levels))]
     public void LevelIsWonOnAltars(int level)
     {
-        string root = RepositoryLocator.FindRoot(AppContext.BaseDirectory)!;
-        BattleCatalogues.LoadAll(new FileDataAssetSource(Path.Combine(root, RepositoryLocator.ASSETS_FOLDER)));
+        using IDisposable own = OwnBattle.Begin();
         HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = level, SeedIndex = 11 });
         try
         {

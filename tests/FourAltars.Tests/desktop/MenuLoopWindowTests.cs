@@ -43,7 +43,7 @@ public sealed class MenuLoopWindowTests : IDisposable
         var clock = new ManualClock();
         var root = new UIRoot();
         root.SetScreenSize(1280, 720);
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(3), store, root);
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(3), store, root, new HeadlessGameWindow());
         app.Boot();
         void Frames(int n)
         {

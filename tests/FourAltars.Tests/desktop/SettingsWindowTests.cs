@@ -50,7 +50,7 @@ public sealed class SettingsWindowTests : IDisposable
     /// <summary>Where the widgets are at 1280 x 720, from the same windows laid out headless.</summary>
     private static Dictionary<string, UIRect> LayOut()
     {
-        GameUser.Store = new MemoryPreferenceStore();
+        GameUser.Use(new MemoryPreferenceStore(), () => DateTime.UnixEpoch, () => { });
         DesktopPrefs.Reset();
         UserInfos.Reset();
         var root = new UIRoot();
@@ -278,7 +278,7 @@ public sealed class SettingsWindowTests : IDisposable
             // A screen of the window's size: the window fills it from the corner, as the clicks expect.
             using XvfbDisplay? display = XvfbDisplay.StartPrivate(w, h, out string reason);
             Assert.True(display != null, reason);
-            GameUser.Store = new MemoryPreferenceStore();
+            GameUser.Use(new MemoryPreferenceStore(), () => DateTime.UnixEpoch, () => { });
             DesktopPrefs.Reset();
             UserInfos.Reset();
             var root = new UIRoot();

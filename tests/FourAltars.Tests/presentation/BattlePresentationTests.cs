@@ -186,5 +186,5 @@ public sealed class BattlePresentationTests : IDisposable
         Assert.Empty(view.Markers.AltarEffects.ToArray());
     }
 
-    private static object? AltarManagerEffects() => FourAltars.Battle.Altars.AltarManager.Effects;
+    private static object? AltarManagerEffects() => FourAltars.Battle.WarBattle.InPlay.AltarEffects;
 }

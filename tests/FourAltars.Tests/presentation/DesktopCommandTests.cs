@@ -40,7 +40,7 @@ public sealed class DesktopCommandTests : IDisposable
         camera = WarCamera.Create(1280, 720);
         binder = new WarSceneInput(camera);
         binder.Desktop.Now = () => now;
-        WarScene.InputBinder = binder;
+        WarBattle.InPlay.InputBinder = binder;
         root.Fallback = new FallbackEventCtrl();
         root.SetScreenSize(1280, 720);
         battle = StoryBattleFixture.Start(StoryBattleFixture.TWO_CAMPS_LEVEL, 0, allSidesByAI: false, formationAI: false);
@@ -53,7 +53,7 @@ public sealed class DesktopCommandTests : IDisposable
         battle.End();
         managers.ClearAll();
         WarPresentation.Reset();
-        WarScene.InputBinder = null;
+        WarBattle.InPlay.InputBinder = null;
         InputController.Reset();
     }
 

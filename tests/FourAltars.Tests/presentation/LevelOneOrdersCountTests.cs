@@ -29,7 +29,7 @@ public sealed class LevelOneOrdersCountTests(ITestOutputHelper output) : IDispos
         battle?.End();
         managers?.ClearAll();
         WarPresentation.Reset();
-        WarScene.InputBinder = null;
+        WarBattle.InPlay.InputBinder = null;
         WarSceneInput.OneButtonScheme = false;
         InputController.Reset();
     }
@@ -45,7 +45,7 @@ public sealed class LevelOneOrdersCountTests(ITestOutputHelper output) : IDispos
         managers = new BattlePresentationManagers(null, presentation);
         managers.ResetPresentation();
         var camera = WarCamera.Create(1280, 720);
-        WarScene.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
         var root = new UIRoot { Fallback = new FallbackEventCtrl() };
         root.SetScreenSize(1280, 720);
         string assets = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");

@@ -27,7 +27,7 @@ public sealed class WarSceneInputTests : IDisposable
         WarSceneInput.OneButtonScheme = true;
         WarPresentation.Current = presentation;
         camera = WarCamera.Create(1280, 720);
-        WarScene.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
         battle = StoryBattleFixture.Start(StoryBattleFixture.TWO_CAMPS_LEVEL, 0, allSidesByAI: false, formationAI: false);
         battle.CurWarScene.ResetWarCamera(camera);
         camera.FitToMap(battle.CurWarScene.sceneRows, battle.CurWarScene.sceneCols);
@@ -41,7 +41,7 @@ public sealed class WarSceneInputTests : IDisposable
     {
         battle.End();
         WarPresentation.Reset();
-        WarScene.InputBinder = null;
+        WarBattle.InPlay.InputBinder = null;
         FormationFlagCtrl.SelectedFlag = null;
         WarSceneInput.OneButtonScheme = false;
         InputController.Reset();

@@ -18,8 +18,7 @@ public sealed class DesktopPrefsTests : IDisposable
 
     public DesktopPrefsTests()
     {
-        GameUser.Store = store;
-        GameUser.UtcNow = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        GameUser.Use(store, () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), () => { });
         PlatformLog.Instance = log;
         DesktopPrefs.Reset();
     }
@@ -65,7 +64,7 @@ public sealed class DesktopPrefsTests : IDisposable
     public void EveryFieldSurvivesASaveAndALoad()
     {
         DesktopPrefs saved = Changed();
-        GameUser.Store = store;
+        GameUser.Use(store, GameUser.UtcNow, () => { });
         saved.Save();
         DesktopPrefs.Instance.LoadDatas();
         DesktopPrefs back = DesktopPrefs.Instance;
@@ -133,7 +132,7 @@ public sealed class DesktopPrefsTests : IDisposable
         string bad = Spoil(how);
         store.Values["D_KEY"] = bad;
         var clock = new ManualClock { StartUtc = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc) };
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         for (int i = 0; i < 40; i++)
         {

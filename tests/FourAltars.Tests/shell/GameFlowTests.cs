@@ -30,7 +30,7 @@ public sealed class GameFlowTests : IDisposable
     private (GameApp app, ManualClock clock) Start()
     {
         var clock = new ManualClock();
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         return (app, clock);
     }
@@ -111,7 +111,7 @@ public sealed class GameFlowTests : IDisposable
             assets.Set(p, files.Load(p)!);
         }
         var clock = new ManualClock();
-        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), store, new UIRoot());
+        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         Run(app, clock, 60);
         var loader = Assert.IsType<GameLoader>(app.CurrentScene);
@@ -135,7 +135,7 @@ public sealed class GameFlowTests : IDisposable
         byte[] map = assets.Load("DB/Maps/10")!;
         assets.Set("DB/Maps/10", map[..(map.Length / 2)]);
         var clock = new ManualClock();
-        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), store, new UIRoot());
+        var app = new GameApp(assets, clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
         app.OpenWarScene(1, false);

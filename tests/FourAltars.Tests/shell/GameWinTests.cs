@@ -46,7 +46,7 @@ public sealed class GameWinTests : IDisposable
     public void WinningAddsTheRewardsSavesAndUnlocksTheNextLevel()
     {
         var clock = new ManualClock();
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(11), store, new UIRoot());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(11), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
         UGCInfos.StoryInfos story = UGCInfos.Instance.GetStoryInfosByStoryId(1);
@@ -110,7 +110,7 @@ public sealed class GameWinTests : IDisposable
     public void ADefeatShowsWhatThePlayerAchieved()
     {
         var clock = new ManualClock();
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(11), store, new UIRoot());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(11), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
         var start = (UIButton)app.UI.Root.Node.Find("StartBattleBtn")!;

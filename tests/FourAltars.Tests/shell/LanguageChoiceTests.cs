@@ -62,7 +62,7 @@ public sealed class LanguageChoiceTests : IDisposable
     {
         log.Lines.Clear();
         var clock = new ManualClock();
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         for (int i = 0; i < 20; i++)
         {

@@ -41,15 +41,15 @@ public sealed class SaveFaultTests : IDisposable
 
     private GameApp Boot(IPreferenceStore store, ManualClock clock)
     {
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot());
-        Action show = GameUser.CannotSave!;
-        GameUser.CannotSave = () =>
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(7), store, new UIRoot(), new HeadlessGameWindow());
+        Action show = GameUser.CannotSave;
+        GameUser.Use(store, () => clock.UtcNow, () =>
         {
             int before = app.UI.mMsgRoot.activeMsgItems.size;
             show();
             Assert.Equal(before + 1, app.UI.mMsgRoot.activeMsgItems.size);
             warned++;
-        };
+        });
         app.Boot();
         var input = new UIInputFrame();
         for (int i = 0; i < 900 && !(WarManager.Instance?.IsPlaying == true || app.CurrentScene is MainSceneController); i++)

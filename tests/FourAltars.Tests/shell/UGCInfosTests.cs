@@ -15,8 +15,7 @@ public sealed class UGCInfosTests : IDisposable
 
     public UGCInfosTests()
     {
-        GameUser.Store = store;
-        GameUser.UtcNow = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        GameUser.Use(store, () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), () => { });
         PlatformLog.Instance = log;
         UGCInfos.Reset();
         ClientEventManager.Reset();

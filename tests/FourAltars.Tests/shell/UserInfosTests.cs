@@ -13,8 +13,7 @@ public sealed class UserInfosTests : IDisposable
 
     public UserInfosTests()
     {
-        GameUser.Store = store;
-        GameUser.UtcNow = () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        GameUser.Use(store, () => new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc), () => { });
         PlatformLog.Instance = log;
         UserInfos.Reset();
         ClientEventManager.Reset();

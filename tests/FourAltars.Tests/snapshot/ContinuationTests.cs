@@ -19,7 +19,6 @@ namespace FourAltars.Tests.Snapshot;
 /// The normal run takes a slice; FOURALTARS_FULL_CONTINUATION=1 takes every level (or the one
 /// FOURALTARS_CONTINUATION_LEVEL names) and five seeds, each battle up to 3,000 ticks.
 /// </summary>
-[Collection("Singletons")]
 public sealed class ContinuationTests
 {
     private const int MAX_TICKS = 3000;
@@ -50,7 +49,7 @@ public sealed class ContinuationTests
         }
     }
 
-    private static void LoadAssets() => BattleCatalogues.LoadAll(new FileDataAssetSource(RepoPaths.Assets));
+    private static void LoadAssets() => OwnBattle.LoadRepositoryCatalogues();
 
     private static HeadlessBattleOptions Options(int level, int seed) => new() { ProcessLevel = level, SeedIndex = seed };
 
@@ -160,6 +159,7 @@ public sealed class ContinuationTests
     [MemberData(nameof(Battles))]
     public void ARestoredBattleGoesOnWithTheSameHashesAndResult(int level, int seed, int maxTicks)
     {
+        using IDisposable own = OwnBattle.Begin();
         LoadAssets();
         var (hashes, winner, resultTick, moments) = Uninterrupted(level, seed, maxTicks);
         foreach ((int tick, string what) in moments)
@@ -191,6 +191,7 @@ public sealed class ContinuationTests
     [Fact]
     public void ABattleSavedBySimulateGoesOnInAnotherProcessPrintingTheSameLines()
     {
+        using IDisposable own = OwnBattle.Begin();
         string dir = Directory.CreateTempSubdirectory("fouraltars-snap-").FullName;
         try
         {
@@ -221,6 +222,7 @@ public sealed class ContinuationTests
     [InlineData("empty")]
     public void ADamagedSnapshotIsRefusedWithAMessageNamingTheFile(string damage)
     {
+        using IDisposable own = OwnBattle.Begin();
         string dir = Directory.CreateTempSubdirectory("fouraltars-snap-").FullName;
         try
         {

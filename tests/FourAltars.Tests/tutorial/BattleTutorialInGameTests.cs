@@ -18,7 +18,6 @@ public sealed class BattleTutorialInGameTests : IDisposable
 
     public void Dispose()
     {
-        BattleTutorialHost.UninstallFromGame();
         BattleTutorialCtrl.Instance?.Destroy();
         PlatformLog.Instance = oldLog;
         WarManager.ResetInstance();
@@ -31,9 +30,9 @@ public sealed class BattleTutorialInGameTests : IDisposable
     {
         var clock = new ManualClock();
         var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(3),
-            new MemoryPreferenceStore(), new UIRoot());
+            new MemoryPreferenceStore(), new UIRoot(), new HeadlessGameWindow());
         var markers = new RecordingMarkers();
-        BattleTutorialHost.InstallInGame().Markers = markers;
+        app.Tutorial.Markers = markers;
         app.Boot();
         var input = new UIInputFrame();
         void Run(int frames, Func<bool> until)

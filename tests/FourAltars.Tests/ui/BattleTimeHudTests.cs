@@ -27,7 +27,7 @@ public sealed class BattleTimeHudTests : IDisposable
         LocalizationLoader.LanguageOverride = "English";
         var store = new MemoryPreferenceStore();
         store.SetString("B_KEY", SETTINGS_DONE);
-        app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(5), store, new UIRoot());
+        app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(5), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
         Run(120, () => app.CurrentScene is MainSceneController);
         ((UIButton)app.UI.Root.Node.Find("StartBattleBtn")!).OnClick(app.UI.Root);

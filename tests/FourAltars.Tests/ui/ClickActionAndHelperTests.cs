@@ -68,20 +68,14 @@ public sealed class ClickActionAndHelperTests : IDisposable
     }
 
     [Fact]
-    public void BattleActionsCallTheGameFlowHooksOnlyWhenWired()
+    public void BattleActionsReachTheGameFlowTheWindowManagerWasStartedWith()
     {
-        var calls = new List<string>();
-        new NP2OnClickActionCtrl(OnClickActionType.PLAY_NEXT_WAR_TUT_STEP).OnClick();
         new NP2OnClickActionCtrl(OnClickActionType.NONE).OnClick();
-        Assert.Empty(w.Log.Errors);
-
-        UIGameFlow.QuitWar = () => calls.Add("quit");
-        UIGameFlow.PlayNextWarTutStep = () => calls.Add("next");
-        UIGameFlow.OpenWarScene = (s, t) => calls.Add($"open {s} {t}");
         new NP2OnClickActionCtrl(OnClickActionType.QUIT_WAR).OnClick();
         new NP2OnClickActionCtrl(OnClickActionType.PLAY_NEXT_WAR_TUT_STEP).OnClick();
         new NP2OnClickActionCtrl(OnClickActionType.ENTER_4P_DEFAULT_STORY).OnClick();
-        Assert.Equal(new[] { "quit", "next", "open 1 False" }, calls);
+        Assert.Equal(new[] { "quit war", "next", "open 1 False" }, w.Flow.Calls);
+        Assert.Empty(w.Log.Errors);
         Assert.NotEqual(0, UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.START_BATTLE_BTN));
     }
 
@@ -100,9 +94,9 @@ public sealed class ClickActionAndHelperTests : IDisposable
     }
 
     [Fact]
-    public void AllFifteenActionsAreKnown()
+    public void AllSixteenActionsAreKnown()
     {
-        Assert.Equal(Enumerable.Range(0, 15), Enum.GetValues<OnClickActionType>().Select(v => (int)v));
+        Assert.Equal(Enumerable.Range(0, 16), Enum.GetValues<OnClickActionType>().Select(v => (int)v));
     }
 
     private sealed class Counter : UINode

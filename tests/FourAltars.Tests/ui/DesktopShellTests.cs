@@ -9,16 +9,10 @@ namespace FourAltars.Tests.UI;
 public sealed class DesktopShellTests : IDisposable
 {
     private readonly MenuWorld w = new();
-    private int quits;
-
-    public DesktopShellTests()
-    {
-        UIGameFlow.QuitGame = () => quits++;
-    }
+    private int quits => w.Flow.Calls.Count(c => c == "quit game");
 
     public void Dispose()
     {
-        UIWar.HasSelection = null;
         BattleSceneController.MenuPaused = false;
         w.Dispose();
     }
@@ -52,14 +46,14 @@ public sealed class DesktopShellTests : IDisposable
         var war = (UIWar)w.Ui.CreateWindow("UIWar")!;
         w.Ui.ShowWindow(war);
         w.Frame();
-        bool selected = true;
-        UIWar.HasSelection = () => selected;
+        int selected = 1;
+        war.SelectedCount = () => selected;
 
         w.Key(UIKey.Escape);
         Assert.Same(war, w.Top);
         Assert.False(BattleSceneController.MenuPaused);
 
-        selected = false;
+        selected = 0;
         w.Key(UIKey.Escape);
         UIPauseMenu menu = w.TopAs<UIPauseMenu>();
         Assert.True(BattleSceneController.MenuPaused);

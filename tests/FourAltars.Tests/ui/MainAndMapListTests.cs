@@ -111,7 +111,7 @@ public sealed class MainAndMapListTests : IDisposable
     public void StartBattleMarksItsHintDoneAndSavesBeforeTheBattleOpens()
     {
         var opened = new List<(int, bool, string)>();
-        UIGameFlow.OpenWarScene = (story, tut) => opened.Add((story, tut, w.Store.Values["B_KEY"]));
+        w.Flow.OnOpenWarScene = (story, tut) => opened.Add((story, tut, w.Store.Values["B_KEY"]));
         w.OpenMain();
         w.Click("StartBattleBtn");
         Assert.Single(opened);
@@ -124,11 +124,12 @@ public sealed class MainAndMapListTests : IDisposable
     }
 
     [Fact]
-    public void StartBattleWithoutABattleFlowIsLoggedNotThrown()
+    public void TheWindowManagerStartsOnlyWithTheGameItServesAndIsNotThereBeforeIt()
     {
-        w.OpenMain();
-        w.Click("StartBattleBtn");
-        Assert.Contains(w.Log.Errors, e => e.Contains("opening a battle", StringComparison.Ordinal));
+        Assert.Equal("flow", Assert.Throws<ArgumentNullException>(() => UIManager.Start(new UIRoot(), null!, w.Clock)).ParamName);
+        Assert.Equal("clock", Assert.Throws<ArgumentNullException>(() => UIManager.Start(new UIRoot(), w.Flow, null!)).ParamName);
+        UIManager.Reset();
+        Assert.Throws<InvalidOperationException>(() => UIManager.Instance);
     }
 
     [Fact]
@@ -277,13 +278,13 @@ public sealed class MainAndMapListTests : IDisposable
         // Normal until the player chooses: its button is the lit one.
         Assert.Equal(UITheme.Accent, list.SkillBtns[1].Color);
         Assert.Equal(UITheme.Secondary, list.SkillBtns[2].Color);
-        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1)).ComputerSkill);
+        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1), new HeadlessGameWindow(), new BattleTutorialHost()).ComputerSkill);
 
         w.Click("SkillHardBtn");
         Assert.Equal("hard", w.Store.Values[GameUser.COMPUTER_SKILL_PREFS_KEY]);
         Assert.Equal(UITheme.Accent, list.SkillBtns[2].Color);
         Assert.Equal(UITheme.Secondary, list.SkillBtns[1].Color);
-        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Hard, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1)).ComputerSkill);
+        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Hard, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1), new HeadlessGameWindow(), new BattleTutorialHost()).ComputerSkill);
 
         w.Key(UIKey.Escape);
         w.Click("MapListBtn");
@@ -294,7 +295,7 @@ public sealed class MainAndMapListTests : IDisposable
     public void AnUnknownSavedSkillIsKeptAsideAndPlaysNormal()
     {
         w.Store.SetString(GameUser.COMPUTER_SKILL_PREFS_KEY, "brutal");
-        GameUser.UtcNow = () => new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc);
+        GameUser.Use(w.Store, () => new DateTime(2026, 12, 26, 8, 0, 0, DateTimeKind.Utc), () => { });
         Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, GameUser.GetComputerSkill());
         Assert.False(w.Store.HasKey(GameUser.COMPUTER_SKILL_PREFS_KEY));
         Assert.Contains(w.Store.MovedAside, kv => kv.Key == GameUser.COMPUTER_SKILL_PREFS_KEY + ".corrupt-20261226T080000Z" && kv.Value == "brutal");

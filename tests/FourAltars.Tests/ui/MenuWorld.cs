@@ -23,6 +23,8 @@ internal sealed class MenuWorld : IDisposable
     public readonly RecordingLog Log = new();
     public readonly RecordingPainter Painter = new();
     public readonly RecordingBrowser Browser = new();
+    public readonly RecordingGameFlow Flow = new();
+    public readonly ManualClock Clock = new();
     public readonly UIManager Ui;
     private readonly IPlatformLog oldLog = PlatformLog.Instance;
     private readonly IBrowser oldBrowser = PlatformBrowser.Instance;
@@ -31,12 +33,11 @@ internal sealed class MenuWorld : IDisposable
     {
         PlatformLog.Instance = Log;
         PlatformBrowser.Instance = Browser;
-        GameUser.Store = Store;
+        GameUser.Use(Store, () => Clock.UtcNow, () => { });
         ClientEventManager.Reset();
         UserInfos.Reset();
         DesktopPrefs.Reset();
         UGCInfos.Reset();
-        UIGameFlow.Reset();
         UIWebLinks.Reset();
         Localization.Clear();
         foreach (var (language, table) in LocalizationLoader.ParseTables(File.ReadAllText(TextsPath(), Encoding.UTF8)))
@@ -48,7 +49,7 @@ internal sealed class MenuWorld : IDisposable
         UserInfos.Instance.LoadDatas();
         UGCInfos.Instance.LoadDatas();
         MainSceneController.CurTotalTrophies = 0;
-        Ui = UIManager.Start(new UIRoot());
+        Ui = UIManager.Start(new UIRoot(), Flow, Clock);
         UITemplates.RegisterAll();
         // The battle window, which the game registers with the battle flow.
         UIManager.RegisterTemplate("UIWar", () => new UIWar());
@@ -63,7 +64,6 @@ internal sealed class MenuWorld : IDisposable
         UserInfos.Reset();
         DesktopPrefs.Reset();
         UGCInfos.Reset();
-        UIGameFlow.Reset();
         Localization.Clear();
         StoryManager.Instance.Clear();
         CampaignManager.Instance.Clear();

@@ -31,7 +31,7 @@ public sealed class UIManagerTests : IDisposable
     {
         PlatformLog.Instance = new RecordingLog();
         Localization.Clear();
-        ui = UIManager.Start(new UIRoot());
+        ui = UIManager.Start(new UIRoot(), new RecordingGameFlow(), new ManualClock());
         UIManager.RegisterTemplate("A", () => new TestWnd("A"));
         UIManager.RegisterTemplate("B", () => new TestWnd("B"));
         UIManager.RegisterTemplate("UIConfirmation", () => new UIConfirmation());

@@ -81,7 +81,7 @@ public sealed class Altar
         CreateAltarEffectObjs();
     }
 
-    public void CreateAltarEffectObjs() => AltarManager.Effects?.CreateAltarEffectObjs(this);
+    public void CreateAltarEffectObjs() => WarBattle.InPlay.AltarEffects?.CreateAltarEffectObjs(this);
 
     public void Update_PerTick(int tick)
     {
@@ -158,7 +158,7 @@ public sealed class Altar
     }
 
     public void ShowCampChangedEffect() =>
-        AltarManager.Effects?.ShowCampChangedEffect(this, PlayerId == PlayerManager.MyId);
+        WarBattle.InPlay.AltarEffects?.ShowCampChangedEffect(this, PlayerId == PlayerManager.MyId);
 
     /// <summary>
     /// Attractiveness for the formation AI: 90 when nobody heads into the danger area, lower as one
@@ -186,5 +186,5 @@ public sealed class Altar
             * ALTAR_AI_MARK_SCALE;
     }
 
-    public void ReleaseResources() => AltarManager.Effects?.ReleaseResources(this);
+    public void ReleaseResources() => WarBattle.InPlay.AltarEffects?.ReleaseResources(this);
 }

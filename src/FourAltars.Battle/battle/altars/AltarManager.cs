@@ -12,12 +12,8 @@ namespace FourAltars.Battle.Altars;
 /// </summary>
 public sealed class AltarManager
 {
-    private static AltarManager? instance;
 
-    public static AltarManager Instance => instance ??= new AltarManager();
-
-    /// <summary>Presentation of the altars, when there is one; set by the presentation layer.</summary>
-    public static IAltarEffects? Effects;
+    public static AltarManager Instance => WarBattle.InPlay.Altars;
 
     public MFList<Altar> altarsList = new();
     /// <summary>The players of the battle, taken when its data is applied.</summary>

@@ -17,10 +17,12 @@ public sealed class PlayerManager
     private const int SCRATCH_REBUILDS = 9;
 
     /// <summary>Id of the local player; a battle watched with every camp computer-driven has none (-1).</summary>
-    public static int MyId = DEFAULT_MY_ID;
+    public static int MyId
+    {
+        get => WarBattle.InPlay.MyId;
+        set => WarBattle.InPlay.MyId = value;
+    }
 
-    /// <summary>Presentation hook: plays the revival effect of a rebuilt formation. Never changes the battle.</summary>
-    public static Action<Formation, TroopData>? FormationRevived;
 
     public Dictionary<int, PlayerInfos> mPlayerIdDict = new();
     public MFList<PlayerInfos> mPlayerInfosList = new(4);
@@ -188,6 +190,6 @@ public sealed class PlayerManager
         }
         Formation f = FormationManager.Instance.CreateFormation(role, infos.TargetData, infos.TargetUnitTypeArray,
             strengths, infos.BornPos, orientation);
-        FormationRevived?.Invoke(f, troopData);
+        WarBattle.InPlay.FormationRevived?.Invoke(f, troopData);
     }
 }

@@ -54,7 +54,7 @@ public sealed class HeadlessBattle : IWarController
         // Matching: the battle's own seed, then the players and their roles from the story.
         MyCoroutineManager.Reset();
         MyRandom.ResetIndex(options.SeedIndex);
-        PlayerMgr = WarSetup.CreatePlayerMgr_Offline(story, map, options.PlayerName, false);
+        PlayerMgr = WarSetup.CreatePlayerMgr_Offline(story, map, options.PlayerName, options.Tutorial);
 
         // Loading, in the lifecycle's order: reset the managers, build the grid, apply the battle data.
         CurWarJudge = new WarJudge(this);
@@ -65,8 +65,11 @@ public sealed class HeadlessBattle : IWarController
         CurWarScene = new WarScene(map);
         CurWarScene.SetActive();
         TickManager.Instance.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
-        TickManager.Instance.computerSkill = AI.ComputerSkill.AtLevel(options.Skill, story.Progress.ProcessLevel);
-        FormationManager.Instance.ApplyWarDatas(PlayerMgr, false);
+        // A guided first battle switches the computer on when its lessons end, without the first level's wait.
+        TickManager.Instance.computerSkill = options.Tutorial
+            ? AI.ComputerSkill.Of(options.Skill)
+            : AI.ComputerSkill.AtLevel(options.Skill, story.Progress.ProcessLevel);
+        FormationManager.Instance.ApplyWarDatas(PlayerMgr, options.Tutorial);
         AltarManager.Instance.ApplyWarDatas(PlayerMgr);
         BulletsManager.Instance.ApplyWarDatas();
         CountTroops();
@@ -84,7 +87,7 @@ public sealed class HeadlessBattle : IWarController
         StoryData data = StoryManager.Instance.GetStoryDataByStoryId(options.StoryId);
         StoryProgress progress = options.Progress ?? NewProgressAtLevel(data, options.ProcessLevel);
         var story = new Story(data, progress);
-        WarMap map = WarSetup.PickWarMap(story);
+        WarMap map = WarSetup.PickWarMap(story, options.Tutorial);
         var rewards = new MFList<int>(WarSetup.REWARDED_ROLES);
         WarSetup.InitWarRewards(rewards);
         return new HeadlessBattle(options, story, map, rewards);

@@ -20,6 +20,8 @@ public sealed class HeadlessBattleOptions
     /// <summary>How the computer plays.</summary>
     public ComputerSkillLevel Skill = ComputerSkillLevel.Normal;
     public string PlayerName = string.Empty;
+    /// <summary>Set up as the guided first battle: the tutorial's roles, deployments left to its actions.</summary>
+    public bool Tutorial;
     /// <summary>
     /// The length of each driven frame in seconds, asked once per frame; none gives the fixed
     /// <see cref="HeadlessBattle.FRAME_TIME"/>. The battle's ticks must not depend on it.

@@ -13,7 +13,7 @@ namespace FourAltars.Battle.Snapshot;
 /// </summary>
 public static class DerivedState
 {
-    private const string SINGLETON = "the process-wide instance";
+    private const string MANAGER = "the battle's manager, walked as itself";
     private const string CATALOGUE = "the catalogues, loaded before the battle";
     private const string WIRING = "wiring between managers, set by the battle's set-up";
     private const string PICTURE = "presentation: read by drawing, never by a tick";
@@ -30,9 +30,8 @@ public static class DerivedState
         [typeof(MyRandom)] = Same("the seed table, read from the catalogues", "mRandomSeeds"),
         [typeof(BulletsManager)] = new()
         {
-            [nameof(BulletsManager.mBulletDataDict)] = CATALOGUE,
+            ["bulletTypes"] = CATALOGUE,
             [nameof(BulletsManager.mBulletInstances)] = SPARES,
-            ["instance"] = SINGLETON,
         },
         [typeof(Formation)] = new()
         {
@@ -44,12 +43,11 @@ public static class DerivedState
         },
         [typeof(FormationManager)] = new()
         {
-            [nameof(FormationManager.formationDataDict)] = CATALOGUE,
-            [nameof(FormationManager.formationDataList)] = CATALOGUE,
+            ["layoutsByType"] = CATALOGUE,
+            ["layouts"] = CATALOGUE,
             [nameof(FormationManager.formationDict)] = "lookup over the walked formation list by id",
             [nameof(FormationManager.campRefsFormationsDict)] = "lookup over the walked formation list by camp",
             ["spareFormations"] = SPARES,
-            ["instance"] = SINGLETON,
         },
         [typeof(ScenePosInfo)] = Same(MAP, nameof(ScenePosInfo.BindingPFZone)),
         [typeof(TickManager)] = new()
@@ -69,7 +67,6 @@ public static class DerivedState
             ["tickTask"] = "the tick task, idle between two ticks",
             ["tickCoroutine"] = "the tick task's scheduler entry, idle between two ticks",
             ["passesAtLastStart"] = "the tick task's scheduler bookkeeping, which decides frames, not ticks",
-            ["instance"] = SINGLETON,
         },
         [typeof(Troop)] = new()
         {
@@ -87,7 +84,6 @@ public static class DerivedState
             ["freeTroops"] = SPARES,
             ["freeMovers"] = SPARES,
             ["effectBuffers"] = SPARES,
-            ["instance"] = SINGLETON,
         },
         [typeof(WarScene)] = new()
         {
@@ -110,8 +106,6 @@ public static class DerivedState
             [nameof(WarScene.MapLongEdgeSize)] = MAP,
             [nameof(WarScene.SceneCenterPos)] = MAP,
             [nameof(WarScene.quarterGridSize)] = MAP,
-            ["curWarScene"] = SINGLETON,
-            [nameof(WarScene.InputBinder)] = PICTURE,
         },
         [typeof(PlayerInfos)] = Same("the player's name from the story, shown only", nameof(PlayerInfos.Name)),
         [typeof(PlayerManager)] = new()
@@ -119,7 +113,6 @@ public static class DerivedState
             [nameof(PlayerManager.mPlayerIdDict)] = "lookup over the walked player list by id",
             ["scratchRebuilds"] = SCRATCH,
             ["rebuildStrengths"] = SCRATCH,
-            [nameof(PlayerManager.FormationRevived)] = PICTURE,
         },
         [typeof(StoryRole)] = new()
         {
@@ -132,10 +125,25 @@ public static class DerivedState
             [nameof(AltarManager.playerMgr)] = WIRING,
             ["countKeys"] = SCRATCH,
             ["counts"] = SCRATCH,
-            ["instance"] = SINGLETON,
-            [nameof(AltarManager.Effects)] = PICTURE,
         },
         [typeof(WarJudge)] = Same(WIRING, "warManager"),
+        [typeof(WarBattle)] = new()
+        {
+            [nameof(WarBattle.Core)] = "the random table's index and the task lists: walked as MyRandom's index, and the tick task idles between ticks",
+            ["ticks"] = MANAGER,
+            ["formations"] = MANAGER,
+            ["bullets"] = MANAGER,
+            ["altars"] = MANAGER,
+            ["troops"] = MANAGER,
+            [nameof(WarBattle.Scene)] = "the grid, walked as WarScene",
+            [nameof(WarBattle.War)] = "the window's battle lifecycle (loading, result screens)",
+            [nameof(WarBattle.MyId)] = "walked with the players, as MyId",
+            [nameof(WarBattle.Presentation)] = PICTURE,
+            [nameof(WarBattle.AltarEffects)] = PICTURE,
+            [nameof(WarBattle.FormationRevived)] = PICTURE,
+            [nameof(WarBattle.InputBinder)] = PICTURE,
+            [nameof(WarBattle.ReformScratch)] = SCRATCH,
+        },
         [typeof(FormationAI)] = Same(NESTING, nameof(FormationAI.BindingForm)),
         [typeof(Formation.SubFormation)] = new()
         {

@@ -26,8 +26,14 @@ public sealed class WarMapManager
     public static string GetWarMapPath(int id) =>
         string.Format(CultureInfo.InvariantCulture, "{0}{1}", WAR_MAP_DATA_PATH, id);
 
-    public WarMap GetWarMapById(int id) =>
-        warMapDict.TryGetValue(id, out WarMap? map) ? map : LoadWarMapData(id);
+    public WarMap GetWarMapById(int id)
+    {
+        // Battles on two threads may load their maps at the same moment.
+        lock (warMapDict)
+        {
+            return warMapDict.TryGetValue(id, out WarMap? map) ? map : LoadWarMapData(id);
+        }
+    }
 
     /// <summary>
     /// Reads the map asset of an id and caches it. A missing or unreadable asset, or a map that breaks
@@ -39,20 +45,23 @@ public sealed class WarMapManager
         string path = GetWarMapPath(id);
         if (DataSource == null)
         {
-            throw new DataFormatException(path, "map", 0, "no data asset source is set");
+            throw new DataFormatException(path, $"map {id}", "no data asset source is set");
         }
-        byte[] bytes = DataSource.Load(path) ?? throw new DataFormatException(path, "map", 0, "no such asset");
+        byte[] bytes = DataSource.Load(path) ?? throw new DataFormatException(path, $"map {id}", "no such asset");
         WarMap map = WarMap.FromBytes(bytes, path, playable: true);
         if (map.Id != id)
         {
-            throw new DataFormatException(path, "map header", 0, $"holds map {map.Id}, not map {id}");
+            throw new DataFormatException(path, "map header", $"holds map {map.Id}, not map {id}");
         }
         List<WarMapProblem> problems = WarMapRules.Check(map, DeploymentRadius);
         if (problems.Count > 0)
         {
             WarMapProblem first = problems[0];
-            string record = first.At == WarMapProblem.Site.Altar ? "altar table" : "camp table";
-            throw new DataFormatException(path, record, 0, problems.Count == 1 ? first.Message : $"{first.Message} (and {problems.Count - 1} more)");
+            string record = first.At == WarMapProblem.Site.Altar
+                ? $"map {id}, altar {first.Index}"
+                : $"map {id}, camp {first.Index} spawn {first.Spawn}";
+            string more = problems.Count == 1 ? "" : $" (and {problems.Count - 1} more problems)";
+            throw new DataFormatException(path, record, $"cannot be played: {first.Message}{more}");
         }
         warMapDict[id] = map;
         return map;

@@ -403,41 +403,14 @@ public sealed class WarMapSource
         return result;
     }
 
-    /// <summary>Line of the grid row where a zone's first block is, the grid line when none.</summary>
-    private int FirstLineOf(WarMap.PFZone zone)
-    {
-        int i = zone.ZoneRect.MinRow / BlockRows;
-        return i < GridRowLines.Length ? GridRowLines[i] : GridLine;
-    }
+    /// <summary>Line of a block row of the grid, the grid line when there is none.</summary>
+    public int LineOfBlockRow(int row) => row < GridRowLines.Length ? GridRowLines[row] : GridLine;
 
     private void CheckZoneShapes(WarMapBakeResult result)
     {
-        var blocks = new Dictionary<int, int>();
-        foreach (int[] row in ZoneCodes)
+        foreach (WarMapZoneShape.Problem p in WarMapZoneShape.Check(ZoneCodes))
         {
-            foreach (int code in row)
-            {
-                if (code < WarMap.NO_CONN_ZONE_ID_FACTOR)
-                {
-                    blocks[code] = blocks.GetValueOrDefault(code) + 1;
-                }
-            }
-        }
-        MFList<WarMap.PFZone> zones = result.Map.PFZoneList;
-        for (int i = 0; i < zones.Count; i++)
-        {
-            WarMap.PFZone z = zones[i];
-            if (z.IsIsolated)
-            {
-                continue;
-            }
-            WarRect r = z.ZoneRect;
-            int area = (r.MaxRow - r.MinRow + 1) / BlockRows * ((r.MaxCol - r.MinCol + 1) / BlockCols);
-            if (blocks[z.Id] != area)
-            {
-                result.Issues.Add(new WarMapIssue(FileName, FirstLineOf(z), "grid",
-                    $"zone {z.Id} has {blocks[z.Id]} blocks but its rectangle {r} spans {area}: cells shared with another zone go to the later one"));
-            }
+            result.Issues.Add(new WarMapIssue(FileName, LineOfBlockRow(p.HoleRow), "grid", p.Message));
         }
     }
 

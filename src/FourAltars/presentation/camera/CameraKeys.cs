@@ -22,15 +22,9 @@ public sealed class CameraKeys
     /// <summary>The preference key the setting is kept under.</summary>
     public const string EDGE_PAN_PREFERENCE_KEY = "EDGE_PAN";
 
-    /// <summary>Whether the window fills the screen (the desktop tells); windowed unless told.</summary>
-    public static Func<bool>? IsFullscreen;
-
     public readonly CameraBookmarks Bookmarks = new();
 
     public static bool EdgePanActive(bool fullscreen) => EdgePan == EdgePanMode.Always || (EdgePan == EdgePanMode.FullscreenOnly && fullscreen);
-
-    public void Update(KeyBindings keys, UIInputFrame input, CameraCtrls ctrls, float deltaTime) =>
-        Update(keys, input, ctrls, deltaTime, IsFullscreen?.Invoke() ?? false);
 
     public void Update(KeyBindings keys, UIInputFrame input, CameraCtrls ctrls, float deltaTime, bool fullscreen)
     {

@@ -50,7 +50,8 @@ public sealed class WarMapManagerTests : IDisposable
     public void MissingOrBrokenAssetIsNamedAndNotCached()
     {
         var missing = Assert.Throws<DataFormatException>(() => WarMapManager.Instance.GetWarMapById(5));
-        Assert.Equal("DB/Maps/5: map, byte 0: no such asset", missing.Message);
+        Assert.Equal("DB/Maps/5: map 5: no such asset", missing.Message);
+        Assert.Null(missing.Offset);
 
         byte[] good = source.Inner.Load("DB/Maps/3")!;
         source.Inner.Set("DB/Maps/3", good[..20]);
@@ -66,6 +67,6 @@ public sealed class WarMapManagerTests : IDisposable
     {
         source.Inner.Set("DB/Maps/4", source.Inner.Load("DB/Maps/3")!);
         var e = Assert.Throws<DataFormatException>(() => WarMapManager.Instance.GetWarMapById(4));
-        Assert.Equal("DB/Maps/4: map header, byte 0: holds map 3, not map 4", e.Message);
+        Assert.Equal("DB/Maps/4: map header: holds map 3, not map 4", e.Message);
     }
 }

@@ -44,7 +44,11 @@ public sealed class WarMapRulesTests : IDisposable
             return;
         }
         var refused = Assert.Throws<DataFormatException>(() => WarMapManager.Instance.GetWarMapById(7));
-        Assert.Equal(("DB/Maps/7", problems[0]), (refused.Asset, refused.Problem));
+        string more = problems.Length == 1 ? "" : $" (and {problems.Length - 1} more problems)";
+        Assert.Equal(("DB/Maps/7", "cannot be played: " + problems[0] + more), (refused.Asset, refused.Problem));
+        // The refusal names the map and the altar or spawn at fault, never a byte.
+        Assert.Matches(@"^DB/Maps/7: map 7, (altar \d+|camp \d+ spawn \d+): cannot be played: ", refused.Message);
+        Assert.Null(refused.Offset);
         Assert.Empty(WarMapManager.Instance.warMapDict);
     }
 
@@ -59,7 +63,7 @@ public sealed class WarMapRulesTests : IDisposable
         Assert.NotNull(WarMapManager.Instance.GetWarMapById(7));
         WarMapManager.Instance.Reset(source, 2);
         var refused = Assert.Throws<DataFormatException>(() => WarMapManager.Instance.GetWarMapById(7));
-        Assert.StartsWith("camp 0 spawn 0 at (1,2): its formations deploy up to 2 cells around it, but (-1,0) lies outside the map", refused.Problem);
+        Assert.StartsWith("DB/Maps/7: map 7, camp 0 spawn 0: cannot be played: camp 0 spawn 0 at (1,2): its formations deploy up to 2 cells around it, but (-1,0) lies outside the map", refused.Message);
     }
 
     public void Dispose() => WarMapManager.Instance.Reset(null, 0);

@@ -141,7 +141,7 @@ public class WarMapSourceTests
             """;
         WarMapBakeResult result = WarMapSource.Parse("map5.txt", text).Bake();
         var issues = result.Issues.Select(i => i.ToString()).ToList();
-        Assert.Contains("map5.txt(8): grid: zone 0 has 2 blocks but its rectangle [0,0..3,11] spans 3: cells shared with another zone go to the later one", issues);
+        Assert.Contains("map5.txt(8): grid: zone 0 covers blocks (0,0)..(0,2) but block (0,1) inside that rectangle is 1; draw each zone as a full rectangle", issues);
         Assert.Contains("map5.txt(4): altar: altar 0 at (5,5) lies on an obstacle block", issues);
         // The second camp's corner has no ground route from the first camp's spawns.
         Assert.Contains(issues, i => i.StartsWith("map5.txt(6): camp: camp 1 spawn 0 at (6,10) lies in zone 3, which no ground route from the spawns reaches", StringComparison.Ordinal));

@@ -1,0 +1,199 @@
+using FourAltars.Battle;
+using FourAltars.Battle.Replay;
+using FourAltars.Battle.Setup;
+using FourAltars.Data;
+using FourAltars.Platform;
+using FourAltars.Platform.UI;
+using FourAltars.UI;
+
+namespace FourAltars.Shell;
+
+/// <summary>
+/// The scene of a replay being watched: the battle view of the recorded battle with its HUD and
+/// timeline, played by <see cref="ReplayWatch"/>. A replay that cannot be read or was recorded with
+/// other game data is refused with a message and the main window comes back.
+/// </summary>
+public sealed class ReplayWatchScene : GameScene
+{
+    public const string SCENE_NAME = "ReplayWatch";
+
+    private static string? pendingPath;
+
+    private readonly GameWarHost host;
+    private readonly IGameWindow window;
+    private readonly Presentation.Camera.CameraKeys cameraKeys = new();
+    private UIReplayWatch? hud;
+
+    /// <summary>Where the scene goes when left (the game: the main window; the watch verb: away).</summary>
+    public static Action? Left;
+
+    public ReplayWatch? Watch { get; private set; }
+
+    public ReplayTimeline? Timeline { get; private set; }
+
+    public string? Path { get; }
+
+    public ReplayWatchScene(GameWarHost host, IGameWindow window, string? path)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(window);
+        this.host = host;
+        this.window = window;
+        Path = path;
+    }
+
+    /// <summary>Opens the watch of a replay file in place of the scene showing.</summary>
+    public static void Open(string path)
+    {
+        pendingPath = path;
+        UIManager.Instance.ClearAllUIWindows();
+        SceneManager.Instance.LoadScene(SCENE_NAME);
+    }
+
+    /// <summary>The file the next watch scene plays (taken once).</summary>
+    public static string? TakePendingPath()
+    {
+        string? p = pendingPath;
+        pendingPath = null;
+        return p;
+    }
+
+    public override void OnStart()
+    {
+        if (LoadingController.IsActiving())
+        {
+            LoadingController.Revert();
+        }
+        string problem = "no file";
+        BattleReplay? replay = null;
+        if (Path == null || !TryLoad(Path, out replay, out problem))
+        {
+            PlatformLog.LogError("Cannot watch the replay: " + problem);
+            Leave();
+            UIManager.Instance.ShowWarning(Localization.Get("This replay cannot be watched"));
+            return;
+        }
+        Timeline = ReplayTimeline.Scan(replay!);
+        window.AttachBattleView(host);
+        Watch = new ReplayWatch(replay!, Path, host.FrameManagers, host.MainCamera);
+        Watch.Start();
+        if (host.MainCamera is Presentation.Camera.WarCamera camera && WarScene.Current is WarScene scene)
+        {
+            camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: true);
+        }
+        hud = UIManager.Instance.CreateWindow(UITemplates.REPLAY_WATCH) as UIReplayWatch;
+        if (hud != null)
+        {
+            hud.Scene = this;
+            UIManager.Instance.ShowWindow(hud);
+        }
+    }
+
+    private static bool TryLoad(string path, out BattleReplay? replay, out string problem)
+    {
+        replay = null;
+        problem = "";
+        try
+        {
+            replay = BattleReplay.ReadPrefixFile(path);
+            if (!StoryManager.Instance.storiesDataDict.ContainsKey(replay.StoryId))
+            {
+                problem = $"{path}: plays story {replay.StoryId}, which these assets do not hold";
+                return false;
+            }
+            if (GameBattleRecording.Assets is IDataAssetSource assets)
+            {
+                ulong version = BattleCatalogues.GetDataVersion(assets, replay.MapId);
+                if (version != replay.DataVersion)
+                {
+                    problem = $"{path}: recorded with other game data ({StateHasher.ToHex(replay.DataVersion)}, these assets give {StateHasher.ToHex(version)})";
+                    return false;
+                }
+            }
+            return true;
+        }
+        catch (DataFormatException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    public override void Update(float dt) => Watch?.Update(dt);
+
+    public override void OnInput(UIInputFrame input, Presentation.Input.KeyBindings keys)
+    {
+        if (Watch == null)
+        {
+            return;
+        }
+        if (Watch.IsTakenOver)
+        {
+            Presentation.BattleTimeKeys.Read(keys, input, Watch.Battle!.Driver);
+        }
+        else if (keys.Pressed(Presentation.Input.InputAction.Pause, input))
+        {
+            TogglePause();
+        }
+        if (host.MainCamera is Presentation.Camera.WarCamera camera)
+        {
+            cameraKeys.Update(keys, input, camera.Ctrls, host.Clock.DeltaTime, window.IsFullscreen);
+        }
+    }
+
+    public void TogglePause()
+    {
+        if (Watch != null)
+        {
+            Watch.IsPaused = !Watch.IsPaused;
+        }
+    }
+
+    public void StepTick() => Watch?.StepTick();
+
+    public void ChangeSpeed(int by) => Watch?.SetSpeedIndex(Watch.SpeedIndex + by);
+
+    /// <summary>Jumps to the tick; the log names the tick reached and its state hash (the playback can be checked against the replay verb's).</summary>
+    public void Seek(int tick)
+    {
+        if (Watch == null || Watch.IsTakenOver)
+        {
+            return;
+        }
+        Watch.Seek(tick);
+        PlatformLog.Log($"Replay seek: tick {ReplayWatch.CompletedTick} hash {StateHasher.ToHex(BattleStateHash.Compute())}");
+    }
+
+    public void TakeCommand()
+    {
+        if (Watch == null)
+        {
+            return;
+        }
+        ulong version = GameBattleRecording.Assets is IDataAssetSource assets ? BattleCatalogues.GetDataVersion(assets, Watch.Replay.MapId) : 0;
+        Watch.TakeCommand(ReplayLibrary.Current, version, host.Clock.UtcNow);
+    }
+
+    public void Leave()
+    {
+        if (Left != null)
+        {
+            Left();
+        }
+        else
+        {
+            MainSceneController.LoadMainScene();
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        Watch?.End();
+        Watch = null;
+        if (hud != null)
+        {
+            UIManager.Instance.DestroyWindow(hud);
+            hud = null;
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using FourAltars.Battle.Replay;
+using FourAltars.Platform.UI;
+
+namespace FourAltars.UI;
+
+/// <summary>
+/// The watched replay's timeline: the ticks played so far, a mark for every altar taken or lost, squad
+/// lost or rebuilt and the result, in the colour of its camp, and the cursor at the tick showing. A click
+/// or a drag seeks (the drag shows where it will land and seeks when let go); the pointer resting on
+/// marks says what they are.
+/// </summary>
+public sealed class ReplayTimelineBar : UINode, ITooltipSource
+{
+    public const float MARK_HIT_PIXELS = 6f;
+
+    public ReplayTimeline? Timeline;
+    public int TickCount = 1;
+    public Func<int>? CurrentTick;
+    public Action<int>? OnSeek;
+    private int? dragTick;
+    private UIRoot? root;
+
+    public ReplayTimelineBar(string name, float width, float height)
+        : base(name, width, height)
+    {
+    }
+
+    public override bool Interactive => true;
+
+    /// <summary>Where a drag would land, while one is under way.</summary>
+    public int? DragTick => dragTick;
+
+    /// <summary>The tick under screen x on the bar drawn at the rectangle.</summary>
+    public int TickAt(UIRect rect, float x) =>
+        (int)MathF.Round(Math.Clamp((x - rect.X) / Math.Max(1f, rect.W), 0f, 1f) * TickCount);
+
+    public override void OnPointerDown(UIRoot r)
+    {
+        root = r;
+        int tick = TickAt(r.RectOf(this), r.PointerX);
+        dragTick = tick;
+        OnSeek?.Invoke(tick);
+    }
+
+    public override void OnPointerDrag(UIRoot r, float x, float y) => dragTick = TickAt(r.RectOf(this), x);
+
+    public override void OnPointerUp(UIRoot r)
+    {
+        if (dragTick is int tick && tick != CurrentTick?.Invoke())
+        {
+            OnSeek?.Invoke(tick);
+        }
+        dragTick = null;
+    }
+
+    public override void Draw(IUIPainter painter, UIRect rect, float uiScale, float alpha)
+    {
+        root ??= UIRoot.Current;
+        float trackH = rect.H * 0.34f;
+        var track = new UIRect(rect.X, rect.CenterY - trackH / 2, rect.W, trackH);
+        UIColor back = UITheme.PanelBottom.WithAlpha(0.95f * alpha);
+        painter.FillRect(track, back, back, trackH / 2);
+        int now = Math.Clamp(CurrentTick?.Invoke() ?? 0, 0, TickCount);
+        float nowX = XOf(rect, now);
+        painter.FillRect(new UIRect(track.X, track.Y, nowX - track.X, track.H), UITheme.Secondary.WithAlpha(alpha), UITheme.SecondaryBottom.WithAlpha(alpha), trackH / 2);
+        if (Timeline != null)
+        {
+            foreach (TimelineMark m in Timeline.Marks)
+            {
+                DrawMark(painter, rect, track, m, uiScale, alpha);
+            }
+        }
+        painter.FillRect(new UIRect(nowX - 1.5f * uiScale, rect.Y, 3 * uiScale, rect.H), UITheme.Text.WithAlpha(alpha), UITheme.Text.WithAlpha(alpha), 1);
+        if (dragTick is int drag)
+        {
+            float dx = XOf(rect, drag);
+            painter.StrokeRect(new UIRect(dx - 3 * uiScale, rect.Y, 6 * uiScale, rect.H), UITheme.Gold.WithAlpha(alpha), 2 * uiScale, 2);
+        }
+    }
+
+    private float XOf(UIRect rect, int tick) => rect.X + rect.W * tick / Math.Max(1, TickCount);
+
+    private void DrawMark(IUIPainter painter, UIRect rect, UIRect track, TimelineMark m, float s, float alpha)
+    {
+        UIColor c = HudColors.Of(m.CampId).WithAlpha(alpha);
+        float x = XOf(rect, m.Tick);
+        switch (m.Kind)
+        {
+            case TimelineMarkKind.AltarCaptured:
+                painter.FillTriangle(x, rect.Y, x - 6 * s, track.Y - 1 * s, x + 6 * s, track.Y - 1 * s, c);
+                break;
+            case TimelineMarkKind.AltarLost:
+                painter.FillTriangle(x, (track.Y + track.H) + 1 * s, x + 6 * s, (rect.Y + rect.H), x - 6 * s, (rect.Y + rect.H), c);
+                break;
+            case TimelineMarkKind.SquadLost:
+                painter.FillRect(new UIRect(x - 2.5f * s, track.CenterY - 2.5f * s, 5 * s, 5 * s), c, c, 2.5f * s);
+                break;
+            case TimelineMarkKind.SquadRebuilt:
+                painter.StrokeRect(new UIRect(x - 3 * s, track.CenterY - 3 * s, 6 * s, 6 * s), c, 1.5f * s, 0);
+                break;
+            case TimelineMarkKind.Result:
+                painter.FillRect(new UIRect(x - 3 * s, rect.Y - 4 * s, 6 * s, rect.H + 8 * s), c, c, 2 * s);
+                break;
+        }
+    }
+
+    /// <summary>The marks under the pointer, a line each: "1:24 altar 2 taken, camp 3".</summary>
+    public string? TooltipText
+    {
+        get
+        {
+            if (Timeline == null || root == null)
+            {
+                return null;
+            }
+            UIRect rect = root.RectOf(this);
+            float px = root.PointerX;
+            var lines = new List<string>();
+            foreach (TimelineMark m in Timeline.Marks)
+            {
+                if (MathF.Abs(XOf(rect, m.Tick) - px) <= MARK_HIT_PIXELS * root.UIScale && lines.Count < 5)
+                {
+                    lines.Add(Describe(m));
+                }
+            }
+            return lines.Count == 0
+                ? ReplayRowTexts.Length(TickAt(rect, px))
+                : string.Join("\n", lines);
+        }
+    }
+
+    public static string Describe(TimelineMark m)
+    {
+        string camp = string.Format(CultureInfo.InvariantCulture, Localization.Get("Camp {0}"), m.CampId + 1);
+        string what = m.Kind switch
+        {
+            TimelineMarkKind.AltarCaptured => string.Format(CultureInfo.InvariantCulture, Localization.Get("takes altar {0}"), m.Altar + 1),
+            TimelineMarkKind.AltarLost => string.Format(CultureInfo.InvariantCulture, Localization.Get("loses altar {0}"), m.Altar + 1),
+            TimelineMarkKind.SquadLost => Localization.Get("loses a squad"),
+            TimelineMarkKind.SquadRebuilt => Localization.Get("rebuilds a squad"),
+            _ => Localization.Get("wins"),
+        };
+        return ReplayRowTexts.Length(m.Tick) + "  " + camp + " " + what;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Text.RegularExpressions;
+using FourAltars.Battle.Replay;
+using FourAltars.Desktop;
+using FourAltars.Shell;
+
+namespace FourAltars.Tests.Desktop;
+
+/// <summary>
+/// A player's way through replays in the real window: a battle played to its end, the Replays window,
+/// Watch, a click in the middle of the timeline (the state reached is the one the replay verb reaches
+/// at that tick), Take command with an order, Back: the list then holds a replay naming its parent.
+/// </summary>
+[Collection("Singletons")]
+public sealed class ReplayWindowTests : IDisposable
+{
+    // Version 3, name "Tester", both switches on, every tutorial step done except the two button hints.
+    private const string SETTINGS_WAR_DONE = "03-00-00-00-0C-00-00-00-54-00-65-00-73-00-74-00-65-00-72-00-00-00-05-01-00-01-01-00";
+
+    // Where the widgets stand in the 1280 x 720 window.
+    private static readonly (int X, int Y) BattleBtn = (1075, 637);
+    private static readonly (int X, int Y) ResultContinue = (640, 590);
+    private static readonly (int X, int Y) ReplaysBtn = (640, 664);
+    private static readonly (int X, int Y) FirstWatchBtn = (925, 157);
+    private static readonly (int X, int Y) TimelineMiddle = (640, 623);
+    private static readonly (int X, int Y) TakeCommandBtn = (970, 679);
+    private static readonly (int X, int Y) BackBtn = (1170, 679);
+
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "fa-replays-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir))
+        {
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [DisplayFact]
+    public void A_battle_is_watched_sought_and_taken_over_and_the_new_replay_names_its_parent()
+    {
+        using XvfbDisplay? display = XvfbDisplay.StartPrivate(out string reason);
+        Assert.True(display != null, reason);
+        Assert.True(GameWindowDriver.HasXdotool(), "xdotool is needed to drive the window");
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "B_KEY"), SETTINGS_WAR_DONE);
+        using var game = new GameWindowDriver(display!.Name, "--data-dir", dataDir, "--language", "English", "--windowed", "1280x720");
+        string Log() => string.Join('\n', game.Log);
+        Assert.True(game.WaitForLine("Scene: Main", 60), "the main scene never opened:\n" + Log());
+        Thread.Sleep(1000);
+        game.Click(BattleBtn.X, BattleBtn.Y);
+        Assert.True(game.WaitForLine("War result:", 240), $"the battle never ended (exit {game.WaitForExit(1)}):\n" + Log());
+        int mark = game.LineCount;
+        bool home = false;
+        for (int i = 0; i < 30 && !home; i++)
+        {
+            game.Click(ResultContinue.X, ResultContinue.Y);
+            home = game.WaitForLine("Scene: Main", 2, mark);
+        }
+        Assert.True(home, "the result window did not lead home:\n" + Log());
+        string[] played = Directory.GetFiles(Path.Combine(dataDir, ReplayLibrary.FOLDER), "*" + ReplayLibrary.EXTENSION);
+        string recorded = Assert.Single(played);
+
+        Thread.Sleep(1000);
+        game.Click(ReplaysBtn.X, ReplaysBtn.Y);
+        Thread.Sleep(800);
+        mark = game.LineCount;
+        game.Click(FirstWatchBtn.X, FirstWatchBtn.Y);
+        Assert.True(game.WaitForLine("Scene: ReplayWatch", 60, mark), "the watch never opened:\n" + Log());
+        Thread.Sleep(1500);
+        mark = game.LineCount;
+        game.Click(TimelineMiddle.X, TimelineMiddle.Y);
+        Assert.True(game.WaitForLine("Replay seek: tick ", 30, mark), "the timeline click did not seek:\n" + Log());
+        Match seek = game.Log.Skip(mark).Select(l => Regex.Match(l, @"Replay seek: tick (\d+) hash ([0-9a-f]{16})")).First(m => m.Success);
+        int tick = int.Parse(seek.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        BattleReplay replay = BattleReplay.ReadFile(recorded);
+        Assert.InRange(tick, replay.TickCount * 2 / 5, replay.TickCount * 3 / 5);
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.True(CommandLine.Run(["replay", recorded, "--hash-every", "1", "--data", RepoPaths.Assets], o, e) == 0, e.ToString());
+        Assert.Contains($"tick {tick} hash {seek.Groups[2].Value}", o.ToString().Split('\n'));
+
+        game.Click(TakeCommandBtn.X, TakeCommandBtn.Y);
+        Thread.Sleep(500);
+        // Every squad, then a right click on the ground: an order of the battle taken over.
+        game.Key("a", "ctrl");
+        game.Click(640, 360, 120, GameWindowDriver.RIGHT);
+        Thread.Sleep(3000);
+        mark = game.LineCount;
+        game.Click(BackBtn.X, BackBtn.Y);
+        Assert.True(game.WaitForLine("Scene: Main", 30, mark), "Back did not lead home:\n" + Log());
+
+        List<ReplayEntry> list = new ReplayLibrary(Path.Combine(dataDir, ReplayLibrary.FOLDER)).List();
+        Assert.Equal(2, list.Count);
+        BattleReplay taken = list[0].Replay!;
+        // The watch played on from the tick sought until Take command.
+        Assert.Equal(Path.GetFileName(recorded), taken.Parent);
+        Assert.InRange(taken.ParentTick, tick, replay.TickCount);
+        Assert.True(taken.TickCount >= taken.ParentTick, $"the battle taken over is recorded to tick {taken.TickCount}");
+        Assert.Equal(replay.Checkpoints.Where(c => c.Tick <= taken.ParentTick && c.Tick % BattleReplay.HASH_INTERVAL == 0),
+            taken.Checkpoints.Where(c => c.Tick <= taken.ParentTick));
+    }
+}

@@ -1,0 +1,138 @@
+using FourAltars.Battle;
+using FourAltars.Battle.Replay;
+using FourAltars.Battle.Setup;
+using FourAltars.Desktop;
+using FourAltars.Platform;
+using FourAltars.Shell;
+
+namespace FourAltars.Tests.Replays;
+
+/// <summary>
+/// Watching a replay: wherever it is sought to, forward or back, and however the frames between fall,
+/// the state at a tick is the state the uninterrupted battle has at that tick; after Take command the
+/// battle goes on live and its recording names its parent and plays again to its own checkpoints.
+/// </summary>
+[Collection("Singletons")]
+public sealed class ReplayWatchTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("fouraltars-watch-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>Level 3 from seed 1, the computer on every side; the hash after each tick.</summary>
+    private (BattleReplay Replay, string Path, Dictionary<int, ulong> Hashes) Record(int ticks, bool allAI = true)
+    {
+        var assets = new FileDataAssetSource(RepoPaths.Assets);
+        BattleCatalogues.LoadAll(assets);
+        string path = Path.Combine(dir, allAI ? "watched.farp" : "played.farp");
+        var hashes = new Dictionary<int, ulong>();
+        HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = 3, SeedIndex = 1, AllSidesByAI = allAI });
+        try
+        {
+            var rec = new LiveReplayRecorder(path, ReplaySetup.HeaderOf(battle, BattleCatalogues.GetDataVersion(assets, battle.CurWarMap.Id), 1));
+            while (battle.CurTick < ticks && battle.RunTick())
+            {
+                rec.BetweenFrames();
+                hashes[battle.CurTick] = battle.ComputeStateHash();
+            }
+            rec.Finish(battle.winCampId, battle.ResultTick, ReplayEnding.Played);
+        }
+        finally
+        {
+            battle.End();
+        }
+        return (BattleReplay.ReadFile(path), path, hashes);
+    }
+
+    [Fact]
+    public void A_seek_forward_or_back_and_play_from_there_gives_the_hashes_of_the_battle_played_straight()
+    {
+        var (replay, path, straight) = Record(700);
+        var watch = new ReplayWatch(replay, path, new NullWarShell(), null);
+        watch.Start();
+        try
+        {
+            foreach (int tick in new[] { 450, 120, 121, 699, 3, 300 })
+            {
+                watch.Seek(tick);
+                Assert.Equal(tick, ReplayWatch.CompletedTick);
+                Assert.False(TickManager.Instance.IsCurTickProcessing);
+                Assert.True(straight[tick] == BattleStateHash.Compute(), $"after a seek to tick {tick}");
+            }
+            // Played on from 300 in uneven frames at several speeds, then stepped a tick at a time.
+            var sizes = new[] { 0.016f, 0.05f, 0.2f, 0.033f };
+            int frame = 0;
+            int lastChecked = 300;
+            foreach (int speed in new[] { 0, 2, 6, 4 })
+            {
+                watch.SetSpeedIndex(speed);
+                for (int i = 0; i < 40; i++)
+                {
+                    watch.Update(sizes[frame++ % sizes.Length]);
+                    if (!TickManager.Instance.IsCurTickProcessing && ReplayWatch.CompletedTick != lastChecked)
+                    {
+                        lastChecked = ReplayWatch.CompletedTick;
+                        Assert.True(straight[lastChecked] == BattleStateHash.Compute(), $"playing on, at tick {lastChecked}");
+                    }
+                }
+            }
+            Assert.True(lastChecked > 400, $"played on to tick {lastChecked}");
+            watch.Seek(650);
+            watch.StepTick();
+            watch.StepTick();
+            Assert.Equal(652, ReplayWatch.CompletedTick);
+            Assert.Equal(straight[652], BattleStateHash.Compute());
+            watch.Seek(replay.TickCount);
+            watch.IsPaused = false;
+            watch.Update(1f);
+            Assert.True(watch.IsAtEnd);
+            Assert.Equal(replay.TickCount, ReplayWatch.CompletedTick);
+        }
+        finally
+        {
+            watch.End();
+        }
+    }
+
+    [Fact]
+    public void Take_command_goes_on_live_and_records_a_replay_naming_its_parent_that_plays_again()
+    {
+        var (replay, path, straight) = Record(400, allAI: false);
+        var library = new ReplayLibrary(Path.Combine(dir, "replays"));
+        var watch = new ReplayWatch(replay, path, new NullWarShell(), null);
+        watch.Start();
+        string child;
+        int ordered;
+        try
+        {
+            watch.Seek(120);
+            Assert.True(watch.TakeCommand(library, replay.DataVersion, new DateTime(2026, 12, 26, 11, 0, 0, DateTimeKind.Utc)));
+            Formation mine = FormationManager.Instance.FormationsList!.ToArray().First(f => !f.IsEnd && f.PlayerId == 0);
+            ordered = mine.Id;
+            FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(mine.Id, FormationManager.FormActionType.MOVE,
+                FourAltars.Foundation.WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR * 20 + 20));
+            watch.SetSpeedIndex(ReplayWatch.SPEEDS.Length - 1);
+            for (int i = 0; i < 2000 && ReplayWatch.CompletedTick < 400 && !watch.IsAtEnd; i++)
+            {
+                watch.Update(0.1f);
+            }
+            child = watch.TakeOverPath!;
+        }
+        finally
+        {
+            watch.End();
+        }
+        BattleReplay taken = BattleReplay.ReadFile(child);
+        Assert.Equal((Path.GetFileName(path), 120), (taken.Parent, taken.ParentTick));
+        // Decided, or left where it stood when the watch closed at tick 400.
+        Assert.True(taken.Ending == ReplayEnding.Played ? taken.WinCampId >= 0 && taken.ResultTick == taken.TickCount
+            : taken.Ending == ReplayEnding.Left && taken.TickCount >= 400, $"{taken.Ending} at tick {taken.TickCount}");
+        Assert.True(taken.TickCount > 150, $"recorded to tick {taken.TickCount}");
+        Assert.Equal(replay.Checkpoints.Where(c => c.Tick <= 100), taken.Checkpoints.Where(c => c.Tick <= 100));
+        Assert.Contains(taken.Actions, a => a.Tick > 120 && a.SourceId == ordered && a.ActionType == (int)FormationManager.FormActionType.MOVE);
+        Assert.Single(library.List(), e => e.Path == child && e.IsReadable);
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.True(CommandLine.Run(["replay", child, "--data", RepoPaths.Assets], o, e) == 0, e.ToString());
+    }
+}
