@@ -203,7 +203,10 @@ public sealed partial class WarManager
     {
         tickManager!.ApplyWarDatas(this, playerManager, warJudge);
         skill = resuming?.Skill ?? host.ComputerSkill;
-        tickManager.computerSkill = AI.ComputerSkill.Of(skill);
+        // The guided first battle switches the computer on when its lessons end, without the first level's wait.
+        tickManager.computerSkill = CheckIfTutorialBattle()
+            ? AI.ComputerSkill.Of(skill)
+            : AI.ComputerSkill.AtLevel(skill, curStory.Progress.ProcessLevel);
         host.FrameManagers.ApplyWarDataBeforeFormations();
         formationManager!.ApplyWarDatas(playerManager!, CheckIfTutorialBattle());
         altarManager!.ApplyWarDatas(playerManager!);

@@ -109,7 +109,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
             && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
             && !host.IsWarTutorialFinished;
         keeper = isTutorialBattle ? null : host.Keeper;
-        curWarMap = WarSetup.PickWarMap(curStory);
+        curWarMap = WarSetup.PickWarMap(curStory, isTutorialBattle);
         if (resuming != null)
         {
             warRewards.Clear();

@@ -28,6 +28,8 @@ public static partial class WarUtils
     public const int ALTAR_LAUNCHING_CAMP_ID = 100;
     public const int DEFAULT_STORY_ID = 1;
     public const int WAR_TUTORIAL_PROCESS_LEVEL = 0;
+    /// <summary>The guided first battle always plays this map: its panels point at this map's altars and camps.</summary>
+    public const int TUTORIAL_MAP_ID = 1;
     public const int FIRST_PLAYER_STORY_ROLE_ID = 100;
     public const int SECOND_PLAYER_STORY_ROLE_ID = 116;
     public const int THIRD_PLAYER_STORY_ROLE_ID = 112;

@@ -9,22 +9,26 @@ namespace FourAltars.Tests.Battle;
 /// <summary>
 /// The computer's skill on the committed assets: none of its formations orders anything before
 /// the skill's first order, and afterwards the pause between two orders of one formation stays
-/// within the skill's steps.
+/// within the skill's steps. On the first level the first order comes after that level's wait.
 /// </summary>
 public sealed class ComputerSkillTests
 {
     [Theory]
-    [InlineData(ComputerSkillLevel.Easy)]
-    [InlineData(ComputerSkillLevel.Normal)]
-    [InlineData(ComputerSkillLevel.Hard)]
-    public void TheComputerWaitsForItsFirstOrderAndThenThinksAtItsPace(ComputerSkillLevel level)
+    [InlineData(ComputerSkillLevel.Easy, false)]
+    [InlineData(ComputerSkillLevel.Normal, false)]
+    [InlineData(ComputerSkillLevel.Hard, false)]
+    [InlineData(ComputerSkillLevel.Normal, true)]
+    [InlineData(ComputerSkillLevel.Hard, true)]
+    public void TheComputerWaitsForItsFirstOrderAndThenThinksAtItsPace(ComputerSkillLevel level, bool firstLevel)
     {
         using IDisposable own = OwnBattle.Begin();
-        ComputerSkill skill = ComputerSkill.Of(level);
         OwnBattle.LoadRepositoryCatalogues();
+        int processLevel = firstLevel ? 0 : BattleCatalogues.FindLargestFourCampLevel();
+        ComputerSkill skill = ComputerSkill.AtLevel(level, processLevel);
+        Assert.Equal(firstLevel, skill.FirstOrderTick > ComputerSkill.Of(level).FirstOrderTick);
         HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
-            ProcessLevel = BattleCatalogues.FindLargestFourCampLevel(),
+            ProcessLevel = processLevel,
             SeedIndex = 4,
             AllSidesByAI = false,
             Skill = level,

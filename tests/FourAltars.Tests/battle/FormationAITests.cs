@@ -28,9 +28,11 @@ public sealed class FormationAITests : IDisposable
     }
 
     [Fact]
-    public void OnAnAltarWithNoEnemyAroundItPatrolsTheDangerZoneAndPausesFiveToTwentySteps()
+    public void OnAFriendsAltarWithNoEnemyAroundItPatrolsTheDangerZoneAndPausesFiveToTwentySteps()
     {
-        Formation guard = StoryBattleFixture.Spawn(battle, 1, StoryBattleFixture.MELEE, 4, new WarPos(10, 10));
+        // The carrier takes the altar (its main troop is nearer); the guard stands on it beside it.
+        Formation carrier = StoryBattleFixture.Spawn(battle, 1, StoryBattleFixture.MELEE, 4, new WarPos(10, 10));
+        Formation guard = StoryBattleFixture.Spawn(battle, 1, StoryBattleFixture.MELEE, 4, new WarPos(13, 13));
         Altar altar = AltarManager.Instance.GetAltarByIndex(0);
         // The only altar of the battle, so it stays the one the formation cares about.
         MFList<Altar> altars = AltarManager.Instance.altarsList;
@@ -55,6 +57,7 @@ public sealed class FormationAITests : IDisposable
             Assert.InRange(pause, 5 * tps, 20 * tps);
             actions.Clear();
             battle.CopyAppliedActions(actions);
+            Assert.Same(carrier, altar.BindingForm);
             FourAltars.Battle.Replay.ReplayAction order = actions.Last(a => a.SourceId == guard.Id);
             Assert.Equal(due + 1, order.Tick);
             Assert.Equal((int)FormationManager.FormActionType.MOVE, order.ActionType);

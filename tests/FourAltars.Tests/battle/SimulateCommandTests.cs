@@ -169,15 +169,15 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Empty(r.stdout);
     }
 
-    // Level 1 from seed 24 of the shipped data is decided at tick 237 for camp 0: checkpoints 100, 200 and 237.
+    // Level 6 from seed 38 of the shipped data is decided at tick 282 for camp 0: checkpoints 100, 200 and 282.
     private BattleReplay RecordDecidedBattle()
     {
         string path = Path.Combine(dir, "decided.replay");
-        var sim = Invoke("simulate", "--level", "1", "--seed", "24", "--ticks", "5000", "--replay", path, "--data", RepoPaths.Assets);
+        var sim = Invoke("simulate", "--level", "6", "--seed", "38", "--ticks", "5000", "--replay", path, "--data", RepoPaths.Assets);
         Assert.True(sim.code == 0, sim.stderr);
         BattleReplay r = BattleReplay.ReadFile(path);
-        Assert.Equal((237, 237, 0), (r.TickCount, r.ResultTick, r.WinCampId));
-        Assert.Equal(new[] { 100, 200, 237 }, r.Checkpoints.Select(c => c.Tick).ToArray());
+        Assert.Equal((282, 282, 0), (r.TickCount, r.ResultTick, r.WinCampId));
+        Assert.Equal(new[] { 100, 200, 282 }, r.Checkpoints.Select(c => c.Tick).ToArray());
         return r;
     }
 
@@ -195,7 +195,7 @@ public sealed class SimulateCommandTests : IDisposable
                 r.Checkpoints.Add(new ReplayCheckpoint(400, 2));
                 (r.TickCount, r.ResultTick, r.WinCampId) = (400, 0, BattleReplay.NO_WINNER);
             },
-            "the playback parts from the recording at tick 300: it ended at tick 237, the recording runs to tick 400"
+            "the playback parts from the recording at tick 300: it ended at tick 282, the recording runs to tick 400"
         },
         {
             "a battle decided earlier",
@@ -207,7 +207,7 @@ public sealed class SimulateCommandTests : IDisposable
             },
             "the playback parts from the recording at tick 200: result at tick none, recorded 200"
         },
-        { "a result one tick earlier", r => r.ResultTick = 236, "the playback parts from the recording at tick 236: result at tick 237, recorded 236" },
+        { "a result one tick earlier", r => r.ResultTick = 281, "the playback parts from the recording at tick 281: result at tick 282, recorded 281" },
         { "another winner", r => r.WinCampId = 2, "the playback ends with winner 0, recorded 2" },
     };
 
@@ -233,7 +233,7 @@ public sealed class SimulateCommandTests : IDisposable
         r.WriteFile(path);
         var play = Invoke("replay", path, "--data", RepoPaths.Assets);
         Assert.Equal(1, play.code);
-        Assert.Contains("checkpoint tick 237 where tick 300 was due", play.stderr);
+        Assert.Contains("checkpoint tick 282 where tick 300 was due", play.stderr);
         Assert.Empty(play.stdout);
     }
 }

@@ -13,8 +13,9 @@ public sealed class SteadyStateAllocationTests
 {
     // Twenty rebuild countdowns: every camp has lost and rebuilt formations many times over, so the pools of
     // troops, ended formations and rebuild records have reached their size.
-    private const int WARM_UP_TICKS = 2000;
+    private const int WARM_UP_TICKS = 3000;
     private const int WINDOW_TICKS = 500;
+    private const int ARRAY_HEADER_BYTES = 32;
 
     [Theory]
     [InlineData(17)]
@@ -39,6 +40,7 @@ public sealed class SteadyStateAllocationTests
             FormationManager fm = FormationManager.Instance;
             TickActionLog log = TickManager.Instance.TickActionsDict!;
             long totalBytes = 0, logGrowthBytes = 0;
+            int logGrowths = 0;
             int created = 0, lost = 0;
             string firstAllocation = "";
             for (int i = 0; i < WINDOW_TICKS; i++)
@@ -54,6 +56,7 @@ public sealed class SteadyStateAllocationTests
                 created += made;
                 lost += gone;
                 logGrowthBytes += grown;
+                logGrowths += grown > 0 ? 1 : 0;
                 totalBytes += bytes;
                 if (bytes > 0 && grown == 0 && firstAllocation.Length == 0)
                 {
@@ -63,8 +66,8 @@ public sealed class SteadyStateAllocationTests
 
             // The window must see rebuilds and losses for the bound to mean anything.
             Assert.True(created >= 10 && lost >= 10, $"only {created} rebuilt and {lost} lost formations in the window");
-            // The log doubles its arrays when it grows; everything else is reused.
-            Assert.True(totalBytes <= 2 * logGrowthBytes,
+            // The log doubles its arrays when it grows (each new array also has its object header); everything else is reused.
+            Assert.True(totalBytes <= 2 * logGrowthBytes + ARRAY_HEADER_BYTES * 2 * logGrowths,
                 $"{totalBytes} B in {WINDOW_TICKS} ticks ({created} rebuilt, {lost} lost formations, the action log grew by "
                 + $"{logGrowthBytes} B); first at {firstAllocation}");
         }

@@ -1,3 +1,4 @@
+using FourAltars.Battle.AI;
 using FourAltars.Battle;
 using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
@@ -16,7 +17,10 @@ namespace FourAltars.Tests.Presentation;
 [Collection("Singletons")]
 public sealed class BattlePresentationTests : IDisposable
 {
-    private const int TICKS = 480;
+    // The fixture's four-camp battle is its story's first level, where the computer waits before its first order.
+    private static readonly int TICKS = ComputerSkill.AtLevel(ComputerSkillLevel.Normal, StoryBattleFixture.FOUR_CAMPS_LEVEL).FirstOrderTick + 480;
+    /// <summary>The last ticks, well into the fighting, whose frames are drawn twice and checked.</summary>
+    private const int CHECKED_TICKS = 180;
 
     private sealed class Host(IWarFrameManagers frameManagers) : IWarManagerHost
     {
@@ -85,7 +89,7 @@ public sealed class BattlePresentationTests : IDisposable
         public int AllocatingFrames;
     }
 
-    /// <summary>Plays a battle into its 480th tick (it is decided a little later); the state hash of the frame each tick starts in, in order.</summary>
+    /// <summary>Plays a battle into its TICKS-th tick (it is decided later); the state hash of the frame each tick starts in, in order.</summary>
     private static List<ulong> Play(IWarFrameManagers frameManagers, Action? afterFrame = null)
     {
         var host = new Host(frameManagers);
@@ -153,7 +157,7 @@ public sealed class BattlePresentationTests : IDisposable
             probe.MaxPlaying = Math.Max(probe.MaxPlaying, view.Particles.playingList.Count);
             // A second pass over the same frame is presentation only: it must leave the battle as it is
             // and, once the lists have grown to the battle's size, allocate nothing.
-            if (TickManager.Instance.CurTick > TICKS / 2)
+            if (TickManager.Instance.CurTick > TICKS - CHECKED_TICKS)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 view.Update_PerFrame();
@@ -169,8 +173,8 @@ public sealed class BattlePresentationTests : IDisposable
         Assert.Equal(probe.MaxBars, probe.MaxMiniMapUnits);
         Assert.True(probe.MaxPlaying > 0 && probe.MaxQuads > 0, $"effects {probe.MaxPlaying}, quads {probe.MaxQuads}");
         Assert.True(view.Particles.CreatedCount > 0);
-        // Every frame of the second half was checked: at least two a tick at 20 frames a second.
-        Assert.True(probe.Frames >= TICKS, $"frames checked {probe.Frames}");
+        // Every frame of the checked ticks was checked: at least two a tick at 20 frames a second.
+        Assert.True(probe.Frames >= 2 * CHECKED_TICKS, $"frames checked {probe.Frames}");
         Assert.Equal(0, probe.AllocatingFrames);
         // Cleared with the battle: hooks handed back, nothing kept.
         Assert.Same(NullWarPresentation.Instance, WarPresentation.Current);

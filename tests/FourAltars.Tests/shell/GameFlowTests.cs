@@ -132,8 +132,8 @@ public sealed class GameFlowTests : IDisposable
             string path = Path.GetRelativePath(RepoPaths.Assets, p).Replace(Path.DirectorySeparatorChar, '/');
             assets.Set(path, files.Load(path)!);
         }
-        byte[] map = assets.Load("DB/Maps/1")!;
-        assets.Set("DB/Maps/1", map[..(map.Length / 2)]);
+        byte[] map = assets.Load("DB/Maps/10")!;
+        assets.Set("DB/Maps/10", map[..(map.Length / 2)]);
         var clock = new ManualClock();
         var app = new GameApp(assets, clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow());
         app.Boot();
@@ -142,7 +142,7 @@ public sealed class GameFlowTests : IDisposable
         Run(app, clock, 120, () => app.CurrentScene is BattleSceneController);
         Run(app, clock, 120, () => app.CurrentScene is MainSceneController);
         Assert.IsType<MainSceneController>(app.CurrentScene);
-        Assert.Contains(log.Errors, e => e.Contains("Cannot open the battle", StringComparison.Ordinal) && e.Contains("DB/Maps/1", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.Contains("Cannot open the battle", StringComparison.Ordinal) && e.Contains("DB/Maps/10", StringComparison.Ordinal));
         Assert.Null(WarManager.Instance);
         Assert.Equal(1, app.UI.mMsgRoot.activeMsgItems.size);
     }

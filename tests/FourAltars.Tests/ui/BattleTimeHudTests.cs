@@ -32,7 +32,8 @@ public sealed class BattleTimeHudTests : IDisposable
         Run(120, () => app.CurrentScene is MainSceneController);
         ((UIButton)app.UI.Root.Node.Find("StartBattleBtn")!).OnClick(app.UI.Root);
         Run(3000, () => WarManager.Instance?.IsPlaying == true);
-        Run(30, () => false);
+        // Past the pulse of the altar cards of the first tick (the computer starts on two altars).
+        Run(60, () => false);
     }
 
     public void Dispose()

@@ -116,7 +116,7 @@ public sealed class CountsCheck : IContentCheck
         }
     }
 
-    /// <summary>The tutorial is level 0 of story 1: every map its campaign may draw must suit the tutorial.</summary>
+    /// <summary>The tutorial is the first battle of story 1 and always plays its own map, which must exist and suit it.</summary>
     private static void CheckTutorialMaps(ContentSet content, DiagnosticList diagnostics)
     {
         Sourced<StoryData>? story = content.FindStory(WarUtils.DEFAULT_STORY_ID);
@@ -124,30 +124,23 @@ public sealed class CountsCheck : IContentCheck
         {
             return;
         }
-        Sourced<CampaignData>? campaign = content.FindCampaign(story.Value.GetCampaignIdByLevelIndex(WarUtils.WAR_TUTORIAL_PROCESS_LEVEL));
-        if (campaign == null)
+        MapContent? m = content.FindMap(WarUtils.TUTORIAL_MAP_ID);
+        if (m == null)
         {
+            diagnostics.Add(story.At("campaign_0", $"the tutorial battle is played on map {WarUtils.TUTORIAL_MAP_ID}, which the content lacks"));
             return;
         }
         int altarsNeeded = TutorialRoles.CAMERA_ALTARS.Max() + 1;
         int rolesPerCamp = TutorialRoles.COMPUTER_CAMPS.Max(c => c.Length);
-        for (int k = 0; k < campaign.Value.mapIdList.Count; k++)
+        if (m.Source.Altars.Count < altarsNeeded)
         {
-            MapContent? m = content.FindMap(campaign.Value.mapIdList[k]);
-            if (m == null)
-            {
-                continue;
-            }
-            if (m.Source.Altars.Count < altarsNeeded)
-            {
-                diagnostics.Add(m.DisplayPath, SummaryLine(m), 1,
-                    $"the tutorial battle is played on map {m.Source.Id} and turns the camera to altar {altarsNeeded - 1}; the map has {m.Source.Altars.Count} altars");
-            }
-            if (m.Source.Camps.Count < TUTORIAL_CAMPS || m.Source.MaxItemPerCamp < rolesPerCamp)
-            {
-                diagnostics.Add(m.DisplayPath, m.Source.Camps.Count > 0 ? m.Source.Camps[0].Line : m.Source.GridLine, 1,
-                    $"the tutorial battle is played on map {m.Source.Id} with {TUTORIAL_CAMPS} camps of {rolesPerCamp} roles; the map has {m.Source.Camps.Count} camps of {m.Source.MaxItemPerCamp} spawns");
-            }
+            diagnostics.Add(m.DisplayPath, SummaryLine(m), 1,
+                $"the tutorial battle is played on map {m.Source.Id} and turns the camera to altar {altarsNeeded - 1}; the map has {m.Source.Altars.Count} altars");
+        }
+        if (m.Source.Camps.Count < TUTORIAL_CAMPS || m.Source.MaxItemPerCamp < rolesPerCamp)
+        {
+            diagnostics.Add(m.DisplayPath, m.Source.Camps.Count > 0 ? m.Source.Camps[0].Line : m.Source.GridLine, 1,
+                $"the tutorial battle is played on map {m.Source.Id} with {TUTORIAL_CAMPS} camps of {rolesPerCamp} roles; the map has {m.Source.Camps.Count} camps of {m.Source.MaxItemPerCamp} spawns");
         }
     }
 }

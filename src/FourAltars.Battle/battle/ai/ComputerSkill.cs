@@ -4,13 +4,15 @@ namespace FourAltars.Battle.AI;
 /// How well the computer plays, made only of what its formations decide and how fast they react:
 /// the tick before which none of them gives an order, the steps between two decisions, and how
 /// much noise blurs the altar scores (a blurred score picks poorer targets and switches more).
-/// Troops, life and the battle's rules are the same at every level.
+/// A hard computer also goes for the person's altars before those of the other computer camps.
+/// Troops, life and the battle's rules are the same at every level. The first level of a story
+/// is where a newcomer learns to take altars: there the computer holds back for two more minutes.
 /// </summary>
 public sealed class ComputerSkill
 {
-    public static readonly ComputerSkill Easy = new(ComputerSkillLevel.Easy, 90, 10, 30, 1.5f);
-    public static readonly ComputerSkill Normal = new(ComputerSkillLevel.Normal, 60, 5, 20, 1.0f);
-    public static readonly ComputerSkill Hard = new(ComputerSkillLevel.Hard, 15, 4, 14, 0.4f);
+    public static readonly ComputerSkill Easy = new(ComputerSkillLevel.Easy, 90, 15, 40, 2.5f, 0f);
+    public static readonly ComputerSkill Normal = new(ComputerSkillLevel.Normal, 60, 5, 20, 1.0f, 0f);
+    public static readonly ComputerSkill Hard = new(ComputerSkillLevel.Hard, 15, 3, 10, 0.8f, 20f);
 
     public readonly ComputerSkillLevel Level;
     /// <summary>No formation of the computer orders anything before this tick (a person needs that long to look).</summary>
@@ -20,14 +22,21 @@ public sealed class ComputerSkill
     public readonly int MaxStep;
     /// <summary>Scale of the plus or minus 5 of noise on every altar score.</summary>
     public readonly float ScoreNoise;
+    /// <summary>Added to the score of an altar the local player holds.</summary>
+    public readonly float LocalPlayerAltarBonus;
 
-    private ComputerSkill(ComputerSkillLevel level, int firstOrderTick, int minStep, int maxStep, float scoreNoise)
+    /// <summary>Ticks the computer waits on top of its skill's first order, per story level (later levels wait no longer).</summary>
+    public static readonly int[] LEVEL_WAIT_TICKS = { 560 };
+
+    private ComputerSkill(ComputerSkillLevel level, int firstOrderTick, int minStep, int maxStep, float scoreNoise,
+        float localPlayerAltarBonus)
     {
         Level = level;
         FirstOrderTick = firstOrderTick;
         MinStep = minStep;
         MaxStep = maxStep;
         ScoreNoise = scoreNoise;
+        LocalPlayerAltarBonus = localPlayerAltarBonus;
     }
 
     public static ComputerSkill Of(ComputerSkillLevel level) => level switch
@@ -36,6 +45,15 @@ public sealed class ComputerSkill
         ComputerSkillLevel.Hard => Hard,
         _ => Normal,
     };
+
+    /// <summary>The skill as it plays on a story level (counted from 0): its first order comes after the level's wait.</summary>
+    public static ComputerSkill AtLevel(ComputerSkillLevel level, int processLevel)
+    {
+        ComputerSkill skill = Of(level);
+        int wait = processLevel >= 0 && processLevel < LEVEL_WAIT_TICKS.Length ? LEVEL_WAIT_TICKS[processLevel] : 0;
+        return wait == 0 ? skill : new ComputerSkill(level, skill.FirstOrderTick + wait, skill.MinStep, skill.MaxStep, skill.ScoreNoise,
+            skill.LocalPlayerAltarBonus);
+    }
 
     /// <summary>The level named "easy", "normal" or "hard" (any case); false for anything else.</summary>
     public static bool TryParse(string? name, out ComputerSkillLevel level)

@@ -23,6 +23,9 @@ public sealed class FormationAI
     public Formation BindingForm;
     public int nextUpdateTick;
     public Altar? selectedAltar;
+    /// <summary>The altar the formation carries and where it took it: it holds that ground.</summary>
+    public Altar? heldAltar;
+    public WarPos holdPos;
 
     public FormationAI(Formation formation)
     {
@@ -34,6 +37,8 @@ public sealed class FormationAI
     public void Restart()
     {
         selectedAltar = null;
+        heldAltar = null;
+        holdPos = default;
         nextUpdateTick = FirstUpdateTick();
     }
 
@@ -74,7 +79,8 @@ public sealed class FormationAI
         }
         float k = Math.Clamp(over / (scene.MapLongEdgeSize / MAX_AI_MARK) * (tps / TPG_AI_MARK_FACTOR), 0f, MAX_AI_MARK);
         float noise = (MyRandom.GetValue() - 500) / 100f * Skill.ScoreNoise;
-        return MathF.Max(0f, altar.CurAIMark + playerMark + (MAX_AI_MARK - k) * DIST_AI_MARK_FACTOR + noise);
+        float bonus = altar.PlayerId == PlayerManager.MyId ? Skill.LocalPlayerAltarBonus : 0f;
+        return MathF.Max(0f, altar.CurAIMark + playerMark + (MAX_AI_MARK - k) * DIST_AI_MARK_FACTOR + noise + bonus);
     }
 
     public void Update_PerTick(int tick)
@@ -83,6 +89,13 @@ public sealed class FormationAI
         {
             return;
         }
+        if (CarriedAltar() is Altar carried)
+        {
+            Hold(carried);
+            nextUpdateTick = tick + CalInvTicks();
+            return;
+        }
+        heldAltar = null;
         int camp = BindingForm.CampId;
         if (!ChooseAltar(camp))
         {
@@ -166,6 +179,60 @@ public sealed class FormationAI
             BindingForm.ProcessMoveAction(MyRandom.RandomPos(held ? a.DangerRect : a.EffectRect));
         }
         nextUpdateTick = tick + CalInvTicks();
+    }
+
+    private Altar? CarriedAltar()
+    {
+        AltarManager altars = AltarManager.Instance;
+        for (int i = 0; i < altars.TotalAltars; i++)
+        {
+            Altar a = altars.GetAltarByIndex(i);
+            if (a.BindingForm == BindingForm)
+            {
+                return a;
+            }
+        }
+        return null;
+    }
+
+    // A carrier guards its altar where it took it: the altar goes wherever its carrier goes, so a
+    // carrier sent into the fight for another altar only brings its own altar to the enemy. It
+    // strikes at an enemy close by and otherwise walks back to the ground it took.
+    private void Hold(Altar carried)
+    {
+        if (heldAltar != carried)
+        {
+            heldAltar = carried;
+            holdPos = BindingForm.CurMainTroop!.CurPos;
+        }
+        selectedAltar = carried;
+        WarPos m = BindingForm.CurMainTroop!.CurPos;
+        int reach = BindingForm.ATKRange + Altar.DEFAULT_RADIUS;
+        Formation? enemy = null;
+        int best = int.MaxValue;
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        for (int i = 0; i < forms.Count; i++)
+        {
+            Formation f = forms[i];
+            if (f.IsEnd || f.CampId == BindingForm.CampId || (BindingForm.BulletTargetType & f.MoveType) == 0)
+            {
+                continue;
+            }
+            int d = WarUtils.CalSceneDistance(m, f.CurMainTroop!.CurPos);
+            if (d <= reach && d < best)
+            {
+                enemy = f;
+                best = d;
+            }
+        }
+        if (enemy != null)
+        {
+            BindingForm.ProcessATKAction(enemy);
+        }
+        else if (WarUtils.CalSceneDistance(m, holdPos) > Altar.DEFAULT_RADIUS)
+        {
+            BindingForm.ProcessMoveAction(holdPos);
+        }
     }
 
     /// <summary>Scores the other altars and keeps or switches the selected one; false when none is selected.</summary>

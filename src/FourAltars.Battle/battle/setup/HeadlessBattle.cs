@@ -62,7 +62,10 @@ public sealed class HeadlessBattle : IWarController
         CurWarScene = new WarScene(map);
         CurWarScene.SetActive();
         TickManager.Instance.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
-        TickManager.Instance.computerSkill = AI.ComputerSkill.Of(options.Skill);
+        // A guided first battle switches the computer on when its lessons end, without the first level's wait.
+        TickManager.Instance.computerSkill = options.Tutorial
+            ? AI.ComputerSkill.Of(options.Skill)
+            : AI.ComputerSkill.AtLevel(options.Skill, story.Progress.ProcessLevel);
         FormationManager.Instance.ApplyWarDatas(PlayerMgr, options.Tutorial);
         AltarManager.Instance.ApplyWarDatas(PlayerMgr);
         BulletsManager.Instance.ApplyWarDatas();
@@ -81,7 +84,7 @@ public sealed class HeadlessBattle : IWarController
         StoryData data = StoryManager.Instance.GetStoryDataByStoryId(options.StoryId);
         StoryProgress progress = options.Progress ?? NewProgressAtLevel(data, options.ProcessLevel);
         var story = new Story(data, progress);
-        WarMap map = WarSetup.PickWarMap(story);
+        WarMap map = WarSetup.PickWarMap(story, options.Tutorial);
         var rewards = new MFList<int>(WarSetup.REWARDED_ROLES);
         WarSetup.InitWarRewards(rewards);
         return new HeadlessBattle(options, story, map, rewards);

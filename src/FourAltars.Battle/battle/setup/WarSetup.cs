@@ -13,11 +13,15 @@ public static class WarSetup
 {
     public const int REWARDED_ROLES = 3;
 
-    /// <summary>The campaign picks one of its maps with the battle's random source.</summary>
-    public static WarMap PickWarMap(Story story)
+    /// <summary>
+    /// The campaign picks one of its maps with the battle's random source; the guided first battle
+    /// draws the same way (so its random sequence does not depend on the campaign) but plays its own map.
+    /// </summary>
+    public static WarMap PickWarMap(Story story, bool isTutorialBattle = false)
     {
         CampaignData campaign = CampaignManager.Instance.GetWarCampaignDataById(story.GetCurCampaignId());
-        return WarMapManager.Instance.GetWarMapById(campaign.GetCurMapId());
+        int mapId = campaign.GetCurMapId();
+        return WarMapManager.Instance.GetWarMapById(isTutorialBattle ? WarUtils.TUTORIAL_MAP_ID : mapId);
     }
 
     /// <summary>

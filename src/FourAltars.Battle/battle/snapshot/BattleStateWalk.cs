@@ -153,6 +153,8 @@ public static class BattleStateWalk
             s.Begin(nameof(FormationAI));
             s.Int(nameof(ai.nextUpdateTick), ai.nextUpdateTick);
             s.Int(nameof(ai.selectedAltar), ai.selectedAltar?.AltarIndex ?? -1);
+            s.Int(nameof(ai.heldAltar), ai.heldAltar?.AltarIndex ?? -1);
+            s.Pos(nameof(ai.holdPos), ai.holdPos);
             s.End();
         }
         s.Int(nameof(f.subFormations), f.subFormations.Length);
