@@ -31,6 +31,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 {
     private readonly DesktopClock clock = new();
     private readonly UIInputFrame input = new();
+    private bool draggingMinimap;
     private readonly UIRoot uiRoot = new();
     private HeadlessBattle? battle;
     private BattlePresentationManagers? managers;
@@ -186,6 +187,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         }
         uiRoot.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         uiRoot.Update(clock.DeltaTime);
+        TakeMinimapPointer();
         uiRoot.ProcessInput(input);
         selectionPanel.FrameUpdate();
         PrintSelection();
@@ -331,6 +333,33 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
             uiRoot.Draw(painter);
             icons?.RenderPending();
         }
+    }
+
+    /// <summary>
+    /// A left press on the minimap moves the view there and a drag begun on it follows the pointer;
+    /// the field never sees that press, so it neither selects nor clears what lies under the minimap.
+    /// </summary>
+    private void TakeMinimapPointer()
+    {
+        var pointer = new System.Numerics.Vector2(input.PointerX, input.PointerY);
+        if (input.LeftPressed && Raylib.CheckCollisionPointRec(pointer, MinimapRect()))
+        {
+            draggingMinimap = true;
+        }
+        if (!draggingMinimap)
+        {
+            return;
+        }
+        if (view?.Effects != null && view.Effects.TryMinimapCell(pointer, MinimapRect(), out WarPos cell)
+            && WarScene.Current is WarScene scene)
+        {
+            view.Camera.Ctrls.FocusOn(scene.ConvertScenePosToLocalWorldPos(cell, WarUtils.WARSCENE_GROUND_RES_POS_Z));
+        }
+        if (input.LeftReleased || !input.LeftDown)
+        {
+            draggingMinimap = false;
+        }
+        input.LeftPressed = input.LeftReleased = input.LeftDown = false;
     }
 
     private static Rectangle MinimapRect()
