@@ -25,7 +25,7 @@ public class BattleInputWindowTests
         Assert.True(DesktopProcessAsync.HasXDoTool(), "xdotool is not installed, so no clicks can be sent");
 
         var alone = DesktopProcess.Run(display!.Name, 240, Args);
-        Assert.True(alone.ExitCode == 0, alone.Stderr);
+        Assert.True(alone.ExitCode == 0, alone.Why);
 
         using var p = DesktopProcessAsync.Start(display.Name, "dotnet", [DesktopProcess.ProgramPath, .. Args]);
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -19,13 +19,13 @@ public class BattleWindowTests
             string shot = Path.Combine(dir, "battle.png");
             var drawn = DesktopProcess.Run(display!.Name, 240, "battle", "--level", "2", "--seed", "2", "--all-ai", "--hash-every", "10",
                 "--frames", "450", "--screenshot", shot, "--report");
-            Assert.True(drawn.ExitCode == 0, drawn.Stderr);
+            Assert.True(drawn.ExitCode == 0, drawn.Why);
             var seen = HashLine.Matches(drawn.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
             Assert.True(seen.Count >= 2, "the battle hardly ran: " + drawn.Stdout);
             int last = seen.Keys.Max();
 
             var headless = DesktopProcess.Run(null, 120, "simulate", "--level", "2", "--seed", "2", "--ticks", last.ToString(System.Globalization.CultureInfo.InvariantCulture), "--hash-every", "10");
-            Assert.True(headless.ExitCode == 0, headless.Stderr);
+            Assert.True(headless.ExitCode == 0, headless.Why);
             var expected = HashLine.Matches(headless.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
             foreach (var (tick, hash) in seen)
             {

@@ -18,7 +18,7 @@ public sealed class CrowdWindowTests
         try
         {
             var r = DesktopProcess.Run(d!.Name, 180, "crowd", "--units", "600", "--frames", "12", "--report", "--screenshot", shot);
-            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.True(r.ExitCode == 0, r.Why);
             var m = Report.Match(r.Stdout);
             Assert.True(m.Success, "no report line in: " + r.Stdout);
             int Group(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);

@@ -5,7 +5,11 @@ namespace FourAltars.Tests.Desktop;
 /// <summary>Runs the real desktop program (the build beside the tests) and collects what it printed.</summary>
 public static class DesktopProcess
 {
-    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+    public sealed record Result(int ExitCode, string Stdout, string Stderr)
+    {
+        /// <summary>What a failed run left to go on: its exit code, its errors and the end of what it printed.</summary>
+        public string Why => $"exit code {ExitCode}\nstderr:\n{Stderr}\nstdout (end):\n{(Stdout.Length > 2000 ? Stdout[^2000..] : Stdout)}";
+    }
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "FourAltars.Desktop.dll");
 

@@ -69,7 +69,7 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             // The keypad's +.
             Key("KP_Add");
             Assert.True(p.WaitForExit(300000), "the battle did not finish");
-            Assert.True(p.ExitCode == 0, stderr.Result);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\nstderr:\n{stderr.Result}\nstdout:\n{stdout.Result}");
             string drawn = stdout.Result;
 
             var times = TimeLine.Matches(drawn).Select(m => (Tick: Int(m.Groups[1].Value), State: m.Groups[2].Value, Speed: m.Groups[3].Value)).ToList();

@@ -27,7 +27,7 @@ public class WindowVerbTests
         try
         {
             var r = DesktopProcess.Run(Display(), 120, "render-icons", dir);
-            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.True(r.ExitCode == 0, r.Why);
             var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToArray();
             Assert.Equal(UnitModelLibrary.ModelledTypes.Select(t => t.ToString()).Order(), files);
             foreach (var type in UnitModelLibrary.ModelledTypes)
@@ -62,7 +62,7 @@ public class WindowVerbTests
         {
             string shot = Path.Combine(dir, "gallery.png");
             var r = DesktopProcess.Run(Display(), 120, "gallery", "--frames", "5", "--screenshot", shot, "--report");
-            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.True(r.ExitCode == 0, r.Why);
             var m = Regex.Match(r.Stdout, @"^frames n=(\d+) mean_ms=([\d.]+) p95_ms=([\d.]+) units=(\d+) near=\d+ middle=\d+ far=\d+ draws=\d+ vertices=\d+ unit_cpu_ms=[\d.]+ unit_alloc_bytes=\d+ field_ms=[\d.]+ solids_ms=[\d.]+ field_cpu_ms=[\d.]+$", RegexOptions.Multiline);
             Assert.True(m.Success, "no report line in: " + r.Stdout);
             Assert.Equal("5", m.Groups[1].Value);
@@ -87,7 +87,7 @@ public class WindowVerbTests
         {
             string shot = Path.Combine(dir, "small.png");
             var r = DesktopProcess.Run(Display(), 120, "gallery", "--frames", "2", "--windowed", "640x360", "--screenshot", shot);
-            Assert.True(r.ExitCode == 0, r.Stderr);
+            Assert.True(r.ExitCode == 0, r.Why);
             var png = PngImage.Read(shot);
             Assert.Equal((640, 360), (png.Width, png.Height));
         }

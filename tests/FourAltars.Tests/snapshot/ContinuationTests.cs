@@ -200,7 +200,7 @@ public sealed class ContinuationTests
             Assert.Equal(0, CommandLine.Run(["simulate", "--level", "4", "--seed", "1", "--ticks", "900", "--hash-every", "10",
                 "--save-at", "350", snap, "--data", RepoPaths.Assets], whole, TextWriter.Null));
             DesktopProcess.Result resumed = DesktopProcess.Run(null, 120, "simulate", "--resume", snap, "--hash-every", "10", "--data", RepoPaths.Assets);
-            Assert.True(resumed.ExitCode == 0, resumed.Stderr);
+            Assert.True(resumed.ExitCode == 0, resumed.Why);
             string[] after = whole.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Where(l => !l.StartsWith("cost", StringComparison.Ordinal))
                 .Where(l => !l.StartsWith("tick ", StringComparison.Ordinal) || int.Parse(l.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture) > 350)
