@@ -99,13 +99,15 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
         }
         float w = row.Width;
         float textLeft = -w / 2 + 20;
+        // The texts stop short of the result column (150 wide, centred 430 from the right edge).
+        float textWidth = w - 20 - 505 - 16;
         UILabel title = row.Add(UITheme.Label("TitleLbl", 22, UITheme.Gold));
-        title.Width = 640;
+        title.Width = textWidth;
         title.Align = TextAlign.Left;
-        title.At(textLeft + 320, 18);
-        UILabel detail = row.Add(new UITextBlock("DetailLbl", 17, 700, UITheme.TextDim) { MaxLines = 2, Shadow = false, Align = TextAlign.Left });
+        title.At(textLeft + textWidth / 2, 18);
+        UILabel detail = row.Add(new UITextBlock("DetailLbl", 17, textWidth, UITheme.TextDim) { MaxLines = 2, Shadow = false, Align = TextAlign.Left });
         detail.Height = 40;
-        detail.At(textLeft + 350, -16);
+        detail.At(textLeft + textWidth / 2, -16);
         string when = ReplayRowTexts.When(entry.StartedUtc);
         if (entry.Replay is not Battle.Replay.BattleReplay r)
         {
