@@ -45,6 +45,9 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
             icon.ActiveSelf = false;
             AltarIcons.Add(icon);
         }
+        // A backing keeps the line readable over any ground, snow included.
+        root.Add(new UISprite("ReplayTitleBack", 540, 34, UITheme.Backdrop) { CornerRadius = UITheme.Radius })
+            .At(24 + 260 - 10, -138, UIAnchor.TopLeft);
         TitleLbl = root.Add(UITheme.Label("ReplayTitleLbl", 20, UITheme.Gold));
         TitleLbl.Width = 520;
         TitleLbl.Align = TextAlign.Left;
