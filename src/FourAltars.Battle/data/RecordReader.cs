@@ -71,6 +71,26 @@ public sealed class RecordReader
         return v;
     }
 
+    /// <summary>A 64-bit value written as two int32s, low half first.</summary>
+    public ulong ReadUInt64()
+    {
+        uint lo = unchecked((uint)ReadInt32());
+        uint hi = unchecked((uint)ReadInt32());
+        return lo | ((ulong)hi << 32);
+    }
+
+    /// <summary>An int32 that may not be negative; a negative one is refused naming <paramref name="what"/>.</summary>
+    public int ReadNonNegativeInt32(string what)
+    {
+        int at = pos;
+        int v = ReadInt32();
+        if (v < 0)
+        {
+            throw ErrorAt(at, $"{what} {v} is negative");
+        }
+        return v;
+    }
+
     public float ReadFloat()
     {
         Need(4, "float");

@@ -49,6 +49,13 @@ public sealed class RecordWriter
 
     public void WriteInt32(int v) => BinaryPrimitives.WriteInt32LittleEndian(Reserve(4), v);
 
+    /// <summary>A 64-bit value as two int32s, low half first.</summary>
+    public void WriteUInt64(ulong v)
+    {
+        WriteInt32(unchecked((int)(uint)v));
+        WriteInt32(unchecked((int)(uint)(v >> 32)));
+    }
+
     public void WriteFloat(float v) => BinaryPrimitives.WriteSingleLittleEndian(Reserve(4), v);
 
     /// <summary>-1 for an empty string (never 0), else the byte length and UTF-16LE code units.</summary>

@@ -55,6 +55,18 @@ public sealed class ComputerSkill
             skill.LocalPlayerAltarBonus);
     }
 
+    /// <summary>A level stored as one byte (replays, snapshots); an unknown one is refused where it stands.</summary>
+    public static ComputerSkillLevel ReadLevel(Data.RecordReader r)
+    {
+        int at = r.Offset;
+        int skill = r.ReadByte();
+        if (skill > (int)ComputerSkillLevel.Hard)
+        {
+            throw r.ErrorAt(at, $"unknown computer skill {skill}");
+        }
+        return (ComputerSkillLevel)skill;
+    }
+
     /// <summary>The level named "easy", "normal" or "hard" (any case); false for anything else.</summary>
     public static bool TryParse(string? name, out ComputerSkillLevel level)
     {

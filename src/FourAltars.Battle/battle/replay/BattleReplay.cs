@@ -139,7 +139,7 @@ public sealed class BattleReplay
             w.WriteByte(b);
         }
         w.WriteInt32(CUR_VER);
-        WriteUInt64(w, DataVersion);
+        w.WriteUInt64(DataVersion);
         w.WriteInt32(StoryId);
         w.WriteInt32(ProcessLevel);
         w.WriteInt32(MapId);
@@ -148,7 +148,7 @@ public sealed class BattleReplay
         w.WriteBool(FormationAIActive);
         w.WriteByte((byte)Skill);
         w.WriteBool(Tutorial);
-        WriteUInt64(w, unchecked((ulong)StartedUnixMs));
+        w.WriteUInt64(unchecked((ulong)StartedUnixMs));
         w.WriteString(Parent);
         w.WriteInt32(ParentTick);
         w.WriteInt32(SeatPlayerId);
@@ -168,7 +168,7 @@ public sealed class BattleReplay
             }
         }
         byte[] body = w.ToArray();
-        WriteUInt64(w, StateHasher.OfBytes(body));
+        w.WriteUInt64(StateHasher.OfBytes(body));
         return w.ToArray();
     }
 
@@ -185,12 +185,12 @@ public sealed class BattleReplay
             p.WriteInt32(a.Value);
         }
         p.WriteInt32(checkpoint.Tick);
-        WriteUInt64(p, checkpoint.Hash);
+        p.WriteUInt64(checkpoint.Hash);
         p.WriteInt32(parts.Count);
         foreach (StatePartHash part in parts)
         {
             p.WriteString(part.Part);
-            WriteUInt64(p, part.Hash);
+            p.WriteUInt64(part.Hash);
         }
         return Chunk(SEGMENT_CHUNK, p.ToArray());
     }
@@ -213,7 +213,7 @@ public sealed class BattleReplay
         w.WriteInt32(payload.Length);
         WriteBytes(w, payload);
         byte[] body = w.ToArray();
-        WriteUInt64(w, StateHasher.OfBytes(body));
+        w.WriteUInt64(StateHasher.OfBytes(body));
         return w.ToArray();
     }
 
@@ -275,31 +275,20 @@ public sealed class BattleReplay
 
     private static void ReadSetup(RecordReader r, BattleReplay replay)
     {
-        replay.DataVersion = ReadUInt64(r);
+        replay.DataVersion = r.ReadUInt64();
         replay.StoryId = r.ReadInt32();
         replay.ProcessLevel = r.ReadInt32();
         replay.MapId = r.ReadInt32();
-        int seedAt = r.Offset;
-        replay.SeedIndex = r.ReadInt32();
-        if (replay.SeedIndex < 0)
-        {
-            throw r.ErrorAt(seedAt, $"seed index {replay.SeedIndex} is negative");
-        }
+        replay.SeedIndex = r.ReadNonNegativeInt32("seed index");
         replay.AllSidesByAI = r.ReadBool();
         replay.FormationAIActive = r.ReadBool();
-        int skillAt = r.Offset;
-        int skill = r.ReadByte();
-        if (skill > (int)AI.ComputerSkillLevel.Hard)
-        {
-            throw r.ErrorAt(skillAt, $"unknown computer skill {skill}");
-        }
-        replay.Skill = (AI.ComputerSkillLevel)skill;
+        replay.Skill = AI.ComputerSkill.ReadLevel(r);
     }
 
     private static void ReadChunked(RecordReader r, byte[] bytes, BattleReplay replay, bool strict)
     {
         replay.Tutorial = r.ReadBool();
-        replay.StartedUnixMs = unchecked((long)ReadUInt64(r));
+        replay.StartedUnixMs = unchecked((long)r.ReadUInt64());
         replay.Parent = r.ReadString();
         replay.ParentTick = r.ReadInt32();
         replay.SeatPlayerId = r.ReadInt32();
@@ -462,12 +451,12 @@ public sealed class BattleReplay
                 {
                     throw r.ErrorAt(cAt, $"checkpoint tick {cTick} is out of order or after the last checkpoint (tick {prev})");
                 }
-                ulong hash = ReadUInt64(r);
+                ulong hash = r.ReadUInt64();
                 int partCount = r.ReadCountInt32(12, "part count");
                 var parts = new List<StatePartHash>(partCount);
                 for (int k = 0; k < partCount; k++)
                 {
-                    parts.Add(new StatePartHash(r.ReadString(), ReadUInt64(r)));
+                    parts.Add(new StatePartHash(r.ReadString(), r.ReadUInt64()));
                 }
                 ExpectAt(r, payloadAt + length);
                 replay.Actions.AddRange(read);
@@ -540,7 +529,7 @@ public sealed class BattleReplay
     private static void CheckSum(RecordReader r, byte[] bytes, int from)
     {
         int sumAt = r.Offset;
-        ulong sum = ReadUInt64(r);
+        ulong sum = r.ReadUInt64();
         ulong actual = StateHasher.OfBytes(bytes.AsSpan(from, sumAt - from));
         if (sum != actual)
         {
@@ -595,7 +584,7 @@ public sealed class BattleReplay
             {
                 throw r.ErrorAt(at, $"checkpoint tick {tick} is out of order or past tick {replay.TickCount}");
             }
-            replay.Checkpoints.Add(new ReplayCheckpoint(tick, ReadUInt64(r)));
+            replay.Checkpoints.Add(new ReplayCheckpoint(tick, r.ReadUInt64()));
             checkpointAt.Add(at);
             var parts = new List<StatePartHash>();
             if (ver >= BLOCK_VER)
@@ -603,7 +592,7 @@ public sealed class BattleReplay
                 int partCount = r.ReadCountInt32(9, "part count");
                 for (int k = 0; k < partCount; k++)
                 {
-                    parts.Add(new StatePartHash(r.ReadString(), ReadUInt64(r)));
+                    parts.Add(new StatePartHash(r.ReadString(), r.ReadUInt64()));
                 }
             }
             replay.CheckpointParts.Add(parts);
@@ -622,7 +611,7 @@ public sealed class BattleReplay
 
         r.Record = "checksum";
         int sumAt = r.Offset;
-        ulong sum = ReadUInt64(r);
+        ulong sum = r.ReadUInt64();
         r.ExpectEnd();
         ulong actual = StateHasher.OfBytes(bytes.AsSpan(0, sumAt));
         if (sum != actual)
@@ -637,18 +626,5 @@ public sealed class BattleReplay
         {
             w.WriteByte(b);
         }
-    }
-
-    private static void WriteUInt64(RecordWriter w, ulong v)
-    {
-        w.WriteInt32(unchecked((int)(uint)v));
-        w.WriteInt32(unchecked((int)(uint)(v >> 32)));
-    }
-
-    private static ulong ReadUInt64(RecordReader r)
-    {
-        uint lo = unchecked((uint)r.ReadInt32());
-        uint hi = unchecked((uint)r.ReadInt32());
-        return lo | ((ulong)hi << 32);
     }
 }

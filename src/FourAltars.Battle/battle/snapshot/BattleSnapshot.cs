@@ -169,7 +169,7 @@ public sealed class BattleSnapshot
             w.WriteByte(b);
         }
         w.WriteInt32(CUR_VER);
-        WriteUInt64(w, DataVersion);
+        w.WriteUInt64(DataVersion);
         w.WriteInt32(StoryId);
         w.WriteInt32(ProcessLevel);
         w.WriteInt32(MapId);
@@ -262,32 +262,16 @@ public sealed class BattleSnapshot
         {
             throw r.ErrorAt(sumAt, $"checksum {StateHasher.ToHex(sum)} does not match the content ({StateHasher.ToHex(actual)}): the file is corrupt or truncated");
         }
-        var snap = new BattleSnapshot { DataVersion = ReadUInt64(r) };
+        var snap = new BattleSnapshot { DataVersion = r.ReadUInt64() };
         snap.StoryId = r.ReadInt32();
         snap.ProcessLevel = r.ReadInt32();
         snap.MapId = r.ReadInt32();
-        int seedAt = r.Offset;
-        snap.SeedIndex = r.ReadInt32();
-        if (snap.SeedIndex < 0)
-        {
-            throw r.ErrorAt(seedAt, $"seed index {snap.SeedIndex} is negative");
-        }
+        snap.SeedIndex = r.ReadNonNegativeInt32("seed index");
         snap.AllSidesByAI = r.ReadBool();
         snap.FormationAIActive = r.ReadBool();
         snap.StopAtResult = r.ReadBool();
-        int skillAt = r.Offset;
-        int skill = r.ReadByte();
-        if (skill > (int)AI.ComputerSkillLevel.Hard)
-        {
-            throw r.ErrorAt(skillAt, $"unknown computer skill {skill}");
-        }
-        snap.Skill = (AI.ComputerSkillLevel)skill;
-        int tickAt = r.Offset;
-        snap.Tick = r.ReadInt32();
-        if (snap.Tick < 0)
-        {
-            throw r.ErrorAt(tickAt, $"tick {snap.Tick} is negative");
-        }
+        snap.Skill = AI.ComputerSkill.ReadLevel(r);
+        snap.Tick = r.ReadNonNegativeInt32("tick");
         snap.PlannedTicks = r.ReadInt32();
         snap.PlayerName = r.ReadString();
         if (r.ReadBool())
@@ -368,18 +352,5 @@ public sealed class BattleSnapshot
         r.Skip(8);
         r.ExpectEnd();
         return snap;
-    }
-
-    private static void WriteUInt64(RecordWriter w, ulong v)
-    {
-        w.WriteInt32(unchecked((int)(uint)v));
-        w.WriteInt32(unchecked((int)(uint)(v >> 32)));
-    }
-
-    private static ulong ReadUInt64(RecordReader r)
-    {
-        uint lo = unchecked((uint)r.ReadInt32());
-        uint hi = unchecked((uint)r.ReadInt32());
-        return lo | ((ulong)hi << 32);
     }
 }
