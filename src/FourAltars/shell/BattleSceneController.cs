@@ -90,6 +90,12 @@ public sealed class BattleSceneController : GameScene
     public override void OnDestroy()
     {
         MenuPaused = false;
+        if (recording != null && War != null && !War.CheckIfHasKingCamp())
+        {
+            // Left in the middle of a tick, the recording would end at its last checkpoint, up to
+            // a hundred ticks before where the battle stood.
+            War.FinishTickInProgress();
+        }
         recording?.Close(War);
         War?.OnDestroy();
         War = null;

@@ -217,6 +217,9 @@ public sealed class ReplayWatch
     {
         if (takeOver != null && !takeOver.IsFinished)
         {
+            // Left in the middle of a tick, the recording would end at its last checkpoint, up to
+            // a hundred ticks before where the battle stood.
+            RunTo(CompletedTick, withView: false);
             try
             {
                 takeOver.Finish(BattleReplay.NO_WINNER, 0, ReplayEnding.Left);
