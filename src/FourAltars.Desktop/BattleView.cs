@@ -120,7 +120,8 @@ public sealed class BattleView : IWorldView
 
     private void BuildField(WarScene scene)
     {
-        if (scene != builtFor)
+        // A new battle's bakes replace the last one's; what was made before the first field is this battle's own.
+        if (builtFor != null && scene != builtFor)
         {
             crowd?.Forget();
         }

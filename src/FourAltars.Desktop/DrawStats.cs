@@ -35,6 +35,9 @@ public static class DrawStats
 
     private static double fieldCpuStart;
 
+    /// <summary>Wall time of the units' shadows, meshes (full and middle, fading ones too) and sprites, timed as the field is; -1 when not timed.</summary>
+    public static double ShadowsMs = -1, MeshesMs = -1, SpritesMs = -1;
+
     public static int UnitsInView => UnitsNear + UnitsMiddle + UnitsFar;
 
     public static void Clear()
@@ -47,6 +50,30 @@ public static class DrawStats
         FieldMs = -1;
         SolidsMs = 0;
         FieldCpuMs = 0;
+        ShadowsMs = MeshesMs = SpritesMs = -1;
+    }
+
+    /// <summary>Starts timing one pass of the units' drawing (when the report asks): what was drawn before it is carried out first.</summary>
+    public static long BeginPass()
+    {
+        if (!TimeField)
+        {
+            return 0;
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        GlFinish.Wait();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Adds the wall time since <see cref="BeginPass"/>, once the GPU has carried the pass out, to <paramref name="ms"/>.</summary>
+    public static void EndPass(long start, ref double ms)
+    {
+        if (!TimeField)
+        {
+            return;
+        }
+        GlFinish.Wait();
+        ms = Math.Max(0, ms) + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Starts timing a stretch of field drawing: what was drawn before it is carried out first.</summary>

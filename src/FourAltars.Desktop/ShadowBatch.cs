@@ -1,3 +1,4 @@
+using FourAltars.Presentation;
 using System.Numerics;
 using Raylib_cs;
 
@@ -12,7 +13,10 @@ public sealed class ShadowBatch : IDisposable
     private const int TEXTURE_SIZE = 32;
 
     /// <summary>Radius of the dark core as a share of the shadow's radius; the rim fades out beyond it.</summary>
-    private const float CORE = 0.55f;
+    public const float CORE = 0.55f;
+
+    /// <summary>The shadow's colour, and its opacity at the core (0 to 255).</summary>
+    public static readonly Color32 Shade = new(20, 16, 28, 120);
 
     /// <summary>Shadows are squashed along the map's rows, as if the light came from the north.</summary>
     public const float SQUASH = 0.8f;
@@ -55,7 +59,7 @@ public sealed class ShadowBatch : IDisposable
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float a = d <= CORE ? 1f : Math.Clamp((1f - d) / (1f - CORE), 0f, 1f);
                 int i = 4 * (y * size + x);
-                (px[i], px[i + 1], px[i + 2], px[i + 3]) = ((byte)20, (byte)16, (byte)28, (byte)MathF.Round(120f * a));
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = (Shade.R, Shade.G, Shade.B, (byte)MathF.Round(Shade.A * a));
             }
         }
         return px;

@@ -16,23 +16,27 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 {
     private const int RL_FLOAT = 0x1406;
     private const int RL_UNSIGNED_BYTE = 0x1401;
-    // The instance lists of a type: one per level, and the meshes of units changing level apart (they take the
-    // dithering shader).
-    private const int LISTS = 5;
+    // The instance lists of a type: one per level, and the units changing level apart (they take the dithering
+    // shaders).
+    private const int LISTS = 6;
     private const int FULL = (int)UnitDrawDetail.Full;
     private const int SPRITE = (int)UnitDrawDetail.Sprite;
     private const int MIDDLE = (int)UnitDrawDetail.Middle;
     private const int FULL_FADING = 3;
     private const int MIDDLE_FADING = 4;
+    private const int SPRITE_FADING = 5;
 
     /// <summary>The order the lists are drawn and laid out in the instance buffer.</summary>
-    private static readonly int[] DrawOrder = [FULL, MIDDLE, FULL_FADING, MIDDLE_FADING, SPRITE];
+    private static readonly int[] DrawOrder = [FULL, MIDDLE, FULL_FADING, MIDDLE_FADING, SPRITE, SPRITE_FADING];
 
     private readonly UnitCrowdShader shader = new();
     private readonly UnitCrowdShader ditherShader = new(dither: true);
+    private readonly UnitCrowdShader atlasShader = new(atlas: true);
     private UnitCrowdShader meshShader;
     private readonly UnitSpriteShader spriteShader = new();
+    private readonly UnitSpriteShader spriteDitherShader = new(dither: true);
     private readonly UnitShadowShader shadowShader = new();
+    private readonly UnitRecordTexture records = new();
     private int total;
     private readonly Dictionary<BakeInfos, Batch> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> order = [];
@@ -55,7 +59,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         public readonly float Shadow = shadow;
         public readonly UnitVat? Middle = middle;
         public readonly UnitSpriteAtlas? Atlas = atlas;
-        public readonly UnitInstance[][] Items = [new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64]];
+        public readonly UnitInstance[][] Items = [new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64], new UnitInstance[64]];
         public readonly int[] Counts = new int[LISTS];
         public readonly int[] Starts = new int[LISTS];
     }
@@ -67,7 +71,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         meshShader = shader;
     }
 
-    public bool IsValid => shader.IsValid && ditherShader.IsValid && spriteShader.IsValid && shadowShader.IsValid;
+    public bool IsValid => shader.IsValid && ditherShader.IsValid && atlasShader.IsValid && spriteShader.IsValid && spriteDitherShader.IsValid && shadowShader.IsValid;
 
     /// <summary>Sprites are used (on by default; off, no unit is a sprite whatever its size).</summary>
     public bool SpritesOn = true;
@@ -179,7 +183,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 Array.Copy(b.Items[level], 0, all, b.Starts[level], b.Counts[level]);
             }
         }
-        Upload(all, total);
+        // The meshes take their records as instanced attributes (they lead the buffer); sprites and shadows,
+        // every record, from the texture.
+        Upload(all, counts[FULL] + counts[MIDDLE] + counts[FULL_FADING] + counts[MIDDLE_FADING]);
+        records.Upload(all, total);
     }
 
     private bool Offers(Batch b, UnitDrawDetail detail) => detail switch
@@ -192,7 +199,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// <summary>A unit's record at one level, drawn on the share <paramref name="fade"/> of its pixels.</summary>
     private static void Put(Batch b, UnitDrawDetail detail, float fade, in UnitPose p, Color32 team, float shadow, float camYaw)
     {
-        int list = detail == UnitDrawDetail.Sprite ? SPRITE
+        int list = detail == UnitDrawDetail.Sprite ? (fade < 1f ? SPRITE_FADING : SPRITE)
             : detail == UnitDrawDetail.Middle ? (fade < 1f ? MIDDLE_FADING : MIDDLE)
             : (fade < 1f ? FULL_FADING : FULL);
         ref var it = ref Next(ref b.Items[list], ref b.Counts[list]);
@@ -319,7 +326,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
             rows * 2f * r, CameraProjection.Orthographic);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableColorBlend();
-        BeginMeshes(shader, 1f);
+        BeginMeshes(atlasShader);
         DrawMeshes(vat, 0, cells.Length);
         EndDraws();
         Rlgl.EnableColorBlend();
@@ -416,6 +423,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     {
         shader.SetLight(sunDirection, key, sky, ground);
         ditherShader.SetLight(sunDirection, key, sky, ground);
+        atlasShader.SetLight(sunDirection, key, sky, ground);
     }
 
     /// <summary>
@@ -429,31 +437,26 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
             return;
         }
         Rlgl.DrawRenderBatchActive();
+        long timing = DrawStats.BeginPass();
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.EnableShader(shadowShader.Shader.Id);
         Rlgl.SetUniformMatrix(shadowShader.MvpLoc, mvp);
-        int slot = 0;
-        Rlgl.SetUniform(shadowShader.DiscLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        int recordSlot = 1;
+        Rlgl.SetUniform(shadowShader.RecordsLoc, &recordSlot, (int)ShaderUniformDataType.Int, 1);
         SetVec3(shadowShader.EyeLoc, view.LocalPosition);
         SetVec3(shadowShader.ForwardLoc, view.Forward);
         float pixelsAtOne = PixelsAtOne(view);
         Rlgl.SetUniform(shadowShader.PixelsAtOneLoc, &pixelsAtOne, (int)ShaderUniformDataType.Float, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(shadowShader.Disc.Id);
+        var shade = UnitShadowShader.Shade;
+        Rlgl.SetUniform(shadowShader.ShadeLoc, &shade, (int)ShaderUniformDataType.Vec4, 1);
+        BindRecords();
         Rlgl.EnableVertexArray(shadowVao);
-        Rlgl.EnableVertexBuffer(instanceVbo);
-        Rlgl.SetVertexAttribute(UnitCrowdShader.PLACE_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, 16);
-        Rlgl.SetVertexAttribute(UnitShadowShader.SHADOW_ATTRIB, 1, RL_FLOAT, false, UnitInstance.SIZE, 36);
-        foreach (uint a in (ReadOnlySpan<uint>)[UnitCrowdShader.PLACE_ATTRIB, UnitShadowShader.SHADOW_ATTRIB])
-        {
-            Rlgl.EnableVertexAttribute(a);
-            Rlgl.SetVertexAttributeDivisor(a, 1);
-        }
         Rlgl.DisableDepthMask();
-        Rlgl.DrawVertexArrayInstanced(0, 6, total);
+        Rlgl.DrawVertexArray(0, 6 * total);
         Rlgl.EnableDepthMask();
         DrawStats.Draw(6L * total);
         EndDraws();
+        DrawStats.EndPass(timing, ref DrawStats.ShadowsMs);
     }
 
     /// <summary>Pixels a world unit covers at depth one.</summary>
@@ -465,6 +468,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         shader.SetFog(fog);
         ditherShader.SetFog(fog);
         spriteShader.SetFog(fog);
+        spriteDitherShader.SetFog(fog);
     }
 
     public void Draw(WarCameraView view)
@@ -473,23 +477,21 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         {
             return;
         }
-        BeginMeshes(shader, 0f);
+        long timing = DrawStats.BeginPass();
+        BeginMeshes(shader);
         DrawMeshLists(FULL, MIDDLE);
         if (counts[FULL_FADING] + counts[MIDDLE_FADING] > 0)
         {
-            BeginMeshes(ditherShader, 0f);
+            BeginMeshes(ditherShader);
             DrawMeshLists(FULL_FADING, MIDDLE_FADING);
         }
-        if (counts[SPRITE] > 0)
+        DrawStats.EndPass(timing, ref DrawStats.MeshesMs);
+        if (counts[SPRITE] + counts[SPRITE_FADING] > 0)
         {
-            BeginSprites(view);
-            foreach (var b in order)
-            {
-                if (b.Counts[SPRITE] > 0)
-                {
-                    DrawSprites(b, b.Starts[SPRITE], b.Counts[SPRITE]);
-                }
-            }
+            timing = DrawStats.BeginPass();
+            DrawSpriteList(spriteShader, SPRITE, view);
+            DrawSpriteList(spriteDitherShader, SPRITE_FADING, view);
+            DrawStats.EndPass(timing, ref DrawStats.SpritesMs);
         }
         EndDraws();
     }
@@ -509,7 +511,23 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         }
     }
 
-    private void BeginMeshes(UnitCrowdShader shader, float atlasMode)
+    private void DrawSpriteList(UnitSpriteShader with, int list, WarCameraView view)
+    {
+        if (counts[list] == 0)
+        {
+            return;
+        }
+        BeginSprites(with, view);
+        foreach (var b in order)
+        {
+            if (b.Counts[list] > 0)
+            {
+                DrawSprites(with, b, b.Starts[list], b.Counts[list]);
+            }
+        }
+    }
+
+    private void BeginMeshes(UnitCrowdShader shader)
     {
         meshShader = shader;
         // Whatever the immediate-mode batch holds goes first, as it would with any other draw.
@@ -519,7 +537,6 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Rlgl.SetUniformMatrix(shader.MvpLoc, mvp);
         int slot = 0;
         Rlgl.SetUniform(shader.VatLoc, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(shader.AtlasModeLoc, &atlasMode, (int)ShaderUniformDataType.Float, 1);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -529,18 +546,28 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Rlgl.SetUniform(meshShader.VertexCountLoc, &n, (int)ShaderUniformDataType.Int, 1);
         Rlgl.EnableTexture(vat.Texture);
         Rlgl.EnableVertexArray(vat.Vao);
-        PointInstances(start, UnitCrowdShader.ROT_ATTRIB);
+        PointInstances(start);
         Rlgl.DrawVertexArrayInstanced(0, n, count);
         DrawStats.Draw((long)n * count);
     }
 
-    private void BeginSprites(WarCameraView view)
+    /// <summary>The frame's record texture on slot 1, where the sprite and shadow shaders read it.</summary>
+    private void BindRecords()
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(records.Texture);
+    }
+
+    private void BeginSprites(UnitSpriteShader spriteShader, WarCameraView view)
     {
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.EnableShader(spriteShader.Shader.Id);
         Rlgl.SetUniformMatrix(spriteShader.MvpLoc, mvp);
         int slot = 0;
         Rlgl.SetUniform(spriteShader.AtlasLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        int recordSlot = 1;
+        Rlgl.SetUniform(spriteShader.RecordsLoc, &recordSlot, (int)ShaderUniformDataType.Int, 1);
+        BindRecords();
         SetVec3(spriteShader.EyeLoc, view.LocalPosition);
         SetVec3(spriteShader.RightLoc, view.Right);
         SetVec3(spriteShader.UpLoc, view.Up);
@@ -551,7 +578,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
-    private void DrawSprites(Batch b, int start, int count)
+    private void DrawSprites(UnitSpriteShader spriteShader, Batch b, int start, int count)
     {
         float r = b.Atlas!.Radius;
         Rlgl.SetUniform(spriteShader.RadiusLoc, &r, (int)ShaderUniformDataType.Float, 1);
@@ -561,13 +588,12 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         }
         Rlgl.EnableTexture(b.Atlas.Texture.Id);
         Rlgl.EnableVertexArray(spriteVao);
-        PointInstances(start, UnitCrowdShader.PLACE_ATTRIB);
-        Rlgl.DrawVertexArrayInstanced(0, 6, count);
+        Rlgl.DrawVertexArray(6 * start, 6 * count);
         DrawStats.Draw(6L * count);
     }
 
-    /// <summary>Points the bound vertex array's instance attributes (from <paramref name="first"/> on) at the records from <paramref name="start"/>.</summary>
-    private void PointInstances(int start, uint first)
+    /// <summary>Points the bound vertex array's instance attributes at the records from <paramref name="start"/>.</summary>
+    private void PointInstances(int start)
     {
         Rlgl.EnableVertexBuffer(instanceVbo);
         int at = start * UnitInstance.SIZE;
@@ -575,13 +601,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Rlgl.SetVertexAttribute(UnitCrowdShader.PLACE_ATTRIB, 4, RL_FLOAT, false, UnitInstance.SIZE, at + 16);
         Rlgl.SetVertexAttribute(UnitCrowdShader.TEAM_ATTRIB, 4, RL_UNSIGNED_BYTE, true, UnitInstance.SIZE, at + 32);
         Rlgl.SetVertexAttribute(UnitCrowdShader.FADE_ATTRIB, 1, RL_FLOAT, false, UnitInstance.SIZE, at + 40);
-        for (uint a = first; a <= UnitCrowdShader.FADE_ATTRIB; a++)
+        foreach (uint a in (ReadOnlySpan<uint>)[UnitCrowdShader.ROT_ATTRIB, UnitCrowdShader.PLACE_ATTRIB, UnitCrowdShader.TEAM_ATTRIB, UnitCrowdShader.FADE_ATTRIB])
         {
-            if (a != UnitShadowShader.SHADOW_ATTRIB)
-            {
-                Rlgl.EnableVertexAttribute(a);
-                Rlgl.SetVertexAttributeDivisor(a, 1);
-            }
+            Rlgl.EnableVertexAttribute(a);
+            Rlgl.SetVertexAttributeDivisor(a, 1);
         }
     }
 
@@ -589,6 +612,9 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     {
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
@@ -624,7 +650,10 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         Rlgl.UnloadVertexArray(shadowVao);
         shader.Dispose();
         ditherShader.Dispose();
+        atlasShader.Dispose();
         spriteShader.Dispose();
+        spriteDitherShader.Dispose();
+        records.Dispose();
         shadowShader.Dispose();
     }
 }

@@ -31,8 +31,7 @@ public sealed class UnitCrowdShader : IDisposable
         }
         """;
 
-    private const string VertexSource = """
-        #version 330
+    private const string VertexSource = "#version 330\n" + Field.FieldFog.Glsl + """
         layout(location = 0) in vec4 modelColor;
         layout(location = 1) in vec4 instRot;
         layout(location = 2) in vec4 instPlace;
@@ -46,7 +45,6 @@ public sealed class UnitCrowdShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         out vec3 fragColor;
-        out vec3 fragWorld;
         out float teamFace;
         flat out float fade;
         vec3 turn(vec4 q, vec3 v)
@@ -70,34 +68,28 @@ public sealed class UnitCrowdShader : IDisposable
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 c = base * (ambient + keyColor * key);
             c += instTeam.a * (vec3(0.22, 0.2, 0.1) + 0.35 * (1.0 - key) * vec3(1.0, 0.9, 0.5));
-            fragColor = c;
+            vec3 world = vec3(p.x, -p.z, -p.y);
+            // The haze changes over tens of world units, a unit spans one or two: per vertex it looks the same as
+            // per pixel and saves the rasteriser a position to interpolate and the fog to work out per pixel.
+            // The atlas is drawn clear: sprites take the haze where they stand.
+            fragColor = ATLAS ? c : fogged(c, world);
             fade = instFade;
-            fragWorld = vec3(p.x, -p.z, -p.y);
-            gl_Position = mvp * vec4(fragWorld, 1.0);
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
-    private const string FragmentSource = "#version 330\n" + Field.FieldFog.Glsl + """
+    private const string FragmentSource = """
+        #version 330
         in vec3 fragColor;
-        in vec3 fragWorld;
         in float teamFace;
         flat in float fade;
-        uniform float atlasMode;
         out vec4 finalColor;
         DITHER_TEST
         void main()
         {
             DITHER_USE
-            // Rendering sprites: alpha tells team-coloured faces (one half) from the rest (one) and the background (zero);
-            // the atlas is drawn clear, the sprites take the haze where they stand.
-            if (atlasMode > 0.5)
-            {
-                finalColor = vec4(fragColor, teamFace > 0.5 ? 0.5 : 1.0);
-            }
-            else
-            {
-                finalColor = vec4(fogged(fragColor, fragWorld), 1.0);
-            }
+            // Rendering sprites: alpha tells team-coloured faces (one half) from the rest (one) and the background (zero).
+            finalColor = vec4(fragColor, ATLAS ? (teamFace > 0.5 ? 0.5 : 1.0) : 1.0);
         }
         """;
 
@@ -105,19 +97,19 @@ public sealed class UnitCrowdShader : IDisposable
     public readonly int MvpLoc;
     public readonly int VatLoc;
     public readonly int VertexCountLoc;
-    public readonly int AtlasModeLoc;
     private readonly Field.FieldFog.Locations fog;
 
     /// <param name="dither">For units changing level: fragments outside the instance's share are dropped.</param>
-    public UnitCrowdShader(bool dither = false)
+    /// <param name="atlas">For rendering sprites: no haze, and alpha marks the team-coloured faces.</param>
+    public UnitCrowdShader(bool dither = false, bool atlas = false)
     {
+        string mode = atlas ? "true" : "false";
         string fs = FragmentSource.Replace("DITHER_TEST", dither ? DitherTest : "")
-            .Replace("DITHER_USE", dither ? "if (dithered(fade)) { discard; }" : "");
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
+            .Replace("DITHER_USE", dither ? "if (dithered(fade)) { discard; }" : "").Replace("ATLAS", mode);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("ATLAS", mode), fs);
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         VatLoc = Raylib.GetShaderLocation(Shader, "vat");
         VertexCountLoc = Raylib.GetShaderLocation(Shader, "vertexCount");
-        AtlasModeLoc = Raylib.GetShaderLocation(Shader, "atlasMode");
         SetLight(UnitShader.LightDir, UnitShader.KeyColor, UnitShader.SkyColor, UnitShader.GroundColor);
         fog = new Field.FieldFog.Locations(Shader);
         fog.Set(Field.FieldFog.None);

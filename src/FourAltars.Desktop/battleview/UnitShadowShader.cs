@@ -11,12 +11,7 @@ namespace FourAltars.Desktop.Battleview;
 /// </summary>
 public sealed class UnitShadowShader : IDisposable
 {
-    public const uint SHADOW_ATTRIB = 4;
-
-    private const string VertexSource = """
-        #version 330
-        layout(location = 2) in vec4 instPlace;
-        layout(location = 4) in float instShadow;
+    private const string VertexSource = "#version 330\n" + UnitRecordTexture.Glsl + """
         uniform mat4 mvp;
         uniform vec3 camEye;
         uniform vec3 camForward;
@@ -26,7 +21,11 @@ public sealed class UnitShadowShader : IDisposable
         const vec2 corners[6] = vec2[6](vec2(0.0, 0.0), vec2(1.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 1.0));
         void main()
         {
-            vec2 c = corners[gl_VertexID];
+            // Six vertices a unit, in one plain draw.
+            vec4 instPlace, instTeam;
+            float instFade, instShadow;
+            record(gl_VertexID / 6, instPlace, instTeam, instFade, instShadow);
+            vec2 c = corners[gl_VertexID % 6];
             vec3 ground = vec3(instPlace.xy, 0.0);
             float depth = max(0.01, dot(ground - camEye, camForward));
             strength = clamp((instShadow * pixelsAtOne / depth - GONE) / (FULL - GONE), 0.0, 1.0);
@@ -37,45 +36,48 @@ public sealed class UnitShadowShader : IDisposable
         }
         """;
 
+    // The disc worked out per pixel rather than read from a filtered texture: a dark core fading linearly to
+    // nothing at the rim, as the CPU-built shadows' texture holds it, for a few operations a pixel where a
+    // bilinear fetch costs a software renderer several times that.
     private const string FragmentSource = """
         #version 330
         in vec2 uv;
         in float strength;
-        uniform sampler2D disc;
+        uniform vec4 shade;
         out vec4 finalColor;
         void main()
         {
-            vec4 t = texture(disc, uv);
-            finalColor = vec4(t.rgb, t.a * strength);
+            float d = length(uv * 2.0 - 1.0);
+            finalColor = vec4(shade.rgb, shade.a * strength * clamp((1.0 - d) / (1.0 - CORE), 0.0, 1.0));
         }
         """;
 
     public readonly Shader Shader;
-    public readonly Texture2D Disc;
     public readonly int MvpLoc;
     public readonly int EyeLoc;
     public readonly int ForwardLoc;
     public readonly int PixelsAtOneLoc;
-    public readonly int DiscLoc;
+    public readonly int RecordsLoc;
+    public readonly int ShadeLoc;
+
+    /// <summary>The shadow's colour and opacity at the core, as the CPU-built shadows' texture holds them.</summary>
+    public static readonly System.Numerics.Vector4 Shade =
+        new System.Numerics.Vector4(ShadowBatch.Shade.R, ShadowBatch.Shade.G, ShadowBatch.Shade.B, ShadowBatch.Shade.A) / 255f;
 
     public UnitShadowShader()
     {
         string F(float v) => v.ToString("0.0###", CultureInfo.InvariantCulture);
         string vs = VertexSource.Replace("GONE", F(UnitShadow.GONE_PIXELS)).Replace("FULL", F(UnitShadow.FULL_PIXELS)).Replace("SQUASH", F(ShadowBatch.SQUASH));
-        Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource.Replace("CORE", F(ShadowBatch.CORE)));
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
         EyeLoc = Raylib.GetShaderLocation(Shader, "camEye");
         ForwardLoc = Raylib.GetShaderLocation(Shader, "camForward");
         PixelsAtOneLoc = Raylib.GetShaderLocation(Shader, "pixelsAtOne");
-        DiscLoc = Raylib.GetShaderLocation(Shader, "disc");
-        Disc = ShadowBatch.LoadDisc();
+        ShadeLoc = Raylib.GetShaderLocation(Shader, "shade");
+        RecordsLoc = Raylib.GetShaderLocation(Shader, "records");
     }
 
-    public bool IsValid => Shader.Id > 0 && Shader.Id != Rlgl.GetShaderIdDefault() && MvpLoc >= 0 && DiscLoc >= 0 && PixelsAtOneLoc >= 0;
+    public bool IsValid => Shader.Id > 0 && Shader.Id != Rlgl.GetShaderIdDefault() && MvpLoc >= 0 && PixelsAtOneLoc >= 0 && RecordsLoc >= 0 && ShadeLoc >= 0;
 
-    public void Dispose()
-    {
-        Raylib.UnloadShader(Shader);
-        Raylib.UnloadTexture(Disc);
-    }
+    public void Dispose() => Raylib.UnloadShader(Shader);
 }
