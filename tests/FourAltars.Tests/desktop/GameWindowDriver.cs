@@ -178,7 +178,16 @@ public sealed class GameWindowDriver : IDisposable
         psi.Environment["DISPLAY"] = display;
         using (var p = Process.Start(psi)!)
         {
-            p.WaitForExit(10000);
+            // On a busy machine import can take many seconds; reading before it is done reads half a file.
+            if (!p.WaitForExit(120000))
+            {
+                p.Kill();
+                throw new TimeoutException("import did not write the screenshot within 120 s");
+            }
+            if (p.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"import failed with exit code {p.ExitCode}: {p.StandardError.ReadToEnd()}");
+            }
         }
         return PngImage.Read(path);
     }
