@@ -270,6 +270,12 @@ public sealed class DesktopCommandTests : IDisposable
         Assert.Equal(new[] { a, b }.OrderBy(f => f.Id), Selected.OrderBy(f => f.Id));
         Key(InputKey.Digit3, InputKey.LeftShift);
         Assert.Equal(3, Selected.Count);
+        // The number drawn beside each flag: the lowest group a squad is in.
+        var groups = ControlGroups.Instance;
+        Assert.Equal((2, 2, 3), (groups.FirstGroupOf(a.Id), groups.FirstGroupOf(b.Id), groups.FirstGroupOf(c.Id)));
+        groups.Store(1, new[] { b });
+        Assert.Equal((2, 1), (groups.FirstGroupOf(a.Id), groups.FirstGroupOf(b.Id)));
+        Assert.Equal(0, groups.FirstGroupOf(Own(70, 70).Id));
 
         // Twice quickly: the view centres on the group.
         Look(new WarPos(80, 80));
