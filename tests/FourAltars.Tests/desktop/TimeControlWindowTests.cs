@@ -23,54 +23,49 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     public void Space_pauses_an_order_given_while_paused_lands_in_the_first_tick_after_resuming_and_plus_keeps_the_hashes()
     {
         // A display of its own: keys go to the window under the pointer, and no other test's window may sit on top.
-        using XvfbDisplay? display = XvfbDisplay.StartPrivate(out string reason);
+        // The screen is the window's size, so the window sits at its corner and window pixels are screen pixels.
+        using XvfbDisplay? display = XvfbDisplay.StartPrivate(960, 540, out string reason);
         Assert.True(display != null, "no X server for the window tests: " + reason);
         Assert.True(DesktopProcessAsync.HasXDoTool(), "xdotool is not installed, so no keys can be sent");
         string replay = Path.Combine(Path.GetTempPath(), "fa-time-" + Guid.NewGuid().ToString("N") + ".replay");
         try
         {
-            string[] args = ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "2400", "--windowed", "960x540", "--replay", replay];
-            using var p = DesktopProcessAsync.Start(display!.Name, "dotnet", [DesktopProcess.ProgramPath, .. args]);
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            string window = "";
-            for (int i = 0; i < 100 && window.Length == 0; i++)
-            {
-                Thread.Sleep(100);
-                window = DesktopProcessAsync.XDoTool(display.Name, "search", "--name", "^FourAltars$").Split('\n')[0];
-            }
-            Assert.True(window.Length > 0, "the battle window never appeared");
-            // Loading, then the two-second opening camera move.
-            Thread.Sleep(4500);
-            void Key(string key)
-            {
-                DesktopProcessAsync.XDoTool(display.Name, "keydown", "--window", window, key);
-                Thread.Sleep(200);
-                DesktopProcessAsync.XDoTool(display.Name, "keyup", "--window", window, key);
-                Thread.Sleep(300);
-            }
-            void Click(int x, int y, string button)
-            {
-                DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", button);
-                Thread.Sleep(300);
-                DesktopProcessAsync.XDoTool(display.Name, "mouseup", button);
-                Thread.Sleep(600);
-            }
+            string[] args = ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "2400", "--windowed", "960x540", "--replay", replay, "--log-commands"];
+            using var game = new GameWindowDriver(display!.Name, args);
+            string Seen() => string.Join('\n', game.Log);
+            // Loading is over once the battle prints its first ticks; then the two-second opening camera move.
+            Assert.True(game.WaitForLine("tick 5 hash", 240), "the battle never started:\n" + Seen());
+            Thread.Sleep(2500);
             // Keys go to the window under the pointer, as on a desktop without a window manager: rest it on the field first.
-            DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, "480", "400");
-            Thread.Sleep(300);
-            Key("space");
-            // Paused: the player's formation in the middle of the view is selected and told to march north.
-            Click(480, 270, "1");
-            Click(480, 90, "3");
-            Thread.Sleep(1500);
-            Key("space");
-            Thread.Sleep(2000);
+            game.MouseMove(480, 400, 300);
+            game.Key("space");
+            Assert.True(game.WaitForLine(" paused speed ", 60), "Space did not pause:\n" + Seen());
+            // Paused: the player's formation in the middle of the view is selected and told to march north. A
+            // click the game did not see (press and release in one slow frame) is given again.
+            void ClickUntil(int x, int y, string button, string line)
+            {
+                for (int tries = 0; tries < 4; tries++)
+                {
+                    int from = game.LineCount;
+                    game.Click(x, y, 400, button);
+                    if (game.WaitForLine(line, 15, from))
+                    {
+                        return;
+                    }
+                }
+                Assert.Fail($"no \"{line.Trim()}\" line after clicking {x},{y}:\n" + Seen());
+            }
+            ClickUntil(480, 270, GameWindowDriver.LEFT, "selection ");
+            ClickUntil(480, 90, GameWindowDriver.RIGHT, "order tick ");
+            game.Key("space");
+            Assert.True(game.WaitForLine(" running speed 1", 60), "Space did not resume:\n" + Seen());
+            Assert.True(game.WaitForLine("filed tick ", 120), "the order was never filed:\n" + Seen());
             // The keypad's +.
-            Key("KP_Add");
-            Assert.True(p.WaitForExit(300000), "the battle did not finish");
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\nstderr:\n{stderr.Result}\nstdout:\n{stdout.Result}");
-            string drawn = stdout.Result;
+            game.Key("KP_Add");
+            Assert.True(game.WaitForLine(" running speed 2", 60), "+ did not speed the battle up:\n" + Seen());
+            int? exit = game.WaitForExit(300);
+            Assert.True(exit == 0, $"exit code {exit?.ToString() ?? "none (still running)"}:\n" + Seen());
+            string drawn = Seen() + "\n";
 
             var times = TimeLine.Matches(drawn).Select(m => (Tick: Int(m.Groups[1].Value), State: m.Groups[2].Value, Speed: m.Groups[3].Value)).ToList();
             Assert.True(times.Count >= 3, "pause, resume and speed were not all seen:\n" + drawn);
