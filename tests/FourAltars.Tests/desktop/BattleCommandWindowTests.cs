@@ -107,7 +107,8 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
         Assert.True(GameWindowDriver.HasXdotool(), "xdotool is needed to drive the window");
         Assert.True(GameWindowDriver.HasImport(), "ImageMagick's import is needed to look at the window");
         Plan plan = Learn();
-        string shots = Environment.GetEnvironmentVariable("FOURALTARS_COMMAND_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+        // A folder of this run's own: every screenshot is read back, and runs side by side must not write over each other's.
+        string shots = Environment.GetEnvironmentVariable("FOURALTARS_COMMAND_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("fa-command-").FullName;
         Directory.CreateDirectory(shots);
 
         using var game = new GameWindowDriver(display!.Name, "battle", "--level", "2", "--seed", "0", "--windowed", $"{WIDTH}x{HEIGHT}",
