@@ -117,6 +117,11 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
         int clicks = 0, keys = 0;
         // The battle's own clock: past loading and the two-second opening camera move, however slowly it draws.
         Assert.True(game.WaitForLine("tick 20 hash ", 240), "the battle never got going:\n" + Log());
+        // Paused while the commands are given: on a loaded machine they take longer than this battle lasts (the idle
+        // player loses at tick 140), and each step waits for a frame of its own. Commands work the same while paused.
+        game.MouseMove(WIDTH / 2, HEIGHT / 2);
+        game.Key("space");
+        Assert.True(game.WaitForLine(" paused speed ", 60), "Space did not pause:\n" + Log());
 
         // The box, drawn by hand; looked at while it is drawn.
         game.MouseMove(plan.From.X, plan.From.Y);
@@ -170,8 +175,9 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
         Assert.InRange(targets.Average(p => p.Col), plan.Target.Col - 3, plan.Target.Col + 3);
         // The selection stays after the order.
         Assert.Equal(three, Sorted(SelectionLines(game.Log).Last()));
-        // Ten ticks of marching.
+        // Resumed: ten ticks of marching.
         int ordered = int.Parse(orders[0].Groups[1].Value, CultureInfo.InvariantCulture);
+        game.Key("space");
         Assert.True(game.WaitForLine($"tick {(ordered / 5 + 2) * 5} hash ", 240, from), "the battle stopped after the order:\n" + Log());
         game.NextFrame();
         game.Screenshot(Path.Combine(shots, "command-marching.png"));

@@ -46,8 +46,15 @@ public class BattleInputWindowTests
         List<string> alone = Play(display!.Name, _ => { });
         List<string> clicked = Play(display.Name, game =>
         {
+            // Paused for the clicks: on a loaded machine each step waits for a frame of its own, and unpaused the
+            // battle could reach the last tick compared before the order lands.
+            game.MouseMove(480, 400);
+            int mark = game.LineCount;
+            game.Key("space");
+            Assert.True(game.WaitForLine(" paused speed ", 60, mark), "Space did not pause:\n" + string.Join('\n', game.Log));
             game.Click(480, 270, 300);
             game.Click(480, 90, 300, GameWindowDriver.RIGHT);
+            game.Key("space");
         });
 
         var before = Hashes(alone);
