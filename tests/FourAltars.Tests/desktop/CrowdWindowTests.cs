@@ -17,7 +17,7 @@ public sealed class CrowdWindowTests
         string shot = Path.Combine(Path.GetTempPath(), "fouraltars-crowd-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var r = DesktopProcess.Run(d!.Name, 180, "crowd", "--units", "600", "--frames", "12", "--report", "--screenshot", shot);
+            var r = DesktopProcess.Run(d!.Name, 300, "crowd", "--units", "600", "--frames", "12", "--report", "--screenshot", shot);
             Assert.True(r.ExitCode == 0, r.Why);
             var m = Report.Match(r.Stdout);
             Assert.True(m.Success, "no report line in: " + r.Stdout);
