@@ -19,17 +19,23 @@ public sealed class FieldRenderer : IDisposable
     public const int CHUNK_CELLS = 16;
 
     /// <summary>
-    /// How far from the eye, in cells, scenery is drawn. Beyond it a tuft or a pebble is a pixel or two,
-    /// while a software renderer still pays for each of its triangles (an overview of a large map).
+    /// The fewest pixels a prop spans on screen for its chunk to be drawn. Below it a tuft or a pebble is a
+    /// speck nobody reads, while a software renderer still pays for each of its triangles (the overview of a
+    /// large map holds thousands).
     /// </summary>
-    public const float SCENERY_SIGHT = 80f;
+    public const float MIN_PROP_PIXELS = 3f;
+
+    /// <summary>The span, in cells, of the props on open ground (tufts, flowers, pebbles) and of those at the foot of obstacles (bushes, stones, banners).</summary>
+    public const float SMALL_PROP_SPAN = 0.2f;
+    public const float LARGE_PROP_SPAN = 0.5f;
 
     /// <summary>Height of the water surface above the ground, in cells.</summary>
     public const float WATER_LEVEL = 0.06f;
 
     private readonly List<StaticFieldMesh> ground = [];
     private readonly List<StaticFieldMesh> solids = [];
-    private readonly List<StaticFieldMesh> scenery = [];
+    private readonly List<StaticFieldMesh> smallScenery = [];
+    private readonly List<StaticFieldMesh> largeScenery = [];
     private readonly List<StaticFieldMesh> water = [];
     private Texture2D groundTexture;
     private Material groundMaterial;
@@ -74,9 +80,14 @@ public sealed class FieldRenderer : IDisposable
                 var mb = new FlatMeshBuilder();
                 obstacles.Build(mb, r0, r1, c0, c1);
                 AddPart(solids, mb);
-                var sb = new FlatMeshBuilder();
-                props.Build(sb, props.Place(r0, r1, c0, c1));
-                AddPart(scenery, sb);
+                // Small and large props apart, so each is dropped where it is too small to see.
+                List<SceneryBuilder.Prop> placed = props.Place(r0, r1, c0, c1);
+                var small = new FlatMeshBuilder();
+                props.Build(small, placed.FindAll(p => p.OnOpenGround));
+                AddPart(smallScenery, small);
+                var large = new FlatMeshBuilder();
+                props.Build(large, placed.FindAll(p => !p.OnOpenGround));
+                AddPart(largeScenery, large);
                 BuildWater(painter, r0, r1, c0, c1, x0, y1);
             }
         }
@@ -85,7 +96,7 @@ public sealed class FieldRenderer : IDisposable
             var altarParts = BattlefieldMesh.AltarBases(altarCentres);
             solids.Add(StaticFieldMesh.FromPart(altarParts));
         }
-        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + scenery.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
+        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + smallScenery.Sum(m => m.VertexCount) + largeScenery.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
         built = true;
     }
 
@@ -184,8 +195,12 @@ public sealed class FieldRenderer : IDisposable
         waterShader.SetFog(fog);
     }
 
-    /// <summary>The opaque field: the ground as painted, then obstacles and scenery (within sight of <paramref name="eye"/>, battle space) lit.</summary>
-    public void DrawOpaque(UnitDrawVolume volume, Vector3 eye)
+    /// <summary>
+    /// The opaque field: the ground as painted, then obstacles and scenery lit, the scenery only where its props
+    /// span <see cref="MIN_PROP_PIXELS"/> at the chunk's nearest point to <paramref name="eye"/> (battle space);
+    /// <paramref name="pixelsPerCellAtOne"/> is how many pixels a cell one cell from the eye spans.
+    /// </summary>
+    public void DrawOpaque(UnitDrawVolume volume, Vector3 eye, float pixelsPerCellAtOne)
     {
         if (!built)
         {
@@ -213,15 +228,26 @@ public sealed class FieldRenderer : IDisposable
                 m.Draw(solidMaterial);
             }
         }
-        foreach (StaticFieldMesh m in scenery)
+        DrawScenery(smallScenery, volume, eye, pixelsPerCellAtOne * SMALL_PROP_SPAN / MIN_PROP_PIXELS);
+        DrawScenery(largeScenery, volume, eye, pixelsPerCellAtOne * LARGE_PROP_SPAN / MIN_PROP_PIXELS);
+        DrawStats.EndField(timing);
+    }
+
+    /// <summary>The chunks of props within <paramref name="sight"/> cells of the eye and in view.</summary>
+    private void DrawScenery(List<StaticFieldMesh> chunks, UnitDrawVolume volume, Vector3 eye, float sight)
+    {
+        foreach (StaticFieldMesh m in chunks)
         {
-            if (Vector3.Distance(Vector3.Clamp(eye, m.Min, m.Max), eye) < SCENERY_SIGHT && volume.ContainsBox(m.Min, m.Max, 1f))
+            if (Vector3.Distance(Vector3.Clamp(eye, m.Min, m.Max), eye) < sight && volume.ContainsBox(m.Min, m.Max, 1f))
             {
                 m.Draw(solidMaterial);
             }
         }
-        DrawStats.EndField(timing);
     }
+
+    /// <summary>How many pixels a cell one cell from the eye spans, for a vertical field of view of <paramref name="fovDegrees"/> over <paramref name="screenHeight"/> pixels.</summary>
+    public static float PixelsPerCellAtOne(float fovDegrees, int screenHeight) =>
+        Math.Max(1, screenHeight) / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f));
 
     /// <summary>The water, after the opaque field so the painted bed shows through it.</summary>
     public void DrawWater(UnitDrawVolume volume, float time)
@@ -248,13 +274,14 @@ public sealed class FieldRenderer : IDisposable
 
     private void Clear()
     {
-        foreach (var m in ground.Concat(solids).Concat(scenery).Concat(water))
+        foreach (var m in ground.Concat(solids).Concat(smallScenery).Concat(largeScenery).Concat(water))
         {
             m.Dispose();
         }
         ground.Clear();
         solids.Clear();
-        scenery.Clear();
+        smallScenery.Clear();
+        largeScenery.Clear();
         water.Clear();
         if (built)
         {
