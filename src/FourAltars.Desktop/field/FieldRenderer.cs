@@ -18,6 +18,9 @@ public sealed class FieldRenderer : IDisposable
 {
     public const int CHUNK_CELLS = 16;
 
+    /// <summary>The ground's vertex spacing, in cells: its haze is worked out per vertex and reads smooth at this spacing.</summary>
+    public const int GROUND_TILE_CELLS = 4;
+
     /// <summary>
     /// The fewest pixels a prop spans on screen for its chunk to be drawn. Below it a tuft or a pebble is a
     /// speck nobody reads, while a software renderer still pays for each of its triangles (the overview of a
@@ -118,7 +121,7 @@ public sealed class FieldRenderer : IDisposable
         Raylib.UnloadImage(blank);
         Raylib.UpdateTexture(groundTexture, image.Rgba);
         Raylib.GenTextureMipmaps(ref groundTexture);
-        Raylib.SetTextureFilter(groundTexture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(groundTexture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(groundTexture, TextureWrap.Clamp);
         groundMaterial = Raylib.LoadMaterialDefault();
         groundMaterial.Shader = fieldShader.Shader;
@@ -138,11 +141,20 @@ public sealed class FieldRenderer : IDisposable
                 int r1 = Math.Min(rows + margin, r0 + CHUNK_CELLS), c1 = Math.Min(cols + margin, c0 + CHUNK_CELLS);
                 Vector3 P(int r, int c) => new(x0 + c, y1 - r, 0f);
                 Vector2 T(int r, int c) => new((c + margin) / totalCols, (r + margin) / totalRows);
-                Vector3[] pos = [P(r0, c0), P(r1, c0), P(r1, c1), P(r0, c0), P(r1, c1), P(r0, c1)];
-                Vector2[] uv = [T(r0, c0), T(r1, c0), T(r1, c1), T(r0, c0), T(r1, c1), T(r0, c1)];
-                var nor = Enumerable.Repeat(new Vector3(0f, 0f, -1f), 6).ToArray();
-                var col = Enumerable.Repeat(new Color32(255, 255, 255, 255), 6).ToArray();
-                ground.Add(new StaticFieldMesh(pos, nor, uv, col));
+                var pos = new List<Vector3>();
+                var uv = new List<Vector2>();
+                for (int tr = r0; tr < r1; tr += GROUND_TILE_CELLS)
+                {
+                    for (int tc = c0; tc < c1; tc += GROUND_TILE_CELLS)
+                    {
+                        int tr1 = Math.Min(r1, tr + GROUND_TILE_CELLS), tc1 = Math.Min(c1, tc + GROUND_TILE_CELLS);
+                        pos.AddRange([P(tr, tc), P(tr1, tc), P(tr1, tc1), P(tr, tc), P(tr1, tc1), P(tr, tc1)]);
+                        uv.AddRange([T(tr, tc), T(tr1, tc), T(tr1, tc1), T(tr, tc), T(tr1, tc1), T(tr, tc1)]);
+                    }
+                }
+                var nor = Enumerable.Repeat(new Vector3(0f, 0f, -1f), pos.Count).ToArray();
+                var col = Enumerable.Repeat(new Color32(255, 255, 255, 255), pos.Count).ToArray();
+                ground.Add(new StaticFieldMesh(pos.ToArray(), nor, uv.ToArray(), col));
             }
         }
     }

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace FourAltars.Tests.Desktop;
 
-/// <summary>The battle verb in a real window: it draws the battle, and drawing it changes nothing in it.</summary>
+/// <summary>The battle verb in a real window: it draws the battle, and drawing it changes nothing in it (with the most scenery the field carries).</summary>
 public class BattleWindowTests
 {
     private static readonly Regex HashLine = new(@"^tick (\d+) hash ([0-9a-f]{16})$", RegexOptions.Multiline);
@@ -18,7 +18,7 @@ public class BattleWindowTests
         {
             string shot = Path.Combine(dir, "battle.png");
             var drawn = DesktopProcess.Run(display!.Name, 240, "battle", "--level", "2", "--seed", "2", "--all-ai", "--hash-every", "10",
-                "--frames", "450", "--screenshot", shot, "--report");
+                "--frames", "450", "--screenshot", shot, "--report", "--scenery", "high");
             Assert.True(drawn.ExitCode == 0, drawn.Why);
             var seen = HashLine.Matches(drawn.Stdout).ToDictionary(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), m => m.Groups[2].Value);
             Assert.True(seen.Count >= 2, "the battle hardly ran: " + drawn.Stdout);
