@@ -240,9 +240,11 @@ public sealed class FieldRenderer : IDisposable
                 m.Draw(solidMaterial);
             }
         }
+        DrawStats.EndField(timing);
+        timing = DrawStats.BeginField();
         DrawScenery(smallScenery, volume, eye, pixelsPerCellAtOne * SMALL_PROP_SPAN / MIN_PROP_PIXELS);
         DrawScenery(largeScenery, volume, eye, pixelsPerCellAtOne * LARGE_PROP_SPAN / MIN_PROP_PIXELS);
-        DrawStats.EndField(timing);
+        DrawStats.EndField(timing, scenery: true);
     }
 
     /// <summary>The chunks of props within <paramref name="sight"/> cells of the eye and in view.</summary>
