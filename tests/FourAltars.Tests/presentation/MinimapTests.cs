@@ -160,4 +160,31 @@ public sealed class MinimapTests : IDisposable
         Assert.True(mini.TryGetScenePosAtNormalized(0.5f, 0.5f, out WarPos cell));
         Assert.Equal(wide ? new WarPos(4, 12) : new WarPos(12, 4), cell);
     }
+
+    public static TheoryData<string> Themes() => [.. FieldThemes.ALL.Select(t => t.Name)];
+
+    /// <summary>The band beside a non-square map stands apart from every colour on it, whatever the theme (pale fog beside snow, grey beside rock).</summary>
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_band_beside_a_map_is_told_from_everything_on_it(string theme)
+    {
+        using var wide = new BattleFixture("1000,1001,1002,1003,0,0\n0,0,0,0,0,0", 8, 24, block: 4);
+        FieldTheme t = FieldThemes.Find(theme)!;
+        var look = new FieldLook(t, 4, 4, 2, 6,
+            [ObstacleKind.Wall, ObstacleKind.Rock, ObstacleKind.Water, ObstacleKind.Trees, ObstacleKind.None, ObstacleKind.None,
+             ObstacleKind.None, ObstacleKind.None, ObstacleKind.None, ObstacleKind.None, ObstacleKind.None, ObstacleKind.None]);
+        var mini = new WarMiniMapCtrl();
+        mini.Setup(wide.Scene, 48, look);
+        Color32 band = mini.GetPixel(24, 2);
+        Assert.Equal(WarMiniMapCtrl.OutsideColor(t), band);
+        // Row 16..31 is the map: its first block row holds wall, rock, water and trees, then open ground.
+        for (int px = 0; px < 48; px++)
+        {
+            foreach (int py in new[] { 18, 28 })
+            {
+                Color32 onMap = mini.GetPixel(px, py);
+                Assert.True(WarMiniMapCtrl.ColorGap(band, onMap) >= 30, $"{theme}: band {band} beside {onMap} at ({px},{py})");
+            }
+        }
+    }
 }
