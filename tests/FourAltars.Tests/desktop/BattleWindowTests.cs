@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace FourAltars.Tests.Desktop;
 
-/// <summary>The battle verb in a real window: it draws the battle, and drawing it changes nothing in it.</summary>
+/// <summary>The battle verb in a real window: it draws the battle, and drawing it changes nothing in it (with the most scenery the field carries).</summary>
 public class BattleWindowTests
 {
     private static readonly Regex HashLine = new(@"^tick (\d+) hash ([0-9a-f]{16})$", RegexOptions.Multiline);
@@ -21,7 +21,7 @@ public class BattleWindowTests
             // (the screenshot is of the last frame, drawn as it closes).
             string stdout;
             using (var game = new GameWindowDriver(display!.Name, "battle", "--level", "2", "--seed", "2", "--all-ai", "--hash-every", "10",
-                "--screenshot", shot, "--report"))
+                "--screenshot", shot, "--report", "--scenery", "high"))
             {
                 Assert.True(game.WaitForLine("tick 60 hash ", 600), "the battle did not run:\n" + string.Join('\n', game.Log));
                 game.CloseWindow();

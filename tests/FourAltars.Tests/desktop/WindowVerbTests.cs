@@ -63,7 +63,7 @@ public class WindowVerbTests
             string shot = Path.Combine(dir, "gallery.png");
             var r = DesktopProcess.Run(Display(), 300, "gallery", "--frames", "5", "--screenshot", shot, "--report");
             Assert.True(r.ExitCode == 0, r.Why);
-            var m = Regex.Match(r.Stdout, @"^frames n=(\d+) mean_ms=([\d.]+) p95_ms=([\d.]+) units=(\d+) near=\d+ middle=\d+ far=\d+ draws=\d+ vertices=\d+ unit_cpu_ms=[\d.]+ unit_alloc_bytes=\d+ field_ms=[\d.]+ solids_ms=[\d.]+ field_cpu_ms=[\d.]+$", RegexOptions.Multiline);
+            var m = Regex.Match(r.Stdout, @"^frames n=(\d+) mean_ms=([\d.]+) p95_ms=([\d.]+) units=(\d+) near=\d+ middle=\d+ far=\d+ draws=\d+ vertices=\d+ unit_cpu_ms=[\d.]+ unit_alloc_bytes=\d+ field_ms=[\d.]+ solids_ms=[\d.]+ field_cpu_ms=[\d.]+ scenery_ms=[\d.]+ scenery_cpu_ms=[\d.]+$", RegexOptions.Multiline);
             Assert.True(m.Success, "no report line in: " + r.Stdout);
             Assert.Equal("5", m.Groups[1].Value);
             Assert.Equal((UnitModelLibrary.ModelledTypes.Count * 3).ToString(System.Globalization.CultureInfo.InvariantCulture), m.Groups[4].Value);
