@@ -123,7 +123,8 @@ public sealed class SavedBattleKeeper : IBattleKeeper
     {
         Flush();
         FillHeader(war, header);
-        Saved(header.Tick, slot.TryWrite(writer.WriteRunning(header), out string? why) ? null : why, withHash ? war : null);
+        bool written = slot.TryWrite(writer.WriteRunning(header), out string? why);
+        Saved(header.Tick, written ? null : why, withHash ? war : null);
     }
 
     /// <param name="why">Why the save was not written; null when it was.</param>
