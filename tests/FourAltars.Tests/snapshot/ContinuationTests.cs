@@ -8,6 +8,7 @@ using FourAltars.Desktop;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Tests.Desktop;
+using Xunit.Abstractions;
 
 namespace FourAltars.Tests.Snapshot;
 
@@ -22,7 +23,7 @@ namespace FourAltars.Tests.Snapshot;
 /// count down) gives its place to the next seed of the same slot, seed + 5, so every battle tested
 /// is restored at all six moments.
 /// </summary>
-public sealed class ContinuationTests
+public sealed class ContinuationTests(ITestOutputHelper output)
 {
     private const int MAX_TICKS = 3000;
     private const int SLICE_MAX_TICKS = 1500;
@@ -181,6 +182,7 @@ public sealed class ContinuationTests
                 $"level {level}: no seed of slot {slot} up to {seed - SEED_SLOTS} shows all six moments within {maxTicks} ticks");
             (hashes, winner, resultTick, moments) = Uninterrupted(level, seed, maxTicks);
         }
+        output.WriteLine($"level {level} slot {slot}: seed {seed}, saved at " + string.Join("; ", moments.Select(m => $"{m.Key} ({m.Value})")));
         foreach ((int tick, string what) in moments)
         {
             byte[] saved = SaveAt(level, seed, tick);
