@@ -14,6 +14,8 @@ public sealed class FrameReport
     private readonly List<double> fieldMs = [];
     private readonly List<double> solidsMs = [];
     private readonly List<double> fieldCpuMs = [];
+    private readonly List<double> sceneryMs = [];
+    private readonly List<double> sceneryCpuMs = [];
     private readonly List<double> shadowsMs = [];
     private readonly List<double> meshesMs = [];
     private readonly List<double> spritesMs = [];
@@ -40,6 +42,8 @@ public sealed class FrameReport
             fieldMs.Add(DrawStats.FieldMs);
             solidsMs.Add(DrawStats.SolidsMs);
             fieldCpuMs.Add(DrawStats.FieldCpuMs);
+            sceneryMs.Add(DrawStats.SceneryMs);
+            sceneryCpuMs.Add(DrawStats.SceneryCpuMs);
         }
         // A pass not drawn in a timed frame took no time.
         if (DrawStats.TimeField && (DrawStats.ShadowsMs >= 0 || DrawStats.MeshesMs >= 0 || DrawStats.SpritesMs >= 0))
@@ -63,8 +67,8 @@ public sealed class FrameReport
         double per = Math.Max(1, n);
         // The median: one frame the shared machine held up does not move it.
         return string.Format(CultureInfo.InvariantCulture,
-            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} middle={5:0} far={6:0} draws={7:0} vertices={8:0} unit_cpu_ms={9:0.000} unit_alloc_bytes={10:0} field_ms={11:0.000} solids_ms={12:0.000} field_cpu_ms={13:0.000} shadows_ms={14:0.000} meshes_ms={15:0.000} sprites_ms={16:0.000}",
-            n, mean, p95, maxUnits, near / per, middle / per, far / per, draws / per, vertices / per, unitCpuMs / per, unitBytes / per, Median(fieldMs), Median(solidsMs), Median(fieldCpuMs),
+            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} middle={5:0} far={6:0} draws={7:0} vertices={8:0} unit_cpu_ms={9:0.000} unit_alloc_bytes={10:0} field_ms={11:0.000} solids_ms={12:0.000} field_cpu_ms={13:0.000} scenery_ms={14:0.000} scenery_cpu_ms={15:0.000} shadows_ms={16:0.000} meshes_ms={17:0.000} sprites_ms={18:0.000}",
+            n, mean, p95, maxUnits, near / per, middle / per, far / per, draws / per, vertices / per, unitCpuMs / per, unitBytes / per, Median(fieldMs), Median(solidsMs), Median(fieldCpuMs), Median(sceneryMs), Median(sceneryCpuMs),
             Median(shadowsMs), Median(meshesMs), Median(spritesMs));
     }
 

@@ -23,49 +23,41 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     public void Space_pauses_an_order_given_while_paused_lands_in_the_first_tick_after_resuming_and_plus_keeps_the_hashes()
     {
         // A display of its own: keys go to the window under the pointer, and no other test's window may sit on top.
-        // The screen is the window's size, so the window sits at its corner and window pixels are screen pixels.
+        // Its screen is the window's size, so the window sits at its corner where the clicks are aimed.
         using XvfbDisplay? display = XvfbDisplay.StartPrivate(960, 540, out string reason);
         Assert.True(display != null, "no X server for the window tests: " + reason);
-        Assert.True(DesktopProcessAsync.HasXDoTool(), "xdotool is not installed, so no keys can be sent");
+        Assert.True(GameWindowDriver.HasXdotool(), "xdotool is not installed, so no keys can be sent");
         string replay = Path.Combine(Path.GetTempPath(), "fa-time-" + Guid.NewGuid().ToString("N") + ".replay");
         try
         {
-            string[] args = ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "2400", "--windowed", "960x540", "--replay", replay, "--log-commands"];
-            using var game = new GameWindowDriver(display!.Name, args);
-            string Seen() => string.Join('\n', game.Log);
-            // Loading is over once the battle prints its first ticks; then the two-second opening camera move.
-            Assert.True(game.WaitForLine("tick 5 hash", 240), "the battle never started:\n" + Seen());
-            Thread.Sleep(2500);
+            // No frame budget: the window is closed once the battle has run past the speed change, however fast it draws.
+            using var game = new GameWindowDriver(display!.Name, "battle", "--level", "2", "--seed", "0", "--hash-every", "5",
+                "--windowed", "960x540", "--replay", replay, "--log-commands");
+            string Log() => string.Join('\n', game.Log);
+            // The battle's own clock: past loading and the two-second opening camera move however slowly it draws.
+            Assert.True(game.WaitForLine("tick 20 hash ", 240), "the battle never got going:\n" + Log());
             // Keys go to the window under the pointer, as on a desktop without a window manager: rest it on the field first.
-            game.MouseMove(480, 400, 300);
+            game.MouseMove(480, 400);
+            int mark = game.LineCount;
             game.Key("space");
-            Assert.True(game.WaitForLine(" paused speed ", 60), "Space did not pause:\n" + Seen());
-            // Paused: the player's formation in the middle of the view is selected and told to march north. A
-            // click the game did not see (press and release in one slow frame) is given again.
-            void ClickUntil(int x, int y, string button, string line)
-            {
-                for (int tries = 0; tries < 4; tries++)
-                {
-                    int from = game.LineCount;
-                    game.Click(x, y, 400, button);
-                    if (game.WaitForLine(line, 15, from))
-                    {
-                        return;
-                    }
-                }
-                Assert.Fail($"no \"{line.Trim()}\" line after clicking {x},{y}:\n" + Seen());
-            }
-            ClickUntil(480, 270, GameWindowDriver.LEFT, "selection ");
-            ClickUntil(480, 90, GameWindowDriver.RIGHT, "order tick ");
+            Assert.True(game.WaitForLine(" paused speed ", 60, mark), "Space did not pause:\n" + Log());
+            // Paused: the player's formation in the middle of the view is selected and told to march north.
+            game.Click(480, 270, 300);
+            Assert.True(game.WaitForLine("selection ", 60, mark), "the click selected nothing:\n" + Log());
+            game.Click(480, 90, 300, GameWindowDriver.RIGHT);
+            Assert.True(game.WaitForLine("order tick ", 60, mark), "the right click gave no order:\n" + Log());
             game.Key("space");
-            Assert.True(game.WaitForLine(" running speed 1", 60), "Space did not resume:\n" + Seen());
-            Assert.True(game.WaitForLine("filed tick ", 120), "the order was never filed:\n" + Seen());
+            Assert.True(game.WaitForLine(" running speed 1", 60, mark), "Space did not resume:\n" + Log());
+            Assert.True(game.WaitForLine("filed tick ", 120, mark), "the order was never filed:\n" + Log());
             // The keypad's +.
             game.Key("KP_Add");
-            Assert.True(game.WaitForLine(" running speed 2", 60), "+ did not speed the battle up:\n" + Seen());
-            int? exit = game.WaitForExit(300);
-            Assert.True(exit == 0, $"exit code {exit?.ToString() ?? "none (still running)"}:\n" + Seen());
-            string drawn = Seen() + "\n";
+            Assert.True(game.WaitForLine(" running speed 2", 60, mark), "+ did not speed up:\n" + Log());
+            Match faster = TimeLine.Matches(Log()).Last();
+            int until = (Int(faster.Groups[1].Value) / 5 + 4) * 5;
+            Assert.True(game.WaitForLine($"tick {until} hash ", 240, mark), "the battle did not go on after the speed change:\n" + Log());
+            game.CloseWindow();
+            Assert.True(game.WaitForExit(120) == 0, "the battle did not finish well:\n" + Log());
+            string drawn = Log();
 
             var times = TimeLine.Matches(drawn).Select(m => (Tick: Int(m.Groups[1].Value), State: m.Groups[2].Value, Speed: m.Groups[3].Value)).ToList();
             Assert.True(times.Count >= 3, "pause, resume and speed were not all seen:\n" + drawn);
@@ -88,7 +80,7 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
             // The headless player runs the same orders at the same ticks and reaches every hash the window printed.
             Assert.True(File.Exists(replay), "the battle wrote no replay");
-            var headless = DesktopProcess.Run(null, 120, "replay", replay, "--hash-every", "5");
+            var headless = DesktopProcess.Run(null, 300, "replay", replay, "--hash-every", "5");
             Assert.True(headless.ExitCode == 0, headless.Stdout + headless.Stderr);
             var expected = Hashes(headless.Stdout);
             output.WriteLine(string.Join('\n', times.Select(t => $"time tick {t.Tick} {t.State} speed {t.Speed}")));
