@@ -171,7 +171,10 @@ public sealed class ReplayWatchScene : GameScene
             return;
         }
         ulong version = GameBattleRecording.Assets is IDataAssetSource assets ? BattleCatalogues.GetDataVersion(assets, Watch.Replay.MapId) : 0;
-        Watch.TakeCommand(ReplayLibrary.Current, version, host.Clock.UtcNow);
+        if (Watch.TakeCommand(ReplayLibrary.Current, version, host.Clock.UtcNow))
+        {
+            PlatformLog.Log($"Replay taken over: tick {ReplayWatch.CompletedTick}");
+        }
     }
 
     public void Leave()
