@@ -4,15 +4,16 @@ namespace FourAltars.Battle.AI;
 /// How well the computer plays, made only of what its formations decide and how fast they react:
 /// the tick before which none of them gives an order, the steps between two decisions, and how
 /// much noise blurs the altar scores (a blurred score picks poorer targets and switches more).
-/// A hard computer also goes for the person's altars before those of the other computer camps.
+/// A hard computer also goes for the person's altars before those of the other computer camps, and
+/// comes to the help of an altar of its camp that an enemy squad walks up to.
 /// Troops, life and the battle's rules are the same at every level. The first level of a story
-/// is where a newcomer learns to take altars: there the computer holds back for two more minutes.
+/// is where a newcomer learns to take altars: there the computer holds back for two minutes and more.
 /// </summary>
 public sealed class ComputerSkill
 {
-    public static readonly ComputerSkill Easy = new(ComputerSkillLevel.Easy, 90, 15, 40, 2.5f, 0f);
-    public static readonly ComputerSkill Normal = new(ComputerSkillLevel.Normal, 60, 5, 20, 1.0f, 0f);
-    public static readonly ComputerSkill Hard = new(ComputerSkillLevel.Hard, 15, 3, 10, 0.8f, 20f);
+    public static readonly ComputerSkill Easy = new(ComputerSkillLevel.Easy, 90, 15, 40, 2.5f, 0f, 0f);
+    public static readonly ComputerSkill Normal = new(ComputerSkillLevel.Normal, 60, 5, 20, 1.0f, 0f, 0f);
+    public static readonly ComputerSkill Hard = new(ComputerSkillLevel.Hard, 15, 3, 10, 0.8f, 20f, HARD_THREATENED_ALTAR_BONUS);
 
     public readonly ComputerSkillLevel Level;
     /// <summary>No formation of the computer orders anything before this tick (a person needs that long to look).</summary>
@@ -24,12 +25,19 @@ public sealed class ComputerSkill
     public readonly float ScoreNoise;
     /// <summary>Added to the score of an altar the local player holds.</summary>
     public readonly float LocalPlayerAltarBonus;
+    /// <summary>Added to the score of an altar the formation's own camp carries while an enemy squad stands in its danger zone.</summary>
+    public readonly float ThreatenedAltarBonus;
 
-    /// <summary>Ticks the computer waits on top of its skill's first order, per story level (later levels wait no longer).</summary>
-    public static readonly int[] LEVEL_WAIT_TICKS = { 560 };
+    public const float HARD_THREATENED_ALTAR_BONUS = 30f;
+
+    /// <summary>
+    /// Ticks the computer waits on top of its skill's first order, per story level (later levels wait no
+    /// longer) and skill (easy, normal, hard): the easier computer lets a newcomer settle on its altars longer.
+    /// </summary>
+    public static readonly int[][] LEVEL_WAIT_TICKS = { new[] { 720, 720, 560 } };
 
     private ComputerSkill(ComputerSkillLevel level, int firstOrderTick, int minStep, int maxStep, float scoreNoise,
-        float localPlayerAltarBonus)
+        float localPlayerAltarBonus, float threatenedAltarBonus)
     {
         Level = level;
         FirstOrderTick = firstOrderTick;
@@ -37,6 +45,7 @@ public sealed class ComputerSkill
         MaxStep = maxStep;
         ScoreNoise = scoreNoise;
         LocalPlayerAltarBonus = localPlayerAltarBonus;
+        ThreatenedAltarBonus = threatenedAltarBonus;
     }
 
     public static ComputerSkill Of(ComputerSkillLevel level) => level switch
@@ -50,9 +59,9 @@ public sealed class ComputerSkill
     public static ComputerSkill AtLevel(ComputerSkillLevel level, int processLevel)
     {
         ComputerSkill skill = Of(level);
-        int wait = processLevel >= 0 && processLevel < LEVEL_WAIT_TICKS.Length ? LEVEL_WAIT_TICKS[processLevel] : 0;
+        int wait = processLevel >= 0 && processLevel < LEVEL_WAIT_TICKS.Length ? LEVEL_WAIT_TICKS[processLevel][(int)level] : 0;
         return wait == 0 ? skill : new ComputerSkill(level, skill.FirstOrderTick + wait, skill.MinStep, skill.MaxStep, skill.ScoreNoise,
-            skill.LocalPlayerAltarBonus);
+            skill.LocalPlayerAltarBonus, skill.ThreatenedAltarBonus);
     }
 
     /// <summary>A level stored as one byte (replays, snapshots); an unknown one is refused where it stands.</summary>

@@ -80,7 +80,28 @@ public sealed class FormationAI
         float k = Math.Clamp(over / (scene.MapLongEdgeSize / MAX_AI_MARK) * (tps / TPG_AI_MARK_FACTOR), 0f, MAX_AI_MARK);
         float noise = (MyRandom.GetValue() - 500) / 100f * Skill.ScoreNoise;
         float bonus = altar.PlayerId == PlayerManager.MyId ? Skill.LocalPlayerAltarBonus : 0f;
+        if (Skill.ThreatenedAltarBonus > 0f && altar.CampId == BindingForm.CampId && altar.BindingForm != BindingForm && IsThreatened(altar))
+        {
+            bonus += Skill.ThreatenedAltarBonus;
+        }
         return MathF.Max(0f, altar.CurAIMark + playerMark + (MAX_AI_MARK - k) * DIST_AI_MARK_FACTOR + noise + bonus);
+    }
+
+    // An enemy squad inside the altar's danger zone, one that can strike its carrier.
+    private static bool IsThreatened(Altar altar)
+    {
+        Formation carrier = altar.BindingForm!;
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        for (int i = 0; i < forms.Count; i++)
+        {
+            Formation f = forms[i];
+            if (!f.IsEnd && f.CampId != carrier.CampId && (f.BulletTargetType & carrier.MoveType) != 0
+                && altar.DangerRect.Contains(f.CurMainTroop!.CurPos))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void Update_PerTick(int tick)
