@@ -321,17 +321,44 @@ public sealed class GameWindowDriver : IDisposable
     /// <summary>The screen as it is now (ImageMagick's import of the root window), read back as RGBA.</summary>
     public PngImage Screenshot(string path)
     {
-        var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (string a in new[] { "-window", "root", "-depth", "8", "PNG24:" + path })
+        // On a loaded machine a grab can come back cut short: it is taken again, three times at most.
+        for (int attempt = 1; ; attempt++)
         {
-            psi.ArgumentList.Add(a);
+            var psi = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (string a in new[] { "-window", "root", "-depth", "8", "PNG24:" + path })
+            {
+                psi.ArgumentList.Add(a);
+            }
+            psi.Environment["DISPLAY"] = display;
+            bool finished;
+            int exit;
+            using (var p = Process.Start(psi)!)
+            {
+                finished = p.WaitForExit(60000);
+                if (!finished)
+                {
+                    p.Kill();
+                }
+                exit = finished ? p.ExitCode : -1;
+            }
+            string why = finished ? "exit code " + exit : "no end in 60 s";
+            if (finished && exit == 0)
+            {
+                try
+                {
+                    return PngImage.Read(path);
+                }
+                catch (Exception e) when (attempt < 3)
+                {
+                    why = e.Message;
+                }
+            }
+            if (attempt >= 3)
+            {
+                throw new IOException($"the screen grab failed {attempt} times (last: {why})");
+            }
+            Thread.Sleep(500);
         }
-        psi.Environment["DISPLAY"] = display;
-        using (var p = Process.Start(psi)!)
-        {
-            p.WaitForExit(60000);
-        }
-        return PngImage.Read(path);
     }
 
     public static bool HasImport() => OnPath("import");
