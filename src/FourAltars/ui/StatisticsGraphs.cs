@@ -89,6 +89,10 @@ public sealed class StatisticsGraphs : UISprite
                 max = Math.Max(max, value(v));
             }
         }
+        foreach (CampStatistics v in stats.Current)
+        {
+            max = Math.Max(max, value(v));
+        }
         string top = max.ToString(CultureInfo.InvariantCulture);
         float size = 14 * s;
         (float w, _) = painter.MeasureText(top, size);

@@ -24,11 +24,14 @@ public sealed class UIWarResult : UIBehaviour
     public const float PAGE_WIDTH = 1180f;
     public const float PAGE_HEIGHT = 520f;
     public const float GRAPHS_HEIGHT = 220f;
+    /// <summary>Where the page's top stands above the middle of the screen.</summary>
+    public const float PAGE_TOP = 95f + PAGE_HEIGHT / 2;
     public UIButton StatisticsBtn = null!;
     /// <summary>The statistics page, shown in place of the banner and what goes with it.</summary>
     public UISprite StatisticsPage = null!;
     public StatisticsGraphs Graphs = null!;
     public StatisticsTable Table = null!;
+    public UILabel StatisticsTitle = null!;
     private bool rolesShown;
     public float RolesDelay = 0.8f;
     public float HomeBtnDelay = 1.6f;
@@ -83,7 +86,8 @@ public sealed class UIWarResult : UIBehaviour
         StatisticsBtn.OnClicked = () => ShowStatistics(!StatisticsPage.ActiveSelf);
         StatisticsPage = root.Add(UITheme.Panel_("StatisticsPage", PAGE_WIDTH, PAGE_HEIGHT));
         StatisticsPage.At(0, 95);
-        UILabel title = StatisticsPage.Add(UITheme.Label("StatisticsTitleLbl", 30, UITheme.Gold, "Statistics"));
+        StatisticsTitle = StatisticsPage.Add(UITheme.Label("StatisticsTitleLbl", 30, UITheme.Gold, "Statistics"));
+        UILabel title = StatisticsTitle;
         title.Width = 600;
         title.At(0, PAGE_HEIGHT / 2 - 28);
         Graphs = StatisticsPage.Add(new StatisticsGraphs("ResultGraphs", PAGE_WIDTH - 40, GRAPHS_HEIGHT) { SideBySide = true });
@@ -120,8 +124,13 @@ public sealed class UIWarResult : UIBehaviour
         }
         int? mine = WarManager.Instance?.PlayerMgr?.MyInfos?.CampId;
         Table.Fill(stats, mine);
-        float tableTop = PAGE_HEIGHT / 2 - 52 - GRAPHS_HEIGHT - 10;
-        Table.At(0, tableTop - Table.Height / 2);
+        // The page is as tall as its table needs, its top where it always is.
+        float h = Math.Min(PAGE_HEIGHT, 52 + GRAPHS_HEIGHT + 10 + Table.Height + 20);
+        StatisticsPage.Height = h;
+        StatisticsPage.At(0, PAGE_TOP - h / 2);
+        StatisticsTitle.At(0, h / 2 - 28);
+        Graphs.At(0, h / 2 - 52 - GRAPHS_HEIGHT / 2);
+        Table.At(0, h / 2 - 52 - GRAPHS_HEIGHT - 10 - Table.Height / 2);
     }
 
     protected override void OnShow()
