@@ -12,7 +12,10 @@ namespace FourAltars.Bench;
 /// Snapshot costs on the story's last and largest battle (about 1,050 troops) after
 /// 300 ticks: the state walk into bytes, the hash over it, the whole snapshot written to bytes (as a
 /// new snapshot and array each time, and as the game's autosave writes it, with kept buffers), and
-/// a restore from those bytes. The snapshot's size, packed and unpacked, is printed at set-up.
+/// a restore from those bytes. The autosave's two halves are measured apart: what it does on the
+/// battle's thread (reading the battle into the writer) and the file it hands to a worker (the save
+/// written through the preference store, temporary file, flush, rename and folder sync, into a
+/// temporary folder). The snapshot's size, packed and unpacked, is printed at set-up.
 /// </summary>
 [MemoryDiagnoser]
 public class SnapshotBenchmark
@@ -23,6 +26,8 @@ public class SnapshotBenchmark
     private byte[] saved = [];
     private readonly SnapshotWriter writer = new();
     private BattleSnapshot header = new();
+    private FourAltars.Platform.FilePreferenceStore? store;
+    private string storeFolder = "";
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +45,8 @@ public class SnapshotBenchmark
         {
             battle.RunTick();
         }
+        storeFolder = Directory.CreateTempSubdirectory("fouraltars-bench-").FullName;
+        store = new FourAltars.Platform.FilePreferenceStore(storeFolder);
         header = BattleSnapshot.Capture(battle, 0, TICKS);
         saved = header.Serialize();
         StateBytesSink parts = BattleStateHash.Walk();
@@ -67,6 +74,22 @@ public class SnapshotBenchmark
     [Benchmark]
     public int WriteRunning() => writer.WriteRunning(header).Length;
 
+    /// <summary>The autosave's share of the battle's thread: the battle read into the writer's buffers.</summary>
+    [Benchmark]
+    public int TakeRunning()
+    {
+        writer.TakeRunning(header);
+        return header.Tick;
+    }
+
+    /// <summary>The autosave's file, on the worker: the snapshot's bytes into the store.</summary>
+    [Benchmark]
+    public int WriteToStore()
+    {
+        store!.SetBytes("BATTLE", saved);
+        return saved.Length;
+    }
+
     /// <summary>Restoring sets the battle up anew in place of the running one, so the running one is set up again after.</summary>
     [Benchmark]
     public int Restore()
@@ -78,5 +101,9 @@ public class SnapshotBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => battle?.End();
+    public void Cleanup()
+    {
+        battle?.End();
+        Directory.Delete(storeFolder, true);
+    }
 }

@@ -353,7 +353,7 @@ public sealed class BattleView : IWorldView
         fieldView.SetFog(fog);
         shader.SetFog(fog);
         crowd?.SetFog(fog);
-        fieldView.DrawOpaque(volume, Camera.View.LocalPosition);
+        fieldView.DrawOpaque(volume, Camera.View.LocalPosition, FieldRenderer.PixelsPerCellAtOne(Camera.View.FieldOfView, Raylib.GetScreenHeight()));
     }
 
     private void DrawFlags()

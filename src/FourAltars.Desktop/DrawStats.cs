@@ -26,6 +26,10 @@ public static class DrawStats
     /// <summary>All of <see cref="FieldMs"/> but the painted ground: obstacles, scenery, shrines and water.</summary>
     public static double SolidsMs;
 
+    /// <summary>The share of <see cref="SolidsMs"/> spent on the scenery, and the main thread's CPU time in it: what the scenery setting costs, in one run.</summary>
+    public static double SceneryMs;
+    public static double SceneryCpuMs;
+
     /// <summary>
     /// The main thread's CPU time in the field's drawing. A software renderer drawing on the calling thread
     /// (llvmpipe with LP_NUM_THREADS=0) does all its work there, so this is the drawing's whole cost, which
@@ -46,6 +50,8 @@ public static class DrawStats
         UnitAllocatedBytes = 0;
         FieldMs = -1;
         SolidsMs = 0;
+        SceneryMs = 0;
+        SceneryCpuMs = 0;
         FieldCpuMs = 0;
     }
 
@@ -63,7 +69,7 @@ public static class DrawStats
     }
 
     /// <summary>Ends a stretch begun by <see cref="BeginField"/> once the GPU has carried it out; all but the ground counts as solids too.</summary>
-    public static void EndField(long start, bool ground = false)
+    public static void EndField(long start, bool ground = false, bool scenery = false)
     {
         if (!TimeField)
         {
@@ -72,7 +78,13 @@ public static class DrawStats
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         GlFinish.Wait();
         double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        FieldCpuMs += ThreadCpuClock.NowMs() - fieldCpuStart;
+        double cpu = ThreadCpuClock.NowMs() - fieldCpuStart;
+        FieldCpuMs += cpu;
+        if (scenery)
+        {
+            SceneryMs += ms;
+            SceneryCpuMs += cpu;
+        }
         FieldMs = Math.Max(0, FieldMs) + ms;
         if (!ground)
         {

@@ -14,6 +14,8 @@ public sealed class FrameReport
     private readonly List<double> fieldMs = [];
     private readonly List<double> solidsMs = [];
     private readonly List<double> fieldCpuMs = [];
+    private readonly List<double> sceneryMs = [];
+    private readonly List<double> sceneryCpuMs = [];
 
     public void Add(double ms, int units)
     {
@@ -37,6 +39,8 @@ public sealed class FrameReport
             fieldMs.Add(DrawStats.FieldMs);
             solidsMs.Add(DrawStats.SolidsMs);
             fieldCpuMs.Add(DrawStats.FieldCpuMs);
+            sceneryMs.Add(DrawStats.SceneryMs);
+            sceneryCpuMs.Add(DrawStats.SceneryCpuMs);
         }
     }
 
@@ -53,8 +57,8 @@ public sealed class FrameReport
         double per = Math.Max(1, n);
         // The median: one frame the shared machine held up does not move it.
         return string.Format(CultureInfo.InvariantCulture,
-            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} middle={5:0} far={6:0} draws={7:0} vertices={8:0} unit_cpu_ms={9:0.000} unit_alloc_bytes={10:0} field_ms={11:0.000} solids_ms={12:0.000} field_cpu_ms={13:0.000}",
-            n, mean, p95, maxUnits, near / per, middle / per, far / per, draws / per, vertices / per, unitCpuMs / per, unitBytes / per, Median(fieldMs), Median(solidsMs), Median(fieldCpuMs));
+            "frames n={0} mean_ms={1:0.00} p95_ms={2:0.00} units={3} near={4:0} middle={5:0} far={6:0} draws={7:0} vertices={8:0} unit_cpu_ms={9:0.000} unit_alloc_bytes={10:0} field_ms={11:0.000} solids_ms={12:0.000} field_cpu_ms={13:0.000} scenery_ms={14:0.000} scenery_cpu_ms={15:0.000}",
+            n, mean, p95, maxUnits, near / per, middle / per, far / per, draws / per, vertices / per, unitCpuMs / per, unitBytes / per, Median(fieldMs), Median(solidsMs), Median(fieldCpuMs), Median(sceneryMs), Median(sceneryCpuMs));
     }
 
     private static double Median(List<double> xs)

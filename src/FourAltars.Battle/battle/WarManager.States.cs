@@ -238,6 +238,8 @@ public sealed partial class WarManager
     public void StartWar()
     {
         OnEvent(FSMEvent.WAR_START);
+        // The loading screen is gone: from here the battle's window takes clicks.
+        FourAltars.Platform.PlatformLog.Log($"War start: tick {TickManager.Instance.CurTick}");
         if (resuming == null)
         {
             curWarScene?.PlayGameStartAnim();

@@ -31,6 +31,21 @@ public readonly record struct FieldFog(Vector3 Color, Vector3 Eye, float Start, 
         }
         """;
 
+    /// <summary>
+    /// The same haze worked out per vertex: <c>fogAmount(render-space position)</c> in the vertex stage, the
+    /// fragment stage mixing <c>fogColor</c> in by it. The haze changes over camera heights, so across a vertex
+    /// spacing of a few cells its interpolation is as good as per pixel and saves a software renderer the
+    /// distance at every pixel of the field.
+    /// </summary>
+    public const string VertexGlsl = """
+        uniform vec3 fogEye;
+        uniform vec3 fogRange;
+        float fogAmount(vec3 world)
+        {
+            return fogRange.z * smoothstep(fogRange.x, fogRange.y, distance(world, fogEye));
+        }
+        """;
+
     /// <summary>No haze at all (a view before any battlefield is built).</summary>
     public static readonly FieldFog None = new(Vector3.Zero, Vector3.Zero, 1f, 2f, 0f);
 

@@ -18,18 +18,27 @@ public sealed class FieldRenderer : IDisposable
 {
     public const int CHUNK_CELLS = 16;
 
+    /// <summary>The ground's vertex spacing, in cells: its haze is worked out per vertex and reads smooth at this spacing.</summary>
+    public const int GROUND_TILE_CELLS = 4;
+
     /// <summary>
-    /// How far from the eye, in cells, scenery is drawn. Beyond it a tuft or a pebble is a pixel or two,
-    /// while a software renderer still pays for each of its triangles (an overview of a large map).
+    /// The fewest pixels a prop spans on screen for its chunk to be drawn. Below it a tuft or a pebble is a
+    /// speck nobody reads, while a software renderer still pays for each of its triangles (the overview of a
+    /// large map holds thousands).
     /// </summary>
-    public const float SCENERY_SIGHT = 80f;
+    public const float MIN_PROP_PIXELS = 3f;
+
+    /// <summary>The span, in cells, of the props on open ground (tufts, flowers, pebbles) and of those at the foot of obstacles (bushes, stones, banners).</summary>
+    public const float SMALL_PROP_SPAN = 0.2f;
+    public const float LARGE_PROP_SPAN = 0.5f;
 
     /// <summary>Height of the water surface above the ground, in cells.</summary>
     public const float WATER_LEVEL = 0.06f;
 
     private readonly List<StaticFieldMesh> ground = [];
     private readonly List<StaticFieldMesh> solids = [];
-    private readonly List<StaticFieldMesh> scenery = [];
+    private readonly List<StaticFieldMesh> smallScenery = [];
+    private readonly List<StaticFieldMesh> largeScenery = [];
     private readonly List<StaticFieldMesh> water = [];
     private Texture2D groundTexture;
     private Material groundMaterial;
@@ -74,9 +83,14 @@ public sealed class FieldRenderer : IDisposable
                 var mb = new FlatMeshBuilder();
                 obstacles.Build(mb, r0, r1, c0, c1);
                 AddPart(solids, mb);
-                var sb = new FlatMeshBuilder();
-                props.Build(sb, props.Place(r0, r1, c0, c1));
-                AddPart(scenery, sb);
+                // Small and large props apart, so each is dropped where it is too small to see.
+                List<SceneryBuilder.Prop> placed = props.Place(r0, r1, c0, c1);
+                var small = new FlatMeshBuilder();
+                props.Build(small, placed.FindAll(p => p.OnOpenGround));
+                AddPart(smallScenery, small);
+                var large = new FlatMeshBuilder();
+                props.Build(large, placed.FindAll(p => !p.OnOpenGround));
+                AddPart(largeScenery, large);
                 BuildWater(painter, r0, r1, c0, c1, x0, y1);
             }
         }
@@ -85,7 +99,7 @@ public sealed class FieldRenderer : IDisposable
             var altarParts = BattlefieldMesh.AltarBases(altarCentres);
             solids.Add(StaticFieldMesh.FromPart(altarParts));
         }
-        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + scenery.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
+        VertexCount = ground.Sum(m => m.VertexCount) + solids.Sum(m => m.VertexCount) + smallScenery.Sum(m => m.VertexCount) + largeScenery.Sum(m => m.VertexCount) + water.Sum(m => m.VertexCount);
         built = true;
     }
 
@@ -107,7 +121,7 @@ public sealed class FieldRenderer : IDisposable
         Raylib.UnloadImage(blank);
         Raylib.UpdateTexture(groundTexture, image.Rgba);
         Raylib.GenTextureMipmaps(ref groundTexture);
-        Raylib.SetTextureFilter(groundTexture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(groundTexture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(groundTexture, TextureWrap.Clamp);
         groundMaterial = Raylib.LoadMaterialDefault();
         groundMaterial.Shader = fieldShader.Shader;
@@ -127,11 +141,20 @@ public sealed class FieldRenderer : IDisposable
                 int r1 = Math.Min(rows + margin, r0 + CHUNK_CELLS), c1 = Math.Min(cols + margin, c0 + CHUNK_CELLS);
                 Vector3 P(int r, int c) => new(x0 + c, y1 - r, 0f);
                 Vector2 T(int r, int c) => new((c + margin) / totalCols, (r + margin) / totalRows);
-                Vector3[] pos = [P(r0, c0), P(r1, c0), P(r1, c1), P(r0, c0), P(r1, c1), P(r0, c1)];
-                Vector2[] uv = [T(r0, c0), T(r1, c0), T(r1, c1), T(r0, c0), T(r1, c1), T(r0, c1)];
-                var nor = Enumerable.Repeat(new Vector3(0f, 0f, -1f), 6).ToArray();
-                var col = Enumerable.Repeat(new Color32(255, 255, 255, 255), 6).ToArray();
-                ground.Add(new StaticFieldMesh(pos, nor, uv, col));
+                var pos = new List<Vector3>();
+                var uv = new List<Vector2>();
+                for (int tr = r0; tr < r1; tr += GROUND_TILE_CELLS)
+                {
+                    for (int tc = c0; tc < c1; tc += GROUND_TILE_CELLS)
+                    {
+                        int tr1 = Math.Min(r1, tr + GROUND_TILE_CELLS), tc1 = Math.Min(c1, tc + GROUND_TILE_CELLS);
+                        pos.AddRange([P(tr, tc), P(tr1, tc), P(tr1, tc1), P(tr, tc), P(tr1, tc1), P(tr, tc1)]);
+                        uv.AddRange([T(tr, tc), T(tr1, tc), T(tr1, tc1), T(tr, tc), T(tr1, tc1), T(tr, tc1)]);
+                    }
+                }
+                var nor = Enumerable.Repeat(new Vector3(0f, 0f, -1f), pos.Count).ToArray();
+                var col = Enumerable.Repeat(new Color32(255, 255, 255, 255), pos.Count).ToArray();
+                ground.Add(new StaticFieldMesh(pos.ToArray(), nor, uv.ToArray(), col));
             }
         }
     }
@@ -184,8 +207,12 @@ public sealed class FieldRenderer : IDisposable
         waterShader.SetFog(fog);
     }
 
-    /// <summary>The opaque field: the ground as painted, then obstacles and scenery (within sight of <paramref name="eye"/>, battle space) lit.</summary>
-    public void DrawOpaque(UnitDrawVolume volume, Vector3 eye)
+    /// <summary>
+    /// The opaque field: the ground as painted, then obstacles and scenery lit, the scenery only where its props
+    /// span <see cref="MIN_PROP_PIXELS"/> at the chunk's nearest point to <paramref name="eye"/> (battle space);
+    /// <paramref name="pixelsPerCellAtOne"/> is how many pixels a cell one cell from the eye spans.
+    /// </summary>
+    public void DrawOpaque(UnitDrawVolume volume, Vector3 eye, float pixelsPerCellAtOne)
     {
         if (!built)
         {
@@ -213,15 +240,28 @@ public sealed class FieldRenderer : IDisposable
                 m.Draw(solidMaterial);
             }
         }
-        foreach (StaticFieldMesh m in scenery)
+        DrawStats.EndField(timing);
+        timing = DrawStats.BeginField();
+        DrawScenery(smallScenery, volume, eye, pixelsPerCellAtOne * SMALL_PROP_SPAN / MIN_PROP_PIXELS);
+        DrawScenery(largeScenery, volume, eye, pixelsPerCellAtOne * LARGE_PROP_SPAN / MIN_PROP_PIXELS);
+        DrawStats.EndField(timing, scenery: true);
+    }
+
+    /// <summary>The chunks of props within <paramref name="sight"/> cells of the eye and in view.</summary>
+    private void DrawScenery(List<StaticFieldMesh> chunks, UnitDrawVolume volume, Vector3 eye, float sight)
+    {
+        foreach (StaticFieldMesh m in chunks)
         {
-            if (Vector3.Distance(Vector3.Clamp(eye, m.Min, m.Max), eye) < SCENERY_SIGHT && volume.ContainsBox(m.Min, m.Max, 1f))
+            if (Vector3.Distance(Vector3.Clamp(eye, m.Min, m.Max), eye) < sight && volume.ContainsBox(m.Min, m.Max, 1f))
             {
                 m.Draw(solidMaterial);
             }
         }
-        DrawStats.EndField(timing);
     }
+
+    /// <summary>How many pixels a cell one cell from the eye spans, for a vertical field of view of <paramref name="fovDegrees"/> over <paramref name="screenHeight"/> pixels.</summary>
+    public static float PixelsPerCellAtOne(float fovDegrees, int screenHeight) =>
+        Math.Max(1, screenHeight) / (2f * MathF.Tan(fovDegrees * MathF.PI / 360f));
 
     /// <summary>The water, after the opaque field so the painted bed shows through it.</summary>
     public void DrawWater(UnitDrawVolume volume, float time)
@@ -248,13 +288,14 @@ public sealed class FieldRenderer : IDisposable
 
     private void Clear()
     {
-        foreach (var m in ground.Concat(solids).Concat(scenery).Concat(water))
+        foreach (var m in ground.Concat(solids).Concat(smallScenery).Concat(largeScenery).Concat(water))
         {
             m.Dispose();
         }
         ground.Clear();
         solids.Clear();
-        scenery.Clear();
+        smallScenery.Clear();
+        largeScenery.Clear();
         water.Clear();
         if (built)
         {

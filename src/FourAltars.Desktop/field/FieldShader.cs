@@ -5,12 +5,11 @@ namespace FourAltars.Desktop.Field;
 
 /// <summary>
 /// The battlefield's shader: the painted ground as painted (its light is baked in), obstacles and
-/// scenery lit by the theme's sun and sky as the units are, and both under the distance haze.
+/// scenery lit by the theme's sun and sky as the units are, and both under the distance haze, worked out per vertex.
 /// </summary>
 public sealed class FieldShader : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
+    private const string VertexSource = "#version 330\n" + FieldFog.VertexGlsl + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
@@ -24,7 +23,7 @@ public sealed class FieldShader : IDisposable
         uniform float lit;
         out vec3 fragLight;
         out vec2 fragTexCoord;
-        out vec3 fragWorld;
+        out float fragFog;
         void main()
         {
             // Flat facets carry their face normal at every corner, so the light is worked out per vertex.
@@ -33,21 +32,23 @@ public sealed class FieldShader : IDisposable
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             fragLight = vertexColor.rgb * mix(vec3(1.0), ambient + keyColor * key, lit);
             fragTexCoord = vertexTexCoord;
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragFog = fogAmount((matModel * vec4(vertexPosition, 1.0)).xyz);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string FragmentSource = "#version 330\n" + FieldFog.Glsl + """
+    private const string FragmentSource = """
+        #version 330
         in vec3 fragLight;
         in vec2 fragTexCoord;
-        in vec3 fragWorld;
+        in float fragFog;
         uniform sampler2D texture0;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb * fragLight;
-            finalColor = vec4(fogged(c, fragWorld), 1.0);
+            finalColor = vec4(mix(c, fogColor, fragFog), 1.0);
         }
         """;
 

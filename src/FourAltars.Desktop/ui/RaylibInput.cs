@@ -71,6 +71,7 @@ public static class RaylibInput
         {
             f.Keys.Add(UIKey.Right);
         }
+        InputLog.Frame(f);
     }
 
     private static void DrainPressedQueue()

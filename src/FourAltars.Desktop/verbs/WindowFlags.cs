@@ -15,7 +15,7 @@ public sealed class WindowFlags
     private readonly Option<string> antiAliasing = VerbOptions.Choice("--anti-aliasing", "MODE",
         "multisampling: on, off or auto (the default: off on a software renderer such as llvmpipe, found from GL_RENDERER, on elsewhere)", null, "on", "off", "auto");
     private readonly Option<bool> report = VerbOptions.Switch("--report",
-        "print \"frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn> near=<n> middle=<n> far=<n> draws=<n> vertices=<n> unit_cpu_ms=<x> unit_alloc_bytes=<n> field_ms=<x> solids_ms=<x> field_cpu_ms=<x>\" at the end");
+        "print \"frames n=<N> mean_ms=<x> p95_ms=<y> units=<most units drawn> near=<n> middle=<n> far=<n> draws=<n> vertices=<n> unit_cpu_ms=<x> unit_alloc_bytes=<n> field_ms=<x> solids_ms=<x> field_cpu_ms=<x> scenery_ms=<x> scenery_cpu_ms=<x>\" at the end");
 
     public WindowFlags()
     {

@@ -157,7 +157,7 @@ public sealed class ReplayWatchScene : GameScene
         ulong version = BattleCatalogues.GetDataVersion(replays.Assets, Watch.Replay.MapId);
         if (Watch.TakeCommand(replays.Library, version, host.Clock.UtcNow, seat))
         {
-            PlatformLog.Log($"Replay: command taken at tick {ReplayWatch.CompletedTick} as player {Battle.Players.PlayerManager.MyId}");
+            PlatformLog.Log($"Replay taken over: tick {ReplayWatch.CompletedTick} as player {Battle.Players.PlayerManager.MyId}");
         }
     }
 

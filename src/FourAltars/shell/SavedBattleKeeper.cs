@@ -9,6 +9,10 @@ namespace FourAltars.Shell;
 /// Saves the game's battle as it is fought (every 10 s of battle time, and whenever the window
 /// closes or the game is suspended), offers a saved battle on the next start and takes it up again
 /// with the camera where it was; a decided battle's save is removed.
+/// An autosave reads the battle between two ticks and leaves the packing and the file, which can
+/// wait on the disk, to a worker; its outcome is logged on the battle's thread after the next tick.
+/// Every other use of the save first waits for that worker, so two writes never cross and a removed
+/// save is never written again.
 /// </summary>
 public sealed class SavedBattleKeeper : IBattleKeeper
 {
@@ -21,6 +25,8 @@ public sealed class SavedBattleKeeper : IBattleKeeper
     private readonly BattleSnapshot header = new();
     private readonly Func<int, ulong> dataVersionOfMap;
     private bool writeFailureTold;
+    private Task<string?>? pending;
+    private int pendingTick = -1;
 
     public SavedBattleKeeper(BattleSaveSlot slot, Func<int, ulong> dataVersionOfMap)
     {
@@ -42,6 +48,7 @@ public sealed class SavedBattleKeeper : IBattleKeeper
     /// <summary>The saved battle the main window offers, or none; a save that cannot be taken up is put aside and reported.</summary>
     public BattleSnapshot? Offer()
     {
+        Flush();
         BattleSnapshot? snap = slot.Read(dataVersionOfMap, out string? refused);
         if (refused != null)
         {
@@ -52,16 +59,54 @@ public sealed class SavedBattleKeeper : IBattleKeeper
 
     public void AfterTick(WarManager war)
     {
-        int tick = TickManager.Instance.CurTick;
-        if (tick > 0 && tick % AUTOSAVE_TICKS == 0 && tick != LastSavedTick)
+        if (pending is { IsCompleted: true })
         {
-            Save(war);
+            Flush();
         }
+        int tick = TickManager.Instance.CurTick;
+        if (tick > 0 && tick % AUTOSAVE_TICKS == 0 && tick != LastSavedTick && tick != pendingTick)
+        {
+            Autosave(war);
+        }
+    }
+
+    /// <summary>Waits for the autosave being written, if any, and logs how it went.</summary>
+    public void Flush()
+    {
+        if (pending == null)
+        {
+            return;
+        }
+        string? why = pending.GetAwaiter().GetResult();
+        int tick = pendingTick;
+        pending = null;
+        pendingTick = -1;
+        Saved(tick, why, null);
+    }
+
+    private void Autosave(WarManager war)
+    {
+        Flush();
+        FillHeader(war, header);
+        writer.TakeRunning(header);
+        pendingTick = header.Tick;
+        pending = Task.Run(() =>
+        {
+            try
+            {
+                return slot.TryWrite(writer.PackTaken(), out string? why) ? null : why;
+            }
+            catch (Exception e)
+            {
+                return e.Message;
+            }
+        });
     }
 
     /// <summary>The window is closing or the game is suspended: the tick in progress finishes and the battle is saved.</summary>
     public void SaveNow(WarManager war)
     {
+        Flush();
         if (war.keeper != this || war.State != Foundation.FSMState.WAR_PLAY || war.CheckIfHasWarResult())
         {
             return;
@@ -76,20 +121,29 @@ public sealed class SavedBattleKeeper : IBattleKeeper
     /// <param name="withHash">Logs the state hash with the tick (a save on closing, which the next start's log can be held against).</param>
     public void Save(WarManager war, bool withHash = false)
     {
+        Flush();
         FillHeader(war, header);
-        if (slot.TryWrite(writer.WriteRunning(header), out string? why))
+        bool written = slot.TryWrite(writer.WriteRunning(header), out string? why);
+        Saved(header.Tick, written ? null : why, withHash ? war : null);
+    }
+
+    /// <param name="why">Why the save was not written; null when it was.</param>
+    /// <param name="hashOf">The battle whose hash and camera the line gives (a save on closing); none for an autosave.</param>
+    private void Saved(int tick, string? why, WarManager? hashOf)
+    {
+        if (why == null)
         {
-            LastSavedTick = header.Tick;
-            PlatformLog.Log(withHash
-                ? $"Battle saved at tick {header.Tick} hash {Battle.Replay.StateHasher.ToHex(Battle.Replay.BattleStateHash.Compute())}{CameraText(war)}"
-                : $"Battle saved at tick {header.Tick}");
+            LastSavedTick = tick;
+            PlatformLog.Log(hashOf != null
+                ? $"Battle saved at tick {tick} hash {Battle.Replay.StateHasher.ToHex(Battle.Replay.BattleStateHash.Compute())}{CameraText(hashOf)}"
+                : $"Battle saved at tick {tick}");
             return;
         }
         PlatformLog.LogError("Cannot save the battle: " + why);
         if (!writeFailureTold)
         {
             writeFailureTold = true;
-            CannotSave?.Invoke(why!);
+            CannotSave?.Invoke(why);
         }
     }
 
@@ -138,6 +192,7 @@ public sealed class SavedBattleKeeper : IBattleKeeper
 
     public void Resumed(WarManager war)
     {
+        Flush();
         BattleSnapshot? snap = Resuming;
         Resuming = null;
         LastSavedTick = TickManager.Instance.CurTick;
@@ -157,12 +212,14 @@ public sealed class SavedBattleKeeper : IBattleKeeper
 
     public void ResumeRefused(string why)
     {
+        Flush();
         Resuming = null;
         Refused?.Invoke(slot.Refuse(why));
     }
 
     public void Decided()
     {
+        Flush();
         Resuming = null;
         slot.Remove();
     }

@@ -107,28 +107,36 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
         Assert.True(GameWindowDriver.HasXdotool(), "xdotool is needed to drive the window");
         Assert.True(GameWindowDriver.HasImport(), "ImageMagick's import is needed to look at the window");
         Plan plan = Learn();
-        string shots = Environment.GetEnvironmentVariable("FOURALTARS_COMMAND_SHOTS") is { Length: > 0 } d ? d : Path.GetTempPath();
+        // A folder of this run's own: every screenshot is read back, and runs side by side must not write over each other's.
+        string shots = Environment.GetEnvironmentVariable("FOURALTARS_COMMAND_SHOTS") is { Length: > 0 } d ? d : Directory.CreateTempSubdirectory("fa-command-").FullName;
         Directory.CreateDirectory(shots);
 
         using var game = new GameWindowDriver(display!.Name, "battle", "--level", "2", "--seed", "0", "--windowed", $"{WIDTH}x{HEIGHT}",
-            "--frames", "100000", "--mute", "--log-commands");
+            "--mute", "--log-commands", "--hash-every", "5");
+        string Log() => string.Join('\n', game.Log);
         int clicks = 0, keys = 0;
-        // Loading, then the two-second opening camera move.
-        Thread.Sleep(7000);
+        // The battle's own clock: past loading and the two-second opening camera move, however slowly it draws.
+        Assert.True(game.WaitForLine("tick 20 hash ", 240), "the battle never got going:\n" + Log());
+        // Paused while the commands are given: on a loaded machine they take longer than this battle lasts (the idle
+        // player loses at tick 140), and each step waits for a frame of its own. Commands work the same while paused.
+        game.MouseMove(WIDTH / 2, HEIGHT / 2);
+        game.Key("space");
+        Assert.True(game.WaitForLine(" paused speed ", 60), "Space did not pause:\n" + Log());
 
         // The box, drawn by hand; looked at while it is drawn.
-        game.MouseMove(plan.From.X, plan.From.Y, 150);
+        game.MouseMove(plan.From.X, plan.From.Y);
         game.MouseDown();
         for (int i = 1; i <= 8; i++)
         {
             game.MouseMove(plan.From.X + (plan.To.X - plan.From.X) * i / 8, plan.From.Y + (plan.To.Y - plan.From.Y) * i / 8);
         }
-        Thread.Sleep(300);
+        game.NextFrame();
         game.Screenshot(Path.Combine(shots, "command-box.png"));
         game.MouseUp();
         clicks++;
         string three = Ids(plan.Three);
         Assert.True(WaitForSelection(game, three), "the box did not select the three squads\n" + string.Join('\n', game.Log));
+        game.NextFrame();
         game.Screenshot(Path.Combine(shots, "command-panel.png"));
         output.WriteLine("boxed: " + three);
 
@@ -150,10 +158,10 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
         int from = game.LineCount;
         game.Click(plan.TargetAt.X, plan.TargetAt.Y, 150, GameWindowDriver.RIGHT);
         clicks++;
-        Thread.Sleep(500);
+        Assert.True(game.WaitForLine("order tick", 60, from), "the right click gave no order\n" + string.Join('\n', game.Log));
+        // Every order of the click is printed in the frame that read it, before the next frame's lines.
+        game.NextFrame();
         game.Screenshot(Path.Combine(shots, "command-order.png"));
-        Assert.True(game.WaitForLine("order tick", 5, from), "the right click gave no order\n" + string.Join('\n', game.Log));
-        Thread.Sleep(300);
         var orders = game.Log.Skip(from).Select(l => Order.Match(l)).Where(m => m.Success).ToList();
         Assert.Equal(3, orders.Count);
         Assert.All(orders, m => Assert.Equal("MOVE", m.Groups[3].Value));
@@ -167,14 +175,19 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
         Assert.InRange(targets.Average(p => p.Col), plan.Target.Col - 3, plan.Target.Col + 3);
         // The selection stays after the order.
         Assert.Equal(three, Sorted(SelectionLines(game.Log).Last()));
-        Thread.Sleep(2500);
+        // Resumed: ten ticks of marching.
+        int ordered = int.Parse(orders[0].Groups[1].Value, CultureInfo.InvariantCulture);
+        game.Key("space");
+        Assert.True(game.WaitForLine($"tick {(ordered / 5 + 2) * 5} hash ", 240, from), "the battle stopped after the order:\n" + Log());
+        game.NextFrame();
         game.Screenshot(Path.Combine(shots, "command-marching.png"));
         output.WriteLine($"clicks and drags {clicks}, keys {keys}; screenshots in {shots}");
     }
 
+    /// <summary>Waits for the selection line the game prints in the frame that read the input (a minute at most, on a loaded machine).</summary>
     private static bool WaitForSelection(GameWindowDriver game, string ids)
     {
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 600; i++)
         {
             _ = game.LineCount;
             string[] lines = SelectionLines(game.Log);

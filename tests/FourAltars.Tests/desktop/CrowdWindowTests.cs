@@ -7,7 +7,7 @@ namespace FourAltars.Tests.Desktop;
 /// <summary>The crowd benchmark in the window: every unit it scatters is drawn, a handful of draws for all of them.</summary>
 public sealed class CrowdWindowTests
 {
-    private static readonly Regex Report = new(@"^frames n=(\d+) mean_ms=[\d.]+ p95_ms=[\d.]+ units=(\d+) near=(\d+) middle=(\d+) far=(\d+) draws=(\d+) vertices=(\d+) unit_cpu_ms=[\d.]+ unit_alloc_bytes=(\d+) field_ms=[\d.]+ solids_ms=[\d.]+ field_cpu_ms=[\d.]+$", RegexOptions.Multiline);
+    private static readonly Regex Report = new(@"^frames n=(\d+) mean_ms=[\d.]+ p95_ms=[\d.]+ units=(\d+) near=(\d+) middle=(\d+) far=(\d+) draws=(\d+) vertices=(\d+) unit_cpu_ms=[\d.]+ unit_alloc_bytes=(\d+) field_ms=[\d.]+ solids_ms=[\d.]+ field_cpu_ms=[\d.]+ scenery_ms=[\d.]+ scenery_cpu_ms=[\d.]+$", RegexOptions.Multiline);
 
     [DisplayFact]
     public void EveryUnitOfTheCrowdIsDrawnInAFewInstancedDraws()
@@ -17,7 +17,7 @@ public sealed class CrowdWindowTests
         string shot = Path.Combine(Path.GetTempPath(), "fouraltars-crowd-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var r = DesktopProcess.Run(d!.Name, 180, "crowd", "--units", "600", "--frames", "12", "--report", "--screenshot", shot);
+            var r = DesktopProcess.Run(d!.Name, 300, "crowd", "--units", "600", "--frames", "12", "--report", "--screenshot", shot);
             Assert.True(r.ExitCode == 0, r.Why);
             var m = Report.Match(r.Stdout);
             Assert.True(m.Success, "no report line in: " + r.Stdout);

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace FourAltars.Tests.Desktop;
 
@@ -33,6 +35,8 @@ public sealed class GameWindowDriver : IDisposable
         psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // The game logs what each frame reads of the mouse and keys, so every step of input waits until it is read.
+        psi.Environment["FOURALTARS_LOG_INPUT"] = "1";
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null)
@@ -95,15 +99,6 @@ public sealed class GameWindowDriver : IDisposable
         return process.ExitCode;
     }
 
-    /// <summary>A key pressed and released as a hand does (xdotool key names: "Escape", "shift+r").</summary>
-    public void Key(string name)
-    {
-        Xdotool("keydown", name);
-        Thread.Sleep(120);
-        Xdotool("keyup", name);
-        Thread.Sleep(300);
-    }
-
     public int LineCount
     {
         get
@@ -118,53 +113,209 @@ public sealed class GameWindowDriver : IDisposable
     public const string MIDDLE = "2";
     public const string RIGHT = "3";
 
-    /// <summary>
-    /// Moves the pointer to a window pixel and clicks a button (the window sits at the screen's corner),
-    /// holding it down for the given time: longer than the game's slowest frames, or it sees no click at all.
-    /// </summary>
-    public void Click(float x, float y, int holdMs = 120, string button = LEFT)
+    // The longest wait for the game to read one step of input: a loaded machine draws a frame in seconds, and a
+    // battle being set up reads none for as long as its loading takes.
+    private const int INPUT_SECONDS = 240;
+
+    private static readonly Regex InputLine = new(@"^input pointer (-?\d+),(-?\d+) buttons (\S+) keys (\S+)( wheel)?$");
+
+    /// <summary>What one frame of the game read, from its input log line.</summary>
+    private sealed record Seen(int X, int Y, string[] Buttons, string[] Keys, bool Wheel);
+
+    private static Seen? Parse(string line)
     {
-        Xdotool("mousemove", ((int)x).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ((int)y).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
-        // Press and release in separate frames, as a hand does: both in one frame reads as no click.
-        Xdotool("mousedown", button);
-        Thread.Sleep(holdMs);
-        Xdotool("mouseup", button);
-        Thread.Sleep(350);
+        Match m = InputLine.Match(line);
+        if (!m.Success)
+        {
+            return null;
+        }
+        string[] Names(string s) => s == "-" ? [] : s.Split('+');
+        return new Seen(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+            Names(m.Groups[3].Value), Names(m.Groups[4].Value), m.Groups[5].Success);
+    }
+
+    /// <summary>The game's input as its latest frame read it (waiting for its first frame of input).</summary>
+    private Seen Latest()
+    {
+        Await("its first frame of input", 0, _ => true);
+        for (int i = Log.Count - 1; ; i--)
+        {
+            if (Parse(Log[i]) is Seen s)
+            {
+                return s;
+            }
+        }
+    }
+
+    /// <summary>Sends one xdotool step and waits until a frame of the game has read it.</summary>
+    private void Send(string what, Func<Seen, bool> read, params string[] xdotool)
+    {
+        int from = LineCount;
+        Xdotool(xdotool);
+        Await(what, from, read);
+    }
+
+    private void Await(string what, int from, Func<Seen, bool> read)
+    {
+        var until = DateTime.UtcNow.AddSeconds(INPUT_SECONDS);
+        int i = from;
+        while (true)
+        {
+            Drain();
+            for (; i < Log.Count; i++)
+            {
+                if (Parse(Log[i]) is Seen s && read(s))
+                {
+                    return;
+                }
+            }
+            if (process.HasExited && lines.IsEmpty)
+            {
+                Assert.Fail($"the game ended before it read {what}:\n" + string.Join('\n', Log.TakeLast(30)));
+            }
+            if (DateTime.UtcNow > until)
+            {
+                Assert.Fail($"the game did not read {what} in {INPUT_SECONDS} s:\n" + string.Join('\n', Log.TakeLast(30)));
+            }
+            Thread.Sleep(10);
+        }
+    }
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static string ButtonName(string button) => button switch
+    {
+        LEFT => "left",
+        RIGHT => "right",
+        MIDDLE => "middle",
+        _ => throw new ArgumentException("no such button: " + button),
+    };
+
+    /// <summary>The game's name of a key given as xdotool names it.</summary>
+    private static string KeyName(string xdotool) => xdotool switch
+    {
+        "ctrl" or "Control_L" => "LeftControl",
+        "shift" or "Shift_L" => "LeftShift",
+        "alt" or "Alt_L" => "LeftAlt",
+        "space" => "Space",
+        "Return" => "Enter",
+        "KP_Add" => "KeypadAdd",
+        "KP_Subtract" => "KeypadSubtract",
+        "Prior" => "PageUp",
+        "Next" => "PageDown",
+        { Length: 1 } c when char.IsAsciiDigit(c[0]) => "Digit" + c,
+        { Length: 1 } c when char.IsAsciiLetter(c[0]) => c.ToUpperInvariant(),
+        _ => xdotool,
+    };
+
+    /// <summary>Moves the pointer to a window pixel (the window sits at the screen's corner) and waits until the game has read it there.</summary>
+    public void MouseMove(int x, int y)
+    {
+        Seen now = Latest();
+        if (now.X == x && now.Y == y)
+        {
+            return;
+        }
+        // A pixel beside it first: the server reports no motion to where the pointer already is, though the game may not know it is there.
+        Xdotool("mousemove", I(x == 0 ? 1 : x - 1), I(y));
+        Send($"the pointer at {x},{y}", s => s.X == x && s.Y == y, "mousemove", I(x), I(y));
+    }
+
+    /// <summary>Presses a button where the pointer is, and waits until a frame of the game has read it down.</summary>
+    public void MouseDown(string button = LEFT)
+    {
+        string name = ButtonName(button);
+        Send($"the {name} button down", s => s.Buttons.Contains(name), "mousedown", button);
+    }
+
+    /// <summary>Releases a button, and waits until a frame of the game has read it up.</summary>
+    public void MouseUp(string button = LEFT)
+    {
+        string name = ButtonName(button);
+        Send($"the {name} button up", s => !s.Buttons.Contains(name), "mouseup", button);
     }
 
     /// <summary>
-    /// Presses at one window pixel, moves to another in equal steps (one per frame or so) and releases:
-    /// a drag as a hand makes it. With the middle button the same steps backwards undo the pan it gave;
-    /// with the left button it draws a selection box.
+    /// Moves the pointer to a window pixel and clicks a button, holding it down for at least the given time: press
+    /// and release each reach a frame of their own however slowly the game draws (both in one frame reads as no click).
+    /// </summary>
+    public void Click(float x, float y, int holdMs = 120, string button = LEFT)
+    {
+        MouseMove((int)x, (int)y);
+        MouseDown(button);
+        Thread.Sleep(holdMs);
+        MouseUp(button);
+    }
+
+    /// <summary>A click with a modifier key held from before the press to after the release.</summary>
+    public void ClickWith(string modifier, float x, float y, int holdMs = 120)
+    {
+        KeyDown(modifier);
+        Click(x, y, holdMs);
+        KeyUp(modifier);
+    }
+
+    /// <summary>
+    /// Presses at one window pixel, moves to another in equal steps, each read by a frame of the game, and releases:
+    /// a drag as a hand makes it. With the middle button the same steps backwards undo the pan it gave; with the
+    /// left button it draws a selection box.
     /// </summary>
     public void Drag(int x0, int y0, int x1, int y1, int steps = 8, string button = MIDDLE)
     {
-        string I(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Xdotool("mousemove", I(x0), I(y0));
-        Thread.Sleep(120);
-        // The press and the release each get a frame of their own, so the whole way counts.
-        Xdotool("mousedown", button);
-        Thread.Sleep(300);
+        MouseMove(x0, y0);
+        MouseDown(button);
         for (int i = 1; i <= steps; i++)
         {
-            Xdotool("mousemove", I(x0 + (x1 - x0) * i / steps), I(y0 + (y1 - y0) * i / steps));
-            Thread.Sleep(40);
+            MouseMove(x0 + (x1 - x0) * i / steps, y0 + (y1 - y0) * i / steps);
         }
-        Thread.Sleep(300);
-        Xdotool("mouseup", button);
-        Thread.Sleep(250);
+        MouseUp(button);
     }
 
     /// <summary>One notch of the mouse wheel at a window pixel: towards the screen (up) or away from it.</summary>
     public void Wheel(int x, int y, bool away)
     {
-        Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        MouseMove(x, y);
         // A wheel notch is an event of its own, not a held button: a plain click of button 4 or 5 is one notch.
-        // The game reads the last notch of a frame, so notches are a frame or more apart.
-        Xdotool("click", away ? "5" : "4");
-        Thread.Sleep(150);
+        Send("a wheel notch", s => s.Wheel, "click", away ? "5" : "4");
+    }
+
+    public void KeyDown(string key)
+    {
+        string name = KeyName(key);
+        Send($"{name} down", s => s.Keys.Contains(name), "keydown", key);
+    }
+
+    public void KeyUp(string key)
+    {
+        string name = KeyName(key);
+        Send($"{name} up", s => !s.Keys.Contains(name), "keyup", key);
+    }
+
+    /// <summary>A key pressed and released, each read by a frame of the game, with modifiers held around it ("ctrl", "shift").</summary>
+    public void Key(string key, params string[] modifiers)
+    {
+        foreach (string m in modifiers)
+        {
+            KeyDown(m);
+        }
+        KeyDown(key);
+        KeyUp(key);
+        foreach (string m in modifiers.Reverse())
+        {
+            KeyUp(m);
+        }
+    }
+
+    /// <summary>
+    /// Returns once the game has drawn a whole frame after the call: two pointer steps, each read by a frame of its own
+    /// (the first frame to read one has been drawn by the time the next reads the other).
+    /// </summary>
+    public void NextFrame()
+    {
+        Seen now = Latest();
+        int x = now.X > 0 ? now.X - 1 : now.X + 1;
+        MouseMove(x, now.Y);
+        MouseMove(now.X, now.Y);
     }
 
     /// <summary>The screen as it is now (ImageMagick's import of the root window), read back as RGBA.</summary>
@@ -178,57 +329,9 @@ public sealed class GameWindowDriver : IDisposable
         psi.Environment["DISPLAY"] = display;
         using (var p = Process.Start(psi)!)
         {
-            p.WaitForExit(10000);
+            p.WaitForExit(60000);
         }
         return PngImage.Read(path);
-    }
-
-    /// <summary>A key pressed and released in separate frames, with modifiers held around it ("ctrl", "shift").</summary>
-    public void Key(string key, params string[] modifiers)
-    {
-        foreach (string m in modifiers)
-        {
-            Xdotool("keydown", m);
-        }
-        Thread.Sleep(modifiers.Length > 0 ? 120 : 0);
-        Xdotool("keydown", key);
-        Thread.Sleep(150);
-        Xdotool("keyup", key);
-        Thread.Sleep(modifiers.Length > 0 ? 120 : 0);
-        foreach (string m in modifiers)
-        {
-            Xdotool("keyup", m);
-        }
-        Thread.Sleep(250);
-    }
-
-    /// <summary>A click with a modifier key held from before the press to after the release.</summary>
-    public void ClickWith(string modifier, float x, float y, int holdMs = 120)
-    {
-        Xdotool("keydown", modifier);
-        Thread.Sleep(120);
-        Click(x, y, holdMs);
-        Xdotool("keyup", modifier);
-        Thread.Sleep(150);
-    }
-
-    /// <summary>One step of a gesture made by hand: press, move or release, each left a frame or two to be seen.</summary>
-    public void MouseDown(string button = LEFT)
-    {
-        Xdotool("mousedown", button);
-        Thread.Sleep(250);
-    }
-
-    public void MouseMove(int x, int y, int waitMs = 40)
-    {
-        Xdotool("mousemove", x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(waitMs);
-    }
-
-    public void MouseUp(string button = LEFT)
-    {
-        Xdotool("mouseup", button);
-        Thread.Sleep(250);
     }
 
     public static bool HasImport() => OnPath("import");

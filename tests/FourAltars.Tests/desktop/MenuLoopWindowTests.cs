@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using FourAltars.Battle;
 using FourAltars.Foundation;
 using FourAltars.Platform;
@@ -108,21 +107,22 @@ public sealed class MenuLoopWindowTests : IDisposable
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "B_KEY"), SETTINGS_WAR_DONE);
         using var game = new GameWindowDriver(display!.Name, "--data-dir", dataDir, "--language", "English", "--windowed", "1280x720");
-        Assert.True(game.WaitForLine("Scene: Main", 30), "the main scene never opened:\n" + string.Join('\n', game.Log));
-        Thread.Sleep(1000);
+        Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + string.Join('\n', game.Log));
 
+        // Each window opens in the frame that reads the click on the button before it.
         foreach (string step in new[] { "RoleBtn_1", pickedRole.ToString(System.Globalization.CultureInfo.InvariantCulture), "MapListBtn", "1", "StartBattleBtn" })
         {
             game.Click(at[step].x, at[step].y);
-            Thread.Sleep(400);
         }
-        Assert.True(game.WaitForLine("Scene: War", 30), "the battle never opened:\n" + string.Join('\n', game.Log));
+        Assert.True(game.WaitForLine("Scene: War", 240), "the battle never opened:\n" + string.Join('\n', game.Log));
         int afterBattle = game.LineCount;
+        // The retreat button takes clicks once the loading screen is gone.
+        Assert.True(game.WaitForLine("War start: tick", 600, afterBattle), "the battle never began:\n" + string.Join('\n', game.Log));
 
-        // The retreat button works once the loading screen is gone: keep asking until the main scene is back.
+        // Retreat, confirm; the result window's Continue shows 1.6 s later and leads home: keep asking until the main scene is back.
+        // Every click is read by a frame of its own, so the battle's clock runs on between them.
         bool back = false;
-        var watch = Stopwatch.StartNew();
-        while (!back && watch.Elapsed < TimeSpan.FromSeconds(60))
+        for (int i = 0; i < 30 && !back; i++)
         {
             game.Click(at["RetreatBtnObj"].x, at["RetreatBtnObj"].y);
             game.Click(at["OKBtn"].x, at["OKBtn"].y);

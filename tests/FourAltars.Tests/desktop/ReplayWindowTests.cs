@@ -50,10 +50,10 @@ public sealed class ReplayWindowTests : IDisposable
         File.WriteAllText(Path.Combine(dataDir, "B_KEY"), SETTINGS_WAR_DONE);
         using var game = new GameWindowDriver(display!.Name, "--data-dir", dataDir, "--language", "English", "--windowed", "1280x720");
         string Log() => string.Join('\n', game.Log);
-        Assert.True(game.WaitForLine("Scene: Main", 60), "the main scene never opened:\n" + Log());
-        Thread.Sleep(1000);
+        Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + Log());
         game.Click(BattleBtn.X, BattleBtn.Y);
-        Assert.True(game.WaitForLine("War result:", 240), $"the battle never ended (exit {game.WaitForExit(1)}):\n" + Log());
+        // The idle player loses after two minutes or more of the battle's time, longer on a machine too slow to keep up.
+        Assert.True(game.WaitForLine("War result:", 1200), $"the battle never ended (exit {game.WaitForExit(1)}):\n" + Log());
         int mark = game.LineCount;
         bool shown = false;
         for (int i = 0; i < 20 && !shown; i++)
@@ -79,6 +79,7 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(coloured > 400, $"{coloured} pixels of camp colour in the statistics page's graphs");
         mark = game.LineCount;
         bool home = false;
+        // Continue shows 1.6 s after the result; every click is read by a frame of its own, so the battle's clock runs on between them.
         for (int i = 0; i < 30 && !home; i++)
         {
             game.Click(ResultContinue.X, ResultContinue.Y);
@@ -88,16 +89,13 @@ public sealed class ReplayWindowTests : IDisposable
         string[] played = Directory.GetFiles(Path.Combine(dataDir, ReplayLibrary.FOLDER), "*" + ReplayLibrary.EXTENSION);
         string recorded = Assert.Single(played);
 
-        Thread.Sleep(1000);
         game.Click(ReplaysBtn.X, ReplaysBtn.Y);
-        Thread.Sleep(800);
         mark = game.LineCount;
         game.Click(FirstWatchBtn.X, FirstWatchBtn.Y);
-        Assert.True(game.WaitForLine("Scene: ReplayWatch", 60, mark), "the watch never opened:\n" + Log());
-        Thread.Sleep(1500);
+        Assert.True(game.WaitForLine("Scene: ReplayWatch", 240, mark), "the watch never opened:\n" + Log());
         mark = game.LineCount;
         game.Click(TimelineMiddle.X, TimelineMiddle.Y);
-        Assert.True(game.WaitForLine("Replay seek: tick ", 30, mark), "the timeline click did not seek:\n" + Log());
+        Assert.True(game.WaitForLine("Replay seek: tick ", 240, mark), "the timeline click did not seek:\n" + Log());
         Match seek = game.Log.Skip(mark).Select(l => Regex.Match(l, @"Replay seek: tick (\d+) hash ([0-9a-f]{16})")).First(m => m.Success);
         int tick = int.Parse(seek.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         BattleReplay replay = BattleReplay.ReadFile(recorded);
@@ -107,15 +105,17 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(CommandLine.Run(["replay", recorded, "--hash-every", "1", "--data", RepoPaths.Assets], o, e) == 0, e.ToString());
         Assert.Contains($"tick {tick} hash {seek.Groups[2].Value}", o.ToString().Split('\n'));
 
+        mark = game.LineCount;
         game.Click(TakeCommandBtn.X, TakeCommandBtn.Y);
-        Thread.Sleep(500);
+        Assert.True(game.WaitForLine("Replay taken over: tick ", 240, mark), "Take command did not take the battle over:\n" + Log());
+        int takenAt = int.Parse(game.Log.Skip(mark).Select(l => Regex.Match(l, @"Replay taken over: tick (\d+)")).First(m => m.Success).Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
         // Every squad, then a right click on the ground: an order of the battle taken over.
         game.Key("a", "ctrl");
         game.Click(640, 360, 120, GameWindowDriver.RIGHT);
-        Thread.Sleep(3000);
         mark = game.LineCount;
         game.Click(BackBtn.X, BackBtn.Y);
-        Assert.True(game.WaitForLine("Scene: Main", 30, mark), "Back did not lead home:\n" + Log());
+        Assert.True(game.WaitForLine("Scene: Main", 240, mark), "Back did not lead home:\n" + Log());
 
         List<ReplayEntry> list = new ReplayLibrary(Path.Combine(dataDir, ReplayLibrary.FOLDER)).List();
         Assert.Equal(2, list.Count);
@@ -123,6 +123,7 @@ public sealed class ReplayWindowTests : IDisposable
         // The watch played on from the tick sought until Take command.
         Assert.Equal(Path.GetFileName(recorded), taken.Parent);
         Assert.InRange(taken.ParentTick, tick, replay.TickCount);
+        Assert.Equal(takenAt, taken.ParentTick);
         Assert.True(taken.TickCount >= taken.ParentTick, $"the battle taken over is recorded to tick {taken.TickCount}");
         Assert.Equal(replay.Checkpoints.Where(c => c.Tick <= taken.ParentTick && c.Tick % BattleReplay.HASH_INTERVAL == 0),
             taken.Checkpoints.Where(c => c.Tick <= taken.ParentTick));

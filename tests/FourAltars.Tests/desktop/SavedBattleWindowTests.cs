@@ -109,25 +109,23 @@ public sealed partial class SavedBattleWindowTests : IDisposable
         string savedHash, savedCamera;
         using (var game = new GameWindowDriver(display!.Name, args))
         {
-            Assert.True(game.WaitForLine("Scene: Main", 60), "the main scene never opened:\n" + string.Join('\n', game.Log));
-            Thread.Sleep(1000);
+            Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + string.Join('\n', game.Log));
+            game.NextFrame();
             game.Screenshot(Path.Combine(shots, "saved-main-before.png"));
             game.Click(start.CenterX, start.CenterY);
-            Assert.True(game.WaitForLine("Scene: War", 60), "the battle never opened:\n" + string.Join('\n', game.Log));
-            Assert.True(game.WaitForLine("Battle saved at tick 50", 120), "no autosave after 10 s of battle:\n" + string.Join('\n', game.Log));
-            // Every squad of the player's is selected and sent to the middle of the field (held long: a loaded machine draws slow frames).
+            Assert.True(game.WaitForLine("Scene: War", 240), "the battle never opened:\n" + string.Join('\n', game.Log));
+            Assert.True(game.WaitForLine("Battle saved at tick 50", 600), "no autosave after 10 s of battle:\n" + string.Join('\n', game.Log));
+            // Every squad of the player's is selected and sent to the middle of the field.
             game.Key("a", "ctrl");
             game.Key("a", "ctrl");
-            game.MouseMove(640, 330, 300);
-            game.MouseDown(GameWindowDriver.RIGHT);
-            Thread.Sleep(400);
-            game.MouseUp(GameWindowDriver.RIGHT);
-            Thread.Sleep(1500);
+            game.Click(640, 330, 400, GameWindowDriver.RIGHT);
+            game.NextFrame();
             game.Screenshot(Path.Combine(shots, "saved-battle-ordered.png"));
-            Assert.True(game.WaitForLine("Battle saved at tick 100", 120), "no second autosave:\n" + string.Join('\n', game.Log));
+            Assert.True(game.WaitForLine("Battle saved at tick 100", 600), "no second autosave:\n" + string.Join('\n', game.Log));
+            game.NextFrame();
             game.Screenshot(Path.Combine(shots, "saved-battle-before-close.png"));
             game.CloseWindow();
-            Assert.Equal(0, game.WaitForExit(60));
+            Assert.Equal(0, game.WaitForExit(120));
             Match saved = Last(game, SavedLine());
             Assert.True(saved.Success, "no save on closing:\n" + string.Join('\n', game.Log));
             savedTick = int.Parse(saved.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -157,23 +155,23 @@ public sealed partial class SavedBattleWindowTests : IDisposable
 
         using (var game = new GameWindowDriver(display.Name, args))
         {
-            Assert.True(game.WaitForLine("Scene: Main", 60), "the main scene never opened:\n" + string.Join('\n', game.Log));
-            Thread.Sleep(1500);
+            Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + string.Join('\n', game.Log));
+            game.NextFrame();
             game.Screenshot(Path.Combine(shots, "saved-main-continue.png"));
             game.Click(cont.CenterX, cont.CenterY);
-            Assert.True(game.WaitForLine("Battle taken up again", 120), "Continue did not take the battle up:\n" + string.Join('\n', game.Log));
+            Assert.True(game.WaitForLine("Battle taken up again", 600), "Continue did not take the battle up:\n" + string.Join('\n', game.Log));
             Match resumed = Last(game, ResumedLine());
             Assert.True(resumed.Success, string.Join('\n', game.Log));
             Assert.Equal(savedTick, int.Parse(resumed.Groups[1].Value, CultureInfo.InvariantCulture));
             Assert.Equal(savedHash, resumed.Groups[2].Value);
             Assert.Equal(savedCamera, resumed.Groups[3].Value + " " + resumed.Groups[4].Value);
-            Thread.Sleep(1500);
+            game.NextFrame();
             game.Screenshot(Path.Combine(shots, "saved-battle-resumed.png"));
             // It goes on from there: the next autosave comes 10 s of battle later.
             int next = (savedTick / 50 + 1) * 50;
-            Assert.True(game.WaitForLine($"Battle saved at tick {next}", 120), "the resumed battle did not go on:\n" + string.Join('\n', game.Log));
+            Assert.True(game.WaitForLine($"Battle saved at tick {next}", 600), "the resumed battle did not go on:\n" + string.Join('\n', game.Log));
             game.CloseWindow();
-            Assert.Equal(0, game.WaitForExit(60));
+            Assert.Equal(0, game.WaitForExit(120));
         }
     }
 }

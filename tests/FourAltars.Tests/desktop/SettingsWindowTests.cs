@@ -101,14 +101,11 @@ public sealed class SettingsWindowTests : IDisposable
 
         using (var game = new GameWindowDriver(display!.Name, EnglishLocale, "--data-dir", dataDir, "--windowed", "1280x720"))
         {
-            Assert.True(game.WaitForLine("Scene: Main", 30), "the main scene never opened:\n" + string.Join('\n', game.Log));
+            Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + string.Join('\n', game.Log));
             Assert.Contains("Language: English (system locale)", game.Log);
-            Thread.Sleep(1000);
+            // Each page shows in the frame that reads the click before it.
             Click(game, at["SettingsBtn"]);
-            Thread.Sleep(500);
             Click(game, at["Tab_Sound"]);
-            // A loaded machine draws slowly: let the page show before the hand goes to the knob.
-            Thread.Sleep(800);
             // From the knob at 100 % to the point of 30 %, held down over several frames.
             UIRect s = at["BGMVolume"];
             float travel = s.W - s.H;
@@ -119,7 +116,7 @@ public sealed class SettingsWindowTests : IDisposable
             game.Key("Escape");
             game.Key("Escape");
             Click(game, at["OKBtn"]);
-            Assert.Equal(0, game.WaitForExit(20));
+            Assert.Equal(0, game.WaitForExit(120));
             Assert.Contains("Quit", game.Log);
         }
         DesktopPrefs saved = SavedPrefs();
@@ -128,7 +125,7 @@ public sealed class SettingsWindowTests : IDisposable
 
         using (var again = new GameWindowDriver(display.Name, EnglishLocale, "--data-dir", dataDir, "--windowed", "1280x720"))
         {
-            Assert.True(again.WaitForLine("Scene: Main", 30), "the main scene never opened again:\n" + string.Join('\n', again.Log));
+            Assert.True(again.WaitForLine("Scene: Main", 240), "the main scene never opened again:\n" + string.Join('\n', again.Log));
             Assert.Contains("Language: ChineseTraditional (saved choice)", again.Log);
             Assert.Single(again.Log, l => l.StartsWith("Language: ", StringComparison.Ordinal));
         }
@@ -158,7 +155,7 @@ public sealed class SettingsWindowTests : IDisposable
             }
             File.WriteAllText(Path.Combine(dataDir, "D_KEY"), text);
             using var game = new GameWindowDriver(display!.Name, EnglishLocale, "--data-dir", dataDir, "--windowed", "1280x720");
-            Assert.True(game.WaitForLine("Scene: Main", 30), $"{name}: the main scene never opened:\n" + string.Join('\n', game.Log));
+            Assert.True(game.WaitForLine("Scene: Main", 240), $"{name}: the main scene never opened:\n" + string.Join('\n', game.Log));
             string line = Assert.Single(game.Log, l => l.Contains("D_KEY", StringComparison.Ordinal));
             Assert.True(line.Contains(problem, StringComparison.Ordinal), $"{name}: {line}");
             Assert.Contains("kept as", line, StringComparison.Ordinal);
@@ -209,15 +206,15 @@ public sealed class SettingsWindowTests : IDisposable
     private PngImage BattleShot(XvfbDisplay display, Dictionary<string, UIRect> at, string palette, string file)
     {
         using var game = new GameWindowDriver(display.Name, EnglishLocale, "--data-dir", dataDir, "--windowed", "1280x720");
-        Assert.True(game.WaitForLine("Scene: Main", 30), "the main scene never opened:\n" + string.Join('\n', game.Log));
-        Thread.Sleep(1000);
+        Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + string.Join('\n', game.Log));
         Click(game, at["SettingsBtn"]);
         Click(game, at[palette]);
         game.Key("Escape");
         Click(game, at["StartBattleBtn"]);
-        Assert.True(game.WaitForLine("Scene: War", 30), "the battle never opened:\n" + string.Join('\n', game.Log));
-        // The loading screen lifts and the squads stand on the field.
-        Thread.Sleep(9000);
+        Assert.True(game.WaitForLine("Scene: War", 240), "the battle never opened:\n" + string.Join('\n', game.Log));
+        // The loading screen has lifted and the squads stand on the field: the first autosave comes 10 s into the battle.
+        Assert.True(game.WaitForLine("Battle saved at tick 50", 600), "the battle did not get going:\n" + string.Join('\n', game.Log));
+        game.NextFrame();
         return game.Screenshot(file);
     }
 
@@ -297,10 +294,10 @@ public sealed class SettingsWindowTests : IDisposable
             }
 
             using var game = new GameWindowDriver(display!.Name, EnglishLocale, "--data-dir", dataDir, "--windowed", $"{w}x{h}");
-            Assert.True(game.WaitForLine("Scene: Main", 30), "the main scene never opened:\n" + string.Join('\n', game.Log));
-            Thread.Sleep(1000);
+            Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + string.Join('\n', game.Log));
             game.Click(settingsBtn.CenterX, settingsBtn.CenterY);
-            Thread.Sleep(500);
+            // The settings window opened in the frame that read the click: a later frame has drawn it.
+            game.NextFrame();
             PngImage shot = game.Screenshot(Path.Combine(dataDir, $"settings-{w}x{h}.png"));
             foreach ((string name, UIRect r) in buttons)
             {

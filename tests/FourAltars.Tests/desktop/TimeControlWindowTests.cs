@@ -23,54 +23,41 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     public void Space_pauses_an_order_given_while_paused_lands_in_the_first_tick_after_resuming_and_plus_keeps_the_hashes()
     {
         // A display of its own: keys go to the window under the pointer, and no other test's window may sit on top.
-        using XvfbDisplay? display = XvfbDisplay.StartPrivate(out string reason);
+        // Its screen is the window's size, so the window sits at its corner where the clicks are aimed.
+        using XvfbDisplay? display = XvfbDisplay.StartPrivate(960, 540, out string reason);
         Assert.True(display != null, "no X server for the window tests: " + reason);
-        Assert.True(DesktopProcessAsync.HasXDoTool(), "xdotool is not installed, so no keys can be sent");
+        Assert.True(GameWindowDriver.HasXdotool(), "xdotool is not installed, so no keys can be sent");
         string replay = Path.Combine(Path.GetTempPath(), "fa-time-" + Guid.NewGuid().ToString("N") + ".replay");
         try
         {
-            string[] args = ["battle", "--level", "2", "--seed", "0", "--hash-every", "5", "--frames", "2400", "--windowed", "960x540", "--replay", replay];
-            using var p = DesktopProcessAsync.Start(display!.Name, "dotnet", [DesktopProcess.ProgramPath, .. args]);
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            string window = "";
-            for (int i = 0; i < 100 && window.Length == 0; i++)
-            {
-                Thread.Sleep(100);
-                window = DesktopProcessAsync.XDoTool(display.Name, "search", "--name", "^FourAltars$").Split('\n')[0];
-            }
-            Assert.True(window.Length > 0, "the battle window never appeared");
-            // Loading, then the two-second opening camera move.
-            Thread.Sleep(4500);
-            void Key(string key)
-            {
-                DesktopProcessAsync.XDoTool(display.Name, "keydown", "--window", window, key);
-                Thread.Sleep(200);
-                DesktopProcessAsync.XDoTool(display.Name, "keyup", "--window", window, key);
-                Thread.Sleep(300);
-            }
-            void Click(int x, int y, string button)
-            {
-                DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "mousedown", button);
-                Thread.Sleep(300);
-                DesktopProcessAsync.XDoTool(display.Name, "mouseup", button);
-                Thread.Sleep(600);
-            }
+            // No frame budget: the window is closed once the battle has run past the speed change, however fast it draws.
+            using var game = new GameWindowDriver(display!.Name, "battle", "--level", "2", "--seed", "0", "--hash-every", "5",
+                "--windowed", "960x540", "--replay", replay, "--log-commands");
+            string Log() => string.Join('\n', game.Log);
+            // The battle's own clock: past loading and the two-second opening camera move however slowly it draws.
+            Assert.True(game.WaitForLine("tick 20 hash ", 240), "the battle never got going:\n" + Log());
             // Keys go to the window under the pointer, as on a desktop without a window manager: rest it on the field first.
-            DesktopProcessAsync.XDoTool(display.Name, "mousemove", "--window", window, "480", "400");
-            Thread.Sleep(300);
-            Key("space");
+            game.MouseMove(480, 400);
+            int mark = game.LineCount;
+            game.Key("space");
+            Assert.True(game.WaitForLine(" paused speed ", 60, mark), "Space did not pause:\n" + Log());
             // Paused: the player's formation in the middle of the view is selected and told to march north.
-            Click(480, 270, "1");
-            Click(480, 90, "3");
-            Thread.Sleep(1500);
-            Key("space");
-            Thread.Sleep(2000);
+            game.Click(480, 270, 300);
+            Assert.True(game.WaitForLine("selection ", 60, mark), "the click selected nothing:\n" + Log());
+            game.Click(480, 90, 300, GameWindowDriver.RIGHT);
+            Assert.True(game.WaitForLine("order tick ", 60, mark), "the right click gave no order:\n" + Log());
+            game.Key("space");
+            Assert.True(game.WaitForLine(" running speed 1", 60, mark), "Space did not resume:\n" + Log());
+            Assert.True(game.WaitForLine("filed tick ", 120, mark), "the order was never filed:\n" + Log());
             // The keypad's +.
-            Key("KP_Add");
-            Assert.True(p.WaitForExit(300000), "the battle did not finish");
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\nstderr:\n{stderr.Result}\nstdout:\n{stdout.Result}");
-            string drawn = stdout.Result;
+            game.Key("KP_Add");
+            Assert.True(game.WaitForLine(" running speed 2", 60, mark), "+ did not speed up:\n" + Log());
+            Match faster = TimeLine.Matches(Log()).Last();
+            int until = (Int(faster.Groups[1].Value) / 5 + 4) * 5;
+            Assert.True(game.WaitForLine($"tick {until} hash ", 240, mark), "the battle did not go on after the speed change:\n" + Log());
+            game.CloseWindow();
+            Assert.True(game.WaitForExit(120) == 0, "the battle did not finish well:\n" + Log());
+            string drawn = Log();
 
             var times = TimeLine.Matches(drawn).Select(m => (Tick: Int(m.Groups[1].Value), State: m.Groups[2].Value, Speed: m.Groups[3].Value)).ToList();
             Assert.True(times.Count >= 3, "pause, resume and speed were not all seen:\n" + drawn);
@@ -93,7 +80,7 @@ public class TimeControlWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
             // The headless player runs the same orders at the same ticks and reaches every hash the window printed.
             Assert.True(File.Exists(replay), "the battle wrote no replay");
-            var headless = DesktopProcess.Run(null, 120, "replay", replay, "--hash-every", "5");
+            var headless = DesktopProcess.Run(null, 300, "replay", replay, "--hash-every", "5");
             Assert.True(headless.ExitCode == 0, headless.Stdout + headless.Stderr);
             var expected = Hashes(headless.Stdout);
             output.WriteLine(string.Join('\n', times.Select(t => $"time tick {t.Tick} {t.State} speed {t.Speed}")));

@@ -29,7 +29,7 @@ public sealed class TutorialWindowTests : IDisposable
     private const int PHOTOGRAPHED_SEED = 0;
 
     // Longest wait for the first start to reach the main scene, in seconds of real time (on a shared, busy machine).
-    private const int GAME_SECONDS = 420;
+    private const int GAME_SECONDS = 900;
 
     private static bool Full => Environment.GetEnvironmentVariable("FOURALTARS_FULL_TUTORIAL") == "1";
 
@@ -140,7 +140,7 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.Equal(1, settings.GetTutorialStatus(UserInfos.TutorialStep.WAR));
         using (var again = new GameWindowDriver(display.Name, "--data-dir", dataDir, "--language", "English", "--windowed", $"{WIDTH}x{HEIGHT}"))
         {
-            Assert.True(again.WaitForLine("Scene: Main", 120), "the second start did not open the main scene\n" + string.Join('\n', again.Log.TakeLast(30)));
+            Assert.True(again.WaitForLine("Scene: Main", 240), "the second start did not open the main scene\n" + string.Join('\n', again.Log.TakeLast(30)));
             Assert.DoesNotContain(again.Log, l => l.Contains("Scene: War", StringComparison.Ordinal));
         }
         Note(seed, clock, "second start opened the main scene");

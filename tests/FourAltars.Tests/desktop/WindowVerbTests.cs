@@ -26,7 +26,7 @@ public class WindowVerbTests
         var dir = TempDir();
         try
         {
-            var r = DesktopProcess.Run(Display(), 120, "render-icons", dir);
+            var r = DesktopProcess.Run(Display(), 300, "render-icons", dir);
             Assert.True(r.ExitCode == 0, r.Why);
             var files = Directory.GetFiles(dir, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToArray();
             Assert.Equal(UnitModelLibrary.ModelledTypes.Select(t => t.ToString()).Order(), files);
@@ -61,9 +61,9 @@ public class WindowVerbTests
         try
         {
             string shot = Path.Combine(dir, "gallery.png");
-            var r = DesktopProcess.Run(Display(), 120, "gallery", "--frames", "5", "--screenshot", shot, "--report");
+            var r = DesktopProcess.Run(Display(), 300, "gallery", "--frames", "5", "--screenshot", shot, "--report");
             Assert.True(r.ExitCode == 0, r.Why);
-            var m = Regex.Match(r.Stdout, @"^frames n=(\d+) mean_ms=([\d.]+) p95_ms=([\d.]+) units=(\d+) near=\d+ middle=\d+ far=\d+ draws=\d+ vertices=\d+ unit_cpu_ms=[\d.]+ unit_alloc_bytes=\d+ field_ms=[\d.]+ solids_ms=[\d.]+ field_cpu_ms=[\d.]+$", RegexOptions.Multiline);
+            var m = Regex.Match(r.Stdout, @"^frames n=(\d+) mean_ms=([\d.]+) p95_ms=([\d.]+) units=(\d+) near=\d+ middle=\d+ far=\d+ draws=\d+ vertices=\d+ unit_cpu_ms=[\d.]+ unit_alloc_bytes=\d+ field_ms=[\d.]+ solids_ms=[\d.]+ field_cpu_ms=[\d.]+ scenery_ms=[\d.]+ scenery_cpu_ms=[\d.]+$", RegexOptions.Multiline);
             Assert.True(m.Success, "no report line in: " + r.Stdout);
             Assert.Equal("5", m.Groups[1].Value);
             Assert.Equal((UnitModelLibrary.ModelledTypes.Count * 3).ToString(System.Globalization.CultureInfo.InvariantCulture), m.Groups[4].Value);
@@ -86,7 +86,7 @@ public class WindowVerbTests
         try
         {
             string shot = Path.Combine(dir, "small.png");
-            var r = DesktopProcess.Run(Display(), 120, "gallery", "--frames", "2", "--windowed", "640x360", "--screenshot", shot);
+            var r = DesktopProcess.Run(Display(), 300, "gallery", "--frames", "2", "--windowed", "640x360", "--screenshot", shot);
             Assert.True(r.ExitCode == 0, r.Why);
             var png = PngImage.Read(shot);
             Assert.Equal((640, 360), (png.Width, png.Height));
@@ -145,7 +145,7 @@ public class WindowVerbTests
             string troops = Path.Combine(dir, "assets", "DB", "TI");
             File.WriteAllBytes(troops, File.ReadAllBytes(troops)[..100]);
 
-            var r = DesktopProcess.RunProgram(Path.Combine(dir, "program", "FourAltars.Desktop.dll"), Display(), 120,
+            var r = DesktopProcess.RunProgram(Path.Combine(dir, "program", "FourAltars.Desktop.dll"), Display(), 300,
                 "--frames", "20", "--data-dir", Path.Combine(dir, "saves"));
             Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Stderr}");
             Assert.Contains("DB/TI", r.Stderr);

@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Foundation;
 using FourAltars.Presentation;
+using FourAltars.Presentation.Field;
 using FourAltars.Presentation.Minimap;
 using FourAltars.Tests.Battle;
 
@@ -115,16 +116,75 @@ public sealed class MinimapTests : IDisposable
         Assert.Equal(WarMiniMapCtrl.GROUND_COLOR, mini.GetPixel((int)px, (int)py));
     }
 
-    [Fact]
-    public void A_wide_map_is_centred_in_the_square_with_the_outside_dark()
+    public static TheoryData<bool, string?> NonSquareMaps() => new()
     {
-        using var wide = new BattleFixture("0,0,0,0,0,0\n0,0,0,0,0,0", 8, 24, block: 4);
+        { true, null },
+        { true, "snow" },
+        { false, "meadow" },
+        { false, null },
+    };
+
+    /// <summary>
+    /// A map longer one way than the other fills the square its long way and is centred the other, the
+    /// bands beside it in the theme's fog (dark without a look), never ground, and clicks there find no cell.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(NonSquareMaps))]
+    public void A_non_square_map_is_centred_in_the_square_letterboxed_in_its_theme(bool wide, string? theme)
+    {
+        using var fixture = wide
+            ? new BattleFixture("0,0,0,0,0,0\n0,0,0,0,0,0", 8, 24, block: 4)
+            : new BattleFixture("0,0\n0,0\n0,0\n0,0\n0,0\n0,0", 24, 8, block: 4);
+        FieldLook? look = null;
+        if (theme != null)
+        {
+            FieldTheme t = theme == "snow" ? FieldThemes.Snow : FieldThemes.Meadow;
+            look = new FieldLook(t, 4, 4, wide ? 2 : 6, wide ? 6 : 2, new ObstacleKind[12]);
+        }
         var mini = new WarMiniMapCtrl();
-        mini.Setup(wide.Scene, 48);
-        Assert.Equal(WarMiniMapCtrl.OUTSIDE_COLOR, mini.GetPixel(24, 2));
-        Assert.Equal(WarMiniMapCtrl.GROUND_COLOR, mini.GetPixel(24, 24));
-        Assert.False(mini.TryGetScenePosAtNormalized(0.5f, 0.1f, out _));
+        mini.Setup(fixture.Scene, 48, look);
+        Color32 outside = look == null ? WarMiniMapCtrl.OUTSIDE_COLOR : WarMiniMapCtrl.OutsideColor(look.Theme);
+        Color32 ground = mini.GetPixel(24, 24);
+        Assert.NotEqual(outside, ground);
+        // 24 cells on 48 pixels: the 8-cell side takes 16 of them, from pixel 16 to 31.
+        foreach (int across in new[] { 0, 15, 32, 47 })
+        {
+            Assert.Equal(outside, wide ? mini.GetPixel(24, across) : mini.GetPixel(across, 24));
+        }
+        foreach (int across in new[] { 16, 31 })
+        {
+            Assert.Equal(ground, wide ? mini.GetPixel(0, across) : mini.GetPixel(across, 0));
+            Assert.Equal(ground, wide ? mini.GetPixel(47, across) : mini.GetPixel(across, 47));
+        }
+        Assert.False(mini.TryGetScenePosAtNormalized(wide ? 0.5f : 0.1f, wide ? 0.1f : 0.5f, out _));
         Assert.True(mini.TryGetScenePosAtNormalized(0.5f, 0.5f, out WarPos cell));
-        Assert.Equal(new WarPos(4, 12), cell);
+        Assert.Equal(wide ? new WarPos(4, 12) : new WarPos(12, 4), cell);
+    }
+
+    public static TheoryData<string> Themes() => [.. FieldThemes.ALL.Select(t => t.Name)];
+
+    /// <summary>The band beside a non-square map stands apart from every colour on it, whatever the theme (pale fog beside snow, grey beside rock).</summary>
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void The_band_beside_a_map_is_told_from_everything_on_it(string theme)
+    {
+        using var wide = new BattleFixture("1000,1001,1002,1003,0,0\n0,0,0,0,0,0", 8, 24, block: 4);
+        FieldTheme t = FieldThemes.Find(theme)!;
+        var look = new FieldLook(t, 4, 4, 2, 6,
+            [ObstacleKind.Wall, ObstacleKind.Rock, ObstacleKind.Water, ObstacleKind.Trees, ObstacleKind.None, ObstacleKind.None,
+             ObstacleKind.None, ObstacleKind.None, ObstacleKind.None, ObstacleKind.None, ObstacleKind.None, ObstacleKind.None]);
+        var mini = new WarMiniMapCtrl();
+        mini.Setup(wide.Scene, 48, look);
+        Color32 band = mini.GetPixel(24, 2);
+        Assert.Equal(WarMiniMapCtrl.OutsideColor(t), band);
+        // Row 16..31 is the map: its first block row holds wall, rock, water and trees, then open ground.
+        for (int px = 0; px < 48; px++)
+        {
+            foreach (int py in new[] { 18, 28 })
+            {
+                Color32 onMap = mini.GetPixel(px, py);
+                Assert.True(WarMiniMapCtrl.ColorGap(band, onMap) >= 30, $"{theme}: band {band} beside {onMap} at ({px},{py})");
+            }
+        }
     }
 }

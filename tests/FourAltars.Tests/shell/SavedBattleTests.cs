@@ -107,7 +107,8 @@ public sealed class SavedBattleTests : IDisposable
         Run(app, clock, 2000, () => TickManager.Instance.CurTick >= 70);
         FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(mine[1].Id, FormationManager.FormActionType.MOVE, 30 * 1000 + 20));
         Run(app, clock, 2000, () => TickManager.Instance.CurTick >= 101);
-        // Autosaved every 10 s of battle time.
+        // Autosaved every 10 s of battle time (the file is written off the game's thread: wait for it).
+        app.Keeper.Flush();
         Assert.Equal(100, app.Keeper.LastSavedTick);
         Assert.Equal(100, BattleSnapshot.Deserialize(store.GetBytes(BattleSaveSlot.KEY)!, "save").Tick);
 
@@ -127,6 +128,7 @@ public sealed class SavedBattleTests : IDisposable
         Run(app, clock, 6000, () => TickManager.Instance.CurTick >= saved + 150 && !TickManager.Instance.IsCurTickProcessing);
         Assert.False(war.CheckIfHasWarResult());
         // The process would have ended with the window: its save is the one written on closing, not this run's later autosaves.
+        app.Keeper.Flush();
         store.SetBytes(BattleSaveSlot.KEY, onClosing);
 
         // The next start: the main window offers it.

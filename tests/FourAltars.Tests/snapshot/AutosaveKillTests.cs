@@ -43,7 +43,7 @@ public sealed class AutosaveKillTests(ITestOutputHelper output)
                 p.StandardError.ReadToEndAsync();
                 string save = Path.Combine(dir, BattleSaveSlot.KEY);
                 var wait = Stopwatch.StartNew();
-                while (!File.Exists(save) && !p.HasExited && wait.Elapsed < TimeSpan.FromSeconds(120))
+                while (!File.Exists(save) && !p.HasExited && wait.Elapsed < TimeSpan.FromSeconds(600))
                 {
                     Thread.Sleep(5);
                 }

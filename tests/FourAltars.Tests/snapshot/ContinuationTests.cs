@@ -8,6 +8,7 @@ using FourAltars.Desktop;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Tests.Desktop;
+using Xunit.Abstractions;
 
 namespace FourAltars.Tests.Snapshot;
 
@@ -18,11 +19,16 @@ namespace FourAltars.Tests.Snapshot;
 /// rebuild counting down, and the tick before the result.
 /// The normal run takes a slice; FOURALTARS_FULL_CONTINUATION=1 takes every level (or the one
 /// FOURALTARS_CONTINUATION_LEVEL names) and five seeds, each battle up to 3,000 ticks.
+/// A battle that is decided before it has shown all six moments (a quick win leaves no rebuild to
+/// count down) gives its place to the next seed of the same slot, seed + 5, so every battle tested
+/// is restored at all six moments.
 /// </summary>
-public sealed class ContinuationTests
+public sealed class ContinuationTests(ITestOutputHelper output)
 {
     private const int MAX_TICKS = 3000;
     private const int SLICE_MAX_TICKS = 1500;
+    private const int SEED_SLOTS = 5;
+    private const int SEEDS_PER_SLOT = 8;
 
     public static IEnumerable<object[]> Battles()
     {
@@ -42,7 +48,7 @@ public sealed class ContinuationTests
             {
                 continue;
             }
-            for (int seed = 0; seed < 5; seed++)
+            for (int seed = 0; seed < SEED_SLOTS; seed++)
             {
                 yield return [level, seed, MAX_TICKS];
             }
@@ -53,8 +59,11 @@ public sealed class ContinuationTests
 
     private static HeadlessBattleOptions Options(int level, int seed) => new() { ProcessLevel = level, SeedIndex = seed };
 
-    /// <summary>The uninterrupted battle: its hash after every tick (index 0 before the first) and the moments worth saving at.</summary>
-    private static (List<ulong> Hashes, int Winner, int ResultTick, SortedDictionary<int, string> Moments) Uninterrupted(int level, int seed, int maxTicks)
+    /// <summary>
+    /// The uninterrupted battle: its hash after every tick (index 0 before the first) and the moments
+    /// worth saving at; no moments when the battle did not show all six.
+    /// </summary>
+    private static (List<ulong> Hashes, int Winner, int ResultTick, SortedDictionary<int, string>? Moments) Uninterrupted(int level, int seed, int maxTicks)
     {
         HeadlessBattle battle = HeadlessBattle.Start(Options(level, seed));
         var hashes = new List<ulong> { battle.ComputeStateHash() };
@@ -71,12 +80,15 @@ public sealed class ContinuationTests
             }
             int end = battle.CheckIfHasWarResult() ? battle.ResultTick : battle.CurTick;
             found["before the result"] = Math.Max(0, end - 1);
+            if (found.Count != 6)
+            {
+                return (hashes, battle.winCampId, -1, null);
+            }
             var moments = new SortedDictionary<int, string>();
             foreach ((string what, int tick) in found)
             {
                 moments[tick] = moments.TryGetValue(tick, out string? other) ? other + ", " + what : what;
             }
-            Assert.True(found.Count == 6, $"level {level} seed {seed} reached only {string.Join(", ", found.Keys)}");
             return (hashes, battle.winCampId, battle.CheckIfHasWarResult() ? battle.ResultTick : -1, moments);
         }
         finally
@@ -157,11 +169,20 @@ public sealed class ContinuationTests
 
     [Theory]
     [MemberData(nameof(Battles))]
-    public void ARestoredBattleGoesOnWithTheSameHashesAndResult(int level, int seed, int maxTicks)
+    public void ARestoredBattleGoesOnWithTheSameHashesAndResult(int level, int slot, int maxTicks)
     {
         using IDisposable own = OwnBattle.Begin();
         LoadAssets();
+        int seed = slot;
         var (hashes, winner, resultTick, moments) = Uninterrupted(level, seed, maxTicks);
+        while (moments == null)
+        {
+            seed += SEED_SLOTS;
+            Assert.True(seed < slot + SEED_SLOTS * SEEDS_PER_SLOT,
+                $"level {level}: no seed of slot {slot} up to {seed - SEED_SLOTS} shows all six moments within {maxTicks} ticks");
+            (hashes, winner, resultTick, moments) = Uninterrupted(level, seed, maxTicks);
+        }
+        output.WriteLine($"level {level} slot {slot}: seed {seed}, saved at " + string.Join("; ", moments.Select(m => $"{m.Key} ({m.Value})")));
         foreach ((int tick, string what) in moments)
         {
             byte[] saved = SaveAt(level, seed, tick);

@@ -51,11 +51,11 @@ public static class BattleStateHash
         bytes.Clear();
         if (withOrders)
         {
-            BattleStateWalk.Walk(bytes);
+            BattleStateWalk.Walk(bytes.AsDirect());
         }
         else
         {
-            BattleStateWalk.WalkState(bytes);
+            BattleStateWalk.WalkState(bytes.AsDirect());
         }
         return bytes;
     }

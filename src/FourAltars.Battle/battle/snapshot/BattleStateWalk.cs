@@ -45,7 +45,8 @@ public static class BattleStateWalk
     private static string?[]? formationPartNames;
 
     /// <summary>The state and the orders: what a snapshot holds.</summary>
-    public static void Walk(IStateSink s)
+    public static void Walk<S>(S s)
+        where S : IStateSink
     {
         WalkState(s);
         WalkActions(s);
@@ -56,7 +57,8 @@ public static class BattleStateWalk
     /// applied. That is what the state hash covers, so a battle commanded live and its replay (whose
     /// orders are filed only as their tick starts) hash alike between ticks.
     /// </summary>
-    public static void WalkState(IStateSink s)
+    public static void WalkState<S>(S s)
+        where S : IStateSink
     {
         WalkClock(s);
         WalkFormations(s);
@@ -67,7 +69,8 @@ public static class BattleStateWalk
         WalkPools(s);
     }
 
-    private static void WalkClock(IStateSink s)
+    private static void WalkClock<S>(S s)
+        where S : IStateSink
     {
         TickManager tm = TickManager.Instance;
         s.BeginPart(CLOCK);
@@ -83,7 +86,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkFormations(IStateSink s)
+    private static void WalkFormations<S>(S s)
+        where S : IStateSink
     {
         FormationManager fm = FormationManager.Instance;
         MFList<Formation>? forms = fm.FormationsList;
@@ -102,7 +106,8 @@ public static class BattleStateWalk
         }
     }
 
-    public static void WalkFormation(IStateSink s, Formation f)
+    public static void WalkFormation<S>(S s, Formation f)
+        where S : IStateSink
     {
         s.Begin(nameof(Formation));
         s.Int(nameof(f.id), f.id);
@@ -165,7 +170,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkSubFormation(IStateSink s, Formation.SubFormation sub)
+    private static void WalkSubFormation<S>(S s, Formation.SubFormation sub)
+        where S : IStateSink
     {
         s.Begin(nameof(Formation.SubFormation));
         s.Int(nameof(sub.Data), sub.Data.FullStrength);
@@ -190,7 +196,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    public static void WalkTroop(IStateSink s, Troop t)
+    public static void WalkTroop<S>(S s, Troop t)
+        where S : IStateSink
     {
         s.Begin(nameof(Troop));
         s.Int(nameof(t.incarnation), t.incarnation);
@@ -228,7 +235,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkTickDrawnPos(IStateSink s, TickDrawnPos d)
+    private static void WalkTickDrawnPos<S>(S s, TickDrawnPos d)
+        where S : IStateSink
     {
         s.Begin(nameof(TickDrawnPos));
         s.Vec(nameof(d.sourcePos), d.sourcePos);
@@ -238,7 +246,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkAttribute(IStateSink s, TroopAttribute a)
+    private static void WalkAttribute<S>(S s, TroopAttribute a)
+        where S : IStateSink
     {
         s.Begin(nameof(TroopAttribute));
         s.Int(nameof(a.Live), a.Live);
@@ -251,7 +260,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    public static void WalkEffect(IStateSink s, WarBufferEffect e)
+    public static void WalkEffect<S>(S s, WarBufferEffect e)
+        where S : IStateSink
     {
         s.Begin(nameof(WarBufferEffect));
         s.Int(nameof(e.ATKAdd), e.ATKAdd);
@@ -269,7 +279,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkBullets(IStateSink s)
+    private static void WalkBullets<S>(S s)
+        where S : IStateSink
     {
         MFList<Bullet>? bullets = BulletsManager.Instance.mFiredBulletsList;
         int count = bullets?.Count ?? 0;
@@ -283,7 +294,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    public static void WalkBullet(IStateSink s, Bullet b)
+    public static void WalkBullet<S>(S s, Bullet b)
+        where S : IStateSink
     {
         {
             s.Begin(nameof(Bullet));
@@ -310,7 +322,8 @@ public static class BattleStateWalk
         }
     }
 
-    private static void WalkAltars(IStateSink s)
+    private static void WalkAltars<S>(S s)
+        where S : IStateSink
     {
         MFList<Altar> altars = AltarManager.Instance.altarsList;
         s.BeginPart(ALTARS);
@@ -335,7 +348,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkPlayers(IStateSink s)
+    private static void WalkPlayers<S>(S s)
+        where S : IStateSink
     {
         PlayerManager? pm = TickManager.Instance.playerMrg;
         s.BeginPart(PLAYERS);
@@ -376,7 +390,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkRole(IStateSink s, StoryRole r)
+    private static void WalkRole<S>(S s, StoryRole r)
+        where S : IStateSink
     {
         s.Begin(nameof(StoryRole));
         s.Int(nameof(r.roleData), r.roleData.Id);
@@ -424,7 +439,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkFormationIds(IStateSink s, string name, MFList<Formation> list)
+    private static void WalkFormationIds<S>(S s, string name, MFList<Formation> list)
+        where S : IStateSink
     {
         s.Int(name, list.Count);
         for (int i = 0; i < list.Count; i++)
@@ -437,7 +453,8 @@ public static class BattleStateWalk
     /// The cells that hold anything: live claims (a claim whose stamp no longer matches its troop's
     /// incarnation reads as none, so it is written as none), lock ticks and lingering effects.
     /// </summary>
-    private static void WalkGrid(IStateSink s)
+    private static void WalkGrid<S>(S s)
+        where S : IStateSink
     {
         s.BeginPart(GRID);
         MFList<MFList<ScenePosInfo>>? map = WarScene.Current?.scenePosInfosMap;
@@ -510,7 +527,8 @@ public static class BattleStateWalk
 
     private static int Claim(Troop? troop, int stamp) => troop != null && troop.incarnation == stamp ? stamp : 0;
 
-    private static void WalkPools(IStateSink s)
+    private static void WalkPools<S>(S s)
+        where S : IStateSink
     {
         TroopPool pool = TroopPool.Instance;
         s.BeginPart(POOLS);
@@ -521,7 +539,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkActions(IStateSink s)
+    private static void WalkActions<S>(S s)
+        where S : IStateSink
     {
         FormationManager fm = FormationManager.Instance;
         s.BeginPart(ACTIONS);
@@ -562,7 +581,8 @@ public static class BattleStateWalk
         s.End();
     }
 
-    private static void WalkAction(IStateSink s, FormationManager.FormAction a)
+    private static void WalkAction<S>(S s, FormationManager.FormAction a)
+        where S : IStateSink
     {
         s.Begin(nameof(FormationManager.FormAction));
         s.Int(nameof(a.SourceId), a.SourceId);

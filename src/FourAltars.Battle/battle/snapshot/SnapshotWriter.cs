@@ -9,7 +9,8 @@ namespace FourAltars.Battle.Snapshot;
 /// Writes snapshot files over and over without allocating once its buffers have grown: the header
 /// into a kept writer, the state walk packed with Brotli at its fastest straight after it, the
 /// checksum last. <see cref="WriteRunning"/> takes the running battle's orders and state walk as
-/// they are, without copying them into the snapshot first (the game's autosave).
+/// they are, without copying them into the snapshot first; the game's autosave splits it into
+/// <see cref="TakeRunning"/> on the battle's thread and <see cref="PackTaken"/> off it.
 /// </summary>
 public sealed class SnapshotWriter
 {
@@ -18,6 +19,8 @@ public sealed class SnapshotWriter
 
     private readonly RecordWriter w = new();
     private readonly List<ReplayAction> actions = new();
+    private byte[] taken = [];
+    private int takenLength = -1;
 
     /// <summary>The file bytes of the snapshot as it is; valid until this writer's next write.</summary>
     public ReadOnlySpan<byte> Write(BattleSnapshot snap)
@@ -35,6 +38,16 @@ public sealed class SnapshotWriter
     /// </summary>
     public ReadOnlySpan<byte> WriteRunning(BattleSnapshot header)
     {
+        TakeRunning(header);
+        return PackTaken();
+    }
+
+    /// <summary>
+    /// The part of <see cref="WriteRunning"/> that reads the battle, on its thread between two ticks:
+    /// the header and a copy of the state walk go into this writer's buffers.
+    /// </summary>
+    public void TakeRunning(BattleSnapshot header)
+    {
         header.Tick = TickManager.Instance.CurTick;
         actions.Clear();
         TickActionLog log = TickManager.Instance.tickActionsDict!;
@@ -48,7 +61,26 @@ public sealed class SnapshotWriter
         StateBytesSink state = BattleStateHash.Walk();
         w.Clear();
         header.WriteHeader(w, actions, state);
-        Pack(state.Bytes);
+        if (taken.Length < state.Length)
+        {
+            taken = new byte[Math.Max(state.Length, taken.Length * 2)];
+        }
+        state.Bytes.CopyTo(taken);
+        takenLength = state.Length;
+    }
+
+    /// <summary>
+    /// The rest of <see cref="WriteRunning"/>, which touches no battle and may run on another thread:
+    /// the taken state packed after the header, the checksum last. Valid until this writer's next write.
+    /// </summary>
+    public ReadOnlySpan<byte> PackTaken()
+    {
+        if (takenLength < 0)
+        {
+            throw new InvalidOperationException("nothing taken to pack");
+        }
+        Pack(taken.AsSpan(0, takenLength));
+        takenLength = -1;
         return Finish();
     }
 

@@ -53,10 +53,14 @@ public sealed class StateBytesSink : IStateSink
     {
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Int(string name, int v)
     {
-        Span<byte> s = Room(4);
-        BinaryPrimitives.WriteInt32LittleEndian(s, v);
+        if (length + 4 > buffer.Length)
+        {
+            Grow(4);
+        }
+        BinaryPrimitives.WriteInt32LittleEndian(buffer.AsSpan(length, 4), v);
         length += 4;
     }
 
@@ -89,12 +93,57 @@ public sealed class StateBytesSink : IStateSink
         Float(name, v.z);
     }
 
+    /// <summary>
+    /// This sink as a value the state walk is compiled for on its own, its calls direct instead of
+    /// through the interface: the walk feeds the hash after every tick.
+    /// </summary>
+    public Direct AsDirect() => new(this);
+
+    public readonly struct Direct : IStateSink
+    {
+        private readonly StateBytesSink sink;
+
+        public Direct(StateBytesSink sink) => this.sink = sink;
+
+        public void BeginPart(string part) => sink.BeginPart(part);
+
+        public void Begin(string kind)
+        {
+        }
+
+        public void End()
+        {
+        }
+
+        public void Nested(string name)
+        {
+        }
+
+        public void Int(string name, int v) => sink.Int(name, v);
+
+        public void Float(string name, float v) => sink.Int(name, BitConverter.SingleToInt32Bits(v));
+
+        public void Bool(string name, bool v) => sink.Bool(name, v);
+
+        public void Pos(string name, WarPos v)
+        {
+            sink.Int(name, v.Row);
+            sink.Int(name, v.Col);
+        }
+
+        public void Rect(string name, WarRect v) => sink.Rect(name, v);
+
+        public void Vec(string name, WarVector3 v) => sink.Vec(name, v);
+    }
+
     private Span<byte> Room(int n)
     {
         if (length + n > buffer.Length)
         {
-            Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + n));
+            Grow(n);
         }
         return buffer.AsSpan(length, n);
     }
+
+    private void Grow(int n) => Array.Resize(ref buffer, Math.Max(buffer.Length * 2, length + n));
 }

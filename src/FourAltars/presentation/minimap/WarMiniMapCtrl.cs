@@ -10,7 +10,8 @@ namespace FourAltars.Presentation.Minimap;
 /// <summary>
 /// The minimap's texture, drawn from above on the CPU: the ground and obstacles of the map baked once per battle,
 /// then each frame the altars in their holders' colours and the unit squares of the minimap mesh. The map's long
-/// edge fills the square; row 0 of the texture is the map's top. Also maps a point of the texture back to a cell.
+/// edge fills the square and the short one is letterboxed in the theme's fog, the colour the field's own edge
+/// fades into; row 0 of the texture is the map's top. Also maps a point of the texture back to a cell.
 /// </summary>
 public sealed class WarMiniMapCtrl
 {
@@ -43,11 +44,13 @@ public sealed class WarMiniMapCtrl
 
     /// <summary>
     /// Sizes the texture and bakes the ground of the scene in the colours of its look: open ground in the
-    /// theme's grass, water blue, groves green, walls and rock grey (obstacles dark when there is no look).
+    /// theme's grass, water blue, groves green, walls and rock grey, beyond the map the theme's fog (obstacles and
+    /// the outside dark when there is no look).
     /// </summary>
     public void Setup(WarScene scene, int renderTexSize = DEFAULT_RENDER_TEX_SIZE, FieldLook? look = null)
     {
-        Color32 ground = look == null ? GROUND_COLOR : Muted(look.Theme.GrassA, 0.78f);
+        Color32 ground = look == null ? GROUND_COLOR : GroundColor(look.Theme);
+        Color32 outside = look == null ? OUTSIDE_COLOR : OutsideColor(look.Theme);
         RenderTexSize = Math.Max(8, renderTexSize);
         int bytes = RenderTexSize * RenderTexSize * BYTES_PER_PIXEL;
         if (Pixels.Length != bytes)
@@ -65,7 +68,7 @@ public sealed class WarMiniMapCtrl
         {
             for (int px = 0; px < RenderTexSize; px++)
             {
-                Color32 c = OUTSIDE_COLOR;
+                Color32 c = outside;
                 if (TryGetScenePosAtPixel(px + 0.5f, py + 0.5f, out WarPos cell))
                 {
                     WarMap.PFZone? zone = scene.GetScenePosInfo(cell).BindingPFZone;
@@ -87,6 +90,45 @@ public sealed class WarMiniMapCtrl
         Vector3 m = Vector3.Lerp(new Vector3(grey), c, 0.6f) * scale;
         return Color32.Rgb((int)m.X, (int)m.Y, (int)m.Z);
     }
+
+    /// <summary>
+    /// Beyond a non-square map's short edge: the theme's fog, dimmed as far as it takes to stand apart from
+    /// every colour of the map (a pale band beside snow would read as more snow, a mid grey beside a
+    /// meadow as rock), so the map's outline is plain on every theme.
+    /// </summary>
+    public static Color32 OutsideColor(FieldTheme theme)
+    {
+        Span<Color32> onMap =
+        [
+            GroundColor(theme), KindColor(theme, ObstacleKind.Water), KindColor(theme, ObstacleKind.Trees),
+            KindColor(theme, ObstacleKind.Wall), KindColor(theme, ObstacleKind.Rock),
+        ];
+        Color32 best = default;
+        int bestGap = -1;
+        foreach (float dim in OUTSIDE_DIMS)
+        {
+            Vector3 f = theme.Fog * dim;
+            Color32 c = Color32.Rgb((int)f.X, (int)f.Y, (int)f.Z);
+            int gap = int.MaxValue;
+            foreach (Color32 m in onMap)
+            {
+                gap = Math.Min(gap, ColorGap(c, m));
+            }
+            if (gap > bestGap)
+            {
+                best = c;
+                bestGap = gap;
+            }
+        }
+        return best;
+    }
+
+    private static readonly float[] OUTSIDE_DIMS = [0.85f, 0.65f, 0.45f, 0.3f];
+
+    /// <summary>How far apart two colours are: the largest difference of a channel.</summary>
+    public static int ColorGap(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    private static Color32 GroundColor(FieldTheme theme) => Muted(theme.GrassA, 0.78f);
 
     private static Color32 KindColor(FieldTheme theme, ObstacleKind kind) => kind switch
     {
