@@ -46,6 +46,9 @@ public sealed class BattleView : IWorldView
     private int builtAltars;
     private SceneryDensity builtScenery;
     private bool focusedOwn;
+
+    /// <summary>The camera comes to rest over the player's squads once they stand (a replay's watch places it itself).</summary>
+    public bool FocusOwnFormations = true;
     private float time;
 
     /// <summary>
@@ -111,7 +114,7 @@ public sealed class BattleView : IWorldView
             BuildField(scene);
         }
         // The grid can stand a frame or more before the formations are deployed on it.
-        if (builtFor != null && !focusedOwn)
+        if (builtFor != null && !focusedOwn && FocusOwnFormations)
         {
             focusedOwn = FocusOnOwnFormations(Camera);
         }
@@ -131,7 +134,7 @@ public sealed class BattleView : IWorldView
         if (Camera.FittedRows != scene.sceneRows || Camera.FittedCols != scene.sceneCols)
         {
             Camera.FitToMap(scene.sceneRows, scene.sceneCols);
-            focusedOwn = FocusOnOwnFormations(Camera);
+            focusedOwn = FocusOwnFormations && FocusOnOwnFormations(Camera);
         }
         // The shrines stand at the map's altar sites (an altar itself can be carried off by its holder).
         var centres = new List<Vector3>();

@@ -39,7 +39,7 @@ public sealed class DesktopGameWindow : IGameWindow
     {
     }
 
-    public void AttachBattleView(GameWarHost host)
+    public void AttachBattleView(GameWarHost host, bool keepCamera = false)
     {
         var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL));
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -56,7 +56,7 @@ public sealed class DesktopGameWindow : IGameWindow
         {
             root.Fallback ??= new FallbackEventCtrl();
         }
-        pending = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(made) };
+        pending = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(made), FocusOwnFormations = !keepCamera };
     }
 
     public void FocusCameraOnCell(FourAltars.Foundation.WarPos cell)

@@ -252,6 +252,8 @@ public sealed partial class WarManager
     {
         warStarted = true;
         Record = new Players.BattleRecord(Players.PlayerManager.MyId);
+        Statistics = new Replay.BattleStatistics();
+        Statistics.Observe();
         host.FrameManagers.OnWarUpdate_Start();
         if (CheckIfTutorialBattle())
         {
@@ -272,7 +274,11 @@ public sealed partial class WarManager
             {
                 throw new InvalidDataException($"the saved battle is on map {snap.MapId}, these assets set it on map {curWarMap.Id}");
             }
-            Snapshot.SnapshotCatchUp.Run(snap, frameDriver, CheckIfHasKingCamp, () => Record?.Observe());
+            Snapshot.SnapshotCatchUp.Run(snap, frameDriver, CheckIfHasKingCamp, () =>
+            {
+                Record?.Observe();
+                Statistics?.Observe();
+            });
         }
         catch (InvalidDataException e)
         {

@@ -54,6 +54,8 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     public bool isActivedFormationAI;
     /// <summary>What the local player achieved in the battle, kept for the result window; none before the battle starts.</summary>
     public Players.BattleRecord? Record;
+    /// <summary>How the battle goes per camp, read after every tick (the result window's statistics page).</summary>
+    public Replay.BattleStatistics? Statistics;
     /// <summary>The story progress as the battle took it, before it drew anything (a replay sets the battle up from it).</summary>
     public readonly Replay.ReplayProgress SetupProgress;
     /// <summary>The index into the random seed table the battle started from.</summary>
@@ -183,7 +185,12 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     {
         if (State == FSMState.WAR_PLAY && playerWarResult == PlayerWarResultType.NONE)
         {
+            // The battle is left between two ticks, and whatever reads a finished tick (the recording,
+            // the statistics) is told once more with the retreat decided, before the result tears play down:
+            // a recording then ends where the battle stood, not at its last checkpoint.
+            FinishTickInProgress();
             playerWarResult = PlayerWarResultType.RETREAT;
+            frameDriver.AfterTaskPass?.Invoke();
             OnEvent(FSMEvent.WAR_SHOW_RESULT);
             return;
         }
@@ -193,6 +200,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
     /// <summary>Tells the keeper of each tick that has run all its steps while the battle is fought.</summary>
     private void NoticeCompletedTick()
     {
+        Statistics?.Observe();
         TickManager tm = TickManager.Instance;
         if (keeper == null || tm.IsCurTickProcessing || tm.CurTick == lastCompletedTick || playerWarResult != PlayerWarResultType.NONE)
         {
@@ -216,6 +224,7 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         for (int frames = 0; tm.IsCurTickProcessing && frames < 1024; frames++)
         {
             frameDriver.TaskPass(Snapshot.SnapshotCatchUp.FRAME_TIME);
+            frameDriver.AfterTaskPass?.Invoke();
             if (!tm.IsCurTickProcessing)
             {
                 break;

@@ -62,7 +62,7 @@ public sealed class GameDesktopScene : IDesktopScene
         var store = new FilePreferenceStore(dataDir);
         // A seed on the command line makes the whole run repeatable: the general random source and every battle's seed.
         ulong general = flags.Seed is int seed ? (ulong)seed * 2UL + 1UL : (ulong)Environment.TickCount64 | 1UL;
-        app = new GameApp(assets, clock, new SeededGeneralRandom(general), store, new UIRoot(), window);
+        app = new GameApp(assets, clock, new SeededGeneralRandom(general), store, new UIRoot(), window, flags.WatchOnStart);
         app.WarHost.SeedIndex = flags.Seed;
         if (flags.StandIn)
         {

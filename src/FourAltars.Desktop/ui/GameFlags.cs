@@ -14,4 +14,7 @@ public sealed class GameFlags
 
     /// <summary>The speed the stand-in sets with the battle's time buttons (an index of the speeds), or null.</summary>
     public int? SpeedIndex;
+
+    /// <summary>A replay the game opens on once loaded, in place of the main window (the watch verb).</summary>
+    public string? WatchOnStart;
 }

@@ -84,7 +84,7 @@ public static class ReplayVerb
                     $"map {replay.MapId}; these assets give {StateHasher.ToHex(dataVersion)}, map {battle.CurWarMap.Id})");
                 return VerbLine.EXIT_FAILURE;
             }
-            battle.PlayRecordedActions(replay.Actions);
+            battle.PlayRecording(replay);
             if (stateAt >= 0)
             {
                 return PrintStateAt(battle, replay, stateAt, path, stdout, stderr);

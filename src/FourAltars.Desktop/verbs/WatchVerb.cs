@@ -21,11 +21,10 @@ public static class WatchVerb
         window.AddTo(verb);
         verb.SetAction(r =>
         {
-            var flags = new GameFlags { DataDir = r.GetValue(dataDir) };
+            var flags = new GameFlags { DataDir = r.GetValue(dataDir), WatchOnStart = Path.GetFullPath(r.GetValue(file)!) };
             WindowOptions options = window.Read(r);
             DesktopPrefs prefs = DesktopPrefs.ReadQuietly(new FilePreferenceStore(flags.DataDir ?? FilePreferenceStore.DefaultFolder()));
             options.OpenFlags = DesktopDisplay.OpenFlags(prefs);
-            GameLoader.WatchOnStart = Path.GetFullPath(r.GetValue(file)!);
             return DesktopApp.Run(options, "FourAltars", () => new GameDesktopScene(flags, options.SizeGiven));
         });
         return verb;

@@ -10,6 +10,7 @@ public sealed class BattleSceneController : GameScene
     private readonly GameWarHost host;
     private readonly IGameWindow window;
     private readonly BattleTutorialHost tutorial;
+    private readonly ReplayServices replays;
     private readonly Presentation.Camera.CameraKeys cameraKeys = new();
     private GameBattleRecording? recording;
 
@@ -18,11 +19,13 @@ public sealed class BattleSceneController : GameScene
     /// <summary>The pause menu is up: the battle stands still (the view and the windows go on).</summary>
     public static bool MenuPaused { get; set; }
 
-    public BattleSceneController(GameWarHost host, IGameWindow window, BattleTutorialHost tutorial)
+    public BattleSceneController(GameWarHost host, IGameWindow window, BattleTutorialHost tutorial, ReplayServices replays)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(tutorial);
+        ArgumentNullException.ThrowIfNull(replays);
+        this.replays = replays;
         this.host = host;
         this.window = window;
         this.tutorial = tutorial;
@@ -34,9 +37,9 @@ public sealed class BattleSceneController : GameScene
         try
         {
             War = new WarManager(host);
-            if (ReplayLibrary.Current is ReplayLibrary library)
+            if (replays.Library is ReplayLibrary library)
             {
-                var rec = recording = new GameBattleRecording(library, GameBattleRecording.Assets, () => host.Clock.UtcNow);
+                var rec = recording = new GameBattleRecording(library, replays.Assets, () => host.Clock.UtcNow);
                 WarManager war = War;
                 Action? before = war.frameDriver.AfterTaskPass;
                 war.frameDriver.AfterTaskPass = () =>

@@ -23,7 +23,12 @@ public sealed class GameApp : IGameFlow
     /// <summary>The battle's key table (the controls page rebinds it).</summary>
     public Presentation.Input.KeyBindings Keys => Presentation.Input.KeyBindings.Current;
 
-    public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root, IGameWindow window)
+    /// <summary>The replay file the watch scene opens next (taken once).</summary>
+    private string? watching;
+
+    /// <summary>The game; <paramref name="watchOnStart"/>: a replay opened in place of the main window once loaded.</summary>
+    public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root, IGameWindow window,
+        string? watchOnStart = null)
     {
         ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(clock);
@@ -38,8 +43,7 @@ public sealed class GameApp : IGameFlow
         // The reasons are in the log; the player is told once that nothing will be kept.
         GameUser.Use(store, () => clock.UtcNow, () => UI.ShowWarning(Localization.Get("Settings and progress cannot be saved")));
         // Battles are recorded beside the saves; a store without a folder records none.
-        ReplayLibrary.Current = store is FilePreferenceStore files ? new ReplayLibrary(Path.Combine(files.Folder, ReplayLibrary.FOLDER)) : null;
-        GameBattleRecording.Assets = assets;
+        Replays = store is FilePreferenceStore files ? new ReplayLibrary(Path.Combine(files.Folder, ReplayLibrary.FOLDER)) : null;
         ResetProcessState();
         // First of all: the language, the window and the keys come from these.
         DesktopPrefs.Instance.LoadDatas();
@@ -55,12 +59,26 @@ public sealed class GameApp : IGameFlow
         WarHost.Keeper = Keeper;
 
         SceneManager scenes = SceneManager.Instance;
-        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this));
+        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this, watchOnStart));
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window, Keeper.Offer));
-        scenes.Register(ReplayWatchScene.SCENE_NAME, () => new ReplayWatchScene(WarHost, window, ReplayWatchScene.TakePendingPath()));
-        UIReplays.Watch = ReplayWatchScene.Open;
-        scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost, window, Tutorial) : null;
+        scenes.Register(ReplayWatchScene.SCENE_NAME, () =>
+        {
+            string? path = watching;
+            watching = null;
+            return new ReplayWatchScene(WarHost, window, new ReplayServices(assets, Replays), path, MainSceneController.LoadMainScene);
+        });
+        scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost, window, Tutorial, new ReplayServices(assets, Replays)) : null;
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));
+    }
+
+    /// <summary>The recorded battles, beside the saves; none when the store has no folder.</summary>
+    public ReplayLibrary? Replays { get; }
+
+    public void WatchReplay(string path)
+    {
+        watching = path;
+        UI.ClearAllUIWindows();
+        SceneManager.Instance.LoadScene(ReplayWatchScene.SCENE_NAME);
     }
 
     /// <summary>Saves the battle being fought and offers it again on the next start.</summary>

@@ -21,9 +21,6 @@ public sealed class GameBattleRecording
     private LiveReplayRecorder? recorder;
     private bool failed;
 
-    /// <summary>The asset source the data version is taken from; the game sets it when it boots.</summary>
-    public static IDataAssetSource? Assets { get; set; }
-
     /// <summary>The file being written, once play has started.</summary>
     public string? Path => recorder?.Path;
 

@@ -30,11 +30,16 @@ public sealed class GameLoader : GameScene
 
     private readonly UI.IGameFlow flow;
 
-    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow)
+    /// <summary>A replay to open instead of the main window once loaded (the watch verb).</summary>
+    private readonly string? watchOnStart;
+
+    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow, string? watchOnStart = null)
     {
+        ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(flow);
         this.assets = assets;
         this.flow = flow;
+        this.watchOnStart = watchOnStart;
         Instance = this;
         loadingProgress = 0;
     }
@@ -148,16 +153,12 @@ public sealed class GameLoader : GameScene
         loadingProgress = curStep / (float)totalSteps;
     }
 
-    /// <summary>A replay to open instead of the main window once loaded (the watch verb).</summary>
-    public static string? WatchOnStart;
-
     public void GoToGame()
     {
         isGoingToGame = true;
-        if (WatchOnStart is string replay)
+        if (watchOnStart is string replay)
         {
-            WatchOnStart = null;
-            ReplayWatchScene.Open(replay);
+            flow.WatchReplay(replay);
         }
         else if (UserInfos.Instance.GetTutorialStatus(UserInfos.TutorialStep.WAR) != 0)
         {

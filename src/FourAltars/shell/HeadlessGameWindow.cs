@@ -21,7 +21,7 @@ public sealed class HeadlessGameWindow : IGameWindow
 
     public void RequestAntiAliasing(int samples) => AntiAliasingRequested = samples;
 
-    public void AttachBattleView(GameWarHost host)
+    public void AttachBattleView(GameWarHost host, bool keepCamera = false)
     {
     }
 

@@ -17,8 +17,12 @@ public interface IGameWindow
     /// <summary>A scene asks for multisampling (samples, 0 for none).</summary>
     void RequestAntiAliasing(int samples);
 
-    /// <summary>A battle scene is being made: the window gives its host the camera and the per-battle view managers.</summary>
-    void AttachBattleView(GameWarHost host);
+    /// <summary>
+    /// A battle scene is being made: the window gives its host the camera and the per-battle view managers.
+    /// The view comes to rest over the player's squads once they stand, unless <paramref name="keepCamera"/>
+    /// (the scene places the camera itself).
+    /// </summary>
+    void AttachBattleView(GameWarHost host, bool keepCamera = false);
 
     /// <summary>The battle view centres on a cell.</summary>
     void FocusCameraOnCell(WarPos cell);

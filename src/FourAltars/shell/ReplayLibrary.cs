@@ -16,9 +16,6 @@ public sealed class ReplayLibrary
     public const string KEEP_EXTENSION = ".keep";
     public const int MAX_UNKEPT = 50;
 
-    /// <summary>The game's library (none: battles are not recorded, as in tests that do not ask for it).</summary>
-    public static ReplayLibrary? Current { get; set; }
-
     public string Folder { get; }
 
     public ReplayLibrary(string folder)

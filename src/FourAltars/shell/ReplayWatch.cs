@@ -1,4 +1,5 @@
 using FourAltars.Battle;
+using FourAltars.Battle.Players;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 
@@ -78,7 +79,7 @@ public sealed class ReplayWatch
         managers.ApplyWarDataBeforeFormations();
         managers.ApplyWarDataAfterBullets();
         managers.OnWarUpdate_Start();
-        battle.PlayRecordedActions(Replay.Actions);
+        battle.PlayRecording(Replay);
         battle.Driver.PerFrame = managers.Update_PerFrame;
         restPending = false;
         managers.Update_PerFrame();
@@ -104,9 +105,11 @@ public sealed class ReplayWatch
             for (int i = 0; i < frames && !IsAtEnd; i++)
             {
                 StepFrame(frameTime);
+                // Read after every task pass: at the faster speeds a display frame runs several ticks, and a
+                // checkpoint tick missed here would leave the recording without it.
+                takeOver?.BetweenFrames();
             }
         }
-        takeOver?.BetweenFrames();
         FinishTakeOverAtResult();
     }
 
@@ -178,23 +181,47 @@ public sealed class ReplayWatch
         pendingFrameTime = frameTime;
     }
 
+    /// <summary>The players whose seat Take command can give: every player of a battle of computers, else none (the recorded player's is taken).</summary>
+    public IReadOnlyList<ReplayCamp> Seats => battle != null && Replay.AllSidesByAI && Replay.SeatPlayerId == BattleReplay.NO_SEAT
+        ? ReplaySetup.CampsOf(battle.PlayerMgr)
+        : [];
+
+    /// <summary>Take command is open: a battle not taken over nor over, past the tick a person took a seat in it if one did.</summary>
+    public bool CanTakeCommand => battle != null && !IsTakenOver && battle.IsRunning && !IsAtEnd
+        && (Replay.SeatPlayerId == BattleReplay.NO_SEAT || CompletedTick >= Replay.SeatFromTick);
+
     /// <summary>
-    /// The battle goes on live from this tick: the recorded player's seat takes the player's orders, the
-    /// other camps the computer's, and a new recording starts that names this replay and the tick.
+    /// The battle goes on live from the end of the tick showing: the recorded player's seat (or, in a battle
+    /// of computers, <paramref name="seat"/>'s) takes the player's orders, the other camps the computer's,
+    /// and a new recording starts that names this replay and the tick.
     /// </summary>
-    public bool TakeCommand(ReplayLibrary? library, ulong dataVersion, DateTime utcNow)
+    public bool TakeCommand(ReplayLibrary? library, ulong dataVersion, DateTime utcNow, int seat = BattleReplay.NO_SEAT)
     {
-        if (battle == null || IsTakenOver || Replay.AllSidesByAI || !battle.IsRunning)
+        bool seatNeeded = Seats.Count > 0;
+        if (!CanTakeCommand || seatNeeded != Seats.Any(c => c.PlayerId == seat) || (Replay.AllSidesByAI && !seatNeeded && PlayerManager.MyId < 0))
+        {
+            return false;
+        }
+        // The seat changes hands between two ticks, where a playback of the new recording gives it.
+        RunTo(CompletedTick, withView: true);
+        if (!battle!.IsRunning)
         {
             return false;
         }
         int tick = CompletedTick;
         battle.PlayLiveOrders();
+        if (seatNeeded)
+        {
+            battle.PlayerMgr.TakeSeat(seat);
+        }
         IsPaused = false;
         SetSpeedIndex(NORMAL_SPEED_INDEX);
         BattleReplay header = ReplaySetup.HeaderOf(battle, dataVersion, (long)(utcNow - DateTime.UnixEpoch).TotalMilliseconds);
         header.Parent = Path.GetFileName(ReplayPath);
         header.ParentTick = tick;
+        // A seat taken earlier in the battle stays in its history.
+        header.SeatPlayerId = seatNeeded ? seat : Replay.SeatPlayerId;
+        header.SeatFromTick = seatNeeded ? tick : Replay.SeatFromTick;
         if (library == null)
         {
             return true;

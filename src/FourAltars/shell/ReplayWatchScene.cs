@@ -17,15 +17,12 @@ public sealed class ReplayWatchScene : GameScene
 {
     public const string SCENE_NAME = "ReplayWatch";
 
-    private static string? pendingPath;
-
     private readonly GameWarHost host;
     private readonly IGameWindow window;
     private readonly Presentation.Camera.CameraKeys cameraKeys = new();
+    private readonly ReplayServices replays;
+    private readonly Action leave;
     private UIReplayWatch? hud;
-
-    /// <summary>Where the scene goes when left (the game: the main window; the watch verb: away).</summary>
-    public static Action? Left;
 
     public ReplayWatch? Watch { get; private set; }
 
@@ -33,29 +30,18 @@ public sealed class ReplayWatchScene : GameScene
 
     public string? Path { get; }
 
-    public ReplayWatchScene(GameWarHost host, IGameWindow window, string? path)
+    /// <summary>The watch of the replay at <paramref name="path"/>; <paramref name="leave"/> is where Back goes.</summary>
+    public ReplayWatchScene(GameWarHost host, IGameWindow window, ReplayServices replays, string? path, Action leave)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(replays);
+        ArgumentNullException.ThrowIfNull(leave);
         this.host = host;
         this.window = window;
+        this.replays = replays;
+        this.leave = leave;
         Path = path;
-    }
-
-    /// <summary>Opens the watch of a replay file in place of the scene showing.</summary>
-    public static void Open(string path)
-    {
-        pendingPath = path;
-        UIManager.Instance.ClearAllUIWindows();
-        SceneManager.Instance.LoadScene(SCENE_NAME);
-    }
-
-    /// <summary>The file the next watch scene plays (taken once).</summary>
-    public static string? TakePendingPath()
-    {
-        string? p = pendingPath;
-        pendingPath = null;
-        return p;
     }
 
     public override void OnStart()
@@ -74,12 +60,12 @@ public sealed class ReplayWatchScene : GameScene
             return;
         }
         Timeline = ReplayTimeline.Scan(replay!);
-        window.AttachBattleView(host);
+        window.AttachBattleView(host, keepCamera: true);
         Watch = new ReplayWatch(replay!, Path, host.FrameManagers, host.MainCamera);
         Watch.Start();
         if (host.MainCamera is Presentation.Camera.WarCamera camera && WarScene.Current is WarScene scene)
         {
-            camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: true);
+            camera.FrameWholeMap(scene.sceneRows, scene.sceneCols);
         }
         hud = UIManager.Instance.CreateWindow(UITemplates.REPLAY_WATCH) as UIReplayWatch;
         if (hud != null)
@@ -89,7 +75,7 @@ public sealed class ReplayWatchScene : GameScene
         }
     }
 
-    private static bool TryLoad(string path, out BattleReplay? replay, out string problem)
+    private bool TryLoad(string path, out BattleReplay? replay, out string problem)
     {
         replay = null;
         problem = "";
@@ -101,14 +87,11 @@ public sealed class ReplayWatchScene : GameScene
                 problem = $"{path}: plays story {replay.StoryId}, which these assets do not hold";
                 return false;
             }
-            if (GameBattleRecording.Assets is IDataAssetSource assets)
+            ulong version = BattleCatalogues.GetDataVersion(replays.Assets, replay.MapId);
+            if (version != replay.DataVersion)
             {
-                ulong version = BattleCatalogues.GetDataVersion(assets, replay.MapId);
-                if (version != replay.DataVersion)
-                {
-                    problem = $"{path}: recorded with other game data ({StateHasher.ToHex(replay.DataVersion)}, these assets give {StateHasher.ToHex(version)})";
-                    return false;
-                }
+                problem = $"{path}: recorded with other game data ({StateHasher.ToHex(replay.DataVersion)}, these assets give {StateHasher.ToHex(version)})";
+                return false;
             }
             return true;
         }
@@ -164,30 +147,21 @@ public sealed class ReplayWatchScene : GameScene
         PlatformLog.Log($"Replay seek: tick {ReplayWatch.CompletedTick} hash {StateHasher.ToHex(BattleStateHash.Compute())}");
     }
 
-    public void TakeCommand()
+    /// <summary>Goes live in the recorded player's seat, or in a battle of computers in <paramref name="seat"/>'s (a player id).</summary>
+    public void TakeCommand(int seat = BattleReplay.NO_SEAT)
     {
         if (Watch == null)
         {
             return;
         }
-        ulong version = GameBattleRecording.Assets is IDataAssetSource assets ? BattleCatalogues.GetDataVersion(assets, Watch.Replay.MapId) : 0;
-        if (Watch.TakeCommand(ReplayLibrary.Current, version, host.Clock.UtcNow))
+        ulong version = BattleCatalogues.GetDataVersion(replays.Assets, Watch.Replay.MapId);
+        if (Watch.TakeCommand(replays.Library, version, host.Clock.UtcNow, seat))
         {
-            PlatformLog.Log($"Replay taken over: tick {ReplayWatch.CompletedTick}");
+            PlatformLog.Log($"Replay taken over: tick {ReplayWatch.CompletedTick} as player {Battle.Players.PlayerManager.MyId}");
         }
     }
 
-    public void Leave()
-    {
-        if (Left != null)
-        {
-            Left();
-        }
-        else
-        {
-            MainSceneController.LoadMainScene();
-        }
-    }
+    public void Leave() => leave();
 
     public override void OnDestroy()
     {

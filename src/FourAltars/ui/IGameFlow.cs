@@ -28,4 +28,10 @@ public interface IGameFlow
 
     /// <summary>A click on the minimap, at a point of it from (0, 0) top-left to (1, 1) bottom-right.</summary>
     void MiniMapClicked(float u, float v);
+
+    /// <summary>The recorded battles (none: the saves have no folder, and nothing is recorded).</summary>
+    Shell.ReplayLibrary? Replays { get; }
+
+    /// <summary>Opens the watch of a replay file in place of the scene showing.</summary>
+    void WatchReplay(string path);
 }

@@ -46,6 +46,9 @@ public static class ReplayRowTexts
         return string.Join("  ·  ", parts);
     }
 
+    /// <summary>A camp's roles by name: "A, B".</summary>
+    public static string Roles(ReplayCamp camp) => string.Join(", ", camp.RoleDataIds.Select(RoleName));
+
     private static string RoleName(int id) =>
         StoryManager.Instance.rolesDataDict.TryGetValue(id, out StoryData.RoleData? role)
             ? Localization.Get(role.Name)

@@ -8,6 +8,7 @@ namespace FourAltars.UI;
 /// <summary>
 /// The HUD of a replay being watched: the altar cards along the top, and at the bottom the timeline
 /// with play/pause, a tick step, slower and faster (0.25x to 16x), the time, Take command and Back.
+/// In a battle of computers Take command first asks which camp to command.
 /// </summary>
 public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
 {
@@ -26,8 +27,11 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
     public UILabel SpeedLbl = null!;
     public UILabel TitleLbl = null!;
     public HudTooltip Tooltip = null!;
-    public ReplayGraphs Graphs = null!;
+    public StatisticsGraphs Graphs = null!;
     public UIButton GraphsBtn = null!;
+    /// <summary>The camps to choose from before taking command of a battle of computers.</summary>
+    public UISprite SeatPicker = null!;
+    public readonly List<UIButton> SeatBtns = new();
 
     public UIReplayWatch()
         : base(UITemplates.REPLAY_WATCH)
@@ -85,17 +89,76 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
         TimeLbl.At(-40, y);
         TakeCommandBtn = bar.Add(UITheme.Button("TakeCommandBtn", 220, 48, "Take command", fontSize: 20));
         TakeCommandBtn.At(330, y);
-        TakeCommandBtn.OnClicked = () => Scene?.TakeCommand();
+        TakeCommandBtn.OnClicked = TakeCommand;
         BackBtn = bar.Add(UITheme.Button("BackBtn", 130, 48, "Back", primary: false, fontSize: 20));
         BackBtn.At(530, y);
         BackBtn.OnClicked = () => Scene?.Leave();
         GraphsBtn = bar.Add(UITheme.Button("GraphsBtn", 120, 48, "Graphs", primary: false, fontSize: 20));
         GraphsBtn.At(150, y);
         GraphsBtn.OnClicked = () => Graphs.SetActive(!Graphs.ActiveSelf);
-        Graphs = root.Add(new ReplayGraphs("GraphsPanel", 460, 330));
+        Graphs = root.Add(new StatisticsGraphs("GraphsPanel", 460, 330));
         Graphs.At(-24 - 230, 8 + BAR_HEIGHT + 12 + 165, UIAnchor.BottomRight);
         Graphs.ActiveSelf = false;
+        SeatPicker = root.Add(UITheme.Panel_("SeatPicker", 640, 120));
+        SeatPicker.At(0, 0);
+        SeatPicker.ActiveSelf = false;
         Tooltip = root.Add(new HudTooltip());
+    }
+
+    private void TakeCommand()
+    {
+        if (Scene?.Watch is not ReplayWatch watch)
+        {
+            return;
+        }
+        if (!watch.Seats.Any())
+        {
+            Scene.TakeCommand();
+            return;
+        }
+        watch.IsPaused = true;
+        ShowSeatPicker(watch.Seats.ToList());
+    }
+
+    /// <summary>A button per camp, in its colour with its roles, and Not now.</summary>
+    private void ShowSeatPicker(List<ReplayCamp> camps)
+    {
+        foreach (UINode child in SeatPicker.Children.ToList())
+        {
+            SeatPicker.Remove(child);
+        }
+        SeatBtns.Clear();
+        const float row = 64f;
+        SeatPicker.Height = 80 + row * camps.Count + 70;
+        float top = SeatPicker.Height / 2;
+        UILabel title = SeatPicker.Add(UITheme.Label("SeatTitleLbl", 26, UITheme.Gold, "Which camp will you command?"));
+        title.Width = SeatPicker.Width - 40;
+        title.At(0, top - 40);
+        for (int i = 0; i < camps.Count; i++)
+        {
+            ReplayCamp camp = camps[i];
+            UIButton b = SeatPicker.Add(UITheme.Button("SeatBtn_" + camp.PlayerId, SeatPicker.Width - 60, row - 10, null, primary: false, fontSize: 20));
+            b.Color = HudColors.Of(camp.PlayerId).WithAlpha(0.85f);
+            b.GradientBottom = HudColors.Of(camp.PlayerId).WithAlpha(0.6f);
+            UIColor c = HudColors.Of(camp.PlayerId);
+            // Light camp colours (yellow) take dark text.
+            b.Label.Color = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B > 0.6f ? UIColor.Hex("#2A1C08") : UITheme.Text;
+            b.Label.Shadow = false;
+            b.Label.SetText(string.Format(CultureInfo.InvariantCulture, Localization.Get("Camp {0}"), camp.CampId + 1) + ":  " + ReplayRowTexts.Roles(camp));
+            b.At(0, top - 80 - row * i - row / 2);
+            int seat = camp.PlayerId;
+            b.OnClicked = () =>
+            {
+                SeatPicker.SetActive(false);
+                Scene?.TakeCommand(seat);
+            };
+            SeatBtns.Add(b);
+        }
+        UIButton cancel = SeatPicker.Add(UITheme.Button("SeatCancelBtn", 180, 50, "Not now", primary: false, fontSize: 20));
+        cancel.At(0, -SeatPicker.Height / 2 + 40);
+        cancel.OnClicked = () => SeatPicker.SetActive(false);
+        SeatPicker.SetActive(true);
+        Platform.PlatformLog.Log($"Replay: choose a seat among {camps.Count} camps");
     }
 
     protected override void OnShow()
@@ -129,9 +192,10 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
         }
         BattleReplay r = watch.Replay;
         Timeline.Timeline = Scene.Timeline;
-        Graphs.Timeline = Scene.Timeline;
+        Graphs.Statistics = Scene.Timeline?.Statistics;
         Graphs.CurrentTick ??= () => ReplayWatch.CompletedTick;
         Timeline.TickCount = Math.Max(1, watch.IsTakenOver ? Math.Max(r.TickCount, ReplayWatch.CompletedTick) : r.TickCount);
+        Graphs.TickCount = Timeline.TickCount;
         Timeline.CurrentTick ??= () => ReplayWatch.CompletedTick;
         Timeline.OnSeek ??= tick => Scene?.Seek(tick);
         PlayBtn.Label.SetKey(watch.IsPaused ? "Play" : "Pause");
@@ -141,10 +205,22 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
             ? Localization.Get("Your battle from the replay") + (watch.Battle is { } b && b.CheckIfHasWarResult()
                 ? "  ·  " + Localization.Get(b.IsLocalPlayerWin ? "Victory" : "Defeat") : "")
             : Localization.Get("Replay") + ": " + ReplayRowTexts.Level(r) + "  ·  " + ReplayRowTexts.Result(r));
-        TakeCommandBtn.SetActive(!watch.IsTakenOver && !r.AllSidesByAI && !watch.IsAtEnd);
+        TakeCommandBtn.SetActive(watch.CanTakeCommand);
+        if (watch.IsTakenOver)
+        {
+            SeatPicker.SetActive(false);
+        }
         StepBtn.SetActive(!watch.IsTakenOver);
         Timeline.SetActive(true);
     }
 
-    public void OnEscape() => Scene?.Leave();
+    public void OnEscape()
+    {
+        if (SeatPicker.ActiveSelf)
+        {
+            SeatPicker.SetActive(false);
+            return;
+        }
+        Scene?.Leave();
+    }
 }

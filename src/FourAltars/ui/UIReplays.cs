@@ -16,9 +16,6 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
     public const int ROWS_PER_PAGE = 6;
     public const float ROW_HEIGHT = 82f;
 
-    /// <summary>Opens the watch of a replay file (the game wires it to its replay scene).</summary>
-    public static Action<string>? Watch;
-
     public readonly List<UISprite> Rows = new();
     public UILabel EmptyLbl = null!;
     public UILabel PageLbl = null!;
@@ -67,7 +64,7 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
     /// <summary>Reads the folder again and shows the page that was showing (or the last one left).</summary>
     public void Reload()
     {
-        entries = ReplayLibrary.Current?.List() ?? new List<ReplayEntry>();
+        entries = UIManager.Instance.Flow.Replays?.List() ?? new List<ReplayEntry>();
         ShowPage(page);
     }
 
@@ -131,7 +128,7 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
             UIButton watch = row.Add(UITheme.Button("WatchBtn", 100, 50, "Watch", fontSize: 20));
             watch.At(w / 2 - 290, 0);
             string path = entry.Path;
-            watch.OnClicked = () => Watch?.Invoke(path);
+            watch.OnClicked = () => UIManager.Instance.Flow.WatchReplay(path);
             UIButton keep = row.Add(UITheme.Button("KeepBtn", 100, 50, entry.Kept ? "Kept" : "Keep", primary: false, fontSize: 20));
             keep.At(w / 2 - 175, 0);
             if (entry.Kept)
@@ -152,13 +149,13 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
 
     private void SetKept(string path, bool kept)
     {
-        Guard(() => ReplayLibrary.Current?.SetKept(path, kept));
+        Guard(() => UIManager.Instance.Flow.Replays?.SetKept(path, kept));
         Reload();
     }
 
     private void DeleteFile(string path)
     {
-        Guard(() => ReplayLibrary.Current?.Delete(path));
+        Guard(() => UIManager.Instance.Flow.Replays?.Delete(path));
         Reload();
     }
 

@@ -1,11 +1,16 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Players;
+using FourAltars.Battle.Replay;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
 
 namespace FourAltars.UI;
 
-/// <summary>The result: a victory or defeat banner, the rewarded roles on a win, what was achieved on a defeat, and the way home.</summary>
+/// <summary>
+/// The result: a victory or defeat banner, the rewarded roles on a win, what was achieved on a defeat,
+/// and the way home; Statistics turns to a page of how the battle went (graphs over time and the
+/// totals per camp) and back.
+/// </summary>
 public sealed class UIWarResult : UIBehaviour
 {
     public UINode ResObj_D = null!;
@@ -16,6 +21,18 @@ public sealed class UIWarResult : UIBehaviour
     public UINode StatsObj = null!;
     public readonly UILabel[] StatLbls = new UILabel[4];
     public UIButton HomeBtnObj = null!;
+    public const float PAGE_WIDTH = 1180f;
+    public const float PAGE_HEIGHT = 520f;
+    public const float GRAPHS_HEIGHT = 220f;
+    /// <summary>Where the page's top stands above the middle of the screen.</summary>
+    public const float PAGE_TOP = 95f + PAGE_HEIGHT / 2;
+    public UIButton StatisticsBtn = null!;
+    /// <summary>The statistics page, shown in place of the banner and what goes with it.</summary>
+    public UISprite StatisticsPage = null!;
+    public StatisticsGraphs Graphs = null!;
+    public StatisticsTable Table = null!;
+    public UILabel StatisticsTitle = null!;
+    private bool rolesShown;
     public float RolesDelay = 0.8f;
     public float HomeBtnDelay = 1.6f;
     public float showRolesTime;
@@ -64,6 +81,56 @@ public sealed class UIWarResult : UIBehaviour
         HomeBtnObj = root.Add(UITheme.Button("HomeBtnObj", 300, 80, "Continue"));
         HomeBtnObj.At(0, -230);
         HomeBtnObj.OnClicked = () => UIManager.Instance.Flow.QuitWar();
+        StatisticsBtn = root.Add(UITheme.Button("StatisticsBtn", 220, 64, "Statistics", primary: false, fontSize: 24));
+        StatisticsBtn.At(-340, -230);
+        StatisticsBtn.OnClicked = () => ShowStatistics(!StatisticsPage.ActiveSelf);
+        StatisticsPage = root.Add(UITheme.Panel_("StatisticsPage", PAGE_WIDTH, PAGE_HEIGHT));
+        StatisticsPage.At(0, 95);
+        StatisticsTitle = StatisticsPage.Add(UITheme.Label("StatisticsTitleLbl", 30, UITheme.Gold, "Statistics"));
+        UILabel title = StatisticsTitle;
+        title.Width = 600;
+        title.At(0, PAGE_HEIGHT / 2 - 28);
+        Graphs = StatisticsPage.Add(new StatisticsGraphs("ResultGraphs", PAGE_WIDTH - 40, GRAPHS_HEIGHT) { SideBySide = true });
+        Graphs.At(0, PAGE_HEIGHT / 2 - 52 - GRAPHS_HEIGHT / 2);
+        Table = StatisticsPage.Add(new StatisticsTable("TotalsTable", PAGE_WIDTH - 40));
+        StatisticsPage.ActiveSelf = false;
+    }
+
+    /// <summary>The statistics page (true) or the result with its banner (false).</summary>
+    public void ShowStatistics(bool show)
+    {
+        StatisticsPage.SetActive(show);
+        StatisticsBtn.Label.SetKey(show ? "Result" : "Statistics");
+        ResObj_D.SetActive(!show && result == PlayerWarResultType.LOSE);
+        ResObj_V.SetActive(!show && result == PlayerWarResultType.WIN);
+        ResObj_R.SetActive(!show && result == PlayerWarResultType.RETREAT);
+        RolesRootObj.SetActive(!show && rolesShown);
+        StatsObj.SetActive(!show && result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT && WarManager.Instance?.Record != null);
+        if (show)
+        {
+            PlatformLog.Log("Result: statistics shown");
+        }
+    }
+
+    private void FillStatistics()
+    {
+        BattleStatistics? stats = WarManager.Instance?.Statistics;
+        StatisticsBtn.SetActive(stats != null && stats.Samples.Count > 0);
+        Graphs.Statistics = stats;
+        Graphs.TickCount = 0;
+        if (stats == null)
+        {
+            return;
+        }
+        int? mine = WarManager.Instance?.PlayerMgr?.MyInfos?.CampId;
+        Table.Fill(stats, mine);
+        // The page is as tall as its table needs, its top where it always is.
+        float h = Math.Min(PAGE_HEIGHT, 52 + GRAPHS_HEIGHT + 10 + Table.Height + 20);
+        StatisticsPage.Height = h;
+        StatisticsPage.At(0, PAGE_TOP - h / 2);
+        StatisticsTitle.At(0, h / 2 - 28);
+        Graphs.At(0, h / 2 - 52 - GRAPHS_HEIGHT / 2);
+        Table.At(0, h / 2 - 52 - GRAPHS_HEIGHT - 10 - Table.Height / 2);
     }
 
     protected override void OnShow()
@@ -73,6 +140,10 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_V.SetActive(result == PlayerWarResultType.WIN);
         ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
+        rolesShown = false;
+        StatisticsPage.SetActive(false);
+        StatisticsBtn.Label.SetKey("Statistics");
+        FillStatistics();
         ShowRecord(result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT ? WarManager.Instance?.Record : null);
         now = UIManager.Instance.Clock.Time;
         if (result != PlayerWarResultType.WIN)
@@ -105,14 +176,15 @@ public sealed class UIWarResult : UIBehaviour
         {
             return;
         }
-        if (!RolesRootObj.ActiveSelf && now > showRolesTime)
+        if (!rolesShown && now > showRolesTime)
         {
+            rolesShown = true;
             // The cards stay shown inside their row, so they are filled here as the row comes up.
             foreach (ResultRoleCtrl r in Roles)
             {
                 r.Fill();
             }
-            RolesRootObj.SetActive(true);
+            RolesRootObj.SetActive(!StatisticsPage.ActiveSelf);
         }
         if (!HomeBtnObj.ActiveSelf && now > showHomeBtnTime)
         {

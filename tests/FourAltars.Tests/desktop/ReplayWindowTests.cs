@@ -6,7 +6,8 @@ using FourAltars.Shell;
 namespace FourAltars.Tests.Desktop;
 
 /// <summary>
-/// A player's way through replays in the real window: a battle played to its end, the Replays window,
+/// A player's way through replays in the real window: a battle played to its end, its statistics page
+/// (graphs drawn in the camps' colours), the Replays window,
 /// Watch, a click in the middle of the timeline (the state reached is the one the replay verb reaches
 /// at that tick), Take command with an order, Back: the list then holds a replay naming its parent.
 /// </summary>
@@ -19,6 +20,10 @@ public sealed class ReplayWindowTests : IDisposable
     // Where the widgets stand in the 1280 x 720 window.
     private static readonly (int X, int Y) BattleBtn = (1075, 637);
     private static readonly (int X, int Y) ResultContinue = (640, 590);
+    private static readonly (int X, int Y) ResultStatistics = (300, 590);
+    // The statistics page's graphs, side by side under its title.
+    private const int GRAPHS_TOP = 60;
+    private const int GRAPHS_BOTTOM = 275;
     private static readonly (int X, int Y) ReplaysBtn = (640, 664);
     private static readonly (int X, int Y) FirstWatchBtn = (925, 157);
     private static readonly (int X, int Y) TimelineMiddle = (640, 623);
@@ -50,6 +55,29 @@ public sealed class ReplayWindowTests : IDisposable
         // The idle player loses after two minutes or more of the battle's time, longer on a machine too slow to keep up.
         Assert.True(game.WaitForLine("War result:", 1200), $"the battle never ended (exit {game.WaitForExit(1)}):\n" + Log());
         int mark = game.LineCount;
+        bool shown = false;
+        for (int i = 0; i < 20 && !shown; i++)
+        {
+            game.Click(ResultStatistics.X, ResultStatistics.Y);
+            shown = game.WaitForLine("Result: statistics shown", 2, mark);
+        }
+        Assert.True(shown, "the result window's Statistics did not open:\n" + Log());
+        Thread.Sleep(600);
+        string shots = Environment.GetEnvironmentVariable("FOURALTARS_SHOTS") ?? Path.Combine(dataDir, "shots");
+        Directory.CreateDirectory(shots);
+        PngImage page = game.Screenshot(Path.Combine(shots, "result-statistics.png"));
+        // The lines of the graphs are in the camps' colours, which the page's own greys and golds are not.
+        int coloured = 0;
+        for (int y = GRAPHS_TOP; y < GRAPHS_BOTTOM; y++)
+        {
+            for (int x = 60; x < 1220; x++)
+            {
+                var (r, g, b, _) = page[x, y];
+                coloured += Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) > 90 && Math.Abs(r - g) > 40 ? 1 : 0;
+            }
+        }
+        Assert.True(coloured > 400, $"{coloured} pixels of camp colour in the statistics page's graphs");
+        mark = game.LineCount;
         bool home = false;
         // Continue shows 1.6 s after the result; every click is read by a frame of its own, so the battle's clock runs on between them.
         for (int i = 0; i < 30 && !home; i++)

@@ -15,6 +15,7 @@ namespace FourAltars.Tests.Replays;
 /// Battles are recorded as they are played: a battle of the game (the guided first one, whose setup
 /// comes from the player's progress and whose deployments are actions) plays again headless to the
 /// same checkpoint hashes, and a recording the game never closed still plays to its last checkpoint.
+/// The statistics the result window shows of a battle are those its replay gives when read again.
 /// </summary>
 [Collection("Singletons")]
 public sealed class ReplayRecordingTests : IDisposable
@@ -136,5 +137,81 @@ public sealed class ReplayRecordingTests : IDisposable
         var play = Replay(path);
         Assert.Equal(1, play.Code);
         Assert.Matches(@"crash\.farp: chunk #3, byte \d+: ", play.Err);
+    }
+
+    [Fact]
+    public void The_result_windows_statistics_of_a_battle_are_those_its_replay_gives_read_again()
+    {
+        // Version 3, name "Tester", every tutorial step done.
+        const string SETTINGS_DONE = "03-00-00-00-0C-00-00-00-54-00-65-00-73-00-74-00-65-00-72-00-00-00-05-01-01-01-01-01";
+        var oldLog = PlatformLog.Instance;
+        PlatformLog.Instance = new RecordingLog();
+        try
+        {
+            var store = new FilePreferenceStore(dir);
+            store.SetString("B_KEY", SETTINGS_DONE);
+            var clock = new ManualClock { StartUtc = new DateTime(2026, 12, 26, 13, 0, 0, DateTimeKind.Utc) };
+            var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(5), store, new FourAltars.Platform.UI.UIRoot(), new HeadlessGameWindow());
+            void Run(int frames, Func<bool> until)
+            {
+                for (int i = 0; i < frames && !until(); i++)
+                {
+                    clock.Advance(1f / 60f);
+                    app.Frame(new FourAltars.Platform.UI.UIInputFrame());
+                }
+            }
+            void Click(string name)
+            {
+                var b = Assert.IsAssignableFrom<FourAltars.Platform.UI.UIButton>(app.UI.Root.Node.Find(name));
+                Assert.True(b.ActiveInHierarchy, name + " is hidden");
+                b.OnClick(app.UI.Root);
+            }
+            app.Boot();
+            Run(240, () => app.CurrentScene is MainSceneController);
+            // Level 5: four camps of the computer and the player fighting from the start.
+            UGCInfos.StoryInfos story = UGCInfos.Instance.GetStoryInfosByStoryId(1);
+            story.GetPlayerSelectedRoleInfosByIndex(0)!.Trophy = 70;
+            story.ProcessLevel = 4;
+            Click("StartBattleBtn");
+            Run(3000, () => WarManager.Instance?.IsPlaying == true);
+            WarManager war = Assert.IsType<WarManager>(WarManager.Instance);
+            war.frameDriver.SetSpeedIndex(BattleFrameDriver.SPEEDS.Length - 1);
+            Run(40000, () => TickManager.Instance.CurTick >= 600 || war.CheckIfHasWarResult());
+            war.Retreat();
+            Run(600, () => app.UI.Root.Node.Find("StatisticsBtn")?.ActiveInHierarchy == true);
+            BattleStatistics live = Assert.IsType<BattleStatistics>(war.Statistics);
+            Click("StatisticsBtn");
+            var table = Assert.IsType<FourAltars.UI.StatisticsTable>(app.UI.Root.Node.Find("TotalsTable"));
+            Assert.True(table.ActiveInHierarchy);
+            Click("HomeBtnObj");
+            Run(600, () => app.CurrentScene is MainSceneController);
+
+            ReplayEntry entry = Assert.Single(app.Replays!.List());
+            BattleReplay replay = Assert.IsType<BattleReplay>(entry.Replay);
+            Assert.Equal(ReplayEnding.Retreat, replay.Ending);
+            ReplayTimeline again = ReplayTimeline.Scan(replay);
+            BattleStatistics read = again.Statistics;
+            Assert.True(read.SampleTicks.Count > 100, $"{read.SampleTicks.Count} samples to tick {replay.TickCount}");
+            Assert.Equal(live.Camps, read.Camps);
+            Assert.Equal(replay.TickCount, read.LastTick);
+            int n = live.SampleTicks.Count(t => t <= read.LastTick);
+            Assert.Equal(read.SampleTicks, live.SampleTicks.Take(n));
+            for (int i = 0; i < n; i++)
+            {
+                Assert.True(read.Samples[i].SequenceEqual(live.Samples[i]), $"at tick {read.SampleTicks[i]}: live {string.Join(", ", live.Samples[i])}, replay {string.Join(", ", read.Samples[i])}");
+            }
+            Assert.Contains(read.Samples[^1], s => s.ShotsFired > 0 && s.TroopsLost > 0);
+            // The page's table gives the battle's totals as the replay reads them (the battle stood still from the retreat on).
+            Assert.Equal(read.Camps.Count, table.Cells.Count);
+            Assert.True(read.Current.Select(s => s.ShotsFired.ToString(System.Globalization.CultureInfo.InvariantCulture)).SequenceEqual(table.Cells.Select(c => c[6])),
+                $"replay to tick {replay.TickCount} ({replay.Ending}), battle read to tick {live.LastTick}: shots {string.Join(" ", read.Current.Select(x => x.ShotsFired))} / {string.Join(" ", table.Cells.Select(c => c[6]))}");
+        }
+        finally
+        {
+            PlatformLog.Instance = oldLog;
+            WarManager.ResetInstance();
+            MyCoroutineManager.Reset();
+            FourAltars.Platform.UI.Localization.Clear();
+        }
     }
 }

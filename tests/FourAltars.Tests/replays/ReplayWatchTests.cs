@@ -135,4 +135,69 @@ public sealed class ReplayWatchTests : IDisposable
         var e = new StringWriter();
         Assert.True(CommandLine.Run(["replay", child, "--data", RepoPaths.Assets], o, e) == 0, e.ToString());
     }
+
+    [Theory]
+    [InlineData(0, 150)]
+    [InlineData(2, 233)]
+    public void In_a_battle_of_computers_the_chosen_seat_takes_orders_and_its_recording_plays_again_to_its_checkpoints(int seat, int at)
+    {
+        var (replay, path, _) = Record(600);
+        Assert.Contains(replay.Camps, c => c.PlayerId == seat);
+        var library = new ReplayLibrary(Path.Combine(dir, "replays"));
+        var watch = new ReplayWatch(replay, path, new NullWarShell(), null);
+        watch.Start();
+        string child;
+        int ordered;
+        try
+        {
+            watch.Seek(at);
+            // A battle of computers has no recorded player: a seat must be chosen, and one of its players.
+            Assert.False(watch.TakeCommand(library, replay.DataVersion, DateTime.UnixEpoch));
+            Assert.False(watch.TakeCommand(library, replay.DataVersion, DateTime.UnixEpoch, 9));
+            Assert.True(watch.TakeCommand(library, replay.DataVersion, new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc), seat));
+            Assert.Equal(seat, FourAltars.Battle.Players.PlayerManager.MyId);
+            Formation mine = FormationManager.Instance.FormationsList!.ToArray().First(f => !f.IsEnd && f.PlayerId == seat);
+            ordered = mine.Id;
+            FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(mine.Id, FormationManager.FormActionType.MOVE,
+                FourAltars.Foundation.WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR * 25 + 25));
+            watch.SetSpeedIndex(ReplayWatch.SPEEDS.Length - 1);
+            for (int i = 0; i < 3000 && ReplayWatch.CompletedTick < 500 && !watch.IsAtEnd; i++)
+            {
+                watch.Update(0.1f);
+            }
+            child = watch.TakeOverPath!;
+        }
+        finally
+        {
+            watch.End();
+        }
+        BattleReplay cut = BattleReplay.ReadPrefixFile(child);
+        Assert.True(cut.CutReason == null, $"{cut.CutReason}; checkpoints {string.Join(" ", cut.Checkpoints.Select(c => c.Tick))}, to tick {cut.TickCount}");
+        BattleReplay taken = BattleReplay.ReadFile(child);
+        Assert.Equal((Path.GetFileName(path), at, seat, at), (taken.Parent, taken.ParentTick, taken.SeatPlayerId, taken.SeatFromTick));
+        Assert.True(taken.AllSidesByAI);
+        Assert.Equal(seat, Assert.Single(taken.Camps, c => c.IsPlayer).PlayerId);
+        Assert.Contains(taken.Actions, a => a.Tick > at && a.SourceId == ordered && a.ActionType == (int)FormationManager.FormActionType.MOVE);
+        Assert.True(taken.Checkpoints.Count(c => c.Tick > at) >= 2, $"recorded to tick {taken.TickCount}");
+        // Played again from the start, the seat changes hands at the same tick: every checkpoint's hash is met.
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.True(CommandLine.Run(["replay", child, "--data", RepoPaths.Assets], o, e) == 0, e.ToString() + o);
+        // Its watch offers no other seat, and Take command again only once the seat was taken.
+        var again = new ReplayWatch(taken, child, new NullWarShell(), null);
+        again.Start();
+        try
+        {
+            Assert.Empty(again.Seats);
+            again.Seek(at - 1);
+            Assert.False(again.CanTakeCommand);
+            again.Seek(at + 10);
+            Assert.True(again.CanTakeCommand);
+            Assert.Equal(seat, FourAltars.Battle.Players.PlayerManager.MyId);
+        }
+        finally
+        {
+            again.End();
+        }
+    }
 }

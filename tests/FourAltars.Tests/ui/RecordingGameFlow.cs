@@ -33,4 +33,8 @@ internal sealed class RecordingGameFlow : IGameFlow
     public void FocusCameraOnCell(WarPos cell) => Calls.Add($"focus {cell.Row},{cell.Col}");
 
     public void MiniMapClicked(float u, float v) => Calls.Add(FormattableString.Invariant($"minimap {u:0.##},{v:0.##}"));
+
+    public FourAltars.Shell.ReplayLibrary? Replays { get; init; }
+
+    public void WatchReplay(string path) => Calls.Add("watch " + Path.GetFileName(path));
 }

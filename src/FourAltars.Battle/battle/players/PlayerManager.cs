@@ -66,6 +66,18 @@ public sealed class PlayerManager
         }
     }
 
+    /// <summary>
+    /// A person takes the seat of a computer player of a battle without one: from the next tick on that
+    /// player's formations take orders instead of thinking for themselves.
+    /// </summary>
+    public void TakeSeat(int playerId)
+    {
+        PlayerInfos seat = GetPlayerInfosByPlayerId(playerId)
+            ?? throw new ArgumentException($"the battle has no player {playerId}", nameof(playerId));
+        MyId = playerId;
+        MyInfos = seat;
+    }
+
     public PlayerInfos? GetPlayerInfosByPlayerId(int playerId) =>
         mPlayerIdDict.TryGetValue(playerId, out var p) ? p : null;
 

@@ -70,8 +70,12 @@ public static class ReplaySetup
         return header;
     }
 
-    private static void AddCamps(BattleReplay header, PlayerManager players)
+    private static void AddCamps(BattleReplay header, PlayerManager players) => header.Camps.AddRange(CampsOf(players));
+
+    /// <summary>The battle's players as a replay lists them, in player order.</summary>
+    public static List<ReplayCamp> CampsOf(PlayerManager players)
     {
+        var camps = new List<ReplayCamp>(players.PlayerCount);
         for (int i = 0; i < players.PlayerCount; i++)
         {
             PlayerInfos p = players.GetPlayerInfosByIndex(i);
@@ -80,7 +84,8 @@ public static class ReplaySetup
             {
                 roles.Add(p.StoryRolesList[r].roleData.Id);
             }
-            header.Camps.Add(new ReplayCamp(p.CampId, p.PlayerId, p.PlayerId == PlayerManager.MyId, roles));
+            camps.Add(new ReplayCamp(p.CampId, p.PlayerId, p.PlayerId == PlayerManager.MyId, roles));
         }
+        return camps;
     }
 }

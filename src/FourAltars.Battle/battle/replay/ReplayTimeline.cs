@@ -7,21 +7,16 @@ namespace FourAltars.Battle.Replay;
 
 /// <summary>
 /// A recorded battle read once from start to end, headless: its events for the timeline's marks
-/// (altars taken and lost, squads lost and rebuilt, the result) and, every <see cref="STATS_EVERY"/>
-/// ticks, each camp's troops alive and altars held. Worked out from the replay itself, so they always
-/// match it. The catalogues must be loaded; the battle's singletons are taken for the scan.
+/// (altars taken and lost, squads lost and rebuilt, the result) and its <see cref="BattleStatistics"/>.
+/// Worked out from the replay itself, so they always match it. The catalogues must be loaded; the
+/// battle's singletons are taken for the scan.
 /// </summary>
 public sealed class ReplayTimeline
 {
-    public const int STATS_EVERY = 5;
-
     public readonly List<TimelineMark> Marks = new();
     /// <summary>The camps of the battle, in player order.</summary>
     public readonly List<int> Camps = new();
-    /// <summary>Per sample (tick = index × <see cref="STATS_EVERY"/>), per camp in <see cref="Camps"/> order: troops alive.</summary>
-    public readonly List<int[]> TroopsAlive = new();
-    /// <summary>Per sample, per camp: altars held.</summary>
-    public readonly List<int[]> AltarsHeld = new();
+    public readonly BattleStatistics Statistics = new();
     public int TickCount;
 
     public static ReplayTimeline Scan(BattleReplay replay)
@@ -34,7 +29,7 @@ public sealed class ReplayTimeline
         HeadlessBattle battle = HeadlessBattle.Start(ReplaySetup.OptionsOf(replay));
         try
         {
-            battle.PlayRecordedActions(replay.Actions);
+            battle.PlayRecording(replay);
             timeline.Read(battle, replay);
         }
         finally
@@ -63,7 +58,7 @@ public sealed class ReplayTimeline
         Array.Fill(holder, WarUtils.ALTAR_LAUNCHING_CAMP_ID);
         var fielded = new HashSet<Formation>();
         var pending = new int[Camps.Count];
-        Sample(campIndex);
+        Statistics.Observe();
         while (battle.CurTick < replay.TickCount && battle.RunTick())
         {
             int t = battle.CurTick;
@@ -119,38 +114,11 @@ public sealed class ReplayTimeline
                 }
                 pending[c] = waiting;
             }
-            if (t % STATS_EVERY == 0)
-            {
-                Sample(campIndex);
-            }
+            Statistics.Observe();
         }
         if (battle.CheckIfHasWarResult())
         {
             Marks.Add(new TimelineMark(battle.ResultTick, TimelineMarkKind.Result, battle.winCampId));
         }
-    }
-
-    private void Sample(Dictionary<int, int> campIndex)
-    {
-        var troops = new int[Camps.Count];
-        var held = new int[Camps.Count];
-        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
-        for (int i = 0; i < forms.Count; i++)
-        {
-            if (!forms[i].IsEnd && campIndex.TryGetValue(forms[i].CampId, out int c))
-            {
-                troops[c] += forms[i].CurStrength;
-            }
-        }
-        AltarManager altars = AltarManager.Instance;
-        for (int i = 0; i < altars.TotalAltars; i++)
-        {
-            if (campIndex.TryGetValue(altars.GetAltarByIndex(i).CampId, out int c))
-            {
-                held[c]++;
-            }
-        }
-        TroopsAlive.Add(troops);
-        AltarsHeld.Add(held);
     }
 }

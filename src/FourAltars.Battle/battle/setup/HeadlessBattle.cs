@@ -160,6 +160,10 @@ public sealed class HeadlessBattle : IWarController
     /// </summary>
     public void PlayRecordedActions(IReadOnlyList<ReplayAction> actions) => new RecordedOrderFeed(actions).Install();
 
+    /// <summary>Plays a recording: its actions, and the seat a person took in it when it has one.</summary>
+    public void PlayRecording(BattleReplay replay) =>
+        new RecordedOrderFeed(replay.Actions, replay.SeatPlayerId, replay.SeatFromTick).Install();
+
     /// <summary>Back to the orders the battle gives itself, from the next tick on (after a recording has been played).</summary>
     public void PlayLiveOrders() => RecordedOrderFeed.Uninstall();
 

@@ -69,6 +69,17 @@ public sealed class WarCamera : IWarCamera
     }
 
     /// <summary>
+    /// The limits of a battle on the map, and the camera zoomed all the way out over its middle, where the
+    /// widest lens has the whole map in view; zooming in comes down to the usual height.
+    /// </summary>
+    public void FrameWholeMap(int rows, int cols)
+    {
+        FitToMap(rows, cols);
+        View.FieldOfView = Ctrls.MaxFOV;
+        Ctrls.MoveTo(new Vector3(0f, -Ctrls.MaxHeight * Ctrls.BackPerHeight, -Ctrls.MaxHeight));
+    }
+
+    /// <summary>
     /// Where the battle is heard from: the ground under the middle of the screen, or the camera itself when it
     /// looks above the horizon.
     /// </summary>
