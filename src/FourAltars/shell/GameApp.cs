@@ -21,7 +21,7 @@ public sealed class GameApp : IGameFlow
     public readonly IGameWindow Window;
 
     /// <summary>The battle's key table (the controls page rebinds it).</summary>
-    public Presentation.Input.KeyBindings Keys => Presentation.Input.KeyBindings.Current;
+    public Presentation.Input.KeyBindings Keys => DesktopPrefs.Instance.Bindings;
 
     public GameApp(IDataAssetSource assets, IPlatformClock clock, IGeneralRandom random, IPreferenceStore store, UIRoot root, IGameWindow window)
     {
@@ -159,6 +159,8 @@ public sealed class GameApp : IGameFlow
     public void FocusCameraOnCell(WarPos cell) => Window.FocusCameraOnCell(cell);
 
     public void MiniMapClicked(float u, float v) => Window.MiniMapClicked(u, v);
+
+    public void OpenUrl(string url) => Window.OpenUrl(url);
 
     public void Boot() => SceneManager.Instance.LoadScene(GameLoader.SCENE_NAME);
 

@@ -21,7 +21,7 @@ public sealed class ReplayWatchScene : GameScene
 
     private readonly GameWarHost host;
     private readonly IGameWindow window;
-    private readonly Presentation.Camera.CameraKeys cameraKeys = new();
+    private readonly Presentation.Camera.CameraKeys cameraKeys = new(() => DesktopPrefs.Instance.EdgePanMode);
     private UIReplayWatch? hud;
 
     /// <summary>Where the scene goes when left (the game: the main window; the watch verb: away).</summary>

@@ -195,5 +195,7 @@ public sealed class DesktopPrefsTests : IDisposable
     {
         var p = new DesktopPrefs { Display = mode, EdgePanning = setting };
         Assert.Equal(inForce, p.EdgePanningInForce);
+        // The battle's camera keys read the same setting.
+        Assert.Equal(inForce, new FourAltars.Presentation.Camera.CameraKeys(() => p.EdgePanMode).EdgePanActive(mode == DisplayMode.BorderlessFullscreen));
     }
 }

@@ -22,17 +22,14 @@ internal sealed class MenuWorld : IDisposable
     public readonly MemoryPreferenceStore Store = new();
     public readonly RecordingLog Log = new();
     public readonly RecordingPainter Painter = new();
-    public readonly RecordingBrowser Browser = new();
     public readonly RecordingGameFlow Flow = new();
     public readonly ManualClock Clock = new();
     public readonly UIManager Ui;
     private readonly IPlatformLog oldLog = PlatformLog.Instance;
-    private readonly IBrowser oldBrowser = PlatformBrowser.Instance;
 
     public MenuWorld()
     {
         PlatformLog.Instance = Log;
-        PlatformBrowser.Instance = Browser;
         GameUser.Use(Store, () => Clock.UtcNow, () => { });
         ClientEventManager.Reset();
         UserInfos.Reset();
@@ -59,7 +56,6 @@ internal sealed class MenuWorld : IDisposable
     {
         UIManager.Reset();
         PlatformLog.Instance = oldLog;
-        PlatformBrowser.Instance = oldBrowser;
         ClientEventManager.Reset();
         UserInfos.Reset();
         DesktopPrefs.Reset();

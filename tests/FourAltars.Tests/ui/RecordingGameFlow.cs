@@ -33,4 +33,9 @@ internal sealed class RecordingGameFlow : IGameFlow
     public void FocusCameraOnCell(WarPos cell) => Calls.Add($"focus {cell.Row},{cell.Col}");
 
     public void MiniMapClicked(float u, float v) => Calls.Add(FormattableString.Invariant($"minimap {u:0.##},{v:0.##}"));
+
+    /// <summary>Addresses the windows asked to open, in order.</summary>
+    public readonly List<string> OpenedUrls = new();
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
 }
