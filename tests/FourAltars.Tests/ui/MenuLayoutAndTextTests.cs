@@ -26,7 +26,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
             w.Ui.DestroyOnTopWindow();
             w.Frame();
         }
-        MainSceneController.CurTotalTrophies = 0;
+        w.GiveTrophies(0);
         w.Click("MapListBtn");
         w.Click("8");
         yield return w.Top!.Node.Name;

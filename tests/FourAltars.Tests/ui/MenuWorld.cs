@@ -45,7 +45,6 @@ internal sealed class MenuWorld : IDisposable
         BuildCatalogues();
         UserInfos.Instance.LoadDatas();
         UGCInfos.Instance.LoadDatas();
-        MainSceneController.CurTotalTrophies = 0;
         Ui = UIManager.Start(new UIRoot(), Flow, Clock);
         UITemplates.RegisterAll();
         // The battle window, which the game registers with the battle flow.
@@ -66,7 +65,6 @@ internal sealed class MenuWorld : IDisposable
         TroopsManager.Instance.Clear();
         SensitiveWordManager.Instance.Clear();
         WarMapManager.Instance.Reset(null, 0);
-        MainSceneController.CurTotalTrophies = 0;
     }
 
     public static string RepoRoot()
@@ -152,6 +150,9 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public UGCInfos.StoryInfos Story => UGCInfos.Instance.GetStoryInfosByStoryId(1);
+
+    /// <summary>Gives the player this many trophies in the story, all on its first role.</summary>
+    public void GiveTrophies(int total) => Story.GetRoleInfos(ROLE_IDS[0], 0)!.Trophy = total;
 
     public UIBehaviour? Top => Ui.mWndList.size == 0 ? null : Ui.mWndList[Ui.mWndList.size - 1];
 

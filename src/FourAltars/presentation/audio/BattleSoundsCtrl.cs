@@ -32,10 +32,15 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     /// <summary>Largest squared distance at which a sound is still played.</summary>
     public float MaxSQRDist = DEFAULT_MAX_SQR_DIST;
 
-    public BattleSoundsCtrl(IAudioDevice device, AudioClipLibrary library)
+    private readonly WarParticleManager particles;
+
+    /// <summary>The effects of the given particle manager play their start sounds here while this is enabled.</summary>
+    public BattleSoundsCtrl(IAudioDevice device, AudioClipLibrary library, WarParticleManager particles)
     {
+        ArgumentNullException.ThrowIfNull(particles);
         this.device = device;
         this.library = library;
+        this.particles = particles;
         onSoundMuteChanged = OnSoundMuteChanged;
     }
 
@@ -58,16 +63,16 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
         ApplyVolume(null);
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, ApplyVolume);
-        WarParticleManager.SoundPlayer = this;
+        particles.SoundPlayer = this;
     }
 
     public void OnDisable()
     {
         ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
         ClientEventManager.Instance.Unregister(ClientEvent.CE_DESKTOP_PREFS_CHANGED, ApplyVolume);
-        if (WarParticleManager.SoundPlayer == this)
+        if (particles.SoundPlayer == this)
         {
-            WarParticleManager.SoundPlayer = null;
+            particles.SoundPlayer = null;
         }
     }
 

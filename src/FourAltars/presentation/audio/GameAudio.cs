@@ -75,7 +75,7 @@ public sealed class GameAudio
         {
             AddTrack(BattleMusic, AudioClipNames.MUSIC_BATTLE);
         }
-        battleSounds = new BattleSoundsCtrl(Device, Library)
+        battleSounds = new BattleSoundsCtrl(Device, Library, Particles.WarParticleManager.Instance)
         {
             MaxSQRDist = Listener != null ? BattleSoundsCtrl.DEFAULT_MAX_SQR_DIST : float.PositiveInfinity,
         };

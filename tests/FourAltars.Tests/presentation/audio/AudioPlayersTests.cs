@@ -161,7 +161,7 @@ public sealed class AudioPlayersTests : IDisposable
     [MemberData(nameof(Distances))]
     public void BattleSoundsPlayUpToTheLargestDistance(float distance, bool played)
     {
-        var sounds = new BattleSoundsCtrl(device, library) { tranRefs = new Vector3(10f, 5f, -3f), MaxSQRDist = 1600f };
+        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager()) { tranRefs = new Vector3(10f, 5f, -3f), MaxSQRDist = 1600f };
         sounds.Awake();
         sounds.OnEnable();
         sounds.PlayBattleSound(AudioClipNames.HIT, new Vector3(10f + distance, 5f, -3f));
@@ -176,7 +176,7 @@ public sealed class AudioPlayersTests : IDisposable
     {
         var root = new UIRoot();
         var ui = new UIAudioCtrl(device, library, root);
-        var sounds = new BattleSoundsCtrl(device, library);
+        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager());
         ui.OnEnable();
         sounds.Awake();
         sounds.OnEnable();
@@ -261,7 +261,7 @@ public sealed class AudioPlayersTests : IDisposable
 
         Frames(false, 8f);
         Assert.Equal("menu", Source(audio.MenuMusic.source).StreamClip?.Name);
-        Assert.Null(WarParticleManager.SoundPlayer);
+        Assert.Null(WarParticleManager.Instance.SoundPlayer);
         root.PlayUISound("click");
         Assert.Single(Source(audio.UI.source).Of(AudioPlayKind.ONE_SHOT));
 
@@ -269,14 +269,14 @@ public sealed class AudioPlayersTests : IDisposable
         Assert.Null(Source(audio.MenuMusic.source).StreamClip);
         Assert.Equal("battle", Source(audio.BattleMusic.source).StreamClip?.Name);
         Assert.Same(audio.BattleSounds, BattleSoundsCtrl.Instance);
-        Assert.Same(audio.BattleSounds, WarParticleManager.SoundPlayer);
+        Assert.Same(audio.BattleSounds, WarParticleManager.Instance.SoundPlayer);
         // An effect template's own sound name reaches its clip, however far from the camera.
-        WarParticleManager.SoundPlayer!.PlayBattleSound("EXPLOSION", new Vector3(500f, 0f, 0f));
+        WarParticleManager.Instance.SoundPlayer!.PlayBattleSound("EXPLOSION", new Vector3(500f, 0f, 0f));
         Assert.Equal(AudioClipNames.BLAST, Assert.Single(Source(audio.BattleSounds!.source).Of(AudioPlayKind.ONE_SHOT)).ClipName);
 
         Frames(false, 0.1f);
         Assert.Null(BattleSoundsCtrl.Instance);
-        Assert.Null(WarParticleManager.SoundPlayer);
+        Assert.Null(WarParticleManager.Instance.SoundPlayer);
         Assert.Null(Source(audio.BattleMusic.source).StreamClip);
         audio.Close();
         Assert.True(device.IsClosed);
