@@ -32,7 +32,6 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
     /// <summary>Uses of a higher folder inside the game library that are still there, each with what makes it.</summary>
     private static readonly (string From, string To)[] KnownGameUpwardUses =
     {
-        ("presentation", "shell"), // the sound players read the mute settings of the user's settings
         ("ui", "shell"),           // windows read and change the saved user state and the main scene
     };
 
@@ -69,8 +68,9 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
     [Fact]
     public void TheGameLibrarysFoldersAreLayeredAboveTheSimulation()
     {
+        // The whole game's graph, the executable as one node, for the record.
+        output.WriteLine(FolderGraph.Of(Simulation, Game, Executable).ToString());
         FolderGraph graph = FolderGraph.Of(Game);
-        output.WriteLine(graph.ToString());
         foreach (string[] cycle in graph.Cycles())
         {
             output.WriteLine("cycle: " + string.Join(" -> ", cycle.Append(cycle[0])));

@@ -57,7 +57,7 @@ public sealed class SettingsPagesTests : IDisposable
     public void TheMusicSliderReachesTheMusicSourceWhileDraggedAndIsSavedOnRelease()
     {
         var device = new RecordingAudioDevice();
-        var audio = new GameAudio(device, new ManualClock(), new SeededGeneralRandom(1), w.Ui.Root);
+        var audio = new GameAudio(device, new ManualClock(), new SeededGeneralRandom(1), w.Ui.Root, new PlayerSoundSettings());
         audio.Frame(battleScene: false);
         RecordingAudioSource music = device.Sources.Single(s => s.Name == "BattleBGMCtrl" && s == audio.MenuMusic.source);
         RecordingAudioSource ui = device.Sources.Single(s => s.Name == "UIAudioCtrl");

@@ -3,7 +3,6 @@ using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform.Audio;
 using FourAltars.Presentation.Particles;
-using FourAltars.Shell;
 
 namespace FourAltars.Presentation.Audio;
 
@@ -34,9 +33,13 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
 
     private readonly WarParticleManager particles;
 
+    private readonly ISoundSettings settings;
+
     /// <summary>The effects of the given particle manager play their start sounds here while this is enabled.</summary>
-    public BattleSoundsCtrl(IAudioDevice device, AudioClipLibrary library, WarParticleManager particles)
+    public BattleSoundsCtrl(IAudioDevice device, AudioClipLibrary library, WarParticleManager particles, ISoundSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        this.settings = settings;
         ArgumentNullException.ThrowIfNull(particles);
         this.device = device;
         this.library = library;
@@ -59,7 +62,7 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     public void OnEnable()
     {
         source ??= device.CreateSource("BattleSoundsCtrl");
-        source.Mute = UserInfos.Instance.IsSoundMuted;
+        source.Mute = settings.SoundMuted;
         ApplyVolume(null);
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, ApplyVolume);
@@ -82,7 +85,7 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
         {
             return;
         }
-        if (UserInfos.Instance.IsSoundMuted)
+        if (settings.SoundMuted)
         {
             return;
         }
@@ -107,7 +110,7 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     {
         if (source != null)
         {
-            source.Volume = DesktopPrefs.Instance.SoundLevel;
+            source.Volume = settings.SoundLevel;
         }
     }
 
@@ -115,7 +118,7 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     {
         if (source != null)
         {
-            source.Mute = UserInfos.Instance.IsSoundMuted;
+            source.Mute = settings.SoundMuted;
         }
     }
 }

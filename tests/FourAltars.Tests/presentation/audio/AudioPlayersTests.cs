@@ -45,7 +45,7 @@ public sealed class AudioPlayersTests : IDisposable
 
     private BattleBGMCtrl MusicPlayer(float inv, params IAudioClip[] tracks)
     {
-        var bgm = new BattleBGMCtrl(device, clock, new SeededGeneralRandom(7)) { Inv = inv };
+        var bgm = new BattleBGMCtrl(device, clock, new SeededGeneralRandom(7), new PlayerSoundSettings()) { Inv = inv };
         bgm.Musics.AddRange(tracks);
         bgm.OnEnable();
         return bgm;
@@ -161,7 +161,7 @@ public sealed class AudioPlayersTests : IDisposable
     [MemberData(nameof(Distances))]
     public void BattleSoundsPlayUpToTheLargestDistance(float distance, bool played)
     {
-        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager()) { tranRefs = new Vector3(10f, 5f, -3f), MaxSQRDist = 1600f };
+        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager(), new PlayerSoundSettings()) { tranRefs = new Vector3(10f, 5f, -3f), MaxSQRDist = 1600f };
         sounds.Awake();
         sounds.OnEnable();
         sounds.PlayBattleSound(AudioClipNames.HIT, new Vector3(10f + distance, 5f, -3f));
@@ -175,8 +175,8 @@ public sealed class AudioPlayersTests : IDisposable
     public void MutedSoundSilencesBattleAndWindowSoundsAtOnce()
     {
         var root = new UIRoot();
-        var ui = new UIAudioCtrl(device, library, root);
-        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager());
+        var ui = new UIAudioCtrl(device, library, root, new PlayerSoundSettings());
+        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager(), new PlayerSoundSettings());
         ui.OnEnable();
         sounds.Awake();
         sounds.OnEnable();
@@ -210,7 +210,7 @@ public sealed class AudioPlayersTests : IDisposable
     public void ClipsAreMadeOnceAndAnUnknownNameIsLoggedOnce()
     {
         var root = new UIRoot();
-        var ui = new UIAudioCtrl(device, library, root);
+        var ui = new UIAudioCtrl(device, library, root, new PlayerSoundSettings());
         ui.OnEnable();
         root.PlayUISound("click");
         root.PlayUISound("click");
@@ -248,7 +248,7 @@ public sealed class AudioPlayersTests : IDisposable
         var fake = new AudioClipLibrary(device, name => AudioCatalog.Find(name) == null ? null
             : new PcmBuffer(new short[name is "menu" or "battle" ? 2 * 44100 * 20 : 441], name is "menu" or "battle" ? 2 : 1, 44100));
         var root = new UIRoot();
-        var audio = new GameAudio(device, clock, new SeededGeneralRandom(3), root, fake);
+        var audio = new GameAudio(device, clock, new SeededGeneralRandom(3), root, new PlayerSoundSettings(), fake);
         Assert.Equal(AudioCatalog.All.Count - 1, device.Clips.Count);
         void Frames(bool battle, float seconds)
         {
