@@ -55,13 +55,16 @@ public sealed class GameApp : IGameFlow
         WarHost.Keeper = Keeper;
 
         SceneManager scenes = SceneManager.Instance;
-        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this));
+        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this, Languages));
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window, Keeper.Offer));
         scenes.Register(ReplayWatchScene.SCENE_NAME, () => new ReplayWatchScene(WarHost, window, ReplayWatchScene.TakePendingPath()));
         UIReplays.Watch = ReplayWatchScene.Open;
         scenes.FallbackFactory = name => IsBattleScene(name) ? new BattleSceneController(WarHost, window, Tutorial) : null;
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, _ => ApplyPrefs(root));
     }
+
+    /// <summary>Where the language comes from besides the saved choice: this process's environment unless given.</summary>
+    public LanguageSources Languages { get; init; } = LanguageSources.OfProcess();
 
     /// <summary>Saves the battle being fought and offers it again on the next start.</summary>
     public readonly SavedBattleKeeper Keeper;

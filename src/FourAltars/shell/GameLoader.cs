@@ -30,11 +30,15 @@ public sealed class GameLoader : GameScene
 
     private readonly UI.IGameFlow flow;
 
-    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow)
+    private readonly LanguageSources languages;
+
+    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow, LanguageSources languages)
     {
         ArgumentNullException.ThrowIfNull(flow);
+        ArgumentNullException.ThrowIfNull(languages);
         this.assets = assets;
         this.flow = flow;
+        this.languages = languages;
         Instance = this;
         loadingProgress = 0;
     }
@@ -43,7 +47,7 @@ public sealed class GameLoader : GameScene
 
     public override void OnStart()
     {
-        LocalizationLoader.Init();
+        LocalizationLoader.Init(languages);
         LocalizationLoader.LoadTables(assets);
         // Maps load on first use, from the same assets; the layouts, once loaded, set the room a spawn needs.
         Data.Maps.WarMapManager.Instance.Reset(assets, 0);

@@ -28,8 +28,6 @@ public sealed class DesktopPrefsTests : IDisposable
     {
         PlatformLog.Instance = oldLog;
         DesktopPrefs.Reset();
-        LocalizationLoader.Environment = Environment.GetEnvironmentVariable;
-        LocalizationLoader.LanguageOverride = null;
         WarManager.ResetInstance();
         MyCoroutineManager.Reset();
         Localization.Clear();
