@@ -107,7 +107,7 @@ public sealed class GameLoader : GameScene
         Advance();
         yield return null;
 
-        MyRandom.LoadSeeds(assets);
+        MyRandom.LoadSeeds(RandomSeedData.Load(assets));
         PlatformLog.Log("Loaded - Random Seeds");
         BulletsManager.Instance.LoadDatas(assets);
         PlatformLog.Log("Loaded - Bullet Data");

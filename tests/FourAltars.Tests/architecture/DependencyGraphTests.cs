@@ -24,10 +24,7 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
     private static readonly string[] GameLayers = [.. SimulationLayers, "presentation", "standin", "ui", "tutorial", "shell"];
 
     /// <summary>Uses of a higher folder inside the simulation that are still there, each with what makes it.</summary>
-    private static readonly (string From, string To)[] KnownSimulationUpwardUses =
-    {
-        ("foundation", "data"),    // the seed table loader and the masked ints read and write data records
-    };
+    private static readonly (string From, string To)[] KnownSimulationUpwardUses = [];
 
     /// <summary>Uses of a higher folder inside the game library that are still there, each with what makes it.</summary>
     private static readonly (string From, string To)[] KnownGameUpwardUses =
@@ -63,6 +60,7 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
         FolderGraph graph = FolderGraph.Of(Simulation);
         output.WriteLine(graph.ToString());
         AssertLayered(graph, SimulationLayers, KnownSimulationUpwardUses);
+        Assert.Empty(graph.Cycles().Select(c => string.Join(" -> ", c.Append(c[0]))));
     }
 
     [Fact]
