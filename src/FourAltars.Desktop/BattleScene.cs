@@ -197,7 +197,10 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         cameraKeys.Update(Keys, input, view.Camera.Ctrls, clock.DeltaTime, Raylib.IsWindowFullscreen());
         if (battle.IsRunning)
         {
-            battle.Driver.Advance(clock.DeltaTime, () => !battle.IsRunning);
+            if (battle.Driver.Advance(clock.DeltaTime, () => !battle.IsRunning) == 0 && battle.Driver.IsPaused)
+            {
+                managers!.Update_WhilePaused(clock.DeltaTime);
+            }
         }
         else
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
+using FourAltars.Battle.Players;
+using FourAltars.Presentation.Input;
 using FourAltars.Presentation;
 using Raylib_cs;
 
@@ -28,7 +30,13 @@ public static class CampMarks
             }
             // Over the top of the pole (heights are negative in battle space).
             var top = new Vector3(flag.X, flag.Y, flag.posZ + flag.flagPosZ - 0.9f);
-            DrawAt(cam, top, w, h, CampShapes.Of(flag.PlayerId), FLAG_MARK_RADIUS, flag.IsSelected ? 1.4f : 1f);
+            float scale = flag.IsSelected ? 1.4f : 1f;
+            if (DrawAt(cam, top, w, h, CampShapes.Of(flag.PlayerId), FLAG_MARK_RADIUS, scale, out Vector2 at)
+                && flag.PlayerId == PlayerManager.MyId
+                && ControlGroups.Instance.FirstGroupOf(flag.BindingForm.Id) is int group and > 0)
+            {
+                DrawGroupNumber(group, new Vector2(at.X + FLAG_MARK_RADIUS * scale + 2f, at.Y - FLAG_MARK_RADIUS * scale));
+            }
         }
         if (view.Effects?.Managers.Markers.AltarEffects is { Count: > 0 } list)
         {
@@ -51,21 +59,39 @@ public static class CampMarks
         }
     }
 
-    private static void DrawAt(Camera3D cam, Vector3 battle, int w, int h, CampShape shape, float radius, float scale)
+    private static void DrawAt(Camera3D cam, Vector3 battle, int w, int h, CampShape shape, float radius, float scale) =>
+        DrawAt(cam, battle, w, h, shape, radius, scale, out _);
+
+    private static bool DrawAt(Camera3D cam, Vector3 battle, int w, int h, CampShape shape, float radius, float scale, out Vector2 p)
     {
+        p = default;
         Vector3 render = BattleView.Render(battle);
         // Behind the camera: nothing to mark.
         if (Vector3.Dot(render - cam.Position, cam.Target - cam.Position) <= 0)
         {
-            return;
+            return false;
         }
-        Vector2 p = Raylib.GetWorldToScreen(render, cam);
+        p = Raylib.GetWorldToScreen(render, cam);
         float r = radius * scale;
         if (p.X < -r || p.Y < -r || p.X > w + r || p.Y > h + r)
         {
-            return;
+            return false;
         }
         Draw(shape, p, r, new Color(245, 245, 240, 255), new Color(20, 23, 29, 255));
+        return true;
+    }
+
+    private static readonly string[] GroupDigits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>The squad's group key beside its flag's mark, so a group stored with Ctrl and a number shows where it stands.</summary>
+    private static void DrawGroupNumber(int group, Vector2 corner)
+    {
+        const int size = 16;
+        string digit = GroupDigits[group];
+        int tw = Raylib.MeasureText(digit, size);
+        var box = new Rectangle(corner.X, corner.Y - 2f, tw + 8f, size + 4f);
+        Raylib.DrawRectangleRounded(box, 0.35f, 4, new Color(20, 23, 29, 220));
+        Raylib.DrawText(digit, (int)(corner.X + 4f), (int)corner.Y, size, new Color(245, 214, 110, 255));
     }
 
     /// <summary>The shape centred at <paramref name="c"/>: the edge, then the light fill inside it.</summary>

@@ -146,6 +146,7 @@ public sealed class BattlePresentationManagers : IWarFrameManagers
     public void Update_WhilePaused(float realSeconds)
     {
         Particles.UpdateTutorialMarkers_WhilePaused(realSeconds);
+        Inner?.Update_WhilePaused(realSeconds);
         BuildMeshes();
     }
 

@@ -20,6 +20,8 @@ public sealed class UnitMeshAnim
     public readonly UnitMaterial mat;
     public MFList<UMAMesh> umaMeshList = new(4);
     public MFList<UnitMeshAnimController> animCtrlList = new(INIT_ALLOCTED_CTRL_COUNT);
+    // The controllers of the last rebuild: a paused battle hands in none, yet its view still moves.
+    private MFList<UnitMeshAnimController> lastCtrlList = new(INIT_ALLOCTED_CTRL_COUNT);
     public readonly MFList<Vector3> verticesList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<Vector2> uvList = new(INIT_ALLOCTED_LIST_SIZE);
     public readonly MFList<int> trianglesList = new(INIT_ALLOCTED_LIST_SIZE);
@@ -110,9 +112,23 @@ public sealed class UnitMeshAnim
             k++;
         }
         ClearMeshesFrom(k);
+        (animCtrlList, lastCtrlList) = (lastCtrlList, animCtrlList);
         animCtrlList.Clear();
         LastUnitCount = animated;
         LastDrawnCount = drawn;
+    }
+
+    /// <summary>
+    /// A display frame of a paused battle: the units of the last rebuild are culled again against the view as it
+    /// is now (their clips stand still, since battle time does), so a camera moved while paused shows its units.
+    /// </summary>
+    public void Update_WhilePaused(UnitMeshAnimManager manager)
+    {
+        if (animCtrlList.size == 0)
+        {
+            (animCtrlList, lastCtrlList) = (lastCtrlList, animCtrlList);
+        }
+        Update_PerFrame(manager);
     }
 
     /// <summary>The frame a clip shows after <paramref name="elapsed"/> seconds; past the end, the last frame.</summary>
@@ -207,6 +223,7 @@ public sealed class UnitMeshAnim
     public void Clear()
     {
         animCtrlList.Clear();
+        lastCtrlList.Clear();
         Poses.Clear();
         ClearMeshesFrom(0);
         LastUnitCount = 0;
@@ -216,6 +233,7 @@ public sealed class UnitMeshAnim
     public void Reset()
     {
         animCtrlList = new MFList<UnitMeshAnimController>(INIT_ALLOCTED_CTRL_COUNT);
+        lastCtrlList = new MFList<UnitMeshAnimController>(INIT_ALLOCTED_CTRL_COUNT);
         umaMeshList = new MFList<UMAMesh>(4);
     }
 

@@ -165,6 +165,16 @@ public sealed class UnitMeshAnimManager
         }
     }
 
+    /// <summary>A display frame of a paused battle: each material's last units, culled against the view as it is now.</summary>
+    public void Update_WhilePaused()
+    {
+        UpdateBakeInfos();
+        for (int i = 0; i < unitMeshAnimList.size; i++)
+        {
+            unitMeshAnimList[i].Update_WhilePaused(this);
+        }
+    }
+
     /// <summary>Units animated in the last frame, over all materials.</summary>
     public int DrawnUnitCount()
     {

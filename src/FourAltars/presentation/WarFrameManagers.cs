@@ -38,6 +38,8 @@ public sealed class WarFrameManagers(WarUnitPresentation presentation) : IWarFra
         UnitMeshAnimManager.Instance.Update_PerFrame();
     }
 
+    public void Update_WhilePaused(float realSeconds) => UnitMeshAnimManager.Instance.Update_WhilePaused();
+
     public void ClearAll()
     {
         WarInputController.Instance.Clear();

@@ -87,16 +87,24 @@ public sealed class ReplayWatch
     /// <summary>A display frame: battle time at the chosen speed, run as frames of at most 1/30 s, stopping at the end.</summary>
     public void Update(float realSeconds)
     {
-        if (battle == null || IsPaused || realSeconds <= 0f)
+        if (battle == null)
         {
             return;
         }
-        float seconds = realSeconds * Speed;
-        int frames = Math.Clamp((int)MathF.Ceiling(seconds / BattleFrameDriver.MAX_FRAME_TIME), 1, MAX_FRAMES_PER_UPDATE);
-        float frameTime = MathF.Min(seconds / frames, BattleFrameDriver.MAX_FRAME_TIME);
-        for (int i = 0; i < frames && !IsAtEnd; i++)
+        if (IsPaused || realSeconds <= 0f || IsAtEnd)
         {
-            StepFrame(frameTime);
+            // No battle frame runs, but the view may move: what is drawn follows it.
+            managers.Update_WhilePaused(realSeconds);
+        }
+        else
+        {
+            float seconds = realSeconds * Speed;
+            int frames = Math.Clamp((int)MathF.Ceiling(seconds / BattleFrameDriver.MAX_FRAME_TIME), 1, MAX_FRAMES_PER_UPDATE);
+            float frameTime = MathF.Min(seconds / frames, BattleFrameDriver.MAX_FRAME_TIME);
+            for (int i = 0; i < frames && !IsAtEnd; i++)
+            {
+                StepFrame(frameTime);
+            }
         }
         takeOver?.BetweenFrames();
         FinishTakeOverAtResult();

@@ -14,6 +14,14 @@ public sealed class SelectionCardCtrl : UISprite
     public const float WIDTH = 124f;
     public const float HEIGHT = 84f;
     private const float BAR_WIDTH = 70f;
+    /// <summary>A compact card (a large selection): the icon over its life bar, nothing else.</summary>
+    public const float COMPACT_WIDTH = 58f;
+    public const float COMPACT_HEIGHT = 62f;
+    private const float COMPACT_BAR_WIDTH = 44f;
+    private float barWidth = BAR_WIDTH;
+    private float barX = 16f;
+
+    public bool IsCompact { get; private set; }
 
     public readonly UISprite UnitIcon;
     public readonly UILabel CountLbl;
@@ -45,6 +53,31 @@ public sealed class SelectionCardCtrl : UISprite
     }
 
     public override bool Interactive => true;
+
+    /// <summary>Full card (icon, count, bar, order) or compact card (icon over bar), so a large selection keeps the field in view.</summary>
+    public void SetCompact(bool compact)
+    {
+        if (compact == IsCompact)
+        {
+            return;
+        }
+        IsCompact = compact;
+        Width = compact ? COMPACT_WIDTH : WIDTH;
+        Height = compact ? COMPACT_HEIGHT : HEIGHT;
+        CornerRadius = compact ? 8 : 10;
+        UnitIcon.Width = compact ? 26 : 32;
+        UnitIcon.Height = compact ? 44 : 64;
+        UnitIcon.At(compact ? 0 : -40, compact ? 6 : 0);
+        barWidth = compact ? COMPACT_BAR_WIDTH : BAR_WIDTH;
+        barX = compact ? 0 : 16;
+        float barY = compact ? -22 : 0;
+        BarBack.Width = barWidth;
+        BarBack.At(barX, barY);
+        BarFill.At(barX, barY);
+        CountLbl.ActiveSelf = !compact;
+        OrderLbl.ActiveSelf = !compact;
+        Refresh();
+    }
 
     public override void OnClick(UIRoot root)
     {
@@ -89,8 +122,8 @@ public sealed class SelectionCardCtrl : UISprite
         }
         CountLbl.SetText(f.CurStrength.ToString(CultureInfo.InvariantCulture) + "/" + full.ToString(CultureInfo.InvariantCulture));
         float k = fullLife > 0 ? Math.Clamp(life / (float)fullLife, 0f, 1f) : 0f;
-        BarFill.Width = BAR_WIDTH * k;
-        BarFill.X = 16 - BAR_WIDTH * (1f - k) / 2f;
+        BarFill.Width = barWidth * k;
+        BarFill.X = barX - barWidth * (1f - k) / 2f;
         BarFill.Color = k > 0.5f ? UIColor.Hex("#6BC46B") : k > 0.25f ? UIColor.Hex("#E0B040") : UIColor.Hex("#D05040");
         OrderLbl.SetKey(OrderKey(f));
     }

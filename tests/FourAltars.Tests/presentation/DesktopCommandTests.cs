@@ -269,6 +269,12 @@ public sealed class DesktopCommandTests : IDisposable
         Assert.Equal(new[] { a, b }.OrderBy(f => f.Id), Selected.OrderBy(f => f.Id));
         Key(InputKey.Digit3, InputKey.LeftShift);
         Assert.Equal(3, Selected.Count);
+        // The number drawn beside each flag: the lowest group a squad is in.
+        var groups = ControlGroups.Instance;
+        Assert.Equal((2, 2, 3), (groups.FirstGroupOf(a.Id), groups.FirstGroupOf(b.Id), groups.FirstGroupOf(c.Id)));
+        groups.Store(1, new[] { b });
+        Assert.Equal((2, 1), (groups.FirstGroupOf(a.Id), groups.FirstGroupOf(b.Id)));
+        Assert.Equal(0, groups.FirstGroupOf(Own(70, 70).Id));
 
         // Twice quickly: the view centres on the group.
         Look(new WarPos(80, 80));
@@ -353,6 +359,44 @@ public sealed class DesktopCommandTests : IDisposable
         Click(new Vector2(card.CenterX, card.CenterY));
         Assert.Equal(new[] { c }, Selected);
         Assert.Empty(Queued());
+    }
+
+    /// <summary>A selection of more squads than one row of full cards holds turns compact: two low rows, the field above them free.</summary>
+    [Fact]
+    public void A_large_selection_shows_compact_cards_along_the_bottom_and_each_still_selects_its_squad()
+    {
+        var squads = new List<Formation>();
+        for (int i = 0; i < 8; i++)
+        {
+            squads.Add(Own(20 + (i / 4) * 8, 16 + (i % 4) * 8));
+        }
+        Settle();
+        var panel = root.Node.Add(new FourAltars.UI.SelectionPanel());
+        panel.At(0, panel.Height / 2 + 6, UIAnchor.Bottom);
+        BattleSelection.Instance.Set(squads, add: false);
+        panel.FrameUpdate();
+        var shown = panel.Cards.Where(k => k.ActiveSelf).ToList();
+        Assert.Equal(squads, shown.Select(k => k.BindingForm));
+        Assert.All(shown, k => Assert.True(k.IsCompact));
+        var rects = shown.Select(k => root.RectOf(k)).ToList();
+        float top = rects.Min(r => r.Y);
+        float bottom = rects.Max(r => r.Y + r.H);
+        // One row of compact cards, standing where the full cards' first row stands.
+        Assert.True(bottom - top <= FourAltars.UI.SelectionCardCtrl.COMPACT_HEIGHT + 0.5f, $"cards span {top}..{bottom}");
+        Assert.True(bottom > 720 - 20, $"the cards end at {bottom}, not along the bottom edge");
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                Assert.False(rects[i].X < rects[j].X + rects[j].W && rects[j].X < rects[i].X + rects[i].W
+                    && rects[i].Y < rects[j].Y + rects[j].H && rects[j].Y < rects[i].Y + rects[i].H, $"cards {i} and {j} overlap");
+            }
+        }
+        Click(new Vector2(rects[5].CenterX, rects[5].CenterY));
+        Assert.Equal(new[] { squads[5] }, Selected);
+        // Back to one squad: a full card again.
+        panel.FrameUpdate();
+        Assert.False(panel.Cards.Single(k => k.ActiveSelf).IsCompact);
     }
 
     [Fact]

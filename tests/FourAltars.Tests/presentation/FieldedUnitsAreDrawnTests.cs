@@ -1,4 +1,6 @@
+using System.Numerics;
 using FourAltars.Battle;
+using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
 using FourAltars.Foundation;
@@ -79,6 +81,73 @@ public sealed class FieldedUnitsAreDrawnTests : IDisposable
         }
         finally
         {
+            battle.End();
+            managers.ClearAll();
+        }
+    }
+
+    /// <summary>
+    /// A paused battle runs no battle frame, so no unit hands itself in; a view moved while paused must still
+    /// show the units it now looks at, and leave out those it left.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_view_moved_while_paused_shows_the_units_it_looks_at(bool buildsGeometry)
+    {
+        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
+        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        var presentation = new WarUnitPresentation(new SeededGeneralRandom(6));
+        var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom(7));
+        managers.ResetPresentation();
+        var m = UnitMeshAnimManager.Instance;
+        m.WithTangentsAndUVs = false;
+        m.BuildsGeometry = buildsGeometry;
+        var everything = new UnitDrawVolume();
+        everything.Set(Matrix4x4.CreateScale(1e-4f), 0f);
+        var nothing = new UnitDrawVolume();
+        var away = Matrix4x4.CreateScale(1e-4f);
+        away.M41 = 100f;
+        nothing.Set(away, 0f);
+        HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = 1, SeedIndex = 3 });
+        try
+        {
+            managers.ApplyWarDataBeforeFormations();
+            managers.ApplyWarDataAfterBullets();
+            managers.OnWarUpdate_Start();
+            m.DrawVolume = nothing;
+            for (int f = 0; f < 400 && battle.IsRunning; f++)
+            {
+                FrameRoutineRunner.Instance.Update();
+                MyCoroutineManager.Update(HeadlessBattle.FRAME_TIME);
+                if (TickManager.Instance.UpdateTimeInfos_PerFrame(HeadlessBattle.FRAME_TIME))
+                {
+                    TickManager.Instance.OnWarUpdate_Update();
+                }
+                FormationManager.Instance.UpdateAllFormations_PerFrame();
+                managers.Update_PerFrame();
+            }
+            int alive = LivingFieldedTroops(presentation);
+            Assert.True(alive > 50, $"only {alive} troops fielded");
+            Assert.Equal(0, m.VisibleUnitCount());
+            ulong hash = BattleStateHash.Compute();
+
+            m.DrawVolume = everything;
+            managers.Update_WhilePaused(1f / 60f);
+            Assert.Equal(alive, m.VisibleUnitCount());
+            // Again: the units kept for paused frames are not used up by the first of them.
+            managers.Update_WhilePaused(1f / 60f);
+            Assert.Equal(alive, m.VisibleUnitCount());
+            m.DrawVolume = nothing;
+            managers.Update_WhilePaused(1f / 60f);
+            Assert.Equal(0, m.VisibleUnitCount());
+            Assert.Equal(alive, m.DrawnUnitCount());
+            Assert.Equal(hash, BattleStateHash.Compute());
+        }
+        finally
+        {
+            m.DrawVolume = null;
+            m.BuildsGeometry = true;
             battle.End();
             managers.ClearAll();
         }

@@ -68,6 +68,23 @@ public sealed class ControlGroups
 
     public bool IsEmpty(int number) => groups[number].Count == 0;
 
+    /// <summary>The lowest group number (1 to 9) the formation is stored in, or 0 when it is in none; no allocation (asked per flag per frame).</summary>
+    public int FirstGroupOf(int formationId)
+    {
+        for (int n = 1; n <= GROUPS; n++)
+        {
+            var g = groups[n];
+            for (int i = 0; i < g.Count; i++)
+            {
+                if (g[i].FormationId == formationId)
+                {
+                    return n;
+                }
+            }
+        }
+        return 0;
+    }
+
     /// <summary>
     /// A rebuilt formation of the local player returns to the groups of the lost one it replaces: the
     /// first member of the same role and troop type that no longer fights.
