@@ -40,8 +40,8 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private GameAudioStartup? audioStartup;
     private GameAudio? audio;
     private int lastHashedTick;
-    private static KeyBindings Keys => KeyBindings.Current;
-    private readonly CameraKeys cameraKeys = new();
+    private static KeyBindings Keys => DesktopPrefs.Instance.Bindings;
+    private readonly CameraKeys cameraKeys = new(() => DesktopPrefs.Instance.EdgePanMode);
     private readonly BattleRunReport record = new();
     private IDataAssetSource? assets;
     private int lastOrdersTick;
@@ -54,7 +54,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private UnitShader? iconShader;
     private UnitIconCache? icons;
     private readonly SelectionPanel selectionPanel = new();
-    private readonly HelpOverlay help = new() { ActiveSelf = false };
+    private readonly HelpOverlay help = new(DesktopPrefs.Instance.Bindings) { ActiveSelf = false };
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
 
@@ -97,7 +97,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         managers.ResetInput();
         managers.ResetPresentation();
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var binder = new WarSceneInput(camera);
+        var binder = new WarSceneInput(camera, Keys);
         WarBattle.InPlay.InputBinder = binder;
         if (options.LogCommands)
         {

@@ -32,6 +32,8 @@ public sealed class DesktopGameWindow : IGameWindow
 
     public void Quit() => DesktopApp.RequestQuit();
 
+    public void OpenUrl(string url) => Raylib.OpenURL(url);
+
     public bool IsFullscreen => Raylib.IsWindowFullscreen();
 
     /// <summary>Multisampling follows the player's setting in every scene (the display settings apply it), not the scene's request.</summary>
@@ -50,7 +52,7 @@ public sealed class DesktopGameWindow : IGameWindow
         managers = made;
         host.FrameManagers = made;
         WarPresentation.Current = presentation;
-        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera, DesktopPrefs.Instance.Bindings);
         FrameRoutineRunner.Reset();
         if (UIRoot.Current is UIRoot root)
         {

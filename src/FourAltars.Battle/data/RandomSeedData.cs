@@ -9,8 +9,15 @@ namespace FourAltars.Data;
 public static class RandomSeedData
 {
     public const string ASSET_PATH = "DB/RS";
-    public const int MIN_VALUE = 0;
-    public const int MAX_VALUE = 999;
+    public const int MIN_VALUE = MyRandom.MIN_VALUE;
+    public const int MAX_VALUE = MyRandom.MAX_VALUE;
+
+    /// <summary>The values of the data assets' table; a missing or unreadable asset is a <see cref="DataFormatException"/>.</summary>
+    public static int[] Load(Platform.IDataAssetSource assets)
+    {
+        byte[] bytes = assets.Load(ASSET_PATH) ?? throw new DataFormatException(ASSET_PATH, "file", 0, "asset not found");
+        return Read(bytes, ASSET_PATH);
+    }
 
     /// <summary>Column of the authored table: one value per row, in table order.</summary>
     public const string VALUE_COLUMN = "value";

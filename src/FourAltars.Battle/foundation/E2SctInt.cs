@@ -1,5 +1,3 @@
-using FourAltars.Data;
-
 namespace FourAltars.Foundation;
 
 /// <summary>
@@ -30,11 +28,12 @@ public sealed class E2SctInt
 
     public void OrOp(int op) => SetVal(GetVal() | op);
 
-    /// <summary>Writes the masked word, not the plain value.</summary>
-    public void Serialize(RecordWriter writer) => writer.WriteInt32(val);
-
-    /// <summary>Reads a masked word into this holder; the mask stays the one it was made with.</summary>
-    public void Deserialize(RecordReader reader) => val = reader.ReadInt32();
+    /// <summary>The masked word, as saved: never the plain value. Set from a save, the mask stays the one it was made with.</summary>
+    public int MaskedWord
+    {
+        get => val;
+        set => val = value;
+    }
 
     public override string ToString() => GetVal().ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using FourAltars.Data;
 using FourAltars.Platform;
 
 namespace FourAltars.Foundation;
@@ -10,6 +9,10 @@ namespace FourAltars.Foundation;
 public static class MyRandom
 {
     public const string RANDOM_SEEDS_FILE_PATH = "DB/RS";
+
+    /// <summary>The range of a value of the table: a uniform draw on 0..999.</summary>
+    public const int MIN_VALUE = 0;
+    public const int MAX_VALUE = 999;
 
     private static MFList<int> mRandomSeeds = new();
 
@@ -26,18 +29,7 @@ public static class MyRandom
     /// <summary>Index of the value returned by the last draw.</summary>
     public static int Index => mRandomSeedsIndex;
 
-    /// <summary>
-    /// Loads the table from the data assets; the index is kept. A missing or unreadable asset is a
-    /// <see cref="DataFormatException"/> and leaves the previous table in place.
-    /// </summary>
-    public static void LoadSeeds(IDataAssetSource assets)
-    {
-        byte[] bytes = assets.Load(RANDOM_SEEDS_FILE_PATH)
-            ?? throw new DataFormatException(RANDOM_SEEDS_FILE_PATH, "file", 0, "asset not found");
-        LoadSeeds(RandomSeedData.Read(bytes, RANDOM_SEEDS_FILE_PATH));
-    }
-
-    /// <summary>Replaces the table by the given values (tests and tools; each must lie in 0..999).</summary>
+    /// <summary>Replaces the table by the given values (read by <c>RandomSeedData.Load</c>, or a test's; each must lie in 0..999); the index is kept.</summary>
     public static void LoadSeeds(IReadOnlyList<int> values)
     {
         if (values.Count == 0)
@@ -49,7 +41,7 @@ public static class MyRandom
         for (int k = 0; k < values.Count; k++)
         {
             // Consumers treat a value as a uniform draw on 0..999; anything else breaks Range's bounds.
-            if (values[k] < RandomSeedData.MIN_VALUE || values[k] > RandomSeedData.MAX_VALUE)
+            if (values[k] < MIN_VALUE || values[k] > MAX_VALUE)
             {
                 throw new ArgumentOutOfRangeException(nameof(values), values[k], $"random value #{k} is outside 0..999");
             }

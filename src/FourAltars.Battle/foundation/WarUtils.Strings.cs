@@ -44,14 +44,4 @@ public static partial class WarUtils
         GetBytesFromString(s, bytes.AsSpan(4));
         return bytes;
     }
-
-    /// <summary>Reads a record string at <paramref name="offset"/>; returns the empty string for a length of -1 or 0.</summary>
-    public static string DeserializeBytesToString(byte[] bytes, ref int offset)
-    {
-        var reader = new Data.RecordReader(bytes, "string");
-        reader.Skip(offset);
-        string s = reader.ReadString();
-        offset = reader.Offset;
-        return s;
-    }
 }

@@ -61,6 +61,6 @@ public sealed class GameAudioStartup
         synthesis = null;
         var device = new RaylibAudioDevice(clock);
         var library = new AudioClipLibrary(device, name => made.TryGetValue(name, out PcmBuffer? p) ? p : AudioCatalog.Find(name)?.Render());
-        return new GameAudio(device, clock, random, root, library) { Listener = listener };
+        return new GameAudio(device, clock, random, root, new FourAltars.Shell.PlayerSoundSettings(), library) { Listener = listener };
     }
 }

@@ -58,11 +58,10 @@ public sealed class GameDesktopScene : IDesktopScene
         }
         var assets = new FileDataAssetSource(root);
         string dataDir = flags.DataDir ?? FilePreferenceStore.DefaultFolder();
-        LocalizationLoader.LanguageOverride = flags.Language;
         var store = new FilePreferenceStore(dataDir);
         // A seed on the command line makes the whole run repeatable: the general random source and every battle's seed.
         ulong general = flags.Seed is int seed ? (ulong)seed * 2UL + 1UL : (ulong)Environment.TickCount64 | 1UL;
-        app = new GameApp(assets, clock, new SeededGeneralRandom(general), store, new UIRoot(), window, flags.WatchOnStart);
+        app = new GameApp(assets, clock, new SeededGeneralRandom(general), store, new UIRoot(), window, flags.WatchOnStart) { Languages = LanguageSources.OfProcess(flags.Language) };
         app.WarHost.SeedIndex = flags.Seed;
         if (flags.StandIn)
         {

@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Foundation;
 using FourAltars.Platform;
+using FourAltars.UI;
 
 namespace FourAltars.Shell;
 
@@ -11,13 +12,10 @@ public sealed class BattleSceneController : GameScene
     private readonly IGameWindow window;
     private readonly BattleTutorialHost tutorial;
     private readonly ReplayServices replays;
-    private readonly Presentation.Camera.CameraKeys cameraKeys = new();
+    private readonly Presentation.Camera.CameraKeys cameraKeys = new(() => DesktopPrefs.Instance.EdgePanMode);
     private GameBattleRecording? recording;
 
     public WarManager? War { get; private set; }
-
-    /// <summary>The pause menu is up: the battle stands still (the view and the windows go on).</summary>
-    public static bool MenuPaused { get; set; }
 
     public BattleSceneController(GameWarHost host, IGameWindow window, BattleTutorialHost tutorial, ReplayServices replays)
     {
@@ -62,7 +60,7 @@ public sealed class BattleSceneController : GameScene
 
     public override void Update(float dt)
     {
-        if (!MenuPaused)
+        if (!UIManager.Instance.MenuPaused)
         {
             War?.OnFrameUpdate();
             if (War != null)
@@ -92,7 +90,7 @@ public sealed class BattleSceneController : GameScene
 
     public override void OnDestroy()
     {
-        MenuPaused = false;
+        UIManager.Instance.MenuPaused = false;
         if (recording != null && War != null && !War.CheckIfHasKingCamp())
         {
             // Left in the middle of a tick, the recording would end at its last checkpoint, up to

@@ -30,21 +30,13 @@ public sealed class DesktopPrefs
     {
         get
         {
-            if (mInstance == null)
-            {
-                mInstance = new DesktopPrefs();
-                KeyBindings.Current = mInstance.Bindings;
-            }
+            mInstance ??= new DesktopPrefs();
             return mInstance;
         }
     }
 
     /// <summary>Forgets the loaded state (tests; a new boot in the same process); the keys go back to their defaults.</summary>
-    public static void Reset()
-    {
-        mInstance = null;
-        KeyBindings.Current = new KeyBindings();
-    }
+    public static void Reset() => mInstance = null;
 
     public bool isLoaded;
 
@@ -68,14 +60,22 @@ public sealed class DesktopPrefs
     public SceneryDensity Scenery = SceneryDensity.Normal;
 
     /// <summary>
-    /// The key table these preferences hold. The loaded preferences' table is the one in force
-    /// (<see cref="KeyBindings.Current"/>): the battle reads it, the controls page rebinds it, this saves it.
+    /// The key table these preferences hold, handed to the battle's controllers and the help overlay when
+    /// they are made: the battle reads it, the controls page rebinds it, this saves it.
     /// </summary>
     public readonly KeyBindings Bindings = new();
 
     public float MusicLevel => MusicVolume / 100f;
 
     public float SoundLevel => SoundVolume / 100f;
+
+    /// <summary>The edge-panning mode the battle's camera keys follow.</summary>
+    public Presentation.Camera.EdgePanMode EdgePanMode => EdgePanning switch
+    {
+        TriState.On => Presentation.Camera.EdgePanMode.Always,
+        TriState.Off => Presentation.Camera.EdgePanMode.Never,
+        _ => Presentation.Camera.EdgePanMode.FullscreenOnly,
+    };
 
     /// <summary>Edge panning in force: on in fullscreen unless the player said otherwise.</summary>
     public bool EdgePanningInForce => EdgePanning == TriState.On || (EdgePanning == TriState.Auto && Display == DisplayMode.BorderlessFullscreen);

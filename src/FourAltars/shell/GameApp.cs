@@ -21,7 +21,7 @@ public sealed class GameApp : IGameFlow
     public readonly IGameWindow Window;
 
     /// <summary>The battle's key table (the controls page rebinds it).</summary>
-    public Presentation.Input.KeyBindings Keys => Presentation.Input.KeyBindings.Current;
+    public Presentation.Input.KeyBindings Keys => DesktopPrefs.Instance.Bindings;
 
     /// <summary>The replay file the watch scene opens next (taken once).</summary>
     private string? watching;
@@ -59,7 +59,7 @@ public sealed class GameApp : IGameFlow
         WarHost.Keeper = Keeper;
 
         SceneManager scenes = SceneManager.Instance;
-        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this, watchOnStart));
+        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this, Languages, watchOnStart));
         scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window, Keeper.Offer));
         scenes.Register(ReplayWatchScene.SCENE_NAME, () =>
         {
@@ -80,6 +80,9 @@ public sealed class GameApp : IGameFlow
         UI.ClearAllUIWindows();
         SceneManager.Instance.LoadScene(ReplayWatchScene.SCENE_NAME);
     }
+
+    /// <summary>Where the language comes from besides the saved choice: this process's environment unless given.</summary>
+    public LanguageSources Languages { get; init; } = LanguageSources.OfProcess();
 
     /// <summary>Saves the battle being fought and offers it again on the next start.</summary>
     public readonly SavedBattleKeeper Keeper;
@@ -177,6 +180,8 @@ public sealed class GameApp : IGameFlow
     public void FocusCameraOnCell(WarPos cell) => Window.FocusCameraOnCell(cell);
 
     public void MiniMapClicked(float u, float v) => Window.MiniMapClicked(u, v);
+
+    public void OpenUrl(string url) => Window.OpenUrl(url);
 
     public void Boot() => SceneManager.Instance.LoadScene(GameLoader.SCENE_NAME);
 

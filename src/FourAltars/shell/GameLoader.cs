@@ -32,14 +32,17 @@ public sealed class GameLoader : GameScene
 
     /// <summary>A replay to open instead of the main window once loaded (the watch verb).</summary>
     private readonly string? watchOnStart;
+    private readonly LanguageSources languages;
 
-    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow, string? watchOnStart = null)
+    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow, LanguageSources languages, string? watchOnStart = null)
     {
         ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(flow);
+        ArgumentNullException.ThrowIfNull(languages);
         this.assets = assets;
         this.flow = flow;
         this.watchOnStart = watchOnStart;
+        this.languages = languages;
         Instance = this;
         loadingProgress = 0;
     }
@@ -48,7 +51,7 @@ public sealed class GameLoader : GameScene
 
     public override void OnStart()
     {
-        LocalizationLoader.Init();
+        LocalizationLoader.Init(languages);
         LocalizationLoader.LoadTables(assets);
         // Maps load on first use, from the same assets; the layouts, once loaded, set the room a spawn needs.
         Data.Maps.WarMapManager.Instance.Reset(assets, 0);
@@ -108,7 +111,7 @@ public sealed class GameLoader : GameScene
         Advance();
         yield return null;
 
-        MyRandom.LoadSeeds(assets);
+        MyRandom.LoadSeeds(RandomSeedData.Load(assets));
         PlatformLog.Log("Loaded - Random Seeds");
         BulletsManager.Instance.LoadDatas(assets);
         PlatformLog.Log("Loaded - Bullet Data");

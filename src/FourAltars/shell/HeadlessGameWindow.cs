@@ -30,4 +30,9 @@ public sealed class HeadlessGameWindow : IGameWindow
     public void MiniMapClicked(float u, float v)
     {
     }
+
+    /// <summary>Addresses the game asked to open, in order.</summary>
+    public readonly List<string> OpenedUrls = new();
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
 }

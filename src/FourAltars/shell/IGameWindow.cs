@@ -29,4 +29,7 @@ public interface IGameWindow
 
     /// <summary>A click on the minimap, at a point of it from (0, 0) top-left to (1, 1) bottom-right.</summary>
     void MiniMapClicked(float u, float v);
+
+    /// <summary>Opens an address in the system's browser.</summary>
+    void OpenUrl(string url);
 }

@@ -17,18 +17,9 @@ public static class LocalizationLoader
 
     public static readonly string[] supportedLanguage = { LANGUAGE_ENGLISH, LANGUAGE_CHINESESIMPLIFIED, LANGUAGE_CHINESETRADITIONAL };
 
-    /// <summary>A language asked for on the command line; wins over the saved choice and the system.</summary>
-    public static string? LanguageOverride { get; set; }
-
-    /// <summary>Reads an environment variable; tests give their own.</summary>
-    public static Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
-
-    /// <summary>The system's interface culture where no POSIX locale variable is set (Windows, some macOS starts).</summary>
-    public static Func<string> SystemCulture { get; set; } = () => System.Globalization.CultureInfo.CurrentUICulture.Name;
-
-    public static void Init()
+    public static void Init(LanguageSources sources)
     {
-        ResetLanguageBySystemSettings();
+        ResetLanguageBySystemSettings(sources);
         PlatformLog.Log("Localization init.");
     }
 
@@ -36,13 +27,14 @@ public static class LocalizationLoader
     /// The command line first, then the player's saved choice, then the system locale; logs the one
     /// line that says which language is in force and why.
     /// </summary>
-    public static void ResetLanguageBySystemSettings()
+    public static void ResetLanguageBySystemSettings(LanguageSources sources)
     {
+        ArgumentNullException.ThrowIfNull(sources);
         string language;
         string why;
-        if (LanguageOverride != null)
+        if (sources.CommandLine is string asked)
         {
-            language = Array.IndexOf(supportedLanguage, LanguageOverride) >= 0 ? LanguageOverride : LANGUAGE_ENGLISH;
+            language = Array.IndexOf(supportedLanguage, asked) >= 0 ? asked : LANGUAGE_ENGLISH;
             why = "command line";
         }
         else if (DesktopPrefs.Instance.Language.Length > 0)
@@ -52,7 +44,7 @@ public static class LocalizationLoader
         }
         else
         {
-            language = LanguageOfLocale(SystemLocale());
+            language = LanguageOfLocale(SystemLocale(sources));
             why = "system locale";
         }
         SetLanguage(language);
@@ -60,17 +52,17 @@ public static class LocalizationLoader
     }
 
     /// <summary>The locale that names the language of messages: LC_ALL, then LC_MESSAGES, then LANG, then the system culture.</summary>
-    public static string SystemLocale()
+    public static string SystemLocale(LanguageSources sources)
     {
         foreach (string name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
-            string? v = Environment(name);
+            string? v = sources.Environment(name);
             if (!string.IsNullOrEmpty(v))
             {
                 return v;
             }
         }
-        return SystemCulture();
+        return sources.SystemCulture();
     }
 
     /// <summary>"zh_CN.UTF-8", "zh-Hans" and the like to one of the game's languages; anything unknown is English.</summary>

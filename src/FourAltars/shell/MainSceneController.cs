@@ -8,9 +8,6 @@ public sealed class MainSceneController : GameScene
 {
     public const string SCENE_NAME = "Main";
 
-    /// <summary>Trophy total of story 1 when the main scene started; the map list locks levels by it.</summary>
-    public static int CurTotalTrophies;
-
     /// <summary>One stand per selection slot; the desktop draws the model of the shown role on it.</summary>
     public readonly RoleStand[] UnitsRoots = { new(0), new(1), new(2) };
 
@@ -38,7 +35,6 @@ public sealed class MainSceneController : GameScene
     public override void OnStart()
     {
         curStoryInfos = UGCInfos.Instance.GetStoryInfosByStoryId(WarUtils.DEFAULT_STORY_ID);
-        CurTotalTrophies = curStoryInfos.GetAllPlayerTrophies();
         ShowPlayerSelectedRoles();
         OfferedBattle = findSavedBattle();
         ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChangedEventChanged);

@@ -19,7 +19,7 @@ public sealed class ReplayWatchScene : GameScene
 
     private readonly GameWarHost host;
     private readonly IGameWindow window;
-    private readonly Presentation.Camera.CameraKeys cameraKeys = new();
+    private readonly Presentation.Camera.CameraKeys cameraKeys = new(() => DesktopPrefs.Instance.EdgePanMode);
     private readonly ReplayServices replays;
     private readonly Action leave;
     private UIReplayWatch? hud;

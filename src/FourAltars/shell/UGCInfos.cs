@@ -126,6 +126,9 @@ public sealed partial class UGCInfos
 
     public void MarkAsDirty() => isDirty = true;
 
+    /// <summary>The player's trophies in the story the menus show; the map list locks levels by it.</summary>
+    public int TotalTrophies => GetStoryInfosByStoryId(WarUtils.DEFAULT_STORY_ID).GetAllPlayerTrophies();
+
     public StoryInfos GetStoryInfosByStoryId(int storyId)
     {
         if (storiesInfosDict.TryGetValue(storyId, out StoryInfos? infos))

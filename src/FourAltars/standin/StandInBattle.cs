@@ -40,7 +40,7 @@ public sealed class StandInBattle : IInputPlayer
         managers.ResetInput();
         managers.ResetPresentation();
         camera = WarCamera.Create(WINDOW_WIDTH, WINDOW_HEIGHT);
-        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera, new KeyBindings());
         uiRoot.SetScreenSize(WINDOW_WIDTH, WINDOW_HEIGHT);
         uiRoot.Fallback = new FallbackEventCtrl();
         standIn = new NewcomerStandIn(camera);

@@ -73,9 +73,13 @@ public sealed class HelpOverlay : UISprite
         yield return CLOSE;
     }
 
-    public HelpOverlay()
+    private readonly KeyBindings keys;
+
+    public HelpOverlay(KeyBindings keys)
         : base("HelpOverlay", 1160, 620, UITheme.Panel)
     {
+        ArgumentNullException.ThrowIfNull(keys);
+        this.keys = keys;
         GradientBottom = UITheme.PanelBottom;
         Outline = UITheme.PanelEdge;
         CornerRadius = 14;
@@ -135,7 +139,7 @@ public sealed class HelpOverlay : UISprite
 
         painter.DrawText(Localization.Get(KEYS_TITLE), mid, top, 22 * s, gold);
         y = top + 36 * s;
-        foreach (var (chord, meaning) in KeyLines(KeyBindings.Current))
+        foreach (var (chord, meaning) in KeyLines(keys))
         {
             painter.DrawText(chord, mid, y, TEXT * s, text);
             painter.DrawText(Localization.Get(meaning), mid + 210 * s, y, TEXT * s, dim);

@@ -34,4 +34,7 @@ public interface IGameFlow
 
     /// <summary>Opens the watch of a replay file in place of the scene showing.</summary>
     void WatchReplay(string path);
+
+    /// <summary>Opens an address in the system's browser.</summary>
+    void OpenUrl(string url);
 }

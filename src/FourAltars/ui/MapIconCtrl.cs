@@ -116,7 +116,7 @@ public sealed class MapIconCtrl : UIButton
     {
         myLevel = int.Parse(Name, NumberStyles.Integer, CultureInfo.InvariantCulture) - 1;
         curStoryInfos = UGCInfos.Instance.GetStoryInfosByStoryId(WarUtils.DEFAULT_STORY_ID);
-        isLocking = MainSceneController.CurTotalTrophies < WarUtils.LEVEL_REFS_TROPHIES[myLevel];
+        isLocking = UGCInfos.Instance.TotalTrophies < WarUtils.LEVEL_REFS_TROPHIES[myLevel];
 
         StoryData story = StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID);
         CampaignData campaign = CampaignManager.Instance.GetWarCampaignDataById(story.CampaignsRefsLevels[myLevel]);

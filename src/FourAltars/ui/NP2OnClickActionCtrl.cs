@@ -67,18 +67,28 @@ public sealed class NP2OnClickActionCtrl
                 UIManager.Instance.CreateAndShowWindow(UITemplates.REPLAYS);
                 break;
             case OnClickActionType.GOTO_PRIVACY_URL:
-                PlatformBrowser.Open(UIWebLinks.PrivacyUrl);
+                OpenLink(UIWebLinks.PrivacyUrl);
                 break;
             case OnClickActionType.STORE_REVIEW:
-                PlatformBrowser.Open(UIWebLinks.StoreUrl);
+                OpenLink(UIWebLinks.StoreUrl);
                 break;
             case OnClickActionType.GOTO_FACEBOOK:
-                PlatformBrowser.Open(UIWebLinks.SocialUrl);
+                OpenLink(UIWebLinks.SocialUrl);
                 break;
             case OnClickActionType.GOTO_YOUTUBE:
-                PlatformBrowser.Open(UIWebLinks.VideoUrl);
+                OpenLink(UIWebLinks.VideoUrl);
                 break;
         }
     }
 
+    /// <summary>Opens an address through the game; an empty one is logged and ignored.</summary>
+    private static void OpenLink(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            PlatformLog.LogError("Browser: no address configured");
+            return;
+        }
+        UIManager.Instance.Flow.OpenUrl(url);
+    }
 }

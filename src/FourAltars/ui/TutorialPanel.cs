@@ -35,7 +35,7 @@ public sealed class TutorialPanel : UISprite
         TitleLbl = Add(UITheme.Label("TitleLbl", 27, UITheme.Gold, TutorialTexts.Title(state)));
         TitleLbl.At(0, 98);
         BodyLbl = Add(new UITextBlock("BodyLbl", 20, WIDTH - 40, UITheme.Text) { MaxLines = 5, Height = 126 });
-        BodyLbl.SetKey(TutorialTexts.Body(state));
+        BodyLbl.SetKey(TutorialTexts.Body(state, oneButton: false));
         BodyLbl.At(0, 8);
         if (Kind == TutorialPanelKind.Task)
         {

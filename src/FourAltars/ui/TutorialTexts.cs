@@ -15,9 +15,6 @@ public static class TutorialTexts
     public const string LAST_ENEMY_SQUADS_ARRIVED = "The last enemy commander is here: {0} squads by altar {1}.";
     public const string OWN_SQUADS_ARRIVED = "{0} more squads of yours have arrived at your end of the field.";
 
-    // The one-button scheme of the settings orders with the same button that selects.
-    private static bool OneButton => Presentation.Input.WarSceneInput.OneButtonScheme;
-
     public static string Title(FSMState state) => state switch
     {
         FSMState.WELCOME_WAR_TUT => "Welcome, Commander",
@@ -43,16 +40,17 @@ public static class TutorialTexts
         _ => "Good luck",
     };
 
-    public static string Body(FSMState state) => state switch
+        /// <summary>A panel's text; the one-button scheme orders with the same button that selects.</summary>
+    public static string Body(FSMState state, bool oneButton) => state switch
     {
         FSMState.WELCOME_WAR_TUT => "Your squads wait for orders. This battle shows you how to lead them.",
         FSMState.CAMERA_TUT => "Hold the right or middle mouse button and drag to move the view, or use the arrow keys or WASD. Turn the mouse wheel to zoom.",
         FSMState.MINIMAP_TUT => "The minimap at the bottom left shows the whole field. Click it to look at that place.",
         FSMState.MARCHING_TUT_SELECT => "Left-click one of your squads to select it.",
-        FSMState.MARCHING_TUT_ACTION => OneButton
+        FSMState.MARCHING_TUT_ACTION => oneButton
             ? "Now click a cell on the field: the squad marches there."
             : "Right-click the ground: the selected squad marches there and stays selected.",
-        FSMState.WAITING_CAPTURE_ONE_FLAG => OneButton
+        FSMState.WAITING_CAPTURE_ONE_FLAG => oneButton
             ? "March onto the altar to capture it."
             : "Right-click the marked altar to send your squad onto it. A squad standing on a free altar captures it.",
         FSMState.ALTAR_CARDS_TUT => "The cards at the top are the altars, numbered as on the field. A card takes its holder's colour, crossed swords mean a fight for it, and DEF or ATK is the bonus it gives.",
@@ -63,7 +61,7 @@ public static class TutorialTexts
         FSMState.DEPLOY_FIRST_ENEMY => ENEMY_SQUADS_ARRIVED,
         FSMState.PAUSE_TUT => "Press Space to pause the battle. While it stands still you can still select squads and give orders.",
         FSMState.ATK_TUT_SELECT => "Select your squads: drag a box around them, or press 1.",
-        FSMState.ATK_TUT_ACTION => OneButton
+        FSMState.ATK_TUT_ACTION => oneButton
             ? "Click the enemy squad to attack it."
             : "Right-click an enemy squad: every selected squad attacks it. Press Space to let the battle run again.",
         FSMState.WAITING_ATK_FINISHING => "Destroy every enemy squad. If nothing moves, the battle is paused: press Space.",

@@ -176,7 +176,7 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
 
     protected override void OnShow()
     {
-        TrophyProgress.Show(TrophySlider, TrophyLbl, MainSceneController.CurTotalTrophies);
+        TrophyProgress.Show(TrophySlider, TrophyLbl, UGCInfos.Instance.TotalTrophies);
         PlayerNameLbl.SetText(UserInfos.Instance.PlayerName);
         RefreshRoles();
         RefreshHints();

@@ -29,6 +29,9 @@ public sealed class UIManager
     /// <summary>The game clock the windows time their reveals by.</summary>
     public readonly IPlatformClock Clock;
 
+    /// <summary>The pause menu is up: the battle stands still (the view and the windows go on).</summary>
+    public bool MenuPaused { get; set; }
+
     public static UIManager Instance =>
         mInstance ?? throw new InvalidOperationException("the window manager has not been started; the game starts it with its flow and clock");
 

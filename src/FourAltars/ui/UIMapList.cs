@@ -104,7 +104,7 @@ public sealed class UIMapList : UIBehaviour, IEscapeHandler
 
     protected override void OnShow()
     {
-        TrophyProgress.Show(TrophySlider, TrophyLbl, MainSceneController.CurTotalTrophies);
+        TrophyProgress.Show(TrophySlider, TrophyLbl, UGCInfos.Instance.TotalTrophies);
         foreach (MapIconCtrl icon in MapIcons)
         {
             icon.Refresh();

@@ -57,7 +57,7 @@ public sealed class UIPauseMenu : UIBehaviour, IEscapeHandler
 
     protected override void OnShow()
     {
-        BattleSceneController.MenuPaused = true;
+        UIManager.Instance.MenuPaused = true;
         RetreatBtn.SetActive(CanRetreat);
         Layout();
     }
@@ -74,11 +74,11 @@ public sealed class UIPauseMenu : UIBehaviour, IEscapeHandler
         QuitBtn.At(0, y - (rows - 1) * BUTTON_STEP);
     }
 
-    public override void OnDestroyed() => BattleSceneController.MenuPaused = false;
+    public override void OnDestroyed() => UIManager.Instance.MenuPaused = false;
 
     public void Resume()
     {
-        BattleSceneController.MenuPaused = false;
+        UIManager.Instance.MenuPaused = false;
         UIManager.Instance.DestroyWindow(this);
     }
 

@@ -136,7 +136,7 @@ public sealed class UIWar : UIBehaviour, IEscapeHandler
             panel.ActiveSelf = false;
         }
 
-        Help = root.Add(new HelpOverlay());
+        Help = root.Add(new HelpOverlay(Shell.DesktopPrefs.Instance.Bindings));
         Help.ActiveSelf = false;
         // Last, so it is drawn over every other widget.
         Tooltip = root.Add(new HudTooltip());
@@ -206,10 +206,15 @@ public sealed class UIWar : UIBehaviour, IEscapeHandler
             });
     }
 
+    /// <summary>Shows a step's panel, its text naming the buttons of the scheme the battle's input uses.</summary>
     public void ShowTutObj(FSMState tutStep)
     {
         TutorialPanel? panel = GetTutObj(tutStep);
-        panel?.SetActive(true);
+        if (panel != null)
+        {
+            panel.SetBody(TutorialTexts.Body(tutStep, WarBattle.InPlay.InputBinder is Presentation.Input.WarSceneInput { OneButtonScheme: true }));
+            panel.SetActive(true);
+        }
     }
 
     /// <summary>Shows a step's panel with the numbers its text names (squads that came, the altar they came by).</summary>

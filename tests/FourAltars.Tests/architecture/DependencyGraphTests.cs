@@ -24,15 +24,11 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
     private static readonly string[] GameLayers = [.. SimulationLayers, "presentation", "standin", "ui", "tutorial", "shell"];
 
     /// <summary>Uses of a higher folder inside the simulation that are still there, each with what makes it.</summary>
-    private static readonly (string From, string To)[] KnownSimulationUpwardUses =
-    {
-        ("foundation", "data"),    // the seed table loader and the masked ints read and write data records
-    };
+    private static readonly (string From, string To)[] KnownSimulationUpwardUses = [];
 
     /// <summary>Uses of a higher folder inside the game library that are still there, each with what makes it.</summary>
     private static readonly (string From, string To)[] KnownGameUpwardUses =
     {
-        ("presentation", "shell"), // the sound players read the mute settings of the user's settings
         ("ui", "shell"),           // windows read and change the saved user state and the main scene
     };
 
@@ -64,13 +60,15 @@ public sealed class DependencyGraphTests(ITestOutputHelper output)
         FolderGraph graph = FolderGraph.Of(Simulation);
         output.WriteLine(graph.ToString());
         AssertLayered(graph, SimulationLayers, KnownSimulationUpwardUses);
+        Assert.Empty(graph.Cycles().Select(c => string.Join(" -> ", c.Append(c[0]))));
     }
 
     [Fact]
     public void TheGameLibrarysFoldersAreLayeredAboveTheSimulation()
     {
+        // The whole game's graph, the executable as one node, for the record.
+        output.WriteLine(FolderGraph.Of(Simulation, Game, Executable).ToString());
         FolderGraph graph = FolderGraph.Of(Game);
-        output.WriteLine(graph.ToString());
         foreach (string[] cycle in graph.Cycles())
         {
             output.WriteLine("cycle: " + string.Join(" -> ", cycle.Append(cycle[0])));

@@ -49,7 +49,7 @@ public sealed class BattleCommandWindowTests(ITestOutputHelper output)
             camera.FitToMap(scene.sceneRows, scene.sceneCols);
             List<Formation> own = DesktopCommandCtrl.OwnFormations();
             camera.Ctrls.FocusOn(own[0].CurMainTroop!.CurWorldPos);
-            var ctrl = new DesktopCommandCtrl(camera);
+            var ctrl = new DesktopCommandCtrl(camera, new KeyBindings());
             (int, int) At(WarPos cell)
             {
                 WarVector3 p = scene.ConvertScenePosToLocalWorldPos(cell, WarCamera.GROUND_UNIT_PLANE_Z);

@@ -15,7 +15,7 @@ public sealed class MyRandomTests : IDisposable
     {
         var assets = new MemoryDataAssetSource();
         assets.Set(MyRandom.RANDOM_SEEDS_FILE_PATH, RandomSeedData.Write(values));
-        MyRandom.LoadSeeds(assets);
+        MyRandom.LoadSeeds(RandomSeedData.Load(assets));
     }
 
     [Fact]
@@ -86,11 +86,11 @@ public sealed class MyRandomTests : IDisposable
     public void MissingOrBadAssetKeepsThePreviousTable()
     {
         Table(5);
-        var e = Assert.Throws<DataFormatException>(() => MyRandom.LoadSeeds(new MemoryDataAssetSource()));
+        var e = Assert.Throws<DataFormatException>(() => MyRandom.LoadSeeds(RandomSeedData.Load(new MemoryDataAssetSource())));
         Assert.Equal("DB/RS", e.Asset);
         var bad = new MemoryDataAssetSource();
         bad.Set("DB/RS", new byte[] { 2, 0, 0, 0, 1, 0, 0, 0 });
-        Assert.Throws<DataFormatException>(() => MyRandom.LoadSeeds(bad));
+        Assert.Throws<DataFormatException>(() => MyRandom.LoadSeeds(RandomSeedData.Load(bad)));
         Assert.Equal(1, MyRandom.SeedCount);
         Assert.Equal(5, MyRandom.GetValue());
     }

@@ -34,11 +34,10 @@ public sealed class DesktopCommandTests : IDisposable
     public DesktopCommandTests()
     {
         InputController.Reset();
-        WarSceneInput.OneButtonScheme = false;
         managers = new BattlePresentationManagers(null, presentation);
         managers.ResetPresentation();
         camera = WarCamera.Create(1280, 720);
-        binder = new WarSceneInput(camera);
+        binder = new WarSceneInput(camera, new KeyBindings());
         binder.Desktop.Now = () => now;
         WarBattle.InPlay.InputBinder = binder;
         root.Fallback = new FallbackEventCtrl();

@@ -30,7 +30,6 @@ public sealed class LevelOneOrdersCountTests(ITestOutputHelper output) : IDispos
         managers?.ClearAll();
         WarPresentation.Reset();
         WarBattle.InPlay.InputBinder = null;
-        WarSceneInput.OneButtonScheme = false;
         InputController.Reset();
     }
 
@@ -40,12 +39,11 @@ public sealed class LevelOneOrdersCountTests(ITestOutputHelper output) : IDispos
     public void EverySquadOfTheFirstLevelToThreeAltars(bool oneButton, int orderInputs)
     {
         InputController.Reset();
-        WarSceneInput.OneButtonScheme = oneButton;
         var presentation = new WarUnitPresentation(new SeededGeneralRandom(5));
         managers = new BattlePresentationManagers(null, presentation);
         managers.ResetPresentation();
         var camera = WarCamera.Create(1280, 720);
-        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera, new KeyBindings(), oneButton);
         var root = new UIRoot { Fallback = new FallbackEventCtrl() };
         root.SetScreenSize(1280, 720);
         string assets = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");

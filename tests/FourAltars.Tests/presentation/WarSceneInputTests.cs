@@ -24,10 +24,9 @@ public sealed class WarSceneInputTests : IDisposable
     {
         InputController.Reset();
         FormationFlagCtrl.SelectedFlag = null;
-        WarSceneInput.OneButtonScheme = true;
         WarPresentation.Current = presentation;
         camera = WarCamera.Create(1280, 720);
-        WarBattle.InPlay.InputBinder = new WarSceneInput(camera);
+        WarBattle.InPlay.InputBinder = new WarSceneInput(camera, new KeyBindings(), oneButtonScheme: true);
         battle = StoryBattleFixture.Start(StoryBattleFixture.TWO_CAMPS_LEVEL, 0, allSidesByAI: false, formationAI: false);
         battle.CurWarScene.ResetWarCamera(camera);
         camera.FitToMap(battle.CurWarScene.sceneRows, battle.CurWarScene.sceneCols);
@@ -43,7 +42,6 @@ public sealed class WarSceneInputTests : IDisposable
         WarPresentation.Reset();
         WarBattle.InPlay.InputBinder = null;
         FormationFlagCtrl.SelectedFlag = null;
-        WarSceneInput.OneButtonScheme = false;
         InputController.Reset();
     }
 

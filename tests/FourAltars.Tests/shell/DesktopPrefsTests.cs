@@ -28,8 +28,6 @@ public sealed class DesktopPrefsTests : IDisposable
     {
         PlatformLog.Instance = oldLog;
         DesktopPrefs.Reset();
-        LocalizationLoader.Environment = Environment.GetEnvironmentVariable;
-        LocalizationLoader.LanguageOverride = null;
         WarManager.ResetInstance();
         MyCoroutineManager.Reset();
         Localization.Clear();
@@ -195,5 +193,7 @@ public sealed class DesktopPrefsTests : IDisposable
     {
         var p = new DesktopPrefs { Display = mode, EdgePanning = setting };
         Assert.Equal(inForce, p.EdgePanningInForce);
+        // The battle's camera keys read the same setting.
+        Assert.Equal(inForce, new FourAltars.Presentation.Camera.CameraKeys(() => p.EdgePanMode).EdgePanActive(mode == DisplayMode.BorderlessFullscreen));
     }
 }

@@ -110,7 +110,7 @@ public sealed class GameWinTests : IDisposable
         // Back home, the new total decides the levels: level 2 (10 trophies) is open now.
         war.QuitWar();
         Run(app, clock, 240, () => app.CurrentScene is MainSceneController);
-        Assert.Equal(total, MainSceneController.CurTotalTrophies);
+        Assert.Equal(total, UGCInfos.Instance.TotalTrophies);
         story.ProcessLevel = 1;
         Assert.Equal(1, story.ProcessLevel);
     }

@@ -15,18 +15,19 @@ public sealed class LanguageChoiceTests : IDisposable
     private readonly RecordingLog log = new();
     private readonly IPlatformLog oldLog = PlatformLog.Instance;
     private readonly Dictionary<string, string> env = new(StringComparer.Ordinal);
+    private string? commandLine;
+
+    /// <summary>The test's own environment (no system culture beyond it) and command line.</summary>
+    private LanguageSources Sources => new() { CommandLine = commandLine, Environment = name => env.GetValueOrDefault(name), SystemCulture = () => "" };
 
     public LanguageChoiceTests()
     {
         PlatformLog.Instance = log;
-        LocalizationLoader.Environment = name => env.GetValueOrDefault(name);
     }
 
     public void Dispose()
     {
         PlatformLog.Instance = oldLog;
-        LocalizationLoader.Environment = Environment.GetEnvironmentVariable;
-        LocalizationLoader.LanguageOverride = null;
         DesktopPrefs.Reset();
         WarManager.ResetInstance();
         MyCoroutineManager.Reset();
@@ -51,18 +52,21 @@ public sealed class LanguageChoiceTests : IDisposable
     public void LcAllWinsOverLcMessagesWhichWinsOverLang()
     {
         env["LANG"] = "zh_CN.UTF-8";
-        Assert.Equal("zh_CN.UTF-8", LocalizationLoader.SystemLocale());
+        Assert.Equal("zh_CN.UTF-8", LocalizationLoader.SystemLocale(Sources));
         env["LC_MESSAGES"] = "zh_TW.UTF-8";
-        Assert.Equal("zh_TW.UTF-8", LocalizationLoader.SystemLocale());
+        Assert.Equal("zh_TW.UTF-8", LocalizationLoader.SystemLocale(Sources));
         env["LC_ALL"] = "en_GB.UTF-8";
-        Assert.Equal("en_GB.UTF-8", LocalizationLoader.SystemLocale());
+        Assert.Equal("en_GB.UTF-8", LocalizationLoader.SystemLocale(Sources));
     }
 
     private GameApp Boot()
     {
         log.Lines.Clear();
         var clock = new ManualClock();
-        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow());
+        var app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(1), store, new UIRoot(), new HeadlessGameWindow())
+        {
+            Languages = Sources,
+        };
         app.Boot();
         for (int i = 0; i < 20; i++)
         {
@@ -94,7 +98,7 @@ public sealed class LanguageChoiceTests : IDisposable
         Assert.Equal("English", Localization.Language);
         Assert.Contains("Language: English (saved choice)", log.Lines);
 
-        LocalizationLoader.LanguageOverride = "ChineseSimplified";
+        commandLine = "ChineseSimplified";
         Boot();
         Assert.Equal("ChineseSimplified", Localization.Language);
         Assert.Contains("Language: ChineseSimplified (command line)", log.Lines);

@@ -13,7 +13,6 @@ namespace FourAltars.Tests.Snapshot;
 /// The battle save is written as the game writes it (temporary file, flush, rename, folder sync), so a
 /// process killed at any moment of its autosave leaves the previous save or the new one, whole.
 /// </summary>
-[Collection("Singletons")]
 public sealed class AutosaveKillTests(ITestOutputHelper output)
 {
     private const int KILLS = 30;
@@ -63,8 +62,8 @@ public sealed class AutosaveKillTests(ITestOutputHelper output)
                 tempsLeft[i] = Directory.GetFiles(dir, ".BATTLE.*.tmp").Length;
             });
 
+            using IDisposable own = OwnBattle.Begin();
             var assets = new FileDataAssetSource(RepoPaths.Assets);
-            BattleCatalogues.LoadAll(assets);
             var ticks = new List<int>();
             for (int i = 0; i < KILLS; i++)
             {

@@ -12,7 +12,6 @@ namespace FourAltars.Tests.Snapshot;
 /// snapshot and the hash) or declared derived with how it comes back. A field added to a battle
 /// class, or a field dropped from the walk, fails here.
 /// </summary>
-[Collection("Singletons")]
 public sealed class StateCompletenessTests
 {
     private static readonly string[] SimulationNamespaces =
@@ -39,7 +38,7 @@ public sealed class StateCompletenessTests
     /// <summary>The walk's fields, gathered over a large four-camp battle at many moments so every kind shows up.</summary>
     private static Dictionary<string, HashSet<string>> VisitedFields()
     {
-        BattleCatalogues.LoadAll(new FileDataAssetSource(RepoPaths.Assets));
+        using IDisposable own = OwnBattle.Begin();
         HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions
         {
             ProcessLevel = BattleCatalogues.FindLargestFourCampLevel(),

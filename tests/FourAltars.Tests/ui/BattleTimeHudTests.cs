@@ -24,10 +24,12 @@ public sealed class BattleTimeHudTests : IDisposable
     public BattleTimeHudTests()
     {
         PlatformLog.Instance = new RecordingLog();
-        LocalizationLoader.LanguageOverride = "English";
         var store = new MemoryPreferenceStore();
         store.SetString("B_KEY", SETTINGS_DONE);
-        app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(5), store, new UIRoot(), new HeadlessGameWindow());
+        app = new GameApp(new FileDataAssetSource(RepoPaths.Assets), clock, new SeededGeneralRandom(5), store, new UIRoot(), new HeadlessGameWindow())
+        {
+            Languages = LanguageSources.OfProcess("English"),
+        };
         app.Boot();
         Run(120, () => app.CurrentScene is MainSceneController);
         ((UIButton)app.UI.Root.Node.Find("StartBattleBtn")!).OnClick(app.UI.Root);
@@ -39,7 +41,6 @@ public sealed class BattleTimeHudTests : IDisposable
     public void Dispose()
     {
         PlatformLog.Instance = oldLog;
-        LocalizationLoader.LanguageOverride = null;
         WarManager.ResetInstance();
         MyCoroutineManager.Reset();
         Localization.Clear();

@@ -37,11 +37,11 @@ public sealed class ClickActionAndHelperTests : IDisposable
         {
             new NP2OnClickActionCtrl(a).OnClick();
         }
-        Assert.Equal(new[] { UIWebLinks.DEFAULT_PRIVACY_URL, "https://store.example.net/fouraltars", UIWebLinks.DEFAULT_SOCIAL_URL, UIWebLinks.DEFAULT_VIDEO_URL }, w.Browser.Opened);
+        Assert.Equal(new[] { UIWebLinks.DEFAULT_PRIVACY_URL, "https://store.example.net/fouraltars", UIWebLinks.DEFAULT_SOCIAL_URL, UIWebLinks.DEFAULT_VIDEO_URL }, w.Flow.OpenedUrls);
 
         UIWebLinks.VideoUrl = "";
         new NP2OnClickActionCtrl(OnClickActionType.GOTO_YOUTUBE).OnClick();
-        Assert.Equal(4, w.Browser.Opened.Count);
+        Assert.Equal(4, w.Flow.OpenedUrls.Count);
         Assert.Contains(w.Log.Errors, e => e.Contains("no address", StringComparison.Ordinal));
     }
 
@@ -64,7 +64,7 @@ public sealed class ClickActionAndHelperTests : IDisposable
             }
             w.Click("CloseBtn");
         }
-        Assert.Empty(w.Browser.Opened);
+        Assert.Empty(w.Flow.OpenedUrls);
     }
 
     [Fact]

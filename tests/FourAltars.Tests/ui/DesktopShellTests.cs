@@ -11,11 +11,7 @@ public sealed class DesktopShellTests : IDisposable
     private readonly MenuWorld w = new();
     private int quits => w.Flow.Calls.Count(c => c == "quit game");
 
-    public void Dispose()
-    {
-        BattleSceneController.MenuPaused = false;
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     [Fact]
     public void QuitAndEscOnTheMainWindowAskFirstAndOnlyQuitOnQuit()
@@ -51,12 +47,12 @@ public sealed class DesktopShellTests : IDisposable
 
         w.Key(UIKey.Escape);
         Assert.Same(war, w.Top);
-        Assert.False(BattleSceneController.MenuPaused);
+        Assert.False(w.Ui.MenuPaused);
 
         selected = 0;
         w.Key(UIKey.Escape);
         UIPauseMenu menu = w.TopAs<UIPauseMenu>();
-        Assert.True(BattleSceneController.MenuPaused);
+        Assert.True(w.Ui.MenuPaused);
         foreach (string b in new[] { "ResumeBtn", "PauseSettingsBtn", "PauseRetreatBtn", "PauseQuitBtn" })
         {
             Assert.True(menu.Node.Find(b)!.ActiveInHierarchy, b);
@@ -65,13 +61,13 @@ public sealed class DesktopShellTests : IDisposable
         // Settings open over the menu; the battle stays paused until the menu itself goes.
         w.Click("PauseSettingsBtn");
         w.TopAs<UISettings>();
-        Assert.True(BattleSceneController.MenuPaused);
+        Assert.True(w.Ui.MenuPaused);
         w.Key(UIKey.Escape);
         Assert.Same(menu, w.Top);
-        Assert.True(BattleSceneController.MenuPaused);
+        Assert.True(w.Ui.MenuPaused);
         w.Key(UIKey.Escape);
         Assert.Same(war, w.Top);
-        Assert.False(BattleSceneController.MenuPaused);
+        Assert.False(w.Ui.MenuPaused);
 
         w.Key(UIKey.Escape);
         w.Click("PauseQuitBtn");

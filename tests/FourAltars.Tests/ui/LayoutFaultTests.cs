@@ -16,11 +16,7 @@ public sealed class LayoutFaultTests : IDisposable
 {
     private readonly MenuWorld w = new();
 
-    public void Dispose()
-    {
-        BattleSceneController.MenuPaused = false;
-        w.Dispose();
-    }
+    public void Dispose() => w.Dispose();
 
     public static TheoryData<int, int> Sizes() => new() { { 1280, 720 }, { 1920, 1080 }, { 1366, 768 }, { 800, 600 } };
 

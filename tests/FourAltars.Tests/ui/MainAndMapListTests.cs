@@ -17,10 +17,10 @@ public sealed class MainAndMapListTests : IDisposable
     [InlineData(25, "25 / 30", 25f / 30f)]
     [InlineData(129, "129 / 130", 129f / 130f)]
     [InlineData(130, "130 / 130", 1f)]
-    [InlineData(400, "400 / 130", 1f)]
+    [InlineData(400, "130 / 130", 1f)]
     public void TrophyBarOfTheMainWindowAndTheMapListShowProgressToTheNextThreshold(int total, string text, float value)
     {
-        MainSceneController.CurTotalTrophies = total;
+        w.GiveTrophies(total);
         UIMainScene main = w.OpenMain();
         Assert.Equal(text, main.TrophyLbl.Text);
         Assert.Equal(value, main.TrophySlider.Value, 4);
@@ -133,9 +133,9 @@ public sealed class MainAndMapListTests : IDisposable
     }
 
     [Fact]
-    public void MapCardsShowTheirCampaignMapAndLockByTheTrophiesOfTheSceneStart()
+    public void MapCardsShowTheirCampaignMapAndLockByThePlayersTrophies()
     {
-        MainSceneController.CurTotalTrophies = 35;
+        w.GiveTrophies(35);
         w.OpenMain();
         w.Click("MapListBtn");
         UIMapList list = w.TopAs<UIMapList>();
@@ -164,7 +164,7 @@ public sealed class MainAndMapListTests : IDisposable
     [Fact]
     public void LockedLevelShowsTheOneButtonBoxAndChangesNothing()
     {
-        MainSceneController.CurTotalTrophies = 25;
+        w.GiveTrophies(25);
         w.OpenMain();
         string progress = w.Store.Values["U_KEY"];
         w.Click("MapListBtn");
@@ -188,8 +188,7 @@ public sealed class MainAndMapListTests : IDisposable
     [Fact]
     public void UnlockedLevelIsChosenSavedAndHighlightedAtTheNextOpening()
     {
-        MainSceneController.CurTotalTrophies = 35;
-        w.Story.GetRoleInfos(100, 0)!.Trophy = 35;
+        w.GiveTrophies(35);
         UIMainScene main = w.OpenMain();
         w.Click("MapListBtn");
         UIMapList list = w.TopAs<UIMapList>();

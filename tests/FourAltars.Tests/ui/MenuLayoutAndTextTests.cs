@@ -26,7 +26,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
             w.Ui.DestroyOnTopWindow();
             w.Frame();
         }
-        MainSceneController.CurTotalTrophies = 0;
+        w.GiveTrophies(0);
         w.Click("MapListBtn");
         w.Click("8");
         yield return w.Top!.Node.Name;
@@ -139,7 +139,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
                 "Preparing your first battle", "Preparing the battle", "Quit the game?", "Paused", "Resume", "Victory", "Defeat", "Continue", "Rebuilding", "Waiting", "Next",
                 "Hold four altars at once to win", "Marching", "Attacking", "Holding" }.Select(k => (k, "shell and battle")))
             .Concat(HelpOverlay.TextKeys().Select(k => (k, "help overlay")))
-            .Concat(Enum.GetValues<FourAltars.Foundation.FSMState>().SelectMany(s => new[] { (TutorialTexts.Title(s), $"tutorial {s}"), (TutorialTexts.Body(s), $"tutorial {s}") }));
+            .Concat(Enum.GetValues<FourAltars.Foundation.FSMState>().SelectMany(s => new[] { (TutorialTexts.Title(s), $"tutorial {s}"), (TutorialTexts.Body(s, false), $"tutorial {s}"), (TutorialTexts.Body(s, true), $"tutorial {s} (one button)") }));
         Assert.Empty(LocalizationTableCheck.Check(csv, used));
 
         foreach (KeyedRow row in CsvTable.Parse("texts", csv))

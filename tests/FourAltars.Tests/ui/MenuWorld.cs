@@ -22,17 +22,14 @@ internal sealed class MenuWorld : IDisposable
     public readonly MemoryPreferenceStore Store = new();
     public readonly RecordingLog Log = new();
     public readonly RecordingPainter Painter = new();
-    public readonly RecordingBrowser Browser = new();
     public readonly RecordingGameFlow Flow = new();
     public readonly ManualClock Clock = new();
     public readonly UIManager Ui;
     private readonly IPlatformLog oldLog = PlatformLog.Instance;
-    private readonly IBrowser oldBrowser = PlatformBrowser.Instance;
 
     public MenuWorld()
     {
         PlatformLog.Instance = Log;
-        PlatformBrowser.Instance = Browser;
         GameUser.Use(Store, () => Clock.UtcNow, () => { });
         ClientEventManager.Reset();
         UserInfos.Reset();
@@ -48,7 +45,6 @@ internal sealed class MenuWorld : IDisposable
         BuildCatalogues();
         UserInfos.Instance.LoadDatas();
         UGCInfos.Instance.LoadDatas();
-        MainSceneController.CurTotalTrophies = 0;
         Ui = UIManager.Start(new UIRoot(), Flow, Clock);
         UITemplates.RegisterAll();
         // The battle window, which the game registers with the battle flow.
@@ -59,7 +55,6 @@ internal sealed class MenuWorld : IDisposable
     {
         UIManager.Reset();
         PlatformLog.Instance = oldLog;
-        PlatformBrowser.Instance = oldBrowser;
         ClientEventManager.Reset();
         UserInfos.Reset();
         DesktopPrefs.Reset();
@@ -70,7 +65,6 @@ internal sealed class MenuWorld : IDisposable
         TroopsManager.Instance.Clear();
         SensitiveWordManager.Instance.Clear();
         WarMapManager.Instance.Reset(null, 0);
-        MainSceneController.CurTotalTrophies = 0;
     }
 
     public static string RepoRoot()
@@ -156,6 +150,9 @@ internal sealed class MenuWorld : IDisposable
     }
 
     public UGCInfos.StoryInfos Story => UGCInfos.Instance.GetStoryInfosByStoryId(1);
+
+    /// <summary>Gives the player this many trophies in the story, all on its first role.</summary>
+    public void GiveTrophies(int total) => Story.GetRoleInfos(ROLE_IDS[0], 0)!.Trophy = total;
 
     public UIBehaviour? Top => Ui.mWndList.size == 0 ? null : Ui.mWndList[Ui.mWndList.size - 1];
 

@@ -37,4 +37,9 @@ internal sealed class RecordingGameFlow : IGameFlow
     public FourAltars.Shell.ReplayLibrary? Replays { get; init; }
 
     public void WatchReplay(string path) => Calls.Add("watch " + Path.GetFileName(path));
+
+    /// <summary>Addresses the windows asked to open, in order.</summary>
+    public readonly List<string> OpenedUrls = new();
+
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
 }

@@ -57,7 +57,7 @@ public sealed class SettingsPagesTests : IDisposable
     public void TheMusicSliderReachesTheMusicSourceWhileDraggedAndIsSavedOnRelease()
     {
         var device = new RecordingAudioDevice();
-        var audio = new GameAudio(device, new ManualClock(), new SeededGeneralRandom(1), w.Ui.Root);
+        var audio = new GameAudio(device, new ManualClock(), new SeededGeneralRandom(1), w.Ui.Root, new PlayerSoundSettings());
         audio.Frame(battleScene: false);
         RecordingAudioSource music = device.Sources.Single(s => s.Name == "BattleBGMCtrl" && s == audio.MenuMusic.source);
         RecordingAudioSource ui = device.Sources.Single(s => s.Name == "UIAudioCtrl");
@@ -107,8 +107,6 @@ public sealed class SettingsPagesTests : IDisposable
     {
         UISettings s = Open(UISettings.Page.Controls);
         KeyBindings keys = DesktopPrefs.Instance.Bindings;
-        // The page rebinds the table the battle reads, not a copy of it.
-        Assert.Same(KeyBindings.Current, keys);
 
         w.Click("Key_ZoomIn_1");
         Assert.Contains("Press a key", w.Drawn);
@@ -116,6 +114,8 @@ public sealed class SettingsPagesTests : IDisposable
         Assert.Equal(new KeyChord(InputKey.R, InputModifiers.Shift), keys.Get(InputAction.ZoomIn, 1));
         Assert.Equal(new KeyChord(InputKey.R, InputModifiers.Shift), Saved().Bindings.Get(InputAction.ZoomIn, 1));
         Assert.Contains("Shift+R", w.Drawn);
+        // The page rebinds the table the battle's controllers and help are handed, not a copy of it.
+        Assert.Contains(HelpOverlay.KeyLines(DesktopPrefs.Instance.Bindings), l => l.Chord.Contains("Shift+R", StringComparison.Ordinal));
 
         // Space pauses: refused for zooming out, and the page says who holds it.
         w.Click("Key_ZoomOut_0");

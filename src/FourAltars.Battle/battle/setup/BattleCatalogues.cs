@@ -24,7 +24,7 @@ public static class BattleCatalogues
     {
         TroopsManager.Instance.LoadDatas(source);
         FormationManager.Instance.LoadDatas(source);
-        MyRandom.LoadSeeds(source);
+        MyRandom.LoadSeeds(RandomSeedData.Load(source));
         BulletsManager.Instance.LoadDatas(source);
         CampaignManager.Instance.LoadData(source);
         StoryManager.Instance.LoadData(source);

@@ -1,7 +1,6 @@
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.Audio;
-using FourAltars.Shell;
 
 namespace FourAltars.Presentation.Audio;
 
@@ -34,8 +33,12 @@ public sealed class BattleBGMCtrl
     /// <summary>Clock time (unscaled, so a paused battle does not hold the music back) of the next track.</summary>
     public float nextPlayTime;
 
-    public BattleBGMCtrl(IAudioDevice device, IPlatformClock clock, IGeneralRandom random)
+    private readonly ISoundSettings settings;
+
+    public BattleBGMCtrl(IAudioDevice device, IPlatformClock clock, IGeneralRandom random, ISoundSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        this.settings = settings;
         this.device = device;
         this.clock = clock;
         this.random = random;
@@ -49,7 +52,7 @@ public sealed class BattleBGMCtrl
     public void OnEnable()
     {
         source ??= device.CreateSource("BattleBGMCtrl");
-        source.Mute = UserInfos.Instance.IsBGMMuted;
+        source.Mute = settings.MusicMuted;
         ApplyVolume();
         nextPlayTime = clock.UnscaledTime + RandomPause();
         ClientEventManager.Instance.Register(ClientEvent.CE_BGM_MUTE_CHANGED, onBGMMuteChanged);
@@ -86,7 +89,7 @@ public sealed class BattleBGMCtrl
         float now = clock.UnscaledTime;
         curTrack = track;
         curTrackStartTime = now;
-        if (!UserInfos.Instance.IsBGMMuted)
+        if (!settings.MusicMuted)
         {
             source.PlayStream(track, 0f, false);
         }
@@ -98,7 +101,7 @@ public sealed class BattleBGMCtrl
     {
         if (source != null)
         {
-            source.Volume = DesktopPrefs.Instance.MusicLevel;
+            source.Volume = settings.MusicLevel;
         }
     }
 
@@ -110,7 +113,7 @@ public sealed class BattleBGMCtrl
         {
             return;
         }
-        bool muted = UserInfos.Instance.IsBGMMuted;
+        bool muted = settings.MusicMuted;
         source.Mute = muted;
         if (muted)
         {

@@ -3,7 +3,6 @@ using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform.Audio;
 using FourAltars.Presentation.Particles;
-using FourAltars.Shell;
 
 namespace FourAltars.Presentation.Audio;
 
@@ -32,10 +31,19 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     /// <summary>Largest squared distance at which a sound is still played.</summary>
     public float MaxSQRDist = DEFAULT_MAX_SQR_DIST;
 
-    public BattleSoundsCtrl(IAudioDevice device, AudioClipLibrary library)
+    private readonly WarParticleManager particles;
+
+    private readonly ISoundSettings settings;
+
+    /// <summary>The effects of the given particle manager play their start sounds here while this is enabled.</summary>
+    public BattleSoundsCtrl(IAudioDevice device, AudioClipLibrary library, WarParticleManager particles, ISoundSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        this.settings = settings;
+        ArgumentNullException.ThrowIfNull(particles);
         this.device = device;
         this.library = library;
+        this.particles = particles;
         onSoundMuteChanged = OnSoundMuteChanged;
     }
 
@@ -54,20 +62,20 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     public void OnEnable()
     {
         source ??= device.CreateSource("BattleSoundsCtrl");
-        source.Mute = UserInfos.Instance.IsSoundMuted;
+        source.Mute = settings.SoundMuted;
         ApplyVolume(null);
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
         ClientEventManager.Instance.Register(ClientEvent.CE_DESKTOP_PREFS_CHANGED, ApplyVolume);
-        WarParticleManager.SoundPlayer = this;
+        particles.SoundPlayer = this;
     }
 
     public void OnDisable()
     {
         ClientEventManager.Instance.Unregister(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
         ClientEventManager.Instance.Unregister(ClientEvent.CE_DESKTOP_PREFS_CHANGED, ApplyVolume);
-        if (WarParticleManager.SoundPlayer == this)
+        if (particles.SoundPlayer == this)
         {
-            WarParticleManager.SoundPlayer = null;
+            particles.SoundPlayer = null;
         }
     }
 
@@ -77,7 +85,7 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
         {
             return;
         }
-        if (UserInfos.Instance.IsSoundMuted)
+        if (settings.SoundMuted)
         {
             return;
         }
@@ -102,7 +110,7 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     {
         if (source != null)
         {
-            source.Volume = DesktopPrefs.Instance.SoundLevel;
+            source.Volume = settings.SoundLevel;
         }
     }
 
@@ -110,7 +118,7 @@ public sealed class BattleSoundsCtrl : IWarParticleSoundPlayer
     {
         if (source != null)
         {
-            source.Mute = UserInfos.Instance.IsSoundMuted;
+            source.Mute = settings.SoundMuted;
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed class GameAudio
     public readonly UIAudioCtrl UI;
     public readonly BattleBGMCtrl MenuMusic;
     public readonly BattleBGMCtrl BattleMusic;
+    private readonly ISoundSettings settings;
     private BattleSoundsCtrl? battleSounds;
     private bool? inBattle;
 
@@ -24,15 +25,17 @@ public sealed class GameAudio
     public Func<Vector3>? Listener;
 
     /// <summary>Synthesises the window and battle sounds and the menu track at once (about a second).</summary>
-    public GameAudio(IAudioDevice device, IPlatformClock clock, IGeneralRandom random, UIRoot root, AudioClipLibrary? library = null)
+    public GameAudio(IAudioDevice device, IPlatformClock clock, IGeneralRandom random, UIRoot root, ISoundSettings settings, AudioClipLibrary? library = null)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         Device = device;
+        this.settings = settings;
         Library = library ?? new AudioClipLibrary(device);
         Library.Preload(AudioClipLibrary.EffectNames);
-        UI = new UIAudioCtrl(device, Library, root);
+        UI = new UIAudioCtrl(device, Library, root, settings);
         UI.OnEnable();
-        MenuMusic = new BattleBGMCtrl(device, clock, random);
-        BattleMusic = new BattleBGMCtrl(device, clock, random);
+        MenuMusic = new BattleBGMCtrl(device, clock, random, settings);
+        BattleMusic = new BattleBGMCtrl(device, clock, random, settings);
         AddTrack(MenuMusic, AudioClipNames.MUSIC_MENU);
     }
 
@@ -75,7 +78,7 @@ public sealed class GameAudio
         {
             AddTrack(BattleMusic, AudioClipNames.MUSIC_BATTLE);
         }
-        battleSounds = new BattleSoundsCtrl(Device, Library)
+        battleSounds = new BattleSoundsCtrl(Device, Library, Particles.WarParticleManager.Instance, settings)
         {
             MaxSQRDist = Listener != null ? BattleSoundsCtrl.DEFAULT_MAX_SQR_DIST : float.PositiveInfinity,
         };

@@ -1,7 +1,6 @@
 using FourAltars.Foundation;
 using FourAltars.Platform.Audio;
 using FourAltars.Platform.UI;
-using FourAltars.Shell;
 
 namespace FourAltars.Presentation.Audio;
 
@@ -17,8 +16,12 @@ public sealed class UIAudioCtrl
 
     public IAudioSource? source;
 
-    public UIAudioCtrl(IAudioDevice device, AudioClipLibrary library, UIRoot root)
+    private readonly ISoundSettings settings;
+
+    public UIAudioCtrl(IAudioDevice device, AudioClipLibrary library, UIRoot root, ISoundSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        this.settings = settings;
         this.device = device;
         this.library = library;
         this.root = root;
@@ -30,7 +33,7 @@ public sealed class UIAudioCtrl
     public void OnEnable()
     {
         source ??= device.CreateSource("UIAudioCtrl");
-        source.Mute = UserInfos.Instance.IsSoundMuted;
+        source.Mute = settings.SoundMuted;
         ApplyVolume(null);
         root.UISound = playUISound;
         ClientEventManager.Instance.Register(ClientEvent.CE_SOUND_MUTE_CHANGED, onSoundMuteChanged);
@@ -50,7 +53,7 @@ public sealed class UIAudioCtrl
     /// <summary>Plays a window sound by name ("click", "open", "close", "error", "victory", "defeat").</summary>
     public void PlayUISound(string name)
     {
-        if (source == null || UserInfos.Instance.IsSoundMuted)
+        if (source == null || settings.SoundMuted)
         {
             return;
         }
@@ -65,7 +68,7 @@ public sealed class UIAudioCtrl
     {
         if (source != null)
         {
-            source.Volume = DesktopPrefs.Instance.SoundLevel;
+            source.Volume = settings.SoundLevel;
         }
     }
 
@@ -73,7 +76,7 @@ public sealed class UIAudioCtrl
     {
         if (source != null)
         {
-            source.Mute = UserInfos.Instance.IsSoundMuted;
+            source.Mute = settings.SoundMuted;
         }
     }
 }

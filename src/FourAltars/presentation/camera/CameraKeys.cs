@@ -16,15 +16,26 @@ public sealed class CameraKeys
     /// <summary>Zoom range crossed per second while a zoom key is held.</summary>
     public const float ZOOM_PER_SECOND = 0.8f;
 
-    /// <summary>The edge-panning setting (the settings window shows and stores it).</summary>
-    public static EdgePanMode EdgePan = EdgePanMode.FullscreenOnly;
-
     /// <summary>The preference key the setting is kept under.</summary>
     public const string EDGE_PAN_PREFERENCE_KEY = "EDGE_PAN";
 
     public readonly CameraBookmarks Bookmarks = new();
 
-    public static bool EdgePanActive(bool fullscreen) => EdgePan == EdgePanMode.Always || (EdgePan == EdgePanMode.FullscreenOnly && fullscreen);
+    private readonly Func<EdgePanMode> edgePan;
+
+    /// <summary>The edge-panning setting is read every frame, so a change in the settings window holds at once.</summary>
+    public CameraKeys(Func<EdgePanMode> edgePan)
+    {
+        ArgumentNullException.ThrowIfNull(edgePan);
+        this.edgePan = edgePan;
+    }
+
+    public bool EdgePanActive(bool fullscreen) => edgePan() switch
+    {
+        EdgePanMode.Always => true,
+        EdgePanMode.FullscreenOnly => fullscreen,
+        _ => false,
+    };
 
     public void Update(KeyBindings keys, UIInputFrame input, CameraCtrls ctrls, float deltaTime, bool fullscreen)
     {

@@ -37,14 +37,8 @@ public sealed class DesktopCommandCtrl
     /// <summary>Seconds of the UI's clock (it runs while the battle is paused); tests set their own.</summary>
     public Func<double> Now = () => UIRoot.Current?.Time ?? 0f;
 
-    private KeyBindings? keyBindings;
-
-    /// <summary>The key table this controller reads: its own when given, else the one in force.</summary>
-    public KeyBindings Keys
-    {
-        get => keyBindings ?? KeyBindings.Current;
-        set => keyBindings = value;
-    }
+    /// <summary>The key table this controller reads (the player's, which the controls page rebinds in place).</summary>
+    public KeyBindings Keys { get; }
 
     public CommandState State { get; private set; } = CommandState.Idle;
 
@@ -62,9 +56,12 @@ public sealed class DesktopCommandCtrl
 
     public BattleSelection Selection => BattleSelection.Instance;
 
-    public DesktopCommandCtrl(WarCamera camera)
+    public DesktopCommandCtrl(WarCamera camera, KeyBindings keyTable)
     {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(keyTable);
         this.camera = camera;
+        Keys = keyTable;
         click = OnClick;
         doubleClick = OnDoubleClick;
         dragStart = OnDragStart;

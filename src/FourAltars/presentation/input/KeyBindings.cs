@@ -44,9 +44,6 @@ public sealed class KeyBindings
 
     public static readonly InputAction[] ALL = Enum.GetValues<InputAction>();
 
-    /// <summary>The bindings in force: the battle's controllers and the help overlay read these.</summary>
-    public static KeyBindings Current { get; set; } = new();
-
     private readonly KeyChord[,] chords = new KeyChord[ALL.Length, SLOTS];
 
     public KeyBindings() => ResetToDefaults();

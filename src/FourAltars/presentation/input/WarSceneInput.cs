@@ -8,15 +8,15 @@ namespace FourAltars.Presentation.Input;
 
 /// <summary>
 /// The battlefield's input while its grid is current. By default the desktop commands
-/// (<see cref="DesktopCommandCtrl"/>); with <see cref="OneButtonScheme"/> the tap scheme: a tap on
+/// (<see cref="DesktopCommandCtrl"/>); with the one-button scheme the tap scheme: a tap on
 /// one of the player's units selects its formation, the next tap orders it (move, or attack a
 /// reachable enemy near its leader) and deselects; drags pan and zooms zoom the camera. Orders are
 /// only queued.
 /// </summary>
 public sealed class WarSceneInput : IWarSceneInputBinder
 {
-    /// <summary>The one-button option of the settings: every order is a select tap and an order tap.</summary>
-    public static bool OneButtonScheme;
+    /// <summary>The one-button scheme: every order is a select tap and an order tap.</summary>
+    public bool OneButtonScheme { get; }
 
     private readonly WarCamera camera;
     private readonly DesktopCommandCtrl desktop;
@@ -26,13 +26,14 @@ public sealed class WarSceneInput : IWarSceneInputBinder
     private readonly InputController.ZoomHandler zoom;
     private WarScene? scene;
 
-    public WarSceneInput(WarCamera camera)
+    public WarSceneInput(WarCamera camera, KeyBindings keys, bool oneButtonScheme = false)
     {
         this.camera = camera;
+        OneButtonScheme = oneButtonScheme;
         drag = ProcessDrag;
         click = ProcessClick;
         zoom = ProcessZoom;
-        desktop = new DesktopCommandCtrl(camera);
+        desktop = new DesktopCommandCtrl(camera, keys);
     }
 
     public DesktopCommandCtrl Desktop => desktop;

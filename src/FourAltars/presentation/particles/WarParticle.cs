@@ -146,7 +146,7 @@ public sealed class WarParticle : ITutorialMarker
         }
         if (Sounds != null)
         {
-            WarParticleManager.SoundPlayer?.PlayBattleSound(Sounds, LocalPosition);
+            WarParticleManager.Instance.SoundPlayer?.PlayBattleSound(Sounds, LocalPosition);
         }
     }
 

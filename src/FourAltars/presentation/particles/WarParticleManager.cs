@@ -19,8 +19,8 @@ public sealed class WarParticleManager : ITutorialMarkerSource
 
     public static WarParticleManager Instance => instance ??= new WarParticleManager();
 
-    /// <summary>Where effects play their start sounds; none in a silent run.</summary>
-    public static IWarParticleSoundPlayer? SoundPlayer;
+    /// <summary>Where effects play their start sounds: the battle's sounds while they run, none in a silent run.</summary>
+    public IWarParticleSoundPlayer? SoundPlayer { get; set; }
 
     public bool isActive;
     /// <summary>Idle instances by type (index = type value); null while no battle runs.</summary>

@@ -45,7 +45,7 @@ public sealed class AudioPlayersTests : IDisposable
 
     private BattleBGMCtrl MusicPlayer(float inv, params IAudioClip[] tracks)
     {
-        var bgm = new BattleBGMCtrl(device, clock, new SeededGeneralRandom(7)) { Inv = inv };
+        var bgm = new BattleBGMCtrl(device, clock, new SeededGeneralRandom(7), new PlayerSoundSettings()) { Inv = inv };
         bgm.Musics.AddRange(tracks);
         bgm.OnEnable();
         return bgm;
@@ -161,7 +161,7 @@ public sealed class AudioPlayersTests : IDisposable
     [MemberData(nameof(Distances))]
     public void BattleSoundsPlayUpToTheLargestDistance(float distance, bool played)
     {
-        var sounds = new BattleSoundsCtrl(device, library) { tranRefs = new Vector3(10f, 5f, -3f), MaxSQRDist = 1600f };
+        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager(), new PlayerSoundSettings()) { tranRefs = new Vector3(10f, 5f, -3f), MaxSQRDist = 1600f };
         sounds.Awake();
         sounds.OnEnable();
         sounds.PlayBattleSound(AudioClipNames.HIT, new Vector3(10f + distance, 5f, -3f));
@@ -175,8 +175,8 @@ public sealed class AudioPlayersTests : IDisposable
     public void MutedSoundSilencesBattleAndWindowSoundsAtOnce()
     {
         var root = new UIRoot();
-        var ui = new UIAudioCtrl(device, library, root);
-        var sounds = new BattleSoundsCtrl(device, library);
+        var ui = new UIAudioCtrl(device, library, root, new PlayerSoundSettings());
+        var sounds = new BattleSoundsCtrl(device, library, new WarParticleManager(), new PlayerSoundSettings());
         ui.OnEnable();
         sounds.Awake();
         sounds.OnEnable();
@@ -210,7 +210,7 @@ public sealed class AudioPlayersTests : IDisposable
     public void ClipsAreMadeOnceAndAnUnknownNameIsLoggedOnce()
     {
         var root = new UIRoot();
-        var ui = new UIAudioCtrl(device, library, root);
+        var ui = new UIAudioCtrl(device, library, root, new PlayerSoundSettings());
         ui.OnEnable();
         root.PlayUISound("click");
         root.PlayUISound("click");
@@ -248,7 +248,7 @@ public sealed class AudioPlayersTests : IDisposable
         var fake = new AudioClipLibrary(device, name => AudioCatalog.Find(name) == null ? null
             : new PcmBuffer(new short[name is "menu" or "battle" ? 2 * 44100 * 20 : 441], name is "menu" or "battle" ? 2 : 1, 44100));
         var root = new UIRoot();
-        var audio = new GameAudio(device, clock, new SeededGeneralRandom(3), root, fake);
+        var audio = new GameAudio(device, clock, new SeededGeneralRandom(3), root, new PlayerSoundSettings(), fake);
         Assert.Equal(AudioCatalog.All.Count - 1, device.Clips.Count);
         void Frames(bool battle, float seconds)
         {
@@ -261,7 +261,7 @@ public sealed class AudioPlayersTests : IDisposable
 
         Frames(false, 8f);
         Assert.Equal("menu", Source(audio.MenuMusic.source).StreamClip?.Name);
-        Assert.Null(WarParticleManager.SoundPlayer);
+        Assert.Null(WarParticleManager.Instance.SoundPlayer);
         root.PlayUISound("click");
         Assert.Single(Source(audio.UI.source).Of(AudioPlayKind.ONE_SHOT));
 
@@ -269,14 +269,14 @@ public sealed class AudioPlayersTests : IDisposable
         Assert.Null(Source(audio.MenuMusic.source).StreamClip);
         Assert.Equal("battle", Source(audio.BattleMusic.source).StreamClip?.Name);
         Assert.Same(audio.BattleSounds, BattleSoundsCtrl.Instance);
-        Assert.Same(audio.BattleSounds, WarParticleManager.SoundPlayer);
+        Assert.Same(audio.BattleSounds, WarParticleManager.Instance.SoundPlayer);
         // An effect template's own sound name reaches its clip, however far from the camera.
-        WarParticleManager.SoundPlayer!.PlayBattleSound("EXPLOSION", new Vector3(500f, 0f, 0f));
+        WarParticleManager.Instance.SoundPlayer!.PlayBattleSound("EXPLOSION", new Vector3(500f, 0f, 0f));
         Assert.Equal(AudioClipNames.BLAST, Assert.Single(Source(audio.BattleSounds!.source).Of(AudioPlayKind.ONE_SHOT)).ClipName);
 
         Frames(false, 0.1f);
         Assert.Null(BattleSoundsCtrl.Instance);
-        Assert.Null(WarParticleManager.SoundPlayer);
+        Assert.Null(WarParticleManager.Instance.SoundPlayer);
         Assert.Null(Source(audio.BattleMusic.source).StreamClip);
         audio.Close();
         Assert.True(device.IsClosed);
