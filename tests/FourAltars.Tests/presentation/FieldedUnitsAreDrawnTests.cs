@@ -39,13 +39,8 @@ public sealed class FieldedUnitsAreDrawnTests : IDisposable
     [InlineData(0, 1)]
     public void NoFrameAfterTheUnitsAreFieldedDrawsFewerThanAreAlive(int level, int seed)
     {
-        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
-        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
-        var presentation = new WarUnitPresentation(new SeededGeneralRandom(6));
-        var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom(7));
-        managers.ResetPresentation();
+        var (presentation, managers) = SetUpPresentation();
         var m = UnitMeshAnimManager.Instance;
-        m.WithTangentsAndUVs = false;
         HeadlessBattle battle = HeadlessBattle.Start(new HeadlessBattleOptions { ProcessLevel = level, SeedIndex = seed });
         try
         {
@@ -95,13 +90,8 @@ public sealed class FieldedUnitsAreDrawnTests : IDisposable
     [InlineData(false)]
     public void A_view_moved_while_paused_shows_the_units_it_looks_at(bool buildsGeometry)
     {
-        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
-        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
-        var presentation = new WarUnitPresentation(new SeededGeneralRandom(6));
-        var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom(7));
-        managers.ResetPresentation();
+        var (presentation, managers) = SetUpPresentation();
         var m = UnitMeshAnimManager.Instance;
-        m.WithTangentsAndUVs = false;
         m.BuildsGeometry = buildsGeometry;
         var everything = new UnitDrawVolume();
         everything.Set(Matrix4x4.CreateScale(1e-4f), 0f);
@@ -151,6 +141,18 @@ public sealed class FieldedUnitsAreDrawnTests : IDisposable
             battle.End();
             managers.ClearAll();
         }
+    }
+
+    /// <summary>The real assets and the presentation the battle window installs, reset for a new battle.</summary>
+    private static (WarUnitPresentation, BattlePresentationManagers) SetUpPresentation()
+    {
+        string root = FileDataAssetSource.FindDefaultRoot() ?? throw new InvalidOperationException("the repository's assets/ folder was not found");
+        BattleCatalogues.LoadAll(new FileDataAssetSource(root));
+        var presentation = new WarUnitPresentation(new SeededGeneralRandom(6));
+        var managers = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation, new SeededGeneralRandom(7));
+        managers.ResetPresentation();
+        UnitMeshAnimManager.Instance.WithTangentsAndUVs = false;
+        return (presentation, managers);
     }
 
     /// <summary>Living troops that have been sent into the battle (those the presentation animates).</summary>
