@@ -49,19 +49,7 @@ public sealed class ReplayRecordingTests : IDisposable
             };
             b.AfterFrame = _ => rec.Observe(b.War);
             b.WalkToAtkSelect();
-            b.RecallGroup(1);
-            b.Frame();
-            b.OrderAttack(FormationManager.Instance.GetFirstEnemyFormationForPlayer(b.Me)!);
-            b.RunUntil(() => b.TutState == FSMState.DEPLOY_SECOND_ENEMY, 20000, "the end of the first fight");
-            while (BattleTutorialCtrl.Instance != null)
-            {
-                if (b.TutState != FSMState.FINISHED_TUT)
-                {
-                    b.RunUntil(() => b.Panel(b.TutState).ActiveSelf, 30, "the panel of " + b.TutState);
-                    b.ClickNext();
-                }
-                b.Frame();
-            }
+            b.PlayFromAtkSelectToTheEnd();
             b.RunFrames(600);
             ticks = TickManager.Instance.CurTick;
             path = rec.Path!;

@@ -94,6 +94,23 @@ public sealed class ReplayWatchTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// After Take command: the first formation of <paramref name="player"/> is ordered to the cell (at, at), then
+    /// the battle plays at the top speed to <paramref name="toTick"/>; the formation ordered.
+    /// </summary>
+    private static int OrderAMoveAndPlayFast(ReplayWatch watch, int player, int at, int toTick, int maxUpdates)
+    {
+        Formation mine = FormationManager.Instance.FormationsList!.ToArray().First(f => !f.IsEnd && f.PlayerId == player);
+        FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(mine.Id, FormationManager.FormActionType.MOVE,
+            FourAltars.Foundation.WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR * at + at));
+        watch.SetSpeedIndex(ReplayWatch.SPEEDS.Length - 1);
+        for (int i = 0; i < maxUpdates && ReplayWatch.CompletedTick < toTick && !watch.IsAtEnd; i++)
+        {
+            watch.Update(0.1f);
+        }
+        return mine.Id;
+    }
+
     [Fact]
     public void Take_command_goes_on_live_and_records_a_replay_naming_its_parent_that_plays_again()
     {
@@ -107,15 +124,7 @@ public sealed class ReplayWatchTests : IDisposable
         {
             watch.Seek(120);
             Assert.True(watch.TakeCommand(library, replay.DataVersion, new DateTime(2026, 12, 26, 11, 0, 0, DateTimeKind.Utc)));
-            Formation mine = FormationManager.Instance.FormationsList!.ToArray().First(f => !f.IsEnd && f.PlayerId == 0);
-            ordered = mine.Id;
-            FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(mine.Id, FormationManager.FormActionType.MOVE,
-                FourAltars.Foundation.WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR * 20 + 20));
-            watch.SetSpeedIndex(ReplayWatch.SPEEDS.Length - 1);
-            for (int i = 0; i < 2000 && ReplayWatch.CompletedTick < 400 && !watch.IsAtEnd; i++)
-            {
-                watch.Update(0.1f);
-            }
+            ordered = OrderAMoveAndPlayFast(watch, 0, 20, 400, 2000);
             child = watch.TakeOverPath!;
         }
         finally
@@ -156,15 +165,7 @@ public sealed class ReplayWatchTests : IDisposable
             Assert.False(watch.TakeCommand(library, replay.DataVersion, DateTime.UnixEpoch, 9));
             Assert.True(watch.TakeCommand(library, replay.DataVersion, new DateTime(2026, 12, 26, 12, 0, 0, DateTimeKind.Utc), seat));
             Assert.Equal(seat, FourAltars.Battle.Players.PlayerManager.MyId);
-            Formation mine = FormationManager.Instance.FormationsList!.ToArray().First(f => !f.IsEnd && f.PlayerId == seat);
-            ordered = mine.Id;
-            FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(mine.Id, FormationManager.FormActionType.MOVE,
-                FourAltars.Foundation.WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR * 25 + 25));
-            watch.SetSpeedIndex(ReplayWatch.SPEEDS.Length - 1);
-            for (int i = 0; i < 3000 && ReplayWatch.CompletedTick < 500 && !watch.IsAtEnd; i++)
-            {
-                watch.Update(0.1f);
-            }
+            ordered = OrderAMoveAndPlayFast(watch, seat, 25, 500, 3000);
             child = watch.TakeOverPath!;
         }
         finally

@@ -275,6 +275,27 @@ internal sealed class TutorialBattle : IDisposable
         Assert.Equal(FSMState.ATK_TUT_SELECT, TutState);
     }
 
+    /// <summary>
+    /// Through the rest of the guided battle as a player follows it: group 1 attacks the first enemy, then
+    /// every panel's Next until the tutorial ends.
+    /// </summary>
+    public void PlayFromAtkSelectToTheEnd()
+    {
+        RecallGroup(1);
+        Frame();
+        OrderAttack(FormationManager.Instance.GetFirstEnemyFormationForPlayer(Me)!);
+        RunUntil(() => TutState == FSMState.DEPLOY_SECOND_ENEMY, 20000, "the end of the first fight");
+        while (BattleTutorialCtrl.Instance != null)
+        {
+            if (TutState != FSMState.FINISHED_TUT)
+            {
+                RunUntil(() => Panel(TutState).ActiveSelf, 30, "the panel of " + TutState);
+                ClickNext();
+            }
+            Frame();
+        }
+    }
+
     public sealed class Host : IWarManagerHost, IWarShell
     {
         private readonly TutorialBattle battle;

@@ -26,19 +26,7 @@ public sealed class TutorialReplayTests
         {
             b.AfterFrame = f => Hash(f, recorded);
             b.WalkToAtkSelect();
-            b.RecallGroup(1);
-            b.Frame();
-            b.OrderAttack(FormationManager.Instance.GetFirstEnemyFormationForPlayer(b.Me)!);
-            b.RunUntil(() => b.TutState == FSMState.DEPLOY_SECOND_ENEMY, 20000, "the end of the first fight");
-            while (BattleTutorialCtrl.Instance != null)
-            {
-                if (b.TutState != FSMState.FINISHED_TUT)
-                {
-                    b.RunUntil(() => b.Panel(b.TutState).ActiveSelf, 30, "the panel of " + b.TutState);
-                    b.ClickNext();
-                }
-                b.Frame();
-            }
+            b.PlayFromAtkSelectToTheEnd();
             b.RunFrames(FRAMES_AFTER_TUTORIAL);
             Assert.True(b.War.IsActivedFormationAI);
             actions = Log();
