@@ -23,7 +23,7 @@ public sealed class ReplayTarget
         string path = Path.Combine(folder, "recorded.replay");
         // Level 1 from seed 2 is decided at tick 287: a short battle with a result, actions and three checkpoints.
         var err = new StringWriter();
-        int code = CommandLine.Run(["simulate", "--level", "1", "--seed", "2", "--ticks", "2000", "--replay", path, "--data", data.Root], new StringWriter(), err, new FuzzWallClock());
+        int code = CommandLine.Run(["simulate", "--level", "1", "--seed", "2", "--ticks", "2000", "--replay", path, "--data", data.Root], new StringWriter(), err, new StopwatchWallClock());
         if (code != 0)
         {
             throw new InvalidOperationException("cannot record the replay: " + err);
@@ -52,7 +52,7 @@ public sealed class ReplayTarget
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int code = CommandLine.Run(["replay", path, "--hash-every", "50", "--data", data.Root], stdout, stderr, new FuzzWallClock());
+        int code = CommandLine.Run(["replay", path, "--hash-every", "50", "--data", data.Root], stdout, stderr, new StopwatchWallClock());
         string[] lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Where(l => !l.StartsWith("cost ", StringComparison.Ordinal)).ToArray();
         return (code, lines, stderr.ToString());

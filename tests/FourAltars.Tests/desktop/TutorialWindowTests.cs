@@ -34,15 +34,7 @@ public sealed class TutorialWindowTests : IDisposable
     private static bool Full => Environment.GetEnvironmentVariable("FOURALTARS_FULL_TUTORIAL") == "1";
 
     /// <summary>Every panel of the guided battle in the order they show, the last closed by the stand-in.</summary>
-    private static readonly FSMState[] Panels =
-    {
-        FSMState.WELCOME_WAR_TUT, FSMState.CAMERA_TUT, FSMState.MINIMAP_TUT, FSMState.MARCHING_TUT_SELECT,
-        FSMState.MARCHING_TUT_ACTION, FSMState.WAITING_CAPTURE_ONE_FLAG, FSMState.ALTAR_CARDS_TUT, FSMState.WAR_GOAL,
-        FSMState.BOX_SELECT_TUT, FSMState.GROUP_STORE_TUT, FSMState.GROUP_RECALL_TUT, FSMState.DEPLOY_FIRST_ENEMY,
-        FSMState.PAUSE_TUT, FSMState.ATK_TUT_SELECT, FSMState.ATK_TUT_ACTION, FSMState.WAITING_ATK_FINISHING,
-        FSMState.DEPLOY_SECOND_ENEMY, FSMState.DEPLOY_THIRD_ENEMY, FSMState.DEPLOY_PLAYER_REMAINED_SQUADS,
-        FSMState.FINISHING_TUT, FSMState.FINISHED_TUT,
-    };
+    private static readonly FSMState[] Panels = FourAltars.UI.UIWar.TutorialPanelStates;
 
     private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "fa-tut-" + Guid.NewGuid().ToString("N"));
     private readonly string shotsDir;
