@@ -106,6 +106,14 @@ public sealed class FormationAI
 
     public void Update_PerTick(int tick)
     {
+        if (tick < Skill.FirstOrderTick)
+        {
+            if (Skill.GuardsDuringWait && (tick + BindingForm.Id) % (Skill.MinStep * StepTicks()) == 0)
+            {
+                GuardDuringWait(CarriedAltar());
+            }
+            return;
+        }
         if (tick < nextUpdateTick)
         {
             return;
@@ -129,6 +137,7 @@ public sealed class FormationAI
         int tps = BindingForm.TicksPerStep;
         bool held = a.EffectRect.Contains(m);
         int altarCamp = a.CampId;
+        bool free = a.BindingForm == null;
         Formation? enemy = null;
         float best = float.MaxValue;
         bool priority = false;
@@ -161,7 +170,12 @@ public sealed class FormationAI
                 continue;
             }
             float cost = Math.Max(0, WarUtils.CalSceneDistance(m, fm) - BindingForm.ATKRange) * 0.5f * f.TicksPerStep;
-            if (!priority && f.CampId == altarCamp)
+            // The enemies that keep the altar: its holder's camp, or on a free altar the person's squads
+            // standing on it. Squads that stand still there (an idle person's, rebuilt on their own ground)
+            // keep it contested while the computer camps fight each other around it, and take it, and
+            // whatever else is dropped there, once the fight has thinned out.
+            bool keeper = free ? f.PlayerId == PlayerManager.MyId && a.EffectRect.Contains(fm) : f.CampId == altarCamp;
+            if (!priority && keeper)
             {
                 enemy = f;
                 best = cost;
@@ -170,7 +184,7 @@ public sealed class FormationAI
             }
             if (cost < best)
             {
-                if (f.CampId == altarCamp)
+                if (keeper)
                 {
                     enemy = f;
                     best = cost;
@@ -253,6 +267,59 @@ public sealed class FormationAI
         else if (WarUtils.CalSceneDistance(m, holdPos) > Altar.DEFAULT_RADIUS)
         {
             BindingForm.ProcessMoveAction(holdPos);
+        }
+    }
+
+    // While the computer waits it marches nowhere, but a skill that guards meanwhile keeps what it
+    // started on: a carrier holds its ground, and a squad that started by an altar of its camp strikes
+    // at an enemy inside that altar's danger zone and otherwise walks back to where it started.
+    private void GuardDuringWait(Altar? carried)
+    {
+        if (carried != null)
+        {
+            Hold(carried);
+            return;
+        }
+        Altar? post = null;
+        AltarManager altars = AltarManager.Instance;
+        for (int i = 0; i < altars.TotalAltars && post == null; i++)
+        {
+            Altar a = altars.GetAltarByIndex(i);
+            if (a.CampId == BindingForm.CampId && a.DangerRect.Contains(BindingForm.BornPos))
+            {
+                post = a;
+            }
+        }
+        if (post == null)
+        {
+            return;
+        }
+        WarPos m = BindingForm.CurMainTroop!.CurPos;
+        Formation? enemy = null;
+        int best = int.MaxValue;
+        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        for (int i = 0; i < forms.Count; i++)
+        {
+            Formation f = forms[i];
+            if (f.IsEnd || f.CampId == BindingForm.CampId || (BindingForm.BulletTargetType & f.MoveType) == 0
+                || !post.DangerRect.Contains(f.CurMainTroop!.CurPos))
+            {
+                continue;
+            }
+            int d = WarUtils.CalSceneDistance(m, f.CurMainTroop!.CurPos);
+            if (d < best)
+            {
+                enemy = f;
+                best = d;
+            }
+        }
+        if (enemy != null)
+        {
+            BindingForm.ProcessATKAction(enemy);
+        }
+        else if (WarUtils.CalSceneDistance(m, BindingForm.BornPos) > Altar.DEFAULT_RADIUS)
+        {
+            BindingForm.ProcessMoveAction(BindingForm.BornPos);
         }
     }
 
