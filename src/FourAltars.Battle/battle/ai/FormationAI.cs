@@ -137,7 +137,6 @@ public sealed class FormationAI
         int tps = BindingForm.TicksPerStep;
         bool held = a.EffectRect.Contains(m);
         int altarCamp = a.CampId;
-        bool free = a.BindingForm == null;
         Formation? enemy = null;
         float best = float.MaxValue;
         bool priority = false;
@@ -170,12 +169,7 @@ public sealed class FormationAI
                 continue;
             }
             float cost = Math.Max(0, WarUtils.CalSceneDistance(m, fm) - BindingForm.ATKRange) * 0.5f * f.TicksPerStep;
-            // The enemies that keep the altar: its holder's camp, or on a free altar the person's squads
-            // standing on it. Squads that stand still there (an idle person's, rebuilt on their own ground)
-            // keep it contested while the computer camps fight each other around it, and take it, and
-            // whatever else is dropped there, once the fight has thinned out.
-            bool keeper = free ? f.PlayerId == PlayerManager.MyId && a.EffectRect.Contains(fm) : f.CampId == altarCamp;
-            if (!priority && keeper)
+            if (!priority && f.CampId == altarCamp)
             {
                 enemy = f;
                 best = cost;
@@ -184,7 +178,7 @@ public sealed class FormationAI
             }
             if (cost < best)
             {
-                if (keeper)
+                if (f.CampId == altarCamp)
                 {
                     enemy = f;
                     best = cost;
