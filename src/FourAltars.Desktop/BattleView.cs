@@ -307,7 +307,7 @@ public sealed class BattleView : IWorldView
         DrawField();
         if (crowd != null)
         {
-            crowd.DrawShadows(Camera.View);
+            crowd.DrawShadows();
         }
         else
         {
