@@ -28,6 +28,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     /// <summary>The order the lists are drawn and laid out in the instance buffer.</summary>
     private static readonly int[] DrawOrder = [FULL, MIDDLE, FULL_FADING, MIDDLE_FADING, SPRITE, SPRITE_FADING];
+    private static readonly int[] SpriteLists = [SPRITE, SPRITE_FADING];
 
     private readonly UnitCrowdShader shader = new();
     private readonly UnitCrowdShader ditherShader = new(dither: true);
@@ -83,6 +84,9 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     /// <summary>Sprites are used (on by default; off, no unit is a sprite whatever its size).</summary>
     public bool SpritesOn = true;
+
+    /// <summary>The units cast shadows (on by default).</summary>
+    public bool ShadowsOn = true;
 
     /// <summary>Middle-distance meshes are used (on by default).</summary>
     public bool MiddleOn = true;
@@ -212,7 +216,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         var right = view.Right;
         var up = view.Up;
         var haze = fog;
-        foreach (int level in (ReadOnlySpan<int>)[SPRITE, SPRITE_FADING])
+        foreach (int level in SpriteLists)
         {
             foreach (var b in order)
             {
@@ -285,7 +289,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private void WriteShadows(WarCameraView view, float pixelsAtOne)
     {
         shadowCount = 0;
-        if (total == 0)
+        if (total == 0 || !ShadowsOn)
         {
             return;
         }
