@@ -148,6 +148,11 @@ public sealed class GameApp : IGameFlow
     public void OpenWarScene(int storyId, bool isTutorialWar)
     {
         Keeper.Resuming = null;
+        if (WarManager.Instance != null)
+        {
+            return;
+        }
+        WarHost.StoryId = storyId;
         WarManager.OpenWarScene(storyId, isTutorialWar, WarHost.Shell, SceneOfOpeningBattle);
     }
 

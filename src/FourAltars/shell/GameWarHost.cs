@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Foundation;
 using FourAltars.Platform;
 
 namespace FourAltars.Shell;
@@ -22,6 +23,9 @@ public sealed class GameWarHost : IWarManagerHost
     public IPlatformClock Clock { get; }
 
     public IGeneralRandom GeneralRandom { get; }
+
+    /// <summary>The story of the battle the game opens next: the one the player chose last.</summary>
+    public int StoryId { get; set; } = WarUtils.DEFAULT_STORY_ID;
 
     /// <summary>Every battle's seed index, as given on the command line; null draws one per battle.</summary>
     public int? SeedIndex { get; set; }

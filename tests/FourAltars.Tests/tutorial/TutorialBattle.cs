@@ -48,7 +48,6 @@ internal sealed class TutorialBattle : IDisposable
         UIManager.RegisterTemplate("UIWar", () => new UIWar());
         PlayerManager.MyId = PlayerManager.DEFAULT_MY_ID;
         WarManager.ResetInstance();
-        WarManager.CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
         TutorialHost.Markers = Markers;
         TutorialHost.Controls = Controls;
         WarHost = new Host(this, seed);
@@ -316,6 +315,9 @@ internal sealed class TutorialBattle : IDisposable
             StoryData data = StoryManager.Instance.GetStoryDataByStoryId(storyId);
             return new Story(data, HeadlessBattle.NewProgressAtLevel(data, WarUtils.WAR_TUTORIAL_PROCESS_LEVEL));
         }
+
+        public int StoryId => WarUtils.DEFAULT_STORY_ID;
+
 
         public string PlayerName => "Recruit";
 
