@@ -11,14 +11,18 @@ public sealed class GameWarHost : IWarManagerHost
 {
     private static readonly NullWarShell NoPresentation = new();
 
-    public GameWarHost(IPlatformClock clock, IGeneralRandom random, IGameWindow window, BattleTutorialHost tutorial)
+    public GameWarHost(IPlatformClock clock, IGeneralRandom random, IGameWindow window, BattleTutorialHost tutorial, LoadingController loading)
     {
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(random);
         Clock = clock;
         GeneralRandom = random;
-        Shell = new GameWarShell(window, tutorial);
+        Loading = loading;
+        Shell = new GameWarShell(window, tutorial, loading);
     }
+
+    /// <summary>The game's loading overlay, over the change into and out of a battle.</summary>
+    public LoadingController Loading { get; }
 
     public IPlatformClock Clock { get; }
 

@@ -44,8 +44,8 @@ internal sealed class TutorialBattle : IDisposable
         ClientEventManager.Reset();
         MyCoroutineManager.Reset();
         WarPresentation.Current = Flags;
-        UIManager.Start(new UIRoot(), new FourAltars.Tests.UI.RecordingGameFlow(), new ManualClock());
-        UIManager.RegisterTemplate("UIWar", () => new UIWar());
+        UIManager.Start(new UIRoot(), new FourAltars.Tests.UI.RecordingGameFlow(), new ManualClock())
+            .RegisterTemplate("UIWar", () => new UIWar());
         PlayerManager.MyId = PlayerManager.DEFAULT_MY_ID;
         WarManager.ResetInstance();
         TutorialHost.Markers = Markers;
