@@ -21,6 +21,8 @@ public sealed class UIWarResult : UIBehaviour
     public UINode StatsObj = null!;
     public readonly UILabel[] StatLbls = new UILabel[4];
     public UIButton HomeBtnObj = null!;
+    /// <summary>Under the rewarded roles of a win: the level its trophies opened, when they opened one.</summary>
+    public UILabel UnlockLbl = null!;
     public const float PAGE_WIDTH = 1180f;
     public const float PAGE_HEIGHT = 520f;
     public const float GRAPHS_HEIGHT = 220f;
@@ -39,6 +41,7 @@ public sealed class UIWarResult : UIBehaviour
     public float showHomeBtnTime;
     private float now;
     private PlayerWarResultType result;
+    private int openedLevel = Shell.LevelUnlock.NONE;
 
     public readonly List<ResultRoleCtrl> Roles = new();
 
@@ -78,6 +81,10 @@ public sealed class UIWarResult : UIBehaviour
             r.At(-280 + i * 280, 0);
             Roles.Add(r);
         }
+        UnlockLbl = root.Add(UITheme.Label("UnlockLbl", 30, UITheme.Gold));
+        UnlockLbl.Width = 900;
+        UnlockLbl.At(0, -164);
+        UnlockLbl.ActiveSelf = false;
         HomeBtnObj = root.Add(UITheme.Button("HomeBtnObj", 300, 80, "Continue"));
         HomeBtnObj.At(0, -230);
         HomeBtnObj.OnClicked = () => UIManager.Instance.Flow.QuitWar();
@@ -105,6 +112,7 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_V.SetActive(!show && result == PlayerWarResultType.WIN);
         ResObj_R.SetActive(!show && result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(!show && rolesShown);
+        UnlockLbl.SetActive(!show && rolesShown && openedLevel != Shell.LevelUnlock.NONE);
         StatsObj.SetActive(!show && result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT && WarManager.Instance?.Record != null);
         if (show)
         {
@@ -141,6 +149,10 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
         rolesShown = false;
+        UnlockLbl.SetActive(false);
+        openedLevel = result == PlayerWarResultType.WIN
+            ? Shell.UGCInfos.Instance.GetStoryInfosByStoryId(WarManager.CUR_STORY_ID).LevelOpenedByLastBattle
+            : Shell.LevelUnlock.NONE;
         StatisticsPage.SetActive(false);
         StatisticsBtn.Label.SetKey("Statistics");
         FillStatistics();
@@ -169,6 +181,19 @@ public sealed class UIWarResult : UIBehaviour
         StatLbls[3].SetKey("Enemy squads destroyed: {0}", record.EnemySquadsDestroyed);
     }
 
+    /// <summary>"Level 2 unlocked: Twin Hills" under the rewards that opened it.</summary>
+    private void ShowUnlock()
+    {
+        if (openedLevel == Shell.LevelUnlock.NONE)
+        {
+            return;
+        }
+        string name = LevelTexts.CampaignName(openedLevel);
+        UnlockLbl.SetKey("Level {0} unlocked: {1}", openedLevel + 1, name);
+        UnlockLbl.SetActive(!StatisticsPage.ActiveSelf);
+        PlatformLog.Log($"Result: level {openedLevel + 1} unlocked");
+    }
+
     public override void FrameUpdate(float dt)
     {
         now = UIManager.Instance.Clock.Time;
@@ -185,6 +210,7 @@ public sealed class UIWarResult : UIBehaviour
                 r.Fill();
             }
             RolesRootObj.SetActive(!StatisticsPage.ActiveSelf);
+            ShowUnlock();
         }
         if (!HomeBtnObj.ActiveSelf && now > showHomeBtnTime)
         {
