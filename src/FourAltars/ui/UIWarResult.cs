@@ -22,6 +22,7 @@ public sealed class UIWarResult : UIBehaviour
     public readonly UILabel[] StatLbls = new UILabel[4];
     public UIButton HomeBtnObj = null!;
     /// <summary>Under the rewarded roles of a win: the level its trophies opened, when they opened one.</summary>
+    public UISprite UnlockObj = null!;
     public UILabel UnlockLbl = null!;
     public const float PAGE_WIDTH = 1180f;
     public const float PAGE_HEIGHT = 520f;
@@ -63,6 +64,8 @@ public sealed class UIWarResult : UIBehaviour
         dBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Defeat"));
         StatsObj = root.Add(new UINode("StatsObj", 700, 180));
         StatsObj.At(0, 20);
+        // On a panel of its own: the battle goes on behind the result, and its flags would cross the lines.
+        StatsObj.Add(UITheme.Panel_("StatsPanel", 720, 200));
         for (int i = 0; i < StatLbls.Length; i++)
         {
             StatLbls[i] = StatsObj.Add(UITheme.Label("Stat" + i + "Lbl", 28));
@@ -81,10 +84,12 @@ public sealed class UIWarResult : UIBehaviour
             r.At(-280 + i * 280, 0);
             Roles.Add(r);
         }
-        UnlockLbl = root.Add(UITheme.Label("UnlockLbl", 30, UITheme.Gold));
-        UnlockLbl.Width = 900;
-        UnlockLbl.At(0, -164);
-        UnlockLbl.ActiveSelf = false;
+        UnlockObj = root.Add(UITheme.Panel_("UnlockObj", 760, 48));
+        UnlockObj.Outline = UITheme.Gold;
+        UnlockObj.At(0, -161);
+        UnlockObj.ActiveSelf = false;
+        UnlockLbl = UnlockObj.Add(UITheme.Label("UnlockLbl", 28, UITheme.Gold));
+        UnlockLbl.Width = 740;
         HomeBtnObj = root.Add(UITheme.Button("HomeBtnObj", 300, 80, "Continue"));
         HomeBtnObj.At(0, -230);
         HomeBtnObj.OnClicked = () => UIManager.Instance.Flow.QuitWar();
@@ -112,7 +117,7 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_V.SetActive(!show && result == PlayerWarResultType.WIN);
         ResObj_R.SetActive(!show && result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(!show && rolesShown);
-        UnlockLbl.SetActive(!show && rolesShown && openedLevel != Shell.LevelUnlock.NONE);
+        UnlockObj.SetActive(!show && rolesShown && openedLevel != Shell.LevelUnlock.NONE);
         StatsObj.SetActive(!show && result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT && WarManager.Instance?.Record != null);
         if (show)
         {
@@ -149,7 +154,7 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
         rolesShown = false;
-        UnlockLbl.SetActive(false);
+        UnlockObj.SetActive(false);
         openedLevel = result == PlayerWarResultType.WIN
             ? Shell.UGCInfos.Instance.GetStoryInfosByStoryId(WarManager.CUR_STORY_ID).LevelOpenedByLastBattle
             : Shell.LevelUnlock.NONE;
@@ -190,7 +195,7 @@ public sealed class UIWarResult : UIBehaviour
         }
         string name = LevelTexts.CampaignName(openedLevel);
         UnlockLbl.SetKey("Level {0} unlocked: {1}", openedLevel + 1, name);
-        UnlockLbl.SetActive(!StatisticsPage.ActiveSelf);
+        UnlockObj.SetActive(!StatisticsPage.ActiveSelf);
         PlatformLog.Log($"Result: level {openedLevel + 1} unlocked");
     }
 

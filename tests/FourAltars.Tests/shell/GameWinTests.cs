@@ -167,7 +167,7 @@ public sealed class GameWinTests : IDisposable
         Run(app, clock, 10, () => false);
         UIWarResult result = Assert.IsType<UIWarResult>(app.UI.mWndList.ToArray().Single(w => w is UIWarResult));
         Assert.True(result.StatsObj.ActiveSelf);
-        Assert.False(result.UnlockLbl.ActiveSelf);
+        Assert.False(result.UnlockObj.ActiveSelf);
         // In the language in force (the system's, as nothing is saved yet).
         string T(string key, object value) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get(key), value);
         Assert.Equal(T("Most altars held: {0}", 2), result.StatLbls[0].Text);
