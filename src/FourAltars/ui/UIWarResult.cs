@@ -84,17 +84,17 @@ public sealed class UIWarResult : UIBehaviour
             r.At(-280 + i * 280, 0);
             Roles.Add(r);
         }
-        UnlockObj = root.Add(UITheme.Panel_("UnlockObj", 760, 48));
+        UnlockObj = root.Add(UITheme.Panel_("UnlockObj", 760, 44));
         UnlockObj.Outline = UITheme.Gold;
-        UnlockObj.At(0, -161);
+        UnlockObj.At(0, -172);
         UnlockObj.ActiveSelf = false;
         UnlockLbl = UnlockObj.Add(UITheme.Label("UnlockLbl", 28, UITheme.Gold));
         UnlockLbl.Width = 740;
         HomeBtnObj = root.Add(UITheme.Button("HomeBtnObj", 300, 80, "Continue"));
-        HomeBtnObj.At(0, -230);
+        HomeBtnObj.At(0, -252);
         HomeBtnObj.OnClicked = () => UIManager.Instance.Flow.QuitWar();
         StatisticsBtn = root.Add(UITheme.Button("StatisticsBtn", 220, 64, "Statistics", primary: false, fontSize: 24));
-        StatisticsBtn.At(-340, -230);
+        StatisticsBtn.At(-340, -252);
         StatisticsBtn.OnClicked = () => ShowStatistics(!StatisticsPage.ActiveSelf);
         StatisticsPage = root.Add(UITheme.Panel_("StatisticsPage", PAGE_WIDTH, PAGE_HEIGHT));
         StatisticsPage.At(0, 95);

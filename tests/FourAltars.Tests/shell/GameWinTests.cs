@@ -103,6 +103,22 @@ public sealed class GameWinTests : IDisposable
             Localization.Get(CampaignManager.Instance.GetWarCampaignDataById(StoryManager.Instance.GetStoryDataByStoryId(1).CampaignsRefsLevels[1]).CampaignName)),
             shown.UnlockLbl.Text);
         Assert.Contains(((RecordingLog)PlatformLog.Instance).Lines, l => l == "Result: level 2 unlocked");
+        // Once Continue is up, the banner, the cards, the unlock line and the buttons each stand clear of the others, with room between.
+        Run(app, clock, 240, () => shown.HomeBtnObj.ActiveSelf);
+        UIRoot root = app.UI.Root;
+        var parts = new List<(string, UIRect)> { ("banner", root.RectOf(shown.ResObj_V.Children[0])), ("unlock", root.RectOf(shown.UnlockObj)),
+            ("continue", root.RectOf(shown.HomeBtnObj)), ("statistics", root.RectOf(shown.StatisticsBtn)) };
+        parts.AddRange(shown.Roles.Select(r => ("role " + r.Name, root.RectOf(r))));
+        for (int i = 0; i < parts.Count; i++)
+        {
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                (string an, UIRect a) = parts[i];
+                (string bn, UIRect b) = parts[j];
+                float m = 8f * root.UIScale;
+                Assert.False(a.X < b.X + b.W + m && b.X < a.X + a.W + m && a.Y < b.Y + b.H + m && b.Y < a.Y + a.H + m, $"the result's {an} {a} crowds its {bn} {b}");
+            }
+        }
 
         int total = before.Sum() + rewards.Sum();
         for (int k = 0; k < 3; k++)
