@@ -155,8 +155,8 @@ public sealed class UIWarResult : UIBehaviour
         RolesRootObj.SetActive(false);
         rolesShown = false;
         UnlockObj.SetActive(false);
-        openedLevel = result == PlayerWarResultType.WIN
-            ? Shell.UGCInfos.Instance.GetStoryInfosByStoryId(WarManager.CUR_STORY_ID).LevelOpenedByLastBattle
+        openedLevel = result == PlayerWarResultType.WIN && WarManager.Instance is WarManager war
+            ? Shell.UGCInfos.Instance.GetStoryInfosByStoryId(war.curStory.Progress.StoryId).LevelOpenedByLastBattle
             : Shell.LevelUnlock.NONE;
         StatisticsPage.SetActive(false);
         StatisticsBtn.Label.SetKey("Statistics");
