@@ -66,6 +66,8 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
     {
         entries = UIManager.Instance.Flow.Replays?.List() ?? new List<ReplayEntry>();
         ShowPage(page);
+        FourAltars.Platform.PlatformLog.Log($"Replays listed: {entries.Count}, {entries.Count(e => !e.IsReadable)} unreadable"
+            + (entries.Count > 0 ? ", newest " + Path.GetFileName(entries[0].Path) : ""));
     }
 
     public void ShowPage(int p)
