@@ -176,6 +176,33 @@ public sealed class ReplayWatchTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_altar_cards_follow_the_altars_of_the_battle_each_seek_sets_up()
+    {
+        var (replay, path, _) = Record(700);
+        ReplayTimeline timeline = ReplayTimeline.Scan(replay);
+        TimelineMark taken = timeline.Marks.First(m => m.Kind == TimelineMarkKind.AltarCaptured);
+        var watch = new ReplayWatch(replay, path, new NullWarShell(), null);
+        watch.Start();
+        try
+        {
+            var card = new FourAltars.UI.WarAltarIconCtrl(taken.Altar);
+            foreach (int tick in new[] { 600, 5, taken.Tick + 1, taken.Tick })
+            {
+                watch.Seek(tick);
+                card.FrameUpdate(0.016f);
+                FourAltars.Battle.Altars.Altar altar = FourAltars.Battle.Altars.AltarManager.Instance.GetAltarByIndex(taken.Altar);
+                Assert.Same(altar, card.altar);
+                Assert.Equal(FourAltars.UI.HudColors.Of(altar.PlayerId), card.FlagCloth.Color);
+            }
+            Assert.Equal(taken.CampId, FourAltars.Battle.Altars.AltarManager.Instance.GetAltarByIndex(taken.Altar).CampId);
+        }
+        finally
+        {
+            watch.End();
+        }
+    }
+
     /// <summary>What a timeline holds: its marks, sample ticks, samples and the counts where it stands.</summary>
     private static string Describe(ReplayTimeline t) =>
         string.Join(" ", t.Marks) + " | " + string.Join(" ", t.Statistics.SampleTicks) + " | "
