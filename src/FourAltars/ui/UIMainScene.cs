@@ -146,12 +146,13 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         CurLevelLbl.Width = 300;
         CurLevelLbl.At(0, -22);
 
-        UIButton quit = root.Add(UITheme.Button("QuitBtn", 170, 64, "Quit", primary: false));
-        quit.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 32, UIAnchor.BottomLeft);
+        // Replays above Quit in one column as tall as Maps: the row beside them holds Continue battle when a battle was left.
+        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 46, "Replays", primary: false, fontSize: 24));
+        replays.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 100 - 23, UIAnchor.BottomLeft);
+        UIButton quit = root.Add(UITheme.Button("QuitBtn", 170, 46, "Quit", primary: false, fontSize: 24));
+        quit.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 23, UIAnchor.BottomLeft);
         quit.OnClicked = UIGameFlow.AskToQuit;
 
-        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 64, "Replays", primary: false));
-        replays.At(24 + 320 + UITheme.Space * 4 + 170 + 85, 24 + 32, UIAnchor.BottomLeft);
         NP2OnClickActionCtrl.Attach(replays, OnClickActionType.OPEN_REPLAYS);
 
         UIButton start = root.Add(UITheme.Button("StartBattleBtn", 360, 120, "Battle", fontSize: 44));

@@ -19,6 +19,11 @@ public sealed class MenuLayoutAndTextTests : IDisposable
     {
         w.OpenMain();
         yield return "UIMainScene";
+        // As the main window stands with a battle left unfinished.
+        UINode cont = w.Top!.Node.Find("ContinueBattleBtn")!;
+        cont.SetActive(true);
+        yield return "UIMainScene with a battle to continue";
+        cont.SetActive(false);
         foreach (string button in new[] { "MapListBtn", "RoleBtn_0", "SettingsBtn", "PlayerNameBtn", "CreditsBtn" })
         {
             w.Click(button);
@@ -45,7 +50,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
             names.Add(wnd);
             Assert.Empty(w.MissingTexts);
         }
-        Assert.Equal(new[] { "UIMainScene", "UIMapList", "UIRoleList", "UISettings", "UIPlayerNameSettings", "UICredit", "UIConfirmation" }, names);
+        Assert.Equal(new[] { "UIMainScene", "UIMainScene with a battle to continue", "UIMapList", "UIRoleList", "UISettings", "UIPlayerNameSettings", "UICredit", "UIConfirmation" }, names);
     }
 
     [Theory]
