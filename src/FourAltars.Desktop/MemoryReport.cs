@@ -42,5 +42,6 @@ public sealed class MemoryReport
             Mb(gc.HeapSizeBytes), Mb(gc.TotalCommittedBytes), Mb(GC.GetTotalAllocatedBytes()));
     }
 
-    private static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
+    // An unknown figure (-1) stays -1.
+    private static double Mb(long bytes) => bytes < 0 ? -1 : bytes / (1024.0 * 1024.0);
 }
