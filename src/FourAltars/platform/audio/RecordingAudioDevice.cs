@@ -25,6 +25,13 @@ public sealed class RecordingAudioDevice : IAudioDevice
         return clip;
     }
 
+    public IAudioClip CreateStream(string name, IPcmStream stream)
+    {
+        var clip = new RecordingAudioClip(name, stream);
+        Clips.Add(clip);
+        return clip;
+    }
+
     public IAudioSource CreateSource(string name)
     {
         var source = new RecordingAudioSource(name, clock);
@@ -40,5 +47,12 @@ public sealed class RecordingAudioDevice : IAudioDevice
         }
     }
 
-    public void Close() => IsClosed = true;
+    public void Close()
+    {
+        IsClosed = true;
+        foreach (var c in Clips)
+        {
+            c.Stream?.Dispose();
+        }
+    }
 }
