@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace FourAltars.Desktop;
 
 /// <summary>
-/// Gives back what loading left behind, once, when a battle's assets are all in place: the collector's heap is
+/// Keeps the C heap from holding on to freed memory, and gives back what loading left behind, once, when a battle's assets are all in place: the collector's heap is
 /// compacted (loading makes tens of megabytes of short-lived arrays) and, on Linux, the C heap returns its free
 /// pages (images decoded for upload and meshes built for the driver are freed after it copies them, but the
 /// allocator keeps the pages unless told).
@@ -13,6 +13,38 @@ public static partial class MemorySettle
 {
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    private const int M_TRIM_THRESHOLD = -1;
+    private const int M_MMAP_THRESHOLD = -3;
+
+    /// <summary>Blocks from this size up get pages of their own, given back when freed.</summary>
+    public const int OWN_PAGES_FROM_BYTES = 128 * 1024;
+
+    /// <summary>
+    /// At start-up, on Linux: the C library's allocator raises the size from which blocks get pages of their own
+    /// each time such a block is freed, up to 32 MB, after which the graphics driver's large, short-lived buffers
+    /// are carved out of the heap and their pages stay resident after they are freed (about 45 MB in a large
+    /// battle). A fixed threshold, and trimming the heap's top from the same size, keeps them out.
+    /// </summary>
+    public static void AtStart()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        try
+        {
+            MallOpt(M_MMAP_THRESHOLD, OWN_PAGES_FROM_BYTES);
+            MallOpt(M_TRIM_THRESHOLD, OWN_PAGES_FROM_BYTES);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library, with its own ways.
+        }
+    }
 
     public static void AfterLoad()
     {

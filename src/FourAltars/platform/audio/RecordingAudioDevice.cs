@@ -6,15 +6,17 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private readonly IPlatformClock? clock;
 
     /// <param name="clock">When given, music streams end once this clock passes their length.</param>
-    public RecordingAudioDevice(IPlatformClock? clock = null)
+    /// <param name="ready">False: stands for a machine with no output device.</param>
+    public RecordingAudioDevice(IPlatformClock? clock = null, bool ready = true)
     {
         this.clock = clock;
+        IsReady = ready;
     }
 
     public readonly List<RecordingAudioClip> Clips = new();
     public readonly List<RecordingAudioSource> Sources = new();
 
-    public bool IsReady => true;
+    public bool IsReady { get; }
 
     public bool IsClosed { get; private set; }
 

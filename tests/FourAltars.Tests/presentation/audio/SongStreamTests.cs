@@ -90,4 +90,30 @@ public sealed class SongStreamTests : IClassFixture<RenderedAudioFixture>
         Assert.Equal(pcm.FrameCount, stream.FrameCount);
         Assert.True(pcm.Samples.AsSpan().SequenceEqual(streamed), $"{name}: the streamed samples differ from the whole render");
     }
+
+    [Fact]
+    public void TheWorkerMakesTheStreamAheadFromWhereItIsStartedAndAgainAfterAStop()
+    {
+        short[] whole = Song().Finish(Mix).Samples;
+        int frames = whole.Length / 2;
+        using var buffered = new BufferedSong(new SongStream(Song(), Mix));
+        Assert.Equal(frames, buffered.FrameCount);
+        foreach (int start in new[] { frames - 5000, 1234 })
+        {
+            buffered.Start(start);
+            var got = new short[2 * 20_000];
+            for (int f = 0; f < 20_000;)
+            {
+                // Waits on the worker, however busy the machine; a stuck worker fails the test after a long while.
+                SpinWait.SpinUntil(() => buffered.FramesReady > 0, TimeSpan.FromSeconds(60));
+                int n = buffered.Read(got.AsSpan(2 * f, 2 * Math.Min(777, 20_000 - f)));
+                Assert.True(n > 0, "the worker made nothing");
+                f += n;
+            }
+            short[] expected = [.. Enumerable.Range(start, 20_000).SelectMany(f => new[] { whole[2 * (f % frames)], whole[2 * (f % frames) + 1] })];
+            Assert.Equal(expected, got);
+            buffered.Stop();
+            Assert.Equal(0, buffered.FramesReady);
+        }
+    }
 }
