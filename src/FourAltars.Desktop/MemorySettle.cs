@@ -20,14 +20,21 @@ public static partial class MemorySettle
     private const int M_TRIM_THRESHOLD = -1;
     private const int M_MMAP_THRESHOLD = -3;
 
-    /// <summary>Blocks from this size up get pages of their own, given back when freed.</summary>
-    public const int OWN_PAGES_FROM_BYTES = 128 * 1024;
+    /// <summary>
+    /// Blocks from this size up get pages of their own, given back when freed. The driver's buffers that stayed
+    /// resident are between this and a few megabytes; from 128 KB up, the driver's many per-frame blocks would each
+    /// cost a fresh mapping and tripled its CPU time in the frame.
+    /// </summary>
+    public const int OWN_PAGES_FROM_BYTES = 1 << 20;
+
+    /// <summary>Free memory at the heap's top beyond this is given back.</summary>
+    public const int TRIM_FROM_BYTES = 4 << 20;
 
     /// <summary>
     /// At start-up, on Linux: the C library's allocator raises the size from which blocks get pages of their own
     /// each time such a block is freed, up to 32 MB, after which the graphics driver's large, short-lived buffers
-    /// are carved out of the heap and their pages stay resident after they are freed (about 45 MB in a large
-    /// battle). A fixed threshold, and trimming the heap's top from the same size, keeps them out.
+    /// are carved out of the heap and their pages stay resident after they are freed (about 40 MB in a large
+    /// battle). A fixed threshold, and trimming the heap's top, keeps them out.
     /// </summary>
     public static void AtStart()
     {
@@ -38,7 +45,7 @@ public static partial class MemorySettle
         try
         {
             MallOpt(M_MMAP_THRESHOLD, OWN_PAGES_FROM_BYTES);
-            MallOpt(M_TRIM_THRESHOLD, OWN_PAGES_FROM_BYTES);
+            MallOpt(M_TRIM_THRESHOLD, TRIM_FROM_BYTES);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
