@@ -39,6 +39,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private readonly IGeneralRandom audioRandom = new SeededGeneralRandom((ulong)options.Seed + 3);
     private GameAudioStartup? audioStartup;
     private GameAudio? audio;
+    private int framesUpdated;
     private int lastHashedTick;
     private static KeyBindings Keys => DesktopPrefs.Instance.Bindings;
     private readonly CameraKeys cameraKeys = new(() => DesktopPrefs.Instance.EdgePanMode);
@@ -166,8 +167,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
                 user.ToggleSound();
             }
         }
-        // Both tracks up front: entering the battle then has nothing left to synthesise.
-        audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU, AudioClipNames.MUSIC_BATTLE);
+        audioStartup = new GameAudioStartup(clock);
     }
 
     public void Update(float deltaTime)
@@ -176,6 +176,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         if (battle == null || view == null)
         {
             return;
+        }
+        if (framesUpdated++ == 1)
+        {
+            // The first frame has drawn, so whatever the view makes on it is made.
+            MemorySettle.AfterLoad();
         }
         if (standIn != null)
         {

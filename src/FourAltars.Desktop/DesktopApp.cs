@@ -19,6 +19,8 @@ public static class DesktopApp
             return 1;
         }
         var report = new FrameReport();
+        var memory = new MemoryReport();
+        string? memoryLine = null;
         DrawStats.TimeField = options.Report;
         quitRequested = false;
         int exit = 0;
@@ -44,6 +46,12 @@ public static class DesktopApp
                 }
                 Raylib.EndDrawing();
                 report.AddWithStats(watch.Elapsed.TotalMilliseconds, scene.UnitsDrawn);
+                if (options.Report)
+                {
+                    memory.Frame();
+                    // Read while the scene still holds what it loaded.
+                    memoryLine = last ? memory.Format() : null;
+                }
                 frame++;
                 if (last)
                 {
@@ -60,6 +68,7 @@ public static class DesktopApp
         if (options.Report)
         {
             Console.WriteLine(report.Format());
+            Console.WriteLine(memoryLine ?? memory.Format());
         }
         return exit;
     }

@@ -86,8 +86,7 @@ public sealed class GameDesktopScene : IDesktopScene
         unitShader = new UnitShader();
         icons = new UnitIconCache(unitShader);
         painter.Icons = icons;
-        // The battle track is made on entering the first battle, behind its loading screen.
-        audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU);
+        audioStartup = new GameAudioStartup(clock);
         app.Tutorial.Markers = Presentation.Particles.WarParticleManager.Instance;
         DesktopPrefs prefs = DesktopPrefs.Instance;
         if (sizeGiven)
