@@ -22,12 +22,12 @@ public sealed class TroopPool
     /// <summary>Room reserved in the pool's lists: more troops than the largest battle fields at once.</summary>
     public const int RESERVED_TROOPS = 1024;
 
-    private MFList<Troop> waitingTroops = new(RESERVED_TROOPS);
+    internal MFList<Troop> waitingTroops = new(RESERVED_TROOPS);
     private MFList<Troop> freeTroops = new(RESERVED_TROOPS);
     private MFList<MoveController> freeMovers = new(RESERVED_TROOPS);
     private EffectBufferPool effectBuffers = new(EFFECTS_PER_TROOP);
-    private int sweepMark;
-    private int lastIncarnation;
+    internal int sweepMark;
+    internal int lastIncarnation;
 
     public static TroopPool Instance => WarBattle.InPlay.Troops;
 

@@ -30,6 +30,20 @@ public static class BattleStateHash
         return StateHasher.OfBytes(bytes.Bytes);
     }
 
+    /// <summary>The hash and part hashes replays of versions 3 and 4 hold: of <see cref="EarlierStateWalk"/>.</summary>
+    public static ulong ComputeEarlierWithParts(List<StatePartHash> parts)
+    {
+        StateBytesSink bytes = scratch ??= new StateBytesSink();
+        bytes.Clear();
+        EarlierStateWalk.WalkState(bytes);
+        parts.Clear();
+        for (int i = 0; i < bytes.PartCount; i++)
+        {
+            parts.Add(new StatePartHash(bytes.PartName(i), StateHasher.OfBytes(bytes.PartBytes(i))));
+        }
+        return StateHasher.OfBytes(bytes.Bytes);
+    }
+
     /// <summary>The first part that differs between two part lists (a part only one of them has counts), or null.</summary>
     public static string? FirstDifferingPart(IReadOnlyList<StatePartHash> expected, IReadOnlyList<StatePartHash> actual)
     {
