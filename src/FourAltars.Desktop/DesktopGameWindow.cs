@@ -23,6 +23,9 @@ public sealed class DesktopGameWindow : IGameWindow
     private BattleView? pending;
     private BattlePresentationManagers? managers;
 
+    /// <summary>The game's loading overlay, which the minimap never covers; the battle's host brings it.</summary>
+    private LoadingController? loading;
+
     /// <summary>The running battle's camera, for where its sounds are heard from; null outside battles.</summary>
     public WarCamera? CurrentCamera { get; private set; }
 
@@ -46,6 +49,7 @@ public sealed class DesktopGameWindow : IGameWindow
         var presentation = new WarUnitPresentation(new SeededGeneralRandom((ulong)Environment.TickCount64 | 1UL));
         var camera = WarCamera.Create(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.MainCamera = camera;
+        loading = host.Loading;
         CurrentCamera = camera;
         var made = new BattlePresentationManagers(new WarFrameManagers(presentation), presentation,
             new SeededGeneralRandom((ulong)Environment.TickCount64 | 2UL));
@@ -119,7 +123,7 @@ public sealed class DesktopGameWindow : IGameWindow
         /// <summary>The minimap inside the battle window's frame, drawn over the windows (never over the loading screen).</summary>
         public void DrawOverUI(UIRoot root)
         {
-            if (view.Effects == null || FourAltars.Shell.LoadingController.IsActiving()
+            if (view.Effects == null || window.loading?.IsActiving() != false
                 || root.Node.Find("MiniMapFrame") is not UINode frame || !frame.ActiveInHierarchy)
             {
                 return;

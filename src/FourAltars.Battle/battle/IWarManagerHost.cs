@@ -17,6 +17,9 @@ public interface IWarManagerHost
     /// <summary>The battle's seed index when chosen from outside (a reproducible run); null draws it from the general random source.</summary>
     int? SeedIndex => null;
 
+    /// <summary>The story whose battle is being opened (a saved battle being taken up brings its own).</summary>
+    int StoryId { get; }
+
     /// <summary>The story of the given id with a copy of the user's saved progress of it.</summary>
     Story CreateStory(int storyId);
 

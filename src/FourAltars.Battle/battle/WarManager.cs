@@ -23,8 +23,6 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         set => WarBattle.InPlay.War = value;
     }
 
-    public static int CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
-
     public readonly IWarManagerHost host;
     public object? uiWarWnd;
     public Story curStory;
@@ -97,17 +95,16 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         resuming = host.Keeper?.Resuming;
         if (resuming != null)
         {
-            CUR_STORY_ID = resuming.StoryId;
             Data.StoryData data = Data.StoryManager.Instance.GetStoryDataByStoryId(resuming.StoryId);
             curStory = new Story(data, resuming.StartProgress?.ToProgress(data) ?? HeadlessBattle.NewProgressAtLevel(data, resuming.ProcessLevel));
         }
         else
         {
-            curStory = host.CreateStory(CUR_STORY_ID);
+            curStory = host.CreateStory(host.StoryId);
         }
         startProgress = Snapshot.SnapshotProgress.From(curStory.Progress);
         SetupProgress = Replay.ReplayProgress.Of(curStory.Progress);
-        isTutorialBattle = resuming == null && CUR_STORY_ID == WarUtils.DEFAULT_STORY_ID
+        isTutorialBattle = resuming == null && host.StoryId == WarUtils.DEFAULT_STORY_ID
             && curStory.Progress.ProcessLevel == WarUtils.WAR_TUTORIAL_PROCESS_LEVEL
             && !host.IsWarTutorialFinished;
         keeper = isTutorialBattle ? null : host.Keeper;
@@ -268,19 +265,18 @@ public sealed partial class WarManager : FSMBehaviour, IWarController
         {
             return;
         }
-        CUR_STORY_ID = storyId;
         shell.StartLoadingScreen(isTutorialWar ? TUTORIAL_LOADING_TEXT : MATCHING_LOADING_TEXT,
-            () => GoToWarScene(shell, battleSceneNameOfStory), GetLoadingProgressValue);
+            () => GoToWarScene(storyId, shell, battleSceneNameOfStory), GetLoadingProgressValue);
     }
 
-    public static void GoToWarScene(IWarShell shell, Func<int, string?> battleSceneNameOfStory)
+    public static void GoToWarScene(int storyId, IWarShell shell, Func<int, string?> battleSceneNameOfStory)
     {
         if (instance != null)
         {
             return;
         }
         shell.CloseAllWindows();
-        string? scene = battleSceneNameOfStory(CUR_STORY_ID);
+        string? scene = battleSceneNameOfStory(storyId);
         if (scene != null)
         {
             shell.LoadScene(scene);

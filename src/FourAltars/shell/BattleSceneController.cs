@@ -52,7 +52,7 @@ public sealed class BattleSceneController : GameScene
             // A broken map asset: say so and go back to the menu rather than stop the game.
             WarManager.ResetInstance();
             PlatformLog.LogError("Cannot open the battle: " + e.Message);
-            LoadingController.Revert();
+            host.Loading.Revert();
             MainSceneController.LoadMainScene();
             UI.UIManager.Instance.ShowWarning(Platform.UI.Localization.Get("The battlefield could not be loaded"));
         }

@@ -20,6 +20,9 @@ public sealed class GameApp : IGameFlow
     public readonly GameWarHost WarHost;
     public readonly IGameWindow Window;
 
+    /// <summary>The loading overlay over every change of scene.</summary>
+    public readonly LoadingController Loading;
+
     /// <summary>The battle's key table (the controls page rebinds it).</summary>
     public Presentation.Input.KeyBindings Keys => DesktopPrefs.Instance.Bindings;
 
@@ -50,7 +53,8 @@ public sealed class GameApp : IGameFlow
         ApplyPrefs(root);
         RegisterTemplates();
         Tutorial = new BattleTutorialHost();
-        WarHost = new GameWarHost(clock, random, window, Tutorial);
+        Loading = new LoadingController(UI);
+        WarHost = new GameWarHost(clock, random, window, Tutorial, Loading);
         Keeper = new SavedBattleKeeper(new BattleSaveSlot(store, () => clock.UtcNow), map => Battle.Setup.BattleCatalogues.GetDataVersion(assets, map))
         {
             CannotSave = _ => UI.ShowWarning(Localization.Get("The battle cannot be saved")),
@@ -59,8 +63,8 @@ public sealed class GameApp : IGameFlow
         WarHost.Keeper = Keeper;
 
         SceneManager scenes = SceneManager.Instance;
-        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this, Languages, watchOnStart));
-        scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window, Keeper.Offer));
+        scenes.Register(GameLoader.SCENE_NAME, () => new GameLoader(assets, this, Loading, Languages, watchOnStart));
+        scenes.Register(MainSceneController.SCENE_NAME, () => new MainSceneController(window, Loading, Keeper.Offer));
         scenes.Register(ReplayWatchScene.SCENE_NAME, () =>
         {
             string? path = watching;
@@ -104,18 +108,17 @@ public sealed class GameApp : IGameFlow
         UserInfos.Reset();
         DesktopPrefs.Reset();
         UGCInfos.Reset();
-        LoadingController.Reset();
         ClientEventManager.Reset();
         WarManager.ResetInstance();
     }
 
-    private static void RegisterTemplates()
+    private void RegisterTemplates()
     {
-        UITemplates.RegisterAll();
-        UIManager.RegisterTemplate("UILoading", () => new UILoading());
-        UIManager.RegisterTemplate("UIConfirmation", () => new UIConfirmation());
-        UIManager.RegisterTemplate("UIWar", () => new UIWar());
-        UIManager.RegisterTemplate("UIWarResult", () => new UIWarResult());
+        UITemplates.RegisterAll(UI);
+        UI.RegisterTemplate("UILoading", () => new UILoading());
+        UI.RegisterTemplate("UIConfirmation", () => new UIConfirmation());
+        UI.RegisterTemplate("UIWar", () => new UIWar());
+        UI.RegisterTemplate("UIWarResult", () => new UIWarResult());
     }
 
     private static bool IsBattleScene(string name)
@@ -148,6 +151,11 @@ public sealed class GameApp : IGameFlow
     public void OpenWarScene(int storyId, bool isTutorialWar)
     {
         Keeper.Resuming = null;
+        if (WarManager.Instance != null)
+        {
+            return;
+        }
+        WarHost.StoryId = storyId;
         WarManager.OpenWarScene(storyId, isTutorialWar, WarHost.Shell, SceneOfOpeningBattle);
     }
 

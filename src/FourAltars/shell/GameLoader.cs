@@ -29,15 +29,18 @@ public sealed class GameLoader : GameScene
     public static GameLoader? Instance { get; private set; }
 
     private readonly UI.IGameFlow flow;
+    private readonly LoadingController loading;
 
     /// <summary>A replay to open instead of the main window once loaded (the watch verb).</summary>
     private readonly string? watchOnStart;
     private readonly LanguageSources languages;
 
-    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow, LanguageSources languages, string? watchOnStart = null)
+    public GameLoader(IDataAssetSource assets, UI.IGameFlow flow, LoadingController loading, LanguageSources languages, string? watchOnStart = null)
     {
         ArgumentNullException.ThrowIfNull(assets);
         ArgumentNullException.ThrowIfNull(flow);
+        ArgumentNullException.ThrowIfNull(loading);
+        this.loading = loading;
         ArgumentNullException.ThrowIfNull(languages);
         this.assets = assets;
         this.flow = flow;
@@ -55,7 +58,7 @@ public sealed class GameLoader : GameScene
         LocalizationLoader.LoadTables(assets);
         // Maps load on first use, from the same assets; the layouts, once loaded, set the room a spawn needs.
         Data.Maps.WarMapManager.Instance.Reset(assets, 0);
-        LoadingController.Play("", null, GetGameLoadingProgressValue);
+        loading.Play("", null, GetGameLoadingProgressValue);
         launching = LauchingGame();
     }
 
@@ -90,7 +93,7 @@ public sealed class GameLoader : GameScene
         FailureMessage = message;
         launching = null;
         PlatformLog.LogError("Cannot start: " + message);
-        LoadingController.uiLoading?.ShowError("Cannot start: " + message);
+        loading.uiLoading?.ShowError("Cannot start: " + message);
     }
 
     private IEnumerator LauchingGame()

@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Setup;
 using FourAltars.Data;
+using FourAltars.Foundation;
 using FourAltars.Platform;
 
 namespace FourAltars.Shell;
@@ -10,18 +11,25 @@ public sealed class GameWarHost : IWarManagerHost
 {
     private static readonly NullWarShell NoPresentation = new();
 
-    public GameWarHost(IPlatformClock clock, IGeneralRandom random, IGameWindow window, BattleTutorialHost tutorial)
+    public GameWarHost(IPlatformClock clock, IGeneralRandom random, IGameWindow window, BattleTutorialHost tutorial, LoadingController loading)
     {
         ArgumentNullException.ThrowIfNull(clock);
         ArgumentNullException.ThrowIfNull(random);
         Clock = clock;
         GeneralRandom = random;
-        Shell = new GameWarShell(window, tutorial);
+        Loading = loading;
+        Shell = new GameWarShell(window, tutorial, loading);
     }
+
+    /// <summary>The game's loading overlay, over the change into and out of a battle.</summary>
+    public LoadingController Loading { get; }
 
     public IPlatformClock Clock { get; }
 
     public IGeneralRandom GeneralRandom { get; }
+
+    /// <summary>The story of the battle the game opens next: the one the player chose last.</summary>
+    public int StoryId { get; set; } = WarUtils.DEFAULT_STORY_ID;
 
     /// <summary>Every battle's seed index, as given on the command line; null draws one per battle.</summary>
     public int? SeedIndex { get; set; }

@@ -8,23 +8,26 @@ public sealed class GameWarShell : IWarShell
 {
     private readonly IGameWindow window;
     private readonly BattleTutorialHost tutorial;
+    private readonly LoadingController loading;
 
-    public GameWarShell(IGameWindow window, BattleTutorialHost tutorial)
+    public GameWarShell(IGameWindow window, BattleTutorialHost tutorial, LoadingController loading)
     {
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(tutorial);
+        ArgumentNullException.ThrowIfNull(loading);
         this.window = window;
         this.tutorial = tutorial;
+        this.loading = loading;
     }
 
     public void SetAntiAliasing(int level) => window.RequestAntiAliasing(level);
 
     public void StartLoadingScreen(string text, Action callback, Func<float>? progressSource) =>
-        LoadingController.Play(text, () => callback(), progressSource == null ? null : () => progressSource());
+        loading.Play(text, () => callback(), progressSource == null ? null : () => progressSource());
 
-    public bool IsLoadingScreenShowing => LoadingController.IsActiving();
+    public bool IsLoadingScreenShowing => loading.IsActiving();
 
-    public void DismissLoadingScreen() => LoadingController.Revert();
+    public void DismissLoadingScreen() => loading.Revert();
 
     public void CloseAllWindows() => UIManager.Instance.ClearAllUIWindows();
 

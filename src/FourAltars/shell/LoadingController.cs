@@ -2,23 +2,31 @@ using FourAltars.UI;
 
 namespace FourAltars.Shell;
 
-/// <summary>The full-screen loading overlay over every change of scene; it fires the change from inside.</summary>
-public static class LoadingController
+/// <summary>The full-screen loading overlay over every change of scene of one game; it fires the change from inside.</summary>
+public sealed class LoadingController
 {
     public delegate void LoadingCallback();
 
     public delegate float GetProgressValue();
 
-    public static UILoading? uiLoading;
+    private readonly UIManager ui;
 
-    public static void Play(string desc, LoadingCallback? loadingCallback, GetProgressValue? getProgressValue)
+    public LoadingController(UIManager ui)
+    {
+        ArgumentNullException.ThrowIfNull(ui);
+        this.ui = ui;
+    }
+
+    /// <summary>The overlay being shown; null when none is.</summary>
+    public UILoading? uiLoading { get; private set; }
+
+    public void Play(string desc, LoadingCallback? loadingCallback, GetProgressValue? getProgressValue)
     {
         if (uiLoading != null)
         {
             uiLoading.ResetDisplayData(desc, loadingCallback, getProgressValue);
             return;
         }
-        UIManager ui = UIManager.Instance;
         ui.Root.InputEnabled = false;
         if (ui.CreateWindow("UILoading") is not UILoading loading)
         {
@@ -32,18 +40,16 @@ public static class LoadingController
         ui.ShowTopping(loading);
     }
 
-    public static bool IsActiving() => uiLoading != null;
+    public bool IsActiving() => uiLoading != null;
 
-    public static void Revert()
+    public void Revert()
     {
         if (uiLoading == null)
         {
             return;
         }
-        UIManager.Instance.Root.InputEnabled = true;
-        UIManager.Instance.DestroyTopping(uiLoading);
+        ui.Root.InputEnabled = true;
+        ui.DestroyTopping(uiLoading);
         uiLoading = null;
     }
-
-    public static void Reset() => uiLoading = null;
 }

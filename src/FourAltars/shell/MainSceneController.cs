@@ -20,11 +20,14 @@ public sealed class MainSceneController : GameScene
     public Battle.Snapshot.BattleSnapshot? OfferedBattle { get; private set; }
 
     private readonly Func<Battle.Snapshot.BattleSnapshot?> findSavedBattle;
+    private readonly LoadingController loading;
 
     /// <summary>The menus ask the window for 2 samples of anti-aliasing; the keeper finds the saved battle to offer.</summary>
-    public MainSceneController(IGameWindow window, Func<Battle.Snapshot.BattleSnapshot?> findSavedBattle)
+    public MainSceneController(IGameWindow window, LoadingController loading, Func<Battle.Snapshot.BattleSnapshot?> findSavedBattle)
     {
+        ArgumentNullException.ThrowIfNull(loading);
         ArgumentNullException.ThrowIfNull(findSavedBattle);
+        this.loading = loading;
         Instance = this;
         this.findSavedBattle = findSavedBattle;
         window.RequestAntiAliasing(2);
@@ -39,9 +42,9 @@ public sealed class MainSceneController : GameScene
         OfferedBattle = findSavedBattle();
         ClientEventManager.Instance.Register(ClientEvent.CE_STORY_INFOS_CHANGED, OnStoryInfosChangedEventChanged);
         uiMainScenetWnd = UIManager.Instance.CreateWindow("UIMainScene");
-        if (LoadingController.IsActiving())
+        if (loading.IsActiving())
         {
-            LoadingController.Revert();
+            loading.Revert();
         }
         ShowMainUI();
     }

@@ -46,9 +46,9 @@ public sealed class ReplayWatchScene : GameScene
 
     public override void OnStart()
     {
-        if (LoadingController.IsActiving())
+        if (host.Loading.IsActiving())
         {
-            LoadingController.Revert();
+            host.Loading.Revert();
         }
         string problem = "no file";
         BattleReplay? replay = null;

@@ -47,7 +47,7 @@ public sealed class ResultRoleCtrl : UISprite
     {
         curRoleIndex = int.Parse(Name, System.Globalization.CultureInfo.InvariantCulture);
         WarManager? war = WarManager.Instance;
-        var infos = war == null ? null : UGCInfos.Instance.GetStoryInfosByStoryId(WarManager.CUR_STORY_ID).GetPlayerSelectedRoleInfosByIndex(curRoleIndex);
+        var infos = war == null ? null : UGCInfos.Instance.GetStoryInfosByStoryId(war.curStory.Progress.StoryId).GetPlayerSelectedRoleInfosByIndex(curRoleIndex);
         if (war == null || infos == null)
         {
             SetActive(false);

@@ -13,9 +13,11 @@ public sealed class UIManager
     public const string UI_PATH = "Prefabs/UI/";
 
     private static UIManager? mInstance;
-    private static readonly Dictionary<string, Func<UIBehaviour>> templates = new(StringComparer.Ordinal);
 
     private readonly MFList<UIBehaviour> pendingDestroy = new();
+
+    /// <summary>The window builders this manager makes windows from, by path.</summary>
+    private readonly Dictionary<string, Func<UIBehaviour>> templates = new(StringComparer.Ordinal);
 
     public readonly UIRoot Root;
     public readonly UINode mContentTrans;
@@ -47,9 +49,9 @@ public sealed class UIManager
     public static void Reset() => mInstance = null;
 
     /// <summary>Registers the builder of the window template at "Prefabs/UI/" + name.</summary>
-    public static void RegisterTemplate(string name, Func<UIBehaviour> factory) => templates[UI_PATH + name] = factory;
+    public void RegisterTemplate(string name, Func<UIBehaviour> factory) => templates[UI_PATH + name] = factory;
 
-    public static bool HasTemplate(string name) => templates.ContainsKey(UI_PATH + name);
+    public bool HasTemplate(string name) => templates.ContainsKey(UI_PATH + name);
 
     private UIManager(UIRoot root, IGameFlow flow, IPlatformClock clock)
     {

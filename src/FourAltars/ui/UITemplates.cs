@@ -14,17 +14,17 @@ public static class UITemplates
     public const string REPLAYS = "UIReplays";
     public const string REPLAY_WATCH = "UIReplayWatch";
 
-    public static void RegisterAll()
+    public static void RegisterAll(UIManager ui)
     {
-        UIManager.RegisterTemplate(MAIN_SCENE, () => new UIMainScene());
-        UIManager.RegisterTemplate(MAP_LIST, () => new UIMapList());
-        UIManager.RegisterTemplate(ROLE_LIST, () => new UIRoleList());
-        UIManager.RegisterTemplate(SETTINGS, () => new UISettings());
-        UIManager.RegisterTemplate(PLAYER_NAME_SETTINGS, () => new UIPlayerNameSettings());
-        UIManager.RegisterTemplate(CREDIT, () => new UICredit());
-        UIManager.RegisterTemplate(CONFIRMATION, () => new UIConfirmation());
-        UIManager.RegisterTemplate(PAUSE_MENU, () => new UIPauseMenu());
-        UIManager.RegisterTemplate(REPLAYS, () => new UIReplays());
-        UIManager.RegisterTemplate(REPLAY_WATCH, () => new UIReplayWatch());
+        ui.RegisterTemplate(MAIN_SCENE, () => new UIMainScene());
+        ui.RegisterTemplate(MAP_LIST, () => new UIMapList());
+        ui.RegisterTemplate(ROLE_LIST, () => new UIRoleList());
+        ui.RegisterTemplate(SETTINGS, () => new UISettings());
+        ui.RegisterTemplate(PLAYER_NAME_SETTINGS, () => new UIPlayerNameSettings());
+        ui.RegisterTemplate(CREDIT, () => new UICredit());
+        ui.RegisterTemplate(CONFIRMATION, () => new UIConfirmation());
+        ui.RegisterTemplate(PAUSE_MENU, () => new UIPauseMenu());
+        ui.RegisterTemplate(REPLAYS, () => new UIReplays());
+        ui.RegisterTemplate(REPLAY_WATCH, () => new UIReplayWatch());
     }
 }

@@ -33,6 +33,9 @@ public sealed class WarManagerTests : IDisposable
             return LastStory;
         }
 
+        public int StoryId => WarUtils.DEFAULT_STORY_ID;
+
+
         public string PlayerName => "Tester";
 
         public bool IsWarTutorialFinished { get; set; } = true;
@@ -67,7 +70,6 @@ public sealed class WarManagerTests : IDisposable
         StoryBattleFixture.Load();
         PlayerManager.MyId = PlayerManager.DEFAULT_MY_ID;
         WarManager.ResetInstance();
-        WarManager.CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
     }
 
     public void Dispose()

@@ -37,6 +37,9 @@ public sealed class BattlePresentationTests : IDisposable
             return new Story(data, HeadlessBattle.NewProgressAtLevel(data, StoryBattleFixture.FOUR_CAMPS_LEVEL));
         }
 
+        public int StoryId => WarUtils.DEFAULT_STORY_ID;
+
+
         public string PlayerName => "Tester";
 
         public bool IsWarTutorialFinished => true;
@@ -67,7 +70,6 @@ public sealed class BattlePresentationTests : IDisposable
         StoryBattleFixture.Load();
         PlayerManager.MyId = PlayerManager.DEFAULT_MY_ID;
         WarManager.ResetInstance();
-        WarManager.CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
     }
 
     public void Dispose()

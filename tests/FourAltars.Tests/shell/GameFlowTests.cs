@@ -63,7 +63,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(FSMState.WAR_PLAY, war.State);
         Assert.True(store.HasKey("B_KEY"));
         Assert.True(store.HasKey("U_KEY"));
-        Assert.False(LoadingController.IsActiving());
+        Assert.False(app.Loading.IsActiving());
 
         // Leaving the battle marks the first battle done and returns to the main scene.
         war.QuitWar();
@@ -87,7 +87,7 @@ public sealed class GameFlowTests : IDisposable
         {
             clock.Advance(1f / 60f);
             app.Frame(input);
-            if (LoadingController.uiLoading is UILoading loading && app.CurrentScene is GameLoader { isGoingToGame: false })
+            if (app.Loading.uiLoading is UILoading loading && app.CurrentScene is GameLoader { isGoingToGame: false })
             {
                 seen.Add(loading.ProgressBar.Value);
             }
@@ -118,7 +118,7 @@ public sealed class GameFlowTests : IDisposable
         Assert.False(loader.isFinishLaunching);
         Assert.Contains("DB/BL", loader.FailureMessage);
         Assert.Contains(log.Errors, e => e.Contains("Cannot start", StringComparison.Ordinal) && e.Contains("DB/BL", StringComparison.Ordinal));
-        Assert.Contains("DB/BL", LoadingController.uiLoading!.ErrorLbl.Text);
+        Assert.Contains("DB/BL", app.Loading.uiLoading!.ErrorLbl.Text);
     }
 
     [Fact]

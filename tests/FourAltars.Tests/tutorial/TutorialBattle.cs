@@ -44,11 +44,10 @@ internal sealed class TutorialBattle : IDisposable
         ClientEventManager.Reset();
         MyCoroutineManager.Reset();
         WarPresentation.Current = Flags;
-        UIManager.Start(new UIRoot(), new FourAltars.Tests.UI.RecordingGameFlow(), new ManualClock());
-        UIManager.RegisterTemplate("UIWar", () => new UIWar());
+        UIManager.Start(new UIRoot(), new FourAltars.Tests.UI.RecordingGameFlow(), new ManualClock())
+            .RegisterTemplate("UIWar", () => new UIWar());
         PlayerManager.MyId = PlayerManager.DEFAULT_MY_ID;
         WarManager.ResetInstance();
-        WarManager.CUR_STORY_ID = WarUtils.DEFAULT_STORY_ID;
         TutorialHost.Markers = Markers;
         TutorialHost.Controls = Controls;
         WarHost = new Host(this, seed);
@@ -316,6 +315,9 @@ internal sealed class TutorialBattle : IDisposable
             StoryData data = StoryManager.Instance.GetStoryDataByStoryId(storyId);
             return new Story(data, HeadlessBattle.NewProgressAtLevel(data, WarUtils.WAR_TUTORIAL_PROCESS_LEVEL));
         }
+
+        public int StoryId => WarUtils.DEFAULT_STORY_ID;
+
 
         public string PlayerName => "Recruit";
 

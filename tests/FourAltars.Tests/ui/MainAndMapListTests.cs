@@ -277,13 +277,13 @@ public sealed class MainAndMapListTests : IDisposable
         // Normal until the player chooses: its button is the lit one.
         Assert.Equal(UITheme.Accent, list.SkillBtns[1].Color);
         Assert.Equal(UITheme.Secondary, list.SkillBtns[2].Color);
-        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1), new HeadlessGameWindow(), new BattleTutorialHost()).ComputerSkill);
+        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Normal, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1), new HeadlessGameWindow(), new BattleTutorialHost(), new LoadingController(w.Ui)).ComputerSkill);
 
         w.Click("SkillHardBtn");
         Assert.Equal("hard", w.Store.Values[GameUser.COMPUTER_SKILL_PREFS_KEY]);
         Assert.Equal(UITheme.Accent, list.SkillBtns[2].Color);
         Assert.Equal(UITheme.Secondary, list.SkillBtns[1].Color);
-        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Hard, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1), new HeadlessGameWindow(), new BattleTutorialHost()).ComputerSkill);
+        Assert.Equal(FourAltars.Battle.AI.ComputerSkillLevel.Hard, new GameWarHost(new FourAltars.Platform.ManualClock(), new FourAltars.Platform.SeededGeneralRandom(1), new HeadlessGameWindow(), new BattleTutorialHost(), new LoadingController(w.Ui)).ComputerSkill);
 
         w.Key(UIKey.Escape);
         w.Click("MapListBtn");

@@ -46,9 +46,9 @@ internal sealed class MenuWorld : IDisposable
         UserInfos.Instance.LoadDatas();
         UGCInfos.Instance.LoadDatas();
         Ui = UIManager.Start(new UIRoot(), Flow, Clock);
-        UITemplates.RegisterAll();
+        UITemplates.RegisterAll(Ui);
         // The battle window, which the game registers with the battle flow.
-        UIManager.RegisterTemplate("UIWar", () => new UIWar());
+        Ui.RegisterTemplate("UIWar", () => new UIWar());
     }
 
     public void Dispose()

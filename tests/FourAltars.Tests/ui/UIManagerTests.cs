@@ -32,9 +32,9 @@ public sealed class UIManagerTests : IDisposable
         PlatformLog.Instance = new RecordingLog();
         Localization.Clear();
         ui = UIManager.Start(new UIRoot(), new RecordingGameFlow(), new ManualClock());
-        UIManager.RegisterTemplate("A", () => new TestWnd("A"));
-        UIManager.RegisterTemplate("B", () => new TestWnd("B"));
-        UIManager.RegisterTemplate("UIConfirmation", () => new UIConfirmation());
+        ui.RegisterTemplate("A", () => new TestWnd("A"));
+        ui.RegisterTemplate("B", () => new TestWnd("B"));
+        ui.RegisterTemplate("UIConfirmation", () => new UIConfirmation());
     }
 
     public void Dispose()
