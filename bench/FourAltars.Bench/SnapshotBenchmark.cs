@@ -96,7 +96,11 @@ public class SnapshotBenchmark
 
     /// <summary>The hasher alone over the walk's bytes, as the hash runs it.</summary>
     [Benchmark]
-    public ulong HashBytesOnly() => FourAltars.Battle.Replay.StateHasher.OfBytes(walked);
+    public ulong HashBytesOnly() => BattleStateHash.OfBytes(walked);
+
+    /// <summary>The earlier hasher (FNV-1a, a byte a step) over the same bytes, for comparison.</summary>
+    [Benchmark]
+    public ulong HashBytesFnv() => FourAltars.Battle.Replay.StateHasher.OfBytes(walked);
 
     /// <summary>A fresh battle set up from the snapshot's header, then its state read from the bytes.</summary>
     [Benchmark]

@@ -90,11 +90,11 @@ public sealed partial class FormationManager
     /// <summary>Forgets every formation, spare and troop without ending them: a restore reads the battle's anew.</summary>
     internal void ForgetAllForRead()
     {
+        TroopPool.Instance.ReclaimAllForRead(FormationsList);
         FormationsList = new MFList<Formation>(64);
         formationDict = new Dictionary<int, Formation>();
         campRefsFormationsDict = new Dictionary<int, MFList<Formation>>();
         spareFormations = new MFList<Formation>(MAX_SPARE_FORMATIONS);
-        TroopPool.Instance.Reset();
     }
 
     public void DismissAllFormations()

@@ -54,6 +54,48 @@ public sealed class TroopPool
         lastIncarnation = 0;
     }
 
+    /// <summary>
+    /// Takes back every troop of the battle (the formations' and the waiting ones) as free, with
+    /// their movers and effect storage, and counts incarnations from the start again: a restore is
+    /// about to read the battle's troops anew, and makes them from these.
+    /// </summary>
+    internal void ReclaimAllForRead(MFList<Formation>? formations)
+    {
+        for (int i = 0; formations != null && i < formations.Count; i++)
+        {
+            foreach (Formation.SubFormation sub in formations[i].subFormations)
+            {
+                for (int k = 0; k < sub.troopList.Count; k++)
+                {
+                    Free(sub.troopList[k]);
+                }
+            }
+        }
+        for (int i = 0; i < waitingTroops.Count; i++)
+        {
+            Free(waitingTroops[i]);
+        }
+        waitingTroops.Clear();
+        sweepMark = 0;
+        lastIncarnation = 0;
+    }
+
+    private void Free(Troop t)
+    {
+        if (t.moveCtrl != null)
+        {
+            freeMovers.Add(t.moveCtrl);
+            t.moveCtrl = null;
+        }
+        if (t.CurBufferEffectList.buffer != null)
+        {
+            DetachEffectStorage(t.CurBufferEffectList);
+        }
+        t.bindingSubFormation = null;
+        t.CurATKTargetEnemy = null;
+        freeTroops.Add(t);
+    }
+
     /// <summary>Drops everything pooled (battle end).</summary>
     public void Clear()
     {
