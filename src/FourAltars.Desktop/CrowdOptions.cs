@@ -10,4 +10,7 @@ public sealed class CrowdOptions
 
     /// <summary>On-screen size in pixels below which units are drawn as sprites; null keeps the game's.</summary>
     public float? SpritesBelow;
+
+    /// <summary>Whether the units cast their shadows (on, as in battle).</summary>
+    public bool Shadows = true;
 }

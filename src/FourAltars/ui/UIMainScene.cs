@@ -25,6 +25,8 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
     public UINode RoleBtnTutObj = null!;
     public UINode StartBattleTutObj = null!;
     public UILabel CurLevelLbl = null!;
+    /// <summary>On the battle button: the level it starts, so a campaign's next level is one click away.</summary>
+    public UILabel BattleLevelLbl = null!;
     public UIButton ContinueBattleBtn = null!;
     public UILabel ContinueDetailLbl = null!;
 
@@ -156,6 +158,11 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         start.ClickSound = "battle";
         NP2OnClickActionCtrl.Attach(start, OnClickActionType.ENTER_4P_DEFAULT_STORY);
+        start.Label.At(0, 16);
+        BattleLevelLbl = start.Add(UITheme.Label("BattleLevelLbl", 24, UIColor.Hex("#2A1C08")));
+        BattleLevelLbl.Shadow = false;
+        BattleLevelLbl.Width = 340;
+        BattleLevelLbl.At(0, -32);
         // Beside the battle button: the battle left unfinished last time, with its level, camps and time played.
         ContinueBattleBtn = root.Add(UITheme.Button("ContinueBattleBtn", 340, 100, null, primary: false, fontSize: 30));
         ContinueBattleBtn.At(-24 - 360 - UITheme.Space * 2 - 170, 24 + 50, UIAnchor.BottomRight);
@@ -212,12 +219,17 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
             }
         }
         int level = story.ProcessLevel;
-        StoryData data = StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID);
-        string campaignName = CampaignManager.Instance.campaignDatasDict.TryGetValue(data.GetCampaignIdByLevelIndex(level), out CampaignData? c)
-            ? Localization.Get(c.CampaignName) : "";
-        CurLevelLbl.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            Localization.Get("Level {0}: {1}"), level + 1, campaignName));
+        string title = LevelTexts.Title(level);
+        CurLevelLbl.SetText(title);
+        BattleLevelLbl.SetText(title);
+        if (level != offeredLevel)
+        {
+            offeredLevel = level;
+            Platform.PlatformLog.Log($"Main: battle offers level {level + 1}");
+        }
     }
+
+    private int offeredLevel = -1;
 
     /// <summary>The Continue button, shown while a saved battle can be taken up: "Level L · N camps · m:ss played".</summary>
     public void RefreshContinue()

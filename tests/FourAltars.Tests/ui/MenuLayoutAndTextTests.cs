@@ -97,6 +97,37 @@ public sealed class MenuLayoutAndTextTests : IDisposable
         }
     }
 
+    /// <summary>Dark text (on a gold button, a tag) is drawn without the drop shadow that lifts light text: under dark text it smears it.</summary>
+    [Fact]
+    public void NoDarkTextIsDrawnWithAShadow()
+    {
+        foreach (string wnd in EveryWindow())
+        {
+            var labels = new List<UILabel>();
+            void Collect(UINode n)
+            {
+                if (!n.ActiveSelf)
+                {
+                    return;
+                }
+                if (n is UILabel l && l.Text.Length > 0)
+                {
+                    labels.Add(l);
+                }
+                foreach (UINode c in n.Children)
+                {
+                    Collect(c);
+                }
+            }
+            Collect(w.Top!.Node);
+            foreach (UILabel l in labels)
+            {
+                float luma = 0.3f * l.Color.R + 0.59f * l.Color.G + 0.11f * l.Color.B;
+                Assert.False(l.Shadow && luma < 0.35f, $"{wnd}: \"{l.Text}\" ({l.Parent?.Name}/{l.Name}) is dark text with a shadow");
+            }
+        }
+    }
+
     [Fact]
     public void EnglishLabelsFitTheirWidth()
     {
