@@ -119,7 +119,7 @@ public sealed partial class Formation
     }
 
     /// <summary>Whether the last dismissal was the loss of every troop (not a split or the battle's end); for the battle record.</summary>
-    public bool WasDestroyed { get; private set; }
+    public bool WasDestroyed { get; internal set; }
 
     /// <summary>Ends the formation: its roles are told (with needRebuild a replacement is scheduled), its troops leave.</summary>
     public void Dismiss(bool needRebuild)

@@ -39,7 +39,7 @@ public sealed partial class FormationManager
     public const int MAX_SPARE_FORMATIONS = 256;
 
     // Ended formations that left the list, waiting to be revived by a rebuild of the same layout and troop types.
-    private MFList<Formation> spareFormations = new(MAX_SPARE_FORMATIONS);
+    internal MFList<Formation> spareFormations = new(MAX_SPARE_FORMATIONS);
 
     public int SpareFormationCount => spareFormations.Count;
 
@@ -85,6 +85,16 @@ public sealed partial class FormationManager
         scheduledActionList = null;
         spareFormations.Release();
         TroopPool.Instance.Clear();
+    }
+
+    /// <summary>Forgets every formation, spare and troop without ending them: a restore reads the battle's anew.</summary>
+    internal void ForgetAllForRead()
+    {
+        TroopPool.Instance.ReclaimAllForRead(FormationsList);
+        FormationsList = new MFList<Formation>(64);
+        formationDict = new Dictionary<int, Formation>();
+        campRefsFormationsDict = new Dictionary<int, MFList<Formation>>();
+        spareFormations = new MFList<Formation>(MAX_SPARE_FORMATIONS);
     }
 
     public void DismissAllFormations()

@@ -22,12 +22,12 @@ public sealed class TroopPool
     /// <summary>Room reserved in the pool's lists: more troops than the largest battle fields at once.</summary>
     public const int RESERVED_TROOPS = 1024;
 
-    private MFList<Troop> waitingTroops = new(RESERVED_TROOPS);
+    internal MFList<Troop> waitingTroops = new(RESERVED_TROOPS);
     private MFList<Troop> freeTroops = new(RESERVED_TROOPS);
     private MFList<MoveController> freeMovers = new(RESERVED_TROOPS);
     private EffectBufferPool effectBuffers = new(EFFECTS_PER_TROOP);
-    private int sweepMark;
-    private int lastIncarnation;
+    internal int sweepMark;
+    internal int lastIncarnation;
 
     public static TroopPool Instance => WarBattle.InPlay.Troops;
 
@@ -52,6 +52,48 @@ public sealed class TroopPool
         // Incarnations name troops in the state walk, so each battle counts them from the start;
         // the grid of an earlier battle, whose claims could collide, is gone by then.
         lastIncarnation = 0;
+    }
+
+    /// <summary>
+    /// Takes back every troop of the battle (the formations' and the waiting ones) as free, with
+    /// their movers and effect storage, and counts incarnations from the start again: a restore is
+    /// about to read the battle's troops anew, and makes them from these.
+    /// </summary>
+    internal void ReclaimAllForRead(MFList<Formation>? formations)
+    {
+        for (int i = 0; formations != null && i < formations.Count; i++)
+        {
+            foreach (Formation.SubFormation sub in formations[i].subFormations)
+            {
+                for (int k = 0; k < sub.troopList.Count; k++)
+                {
+                    Free(sub.troopList[k]);
+                }
+            }
+        }
+        for (int i = 0; i < waitingTroops.Count; i++)
+        {
+            Free(waitingTroops[i]);
+        }
+        waitingTroops.Clear();
+        sweepMark = 0;
+        lastIncarnation = 0;
+    }
+
+    private void Free(Troop t)
+    {
+        if (t.moveCtrl != null)
+        {
+            freeMovers.Add(t.moveCtrl);
+            t.moveCtrl = null;
+        }
+        if (t.CurBufferEffectList.buffer != null)
+        {
+            DetachEffectStorage(t.CurBufferEffectList);
+        }
+        t.bindingSubFormation = null;
+        t.CurATKTargetEnemy = null;
+        freeTroops.Add(t);
     }
 
     /// <summary>Drops everything pooled (battle end).</summary>

@@ -33,6 +33,15 @@ public sealed class FormationAI
         nextUpdateTick = FirstUpdateTick();
     }
 
+    private FormationAI(Formation formation, int nextUpdateTick)
+    {
+        BindingForm = formation;
+        this.nextUpdateTick = nextUpdateTick;
+    }
+
+    /// <summary>The AI of a formation being read back: it draws nothing from the battle's random source, the walk sets its fields.</summary>
+    internal static FormationAI ForReading(Formation formation) => new(formation, 0);
+
     /// <summary>As new, for the next life of its formation.</summary>
     public void Restart()
     {

@@ -46,7 +46,7 @@ public static class DerivedState
             ["layoutsByType"] = CATALOGUE,
             ["layouts"] = CATALOGUE,
             [nameof(FormationManager.formationDict)] = "lookup over the walked formation list by id",
-            [nameof(FormationManager.campRefsFormationsDict)] = "lookup over the walked formation list by camp",
+            
             ["spareFormations"] = SPARES,
         },
         [typeof(ScenePosInfo)] = Same(MAP, nameof(ScenePosInfo.BindingPFZone)),
