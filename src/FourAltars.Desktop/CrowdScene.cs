@@ -34,6 +34,11 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
 
     public bool IsFinished => false;
 
+
+    /// <summary>Nothing in this scene quits; the window's close button does.</summary>
+
+    public bool QuitRequested => false;
+
     public string? Failure { get; private set; }
 
     public void Load()
@@ -67,7 +72,7 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         scene.ResetWarCamera(camera);
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: true);
         // The battle's own troops and flags are not shown: the view draws an empty presentation's flags.
-        view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera);
+        view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera) { SceneryOverride = options.Scenery };
         if (options.SpritesBelow is float below && view.Crowd != null)
         {
             var sizes = UnitDetailSizes.Default;

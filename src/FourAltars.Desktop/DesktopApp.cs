@@ -6,11 +6,6 @@ namespace FourAltars.Desktop;
 /// <summary>Runs a scene in the window for the requested frames, then writes the screenshot and the report.</summary>
 public static class DesktopApp
 {
-    private static bool quitRequested;
-
-    /// <summary>Ends the loop after the frame being drawn (the game's Quit).</summary>
-    public static void RequestQuit() => quitRequested = true;
-
     public static int Run(WindowOptions options, string title, Func<IDesktopScene> createScene)
     {
         if (!DesktopWindow.TryOpen(options, title, out string error))
@@ -20,7 +15,6 @@ public static class DesktopApp
         }
         var report = new FrameReport();
         DrawStats.TimeField = options.Report;
-        quitRequested = false;
         int exit = 0;
         using (var scene = createScene())
         {
@@ -29,7 +23,7 @@ public static class DesktopApp
             int frame = 0;
             while (true)
             {
-                bool closing = Raylib.WindowShouldClose() || quitRequested;
+                bool closing = Raylib.WindowShouldClose() || scene.QuitRequested;
                 bool last = closing || (scene.HasJob ? scene.IsFinished : options.Frames > 0 && frame >= options.Frames - 1);
                 watch.Restart();
                 DrawStats.Clear();

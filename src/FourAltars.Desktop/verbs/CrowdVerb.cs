@@ -44,7 +44,9 @@ public static class CrowdVerb
                 Level = LevelFlag.ToProcessLevel(r.GetValue(level)),
                 SpritesBelow = r.GetValue(spritesBelow),
             };
-            return DesktopApp.Run(window.Read(r), "FourAltars - crowd", () => new CrowdScene(crowd));
+            WindowOptions options = window.Read(r);
+            crowd.Scenery = options.Scenery;
+            return DesktopApp.Run(options, "FourAltars - crowd", () => new CrowdScene(crowd));
         });
         return verb;
     }
