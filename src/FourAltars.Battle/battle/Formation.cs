@@ -54,6 +54,9 @@ public sealed partial class Formation
     /// <summary>The battle this formation fights in: its manager, clock and troop pool.</summary>
     private readonly WarBattle battle;
 
+    /// <summary>The battle this formation fights in, for what it carries (its AI).</summary>
+    internal WarBattle InBattle => battle;
+
     public Formation(WarBattle battle, int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data, WarPos startPos,
         int curOrientation, int[]? strengthArray, Dictionary<int, MFList<Troop>>? allTroops)
     {

@@ -150,7 +150,11 @@ public static class DerivedState
             [nameof(WarBattle.InputBinder)] = PICTURE,
             [nameof(WarBattle.ReformScratch)] = SCRATCH,
         },
-        [typeof(FormationAI)] = Same(NESTING, nameof(FormationAI.BindingForm)),
+        [typeof(FormationAI)] = new()
+        {
+            [nameof(FormationAI.BindingForm)] = NESTING,
+            ["battle"] = OWNER,
+        },
         [typeof(Formation.SubFormation)] = new()
         {
             [nameof(Formation.SubFormation.BossFormation)] = NESTING,
