@@ -307,19 +307,16 @@ public sealed class BattleView : IWorldView
         DrawField();
         if (crowd != null)
         {
-            crowd.DrawShadows(Camera.View);
+            crowd.Draw(Camera.View);
+            // After the units, which hide most of each shadow: the depth test drops those pixels before they are
+            // shaded and blended. The shadows write no depth, and the water still lies over them.
+            crowd.DrawShadows();
+            fieldView.DrawWater(volume, time);
         }
         else
         {
             shadows.Draw();
-        }
-        fieldView.DrawWater(volume, time);
-        if (crowd != null)
-        {
-            crowd.Draw(Camera.View);
-        }
-        else
-        {
+            fieldView.DrawWater(volume, time);
             DrawUnitMeshes();
         }
         DrawFlags();

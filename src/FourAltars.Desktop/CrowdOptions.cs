@@ -13,4 +13,7 @@ public sealed class CrowdOptions
 
     /// <summary>The scenery the window flags ask for; null: the display settings'.</summary>
     public FourAltars.Presentation.Field.SceneryDensity? Scenery;
+
+    /// <summary>Whether the units cast their shadows (on, as in battle).</summary>
+    public bool Shadows = true;
 }

@@ -16,11 +16,13 @@ namespace FourAltars.Desktop;
 /// The crowd benchmark: a level's field seen from the overview camera with N animated units scattered over
 /// the ground in view, every troop type and camp in turn, each running one of its clips from its own phase.
 /// The battle is set up for its field only and never advances; the units are the presentation's controllers
-/// driven here, so the draw path is the one battles use.
+/// driven here, so the draw path is the one battles use. The clips and the view's clock advance one display step
+/// a frame whatever the frame took, so two runs of the same flags show the same frames.
 /// </summary>
 public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
 {
     private const int CAMPS = 4;
+    private const float STEP = 1f / 60f;
 
     private readonly List<UnitMeshAnimController> crowd = [];
     private readonly List<float> phases = [];
@@ -73,6 +75,10 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: true);
         // The battle's own troops and flags are not shown: the view draws an empty presentation's flags.
         view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera) { SceneryOverride = options.Scenery };
+        if (view.Crowd != null)
+        {
+            view.Crowd.ShadowsOn = options.Shadows;
+        }
         if (options.SpritesBelow is float below && view.Crowd != null)
         {
             var sizes = UnitDetailSizes.Default;
@@ -129,7 +135,8 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         {
             return;
         }
-        clock += deltaTime;
+        float step = deltaTime > 0f ? STEP : 0f;
+        clock += step;
         var manager = UnitMeshAnimManager.Instance;
         float now = TickManager.Instance.WarTime;
         for (int i = 0; i < crowd.Count; i++)
@@ -151,7 +158,7 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         manager.Update_PerFrame();
         DrawStats.UnitCpuMs += ThreadCpuClock.NowMs() - start;
         DrawStats.UnitAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
-        view.Update(deltaTime);
+        view.Update(step);
     }
 
     public void Draw()

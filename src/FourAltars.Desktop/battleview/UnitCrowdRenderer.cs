@@ -28,6 +28,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     /// <summary>The order the lists are drawn and laid out in the instance buffer.</summary>
     private static readonly int[] DrawOrder = [FULL, MIDDLE, FULL_FADING, MIDDLE_FADING, SPRITE, SPRITE_FADING];
+    private static readonly int[] SpriteLists = [SPRITE, SPRITE_FADING];
 
     private readonly UnitCrowdShader shader = new();
     private readonly UnitCrowdShader ditherShader = new(dither: true);
@@ -36,12 +37,22 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     private readonly UnitSpriteShader spriteShader = new();
     private readonly UnitSpriteShader spriteDitherShader = new(dither: true);
     private readonly UnitShadowShader shadowShader = new();
-    private readonly UnitRecordTexture records = new();
+    private readonly QuadBuffer<SpriteVertex> spriteQuads = new(
+        new(UnitSpriteShader.POS_ATTRIB, 3, RL_FLOAT, false, 0),
+        new(UnitSpriteShader.UV_ATTRIB, 2, RL_FLOAT, false, 12),
+        new(UnitSpriteShader.TEAM_ATTRIB, 4, RL_UNSIGNED_BYTE, true, 20),
+        new(UnitSpriteShader.FOG_FADE_ATTRIB, 2, RL_FLOAT, false, 24));
+    private readonly QuadBuffer<ShadowVertex> shadowQuads = new(
+        new(UnitShadowShader.POS_ATTRIB, 3, RL_FLOAT, false, 0),
+        new(UnitShadowShader.UV_ATTRIB, 2, RL_FLOAT, false, 12),
+        new(UnitShadowShader.STRENGTH_ATTRIB, 1, RL_FLOAT, false, 20));
+    private Field.FieldFog fog = Field.FieldFog.None;
     private int total;
+    // The first sprite's record: the sprites follow the meshes in the instance buffer.
+    private int spriteBase;
+    private int shadowCount;
     private readonly Dictionary<BakeInfos, Batch> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<Batch> order = [];
-    private readonly uint spriteVao;
-    private readonly uint shadowVao;
     private UnitInstance[] all = new UnitInstance[1024];
     // A ring of instance buffers: a buffer the renderer may still be reading for an earlier frame is not written
     // (writing it would wait for that frame to be drawn).
@@ -66,8 +77,6 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     public UnitCrowdRenderer()
     {
-        spriteVao = Rlgl.LoadVertexArray();
-        shadowVao = Rlgl.LoadVertexArray();
         meshShader = shader;
     }
 
@@ -75,6 +84,9 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
 
     /// <summary>Sprites are used (on by default; off, no unit is a sprite whatever its size).</summary>
     public bool SpritesOn = true;
+
+    /// <summary>The units cast shadows (on by default).</summary>
+    public bool ShadowsOn = true;
 
     /// <summary>Middle-distance meshes are used (on by default).</summary>
     public bool MiddleOn = true;
@@ -183,10 +195,134 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 Array.Copy(b.Items[level], 0, all, b.Starts[level], b.Counts[level]);
             }
         }
-        // The meshes take their records as instanced attributes (they lead the buffer); sprites and shadows,
-        // every record, from the texture.
-        Upload(all, counts[FULL] + counts[MIDDLE] + counts[FULL_FADING] + counts[MIDDLE_FADING]);
-        records.Upload(all, total);
+        // The meshes take their records as instanced attributes; sprites and shadows are quads worked out here.
+        spriteBase = counts[FULL] + counts[MIDDLE] + counts[FULL_FADING] + counts[MIDDLE_FADING];
+        Upload(all, spriteBase);
+        WriteSprites(view);
+        WriteShadows(view, pixelsAtOne);
+    }
+
+    /// <summary>Each sprite record's quad: camera-facing, pulled towards the eye by the unit's radius (so the ground does not cut its lower half) and shrunk to cover the same pixels, cut to the part of its cell the unit covers.</summary>
+    private void WriteSprites(WarCameraView view)
+    {
+        int n = total - spriteBase;
+        if (n == 0)
+        {
+            return;
+        }
+        spriteQuads.Reserve(n);
+        var v = spriteQuads.Vertices;
+        var eye = view.LocalPosition;
+        var right = view.Right;
+        var up = view.Up;
+        var haze = fog;
+        foreach (int level in SpriteLists)
+        {
+            foreach (var b in order)
+            {
+                int end = b.Starts[level] + b.Counts[level];
+                for (int i = b.Starts[level]; i < end; i++)
+                {
+                    WriteSprite(v, (i - spriteBase) * 4, all[i], b.Atlas!, eye, right, up, haze);
+                }
+            }
+        }
+        spriteQuads.Upload(n);
+    }
+
+    private static void WriteSprite(SpriteVertex[] v, int at, in UnitInstance it, UnitSpriteAtlas atlas, Vector3 eye, Vector3 right, Vector3 up, in Field.FieldFog haze)
+    {
+        const int cols = UnitSpriteAtlas.FACINGS;
+        const int rows = UnitSpriteAtlas.ROWS;
+        float r = atlas.Radius;
+        int cell = (int)(it.Frame + 0.5f);
+        var t = atlas.Content[cell];
+        int col = cell % cols;
+        int row = cell / cols;
+        var toEye = eye - it.Pos;
+        float d = MathF.Max(1e-4f, toEye.Length());
+        float pull = MathF.Min(r, d * 0.5f);
+        var centre = it.Pos + toEye * (pull / d);
+        float k = r * (d - pull) / d;
+        var across = right * k;
+        var upward = up * k;
+        var left = centre + across * (t.X * 2f - 1f);
+        var rightSide = centre + across * (t.Z * 2f - 1f);
+        var bottom = upward * (t.Y * 2f - 1f);
+        var top = upward * (t.W * 2f - 1f);
+        float u0 = (col + t.X) / cols;
+        float u1 = (col + t.Z) / cols;
+        // The atlas was rendered into a texture whose first row is the bottom of the picture.
+        float v0 = 1f - (row + 1f - t.Y) / rows;
+        float v1 = 1f - (row + 1f - t.W) / rows;
+        // The haze where the unit stands, as the field's shaders work it out (render space is x, -z, -y).
+        var where = new Vector3(it.Pos.X, -it.Pos.Z, -it.Pos.Y);
+        float f = haze.Most * SmoothStep(haze.Start, haze.End, Vector3.Distance(where, haze.Eye));
+        var team = it.Team;
+        float fade = it.Fade;
+        Corner(ref v[at], left + bottom, u0, v0, team, f, fade);
+        Corner(ref v[at + 1], rightSide + bottom, u1, v0, team, f, fade);
+        Corner(ref v[at + 2], rightSide + top, u1, v1, team, f, fade);
+        Corner(ref v[at + 3], left + top, u0, v1, team, f, fade);
+    }
+
+    private static void Corner(ref SpriteVertex c, Vector3 battle, float u, float v, Color32 team, float fog, float fade)
+    {
+        c.Pos = new Vector3(battle.X, -battle.Z, -battle.Y);
+        c.Uv = new Vector2(u, v);
+        c.Team = team;
+        c.Fog = fog;
+        c.Fade = fade;
+    }
+
+    private static float SmoothStep(float from, float to, float x)
+    {
+        float t = Math.Clamp((x - from) / (to - from), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>
+    /// The shadow quad of every record that casts one big enough to see: on the ground under the unit, squashed
+    /// along the map's rows as the CPU-built shadows are, fading out as it shrinks on screen. One too small to see
+    /// is left out here, so it costs the renderer nothing.
+    /// </summary>
+    private void WriteShadows(WarCameraView view, float pixelsAtOne)
+    {
+        shadowCount = 0;
+        if (total == 0 || !ShadowsOn)
+        {
+            return;
+        }
+        shadowQuads.Reserve(total);
+        var v = shadowQuads.Vertices;
+        var eye = view.LocalPosition;
+        var forward = view.Forward;
+        const float lift = 0.015f;
+        for (int i = 0; i < total; i++)
+        {
+            ref readonly var it = ref all[i];
+            float s = it.Shadow;
+            if (s <= 0f)
+            {
+                continue;
+            }
+            var ground = new Vector3(it.Pos.X, it.Pos.Y, 0f);
+            float depth = MathF.Max(0.01f, Vector3.Dot(ground - eye, forward));
+            float strength = UnitShadow.Strength(s * pixelsAtOne / depth);
+            if (strength <= 0f)
+            {
+                continue;
+            }
+            float sy = s * ShadowBatch.SQUASH;
+            int at = shadowCount * 4;
+            // Render space is (x, -z, -y): the ground a little above the field.
+            v[at] = new ShadowVertex { Pos = new Vector3(ground.X - s, lift, -(ground.Y - sy)), Uv = new Vector2(0f, 0f), Strength = strength };
+            v[at + 1] = new ShadowVertex { Pos = new Vector3(ground.X + s, lift, -(ground.Y - sy)), Uv = new Vector2(1f, 0f), Strength = strength };
+            v[at + 2] = new ShadowVertex { Pos = new Vector3(ground.X + s, lift, -(ground.Y + sy)), Uv = new Vector2(1f, 1f), Strength = strength };
+            v[at + 3] = new ShadowVertex { Pos = new Vector3(ground.X - s, lift, -(ground.Y + sy)), Uv = new Vector2(0f, 1f), Strength = strength };
+            shadowCount++;
+        }
+        shadowQuads.Upload(shadowCount);
     }
 
     private bool Offers(Batch b, UnitDrawDetail detail) => detail switch
@@ -417,7 +553,6 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         }
     }
 
-    /// <summary>Each type's meshes, then its sprites, inside the 3D pass (the camera's matrices are current).</summary>
     /// <summary>The units take the battlefield theme's light, as the ground they stand on.</summary>
     public void SetLight(Vector3 sunDirection, Vector3 key, Vector3 sky, Vector3 ground)
     {
@@ -430,9 +565,9 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// The shadows of every unit written in the last <see cref="Build"/>, in one draw on the ground (inside the 3D
     /// pass, after the field and before anything that stands on it).
     /// </summary>
-    public void DrawShadows(WarCameraView view)
+    public void DrawShadows()
     {
-        if (total == 0)
+        if (shadowCount == 0)
         {
             return;
         }
@@ -441,20 +576,11 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.EnableShader(shadowShader.Shader.Id);
         Rlgl.SetUniformMatrix(shadowShader.MvpLoc, mvp);
-        int recordSlot = 1;
-        Rlgl.SetUniform(shadowShader.RecordsLoc, &recordSlot, (int)ShaderUniformDataType.Int, 1);
-        SetVec3(shadowShader.EyeLoc, view.LocalPosition);
-        SetVec3(shadowShader.ForwardLoc, view.Forward);
-        float pixelsAtOne = PixelsAtOne(view);
-        Rlgl.SetUniform(shadowShader.PixelsAtOneLoc, &pixelsAtOne, (int)ShaderUniformDataType.Float, 1);
         var shade = UnitShadowShader.Shade;
         Rlgl.SetUniform(shadowShader.ShadeLoc, &shade, (int)ShaderUniformDataType.Vec4, 1);
-        BindRecords();
-        Rlgl.EnableVertexArray(shadowVao);
         Rlgl.DisableDepthMask();
-        Rlgl.DrawVertexArray(0, 6 * total);
+        shadowQuads.Draw(0, shadowCount);
         Rlgl.EnableDepthMask();
-        DrawStats.Draw(6L * total);
         EndDraws();
         DrawStats.EndPass(timing, ref DrawStats.ShadowsMs);
     }
@@ -465,6 +591,7 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
     /// <summary>The battlefield's haze on near units and far sprites alike.</summary>
     public void SetFog(in Field.FieldFog fog)
     {
+        this.fog = fog;
         shader.SetFog(fog);
         ditherShader.SetFog(fog);
         spriteShader.SetFog(fog);
@@ -489,8 +616,8 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         if (counts[SPRITE] + counts[SPRITE_FADING] > 0)
         {
             timing = DrawStats.BeginPass();
-            DrawSpriteList(spriteShader, SPRITE, view);
-            DrawSpriteList(spriteDitherShader, SPRITE_FADING, view);
+            DrawSpriteList(spriteShader, SPRITE);
+            DrawSpriteList(spriteDitherShader, SPRITE_FADING);
             DrawStats.EndPass(timing, ref DrawStats.SpritesMs);
         }
         EndDraws();
@@ -511,18 +638,24 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         }
     }
 
-    private void DrawSpriteList(UnitSpriteShader with, int list, WarCameraView view)
+    private void DrawSpriteList(UnitSpriteShader with, int list)
     {
         if (counts[list] == 0)
         {
             return;
         }
-        BeginSprites(with, view);
+        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.EnableShader(with.Shader.Id);
+        Rlgl.SetUniformMatrix(with.MvpLoc, mvp);
+        int slot = 0;
+        Rlgl.SetUniform(with.AtlasLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
         foreach (var b in order)
         {
             if (b.Counts[list] > 0)
             {
-                DrawSprites(with, b, b.Starts[list], b.Counts[list]);
+                Rlgl.EnableTexture(b.Atlas!.Texture.Id);
+                spriteQuads.Draw(b.Starts[list] - spriteBase, b.Counts[list]);
             }
         }
     }
@@ -551,46 +684,8 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
         DrawStats.Draw((long)n * count);
     }
 
-    /// <summary>The frame's record texture on slot 1, where the sprite and shadow shaders read it.</summary>
-    private void BindRecords()
-    {
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(records.Texture);
-    }
 
-    private void BeginSprites(UnitSpriteShader spriteShader, WarCameraView view)
-    {
-        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        Rlgl.EnableShader(spriteShader.Shader.Id);
-        Rlgl.SetUniformMatrix(spriteShader.MvpLoc, mvp);
-        int slot = 0;
-        Rlgl.SetUniform(spriteShader.AtlasLoc, &slot, (int)ShaderUniformDataType.Int, 1);
-        int recordSlot = 1;
-        Rlgl.SetUniform(spriteShader.RecordsLoc, &recordSlot, (int)ShaderUniformDataType.Int, 1);
-        BindRecords();
-        SetVec3(spriteShader.EyeLoc, view.LocalPosition);
-        SetVec3(spriteShader.RightLoc, view.Right);
-        SetVec3(spriteShader.UpLoc, view.Up);
-        var cells = new Vector2(UnitSpriteAtlas.FACINGS, UnitSpriteAtlas.ROWS);
-        Rlgl.SetUniform(spriteShader.CellsLoc, &cells, (int)ShaderUniformDataType.Vec2, 1);
-        Rlgl.ActiveTextureSlot(0);
-    }
 
-    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
-
-    private void DrawSprites(UnitSpriteShader spriteShader, Batch b, int start, int count)
-    {
-        float r = b.Atlas!.Radius;
-        Rlgl.SetUniform(spriteShader.RadiusLoc, &r, (int)ShaderUniformDataType.Float, 1);
-        fixed (Vector4* trims = b.Atlas.Content)
-        {
-            Rlgl.SetUniform(spriteShader.TrimLoc, trims, (int)ShaderUniformDataType.Vec4, b.Atlas.Content.Length);
-        }
-        Rlgl.EnableTexture(b.Atlas.Texture.Id);
-        Rlgl.EnableVertexArray(spriteVao);
-        Rlgl.DrawVertexArray(6 * start, 6 * count);
-        DrawStats.Draw(6L * count);
-    }
 
     /// <summary>Points the bound vertex array's instance attributes at the records from <paramref name="start"/>.</summary>
     private void PointInstances(int start)
@@ -646,14 +741,13 @@ public sealed unsafe class UnitCrowdRenderer : IDisposable
                 ringCapacity[i] = 0;
             }
         }
-        Rlgl.UnloadVertexArray(spriteVao);
-        Rlgl.UnloadVertexArray(shadowVao);
         shader.Dispose();
         ditherShader.Dispose();
         atlasShader.Dispose();
         spriteShader.Dispose();
         spriteDitherShader.Dispose();
-        records.Dispose();
+        spriteQuads.Dispose();
+        shadowQuads.Dispose();
         shadowShader.Dispose();
     }
 }

@@ -1,38 +1,33 @@
 using System.Globalization;
-using FourAltars.Presentation;
 using Raylib_cs;
 
 namespace FourAltars.Desktop.Battleview;
 
 /// <summary>
-/// The units' soft shadows from their instance records: a quad on the ground under each unit, textured with a
-/// faded disc and squashed along the map's rows as the CPU-built shadows are, fading out as it shrinks on screen
-/// (and left out once it is too small to see).
+/// The units' soft shadows: a quad on the ground under each unit, shaded as a faded disc and squashed along the
+/// map's rows as the CPU-built shadows are, fading out as it shrinks on screen (the CPU leaves out those too small
+/// to see).
 /// </summary>
 public sealed class UnitShadowShader : IDisposable
 {
-    private const string VertexSource = "#version 330\n" + UnitRecordTexture.Glsl + """
+    public const uint POS_ATTRIB = 0;
+    public const uint UV_ATTRIB = 1;
+    public const uint STRENGTH_ATTRIB = 2;
+
+    // The corners are worked out on the CPU (see UnitCrowdRenderer): the vertex stage only passes them on.
+    private const string VertexSource = """
+        #version 330
+        layout(location = 0) in vec3 cornerPos;
+        layout(location = 1) in vec2 cornerUv;
+        layout(location = 2) in float cornerStrength;
         uniform mat4 mvp;
-        uniform vec3 camEye;
-        uniform vec3 camForward;
-        uniform float pixelsAtOne;
         out vec2 uv;
         out float strength;
-        const vec2 corners[6] = vec2[6](vec2(0.0, 0.0), vec2(1.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 0.0), vec2(1.0, 1.0), vec2(0.0, 1.0));
         void main()
         {
-            // Six vertices a unit, in one plain draw.
-            vec4 instPlace, instTeam;
-            float instFade, instShadow;
-            record(gl_VertexID / 6, instPlace, instTeam, instFade, instShadow);
-            vec2 c = corners[gl_VertexID % 6];
-            vec3 ground = vec3(instPlace.xy, 0.0);
-            float depth = max(0.01, dot(ground - camEye, camForward));
-            strength = clamp((instShadow * pixelsAtOne / depth - GONE) / (FULL - GONE), 0.0, 1.0);
-            vec3 p = vec3(ground.xy + (c * 2.0 - 1.0) * vec2(instShadow, instShadow * SQUASH), -0.015);
-            uv = c;
-            // A shadow too small to see is put outside the view, so it costs no pixels.
-            gl_Position = strength > 0.0 ? mvp * vec4(p.x, -p.z, -p.y, 1.0) : vec4(2.0, 2.0, 2.0, 1.0);
+            uv = cornerUv;
+            strength = cornerStrength;
+            gl_Position = mvp * vec4(cornerPos, 1.0);
         }
         """;
 
@@ -54,10 +49,6 @@ public sealed class UnitShadowShader : IDisposable
 
     public readonly Shader Shader;
     public readonly int MvpLoc;
-    public readonly int EyeLoc;
-    public readonly int ForwardLoc;
-    public readonly int PixelsAtOneLoc;
-    public readonly int RecordsLoc;
     public readonly int ShadeLoc;
 
     /// <summary>The shadow's colour and opacity at the core, as the CPU-built shadows' texture holds them.</summary>
@@ -67,17 +58,12 @@ public sealed class UnitShadowShader : IDisposable
     public UnitShadowShader()
     {
         string F(float v) => v.ToString("0.0###", CultureInfo.InvariantCulture);
-        string vs = VertexSource.Replace("GONE", F(UnitShadow.GONE_PIXELS)).Replace("FULL", F(UnitShadow.FULL_PIXELS)).Replace("SQUASH", F(ShadowBatch.SQUASH));
-        Shader = Raylib.LoadShaderFromMemory(vs, FragmentSource.Replace("CORE", F(ShadowBatch.CORE)));
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("CORE", F(ShadowBatch.CORE)));
         MvpLoc = Raylib.GetShaderLocation(Shader, "mvp");
-        EyeLoc = Raylib.GetShaderLocation(Shader, "camEye");
-        ForwardLoc = Raylib.GetShaderLocation(Shader, "camForward");
-        PixelsAtOneLoc = Raylib.GetShaderLocation(Shader, "pixelsAtOne");
         ShadeLoc = Raylib.GetShaderLocation(Shader, "shade");
-        RecordsLoc = Raylib.GetShaderLocation(Shader, "records");
     }
 
-    public bool IsValid => Shader.Id > 0 && Shader.Id != Rlgl.GetShaderIdDefault() && MvpLoc >= 0 && PixelsAtOneLoc >= 0 && RecordsLoc >= 0 && ShadeLoc >= 0;
+    public bool IsValid => Shader.Id > 0 && Shader.Id != Rlgl.GetShaderIdDefault() && MvpLoc >= 0 && ShadeLoc >= 0;
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -31,10 +31,12 @@ public static class CrowdVerb
             r.AddError($"--sprites-below wants a size in pixels, 0 or more, got \"{text}\"");
             return null;
         };
+        var shadows = VerbOptions.Choice("--shadows", "on|off", "whether the units cast their shadows (default on)", "on", "on", "off");
         var window = new WindowFlags();
         verb.Options.Add(units);
         verb.Options.Add(level);
         verb.Options.Add(spritesBelow);
+        verb.Options.Add(shadows);
         window.AddTo(verb);
         verb.SetAction(r =>
         {
@@ -43,6 +45,7 @@ public static class CrowdVerb
                 Units = r.GetValue(units),
                 Level = LevelFlag.ToProcessLevel(r.GetValue(level)),
                 SpritesBelow = r.GetValue(spritesBelow),
+                Shadows = r.GetValue(shadows) != "off",
             };
             WindowOptions options = window.Read(r);
             crowd.Scenery = options.Scenery;

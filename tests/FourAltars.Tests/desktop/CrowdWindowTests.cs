@@ -38,11 +38,63 @@ public sealed class CrowdWindowTests
         }
     }
 
+    /// <summary>
+    /// The same crowd frame with and without shadows: the pictures differ only where shadows darken the ground,
+    /// and they darken a good part of it. Shadows drawn nowhere (or drawn off screen, or blended to nothing) fail.
+    /// </summary>
+    [DisplayFact]
+    public void ShadowsDarkenTheGroundUnderTheUnitsAndNothingElse()
+    {
+        var d = XvfbDisplay.Get(out string reason);
+        Assert.True(d != null, "no X server for the window tests: " + reason);
+        string on = Path.Combine(Path.GetTempPath(), "fouraltars-shadows-on-" + Guid.NewGuid().ToString("N") + ".png");
+        string off = Path.Combine(Path.GetTempPath(), "fouraltars-shadows-off-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            foreach (var (shadows, shot) in new[] { ("on", on), ("off", off) })
+            {
+                var r = DesktopProcess.Run(d!.Name, 300, "crowd", "--units", "300", "--frames", "3", "--shadows", shadows, "--screenshot", shot);
+                Assert.True(r.ExitCode == 0, r.Why);
+            }
+            var with = PngImage.Read(on);
+            var without = PngImage.Read(off);
+            Assert.Equal((without.Width, without.Height), (with.Width, with.Height));
+            int darker = 0;
+            int brighter = 0;
+            for (int y = 0; y < with.Height; y++)
+            {
+                for (int x = 0; x < with.Width; x++)
+                {
+                    var a = with[x, y];
+                    var b = without[x, y];
+                    int change = a.R + a.G + a.B - (b.R + b.G + b.B);
+                    if (change <= -24)
+                    {
+                        darker++;
+                    }
+                    else if (change > 0)
+                    {
+                        brighter++;
+                    }
+                }
+            }
+            // 300 units, most with a shadow some pixels across: thousands of pixels of ground are darkened.
+            Assert.True(darker > 5000, $"shadows darken only {darker} pixels");
+            Assert.True(brighter * 100 < darker, $"{brighter} pixels are brighter with shadows on ({darker} darker): something else changed");
+        }
+        finally
+        {
+            File.Delete(on);
+            File.Delete(off);
+        }
+    }
+
     [Theory]
     [InlineData("--units")]
     [InlineData("--units", "0")]
     [InlineData("--units", "many")]
     [InlineData("--anti-aliasing", "maybe")]
+    [InlineData("--shadows", "dim")]
     public void BadCrowdFlagsPrintUsageAndExit2(params string[] flags)
     {
         var r = DesktopProcess.Run(null, 60, ["crowd", .. flags]);
