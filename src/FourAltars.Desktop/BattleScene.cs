@@ -63,6 +63,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
 
     public bool IsFinished => false;
 
+
+    /// <summary>Nothing in this scene quits; the window's close button does.</summary>
+
+    public bool QuitRequested => false;
+
     public string? Failure { get; private set; }
 
     public void Load()
@@ -153,7 +158,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         driver.PerFrame = managers.Update_PerFrame;
         driver.TimeChanged = () => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "time tick {0} {1} speed {2}", TickManager.Instance.CurTick, driver.IsPaused ? "paused" : "running", driver.Speed));
-        view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
+        view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers), SceneryOverride = options.Scenery };
         if (options.Mute)
         {
             // The settings window's switches, so the players behave as in a muted game.

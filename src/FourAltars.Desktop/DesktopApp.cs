@@ -6,11 +6,6 @@ namespace FourAltars.Desktop;
 /// <summary>Runs a scene in the window for the requested frames, then writes the screenshot and the report.</summary>
 public static class DesktopApp
 {
-    private static bool quitRequested;
-
-    /// <summary>Ends the loop after the frame being drawn (the game's Quit).</summary>
-    public static void RequestQuit() => quitRequested = true;
-
     public static int Run(WindowOptions options, string title, Func<IDesktopScene> createScene)
     {
         if (!DesktopWindow.TryOpen(options, title, out string error))
@@ -22,7 +17,6 @@ public static class DesktopApp
         var memory = new MemoryReport();
         string? memoryLine = null;
         DrawStats.TimeField = options.Report;
-        quitRequested = false;
         int exit = 0;
         using (var scene = createScene())
         {
@@ -31,7 +25,7 @@ public static class DesktopApp
             int frame = 0;
             while (true)
             {
-                bool closing = Raylib.WindowShouldClose() || quitRequested;
+                bool closing = Raylib.WindowShouldClose() || scene.QuitRequested;
                 bool last = closing || (scene.HasJob ? scene.IsFinished : options.Frames > 0 && frame >= options.Frames - 1);
                 watch.Restart();
                 DrawStats.Clear();

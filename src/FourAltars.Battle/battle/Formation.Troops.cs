@@ -10,7 +10,7 @@ public sealed partial class Formation
     /// <summary>Creates the troops type by type, sub-formation by sub-formation, slot by slot, around startPos.</summary>
     private void InitFullStrengthTroops(WarPos startPos, int[]? strengthArray, int typeCount)
     {
-        TroopPool.Instance.CollectUnreferencedTroops();
+        battle.Troops.CollectUnreferencedTroops();
         CurStrength = 0;
         for (int k = 0; k < typeCount; k++)
         {
@@ -39,7 +39,7 @@ public sealed partial class Formation
         StoryRole role = CurRolesArray[0];
         for (int j = 0; j < m; j++)
         {
-            Troop troop = TroopPool.Instance.BorrowTroop(role, td);
+            Troop troop = battle.Troops.BorrowTroop(role, td);
             sub.AddTroop(troop);
             CurStrength++;
             troop.SendIntoWar(startPos + sub.GetTroopLocalFPos(troop.BindingFPosIndex), curOrientation);

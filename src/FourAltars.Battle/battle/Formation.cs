@@ -51,9 +51,16 @@ public sealed partial class Formation
     private SubFormation[] spareSubs = [];
     private FormationAI? spareAI;
 
-    public Formation(int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data, WarPos startPos,
+    /// <summary>The battle this formation fights in: its manager, clock and troop pool.</summary>
+    private readonly WarBattle battle;
+
+    /// <summary>The battle this formation fights in, for what it carries (its AI).</summary>
+    internal WarBattle InBattle => battle;
+
+    public Formation(WarBattle battle, int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data, WarPos startPos,
         int curOrientation, int[]? strengthArray, Dictionary<int, MFList<Troop>>? allTroops)
     {
+        this.battle = battle;
         this.id = id;
         this.data = data;
         CurRolesArray = storyRoles;

@@ -29,6 +29,14 @@ public sealed class TroopPool
     internal int sweepMark;
     internal int lastIncarnation;
 
+    /// <summary>The battle this pool belongs to; the formations and bullets that hold its troops are reached through it.</summary>
+    private readonly WarBattle battle;
+
+    internal TroopPool(WarBattle battle)
+    {
+        this.battle = battle;
+    }
+
     public static TroopPool Instance => WarBattle.InPlay.Troops;
 
     public int WaitingTroopsCount => waitingTroops.Count;
@@ -114,7 +122,7 @@ public sealed class TroopPool
         Troop? t = freeTroops.Count > 0 ? freeTroops.Pop() : null;
         if (t == null)
         {
-            return new Troop(role, troopData);
+            return new Troop(battle, role, troopData);
         }
         t.Init(role, troopData);
         return t;
@@ -134,8 +142,8 @@ public sealed class TroopPool
             return;
         }
         int mark = ++sweepMark;
-        FormationManager.Instance.MarkReferencedTroops(mark);
-        MFList<Bullet>? bullets = BulletsManager.Instance.mFiredBulletsList;
+        battle.Formations.MarkReferencedTroops(mark);
+        MFList<Bullet>? bullets = battle.Bullets.mFiredBulletsList;
         for (int i = 0; bullets != null && i < bullets.Count; i++)
         {
             Mark(bullets[i].sourceUnit, mark);
