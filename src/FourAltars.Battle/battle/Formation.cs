@@ -87,8 +87,9 @@ public sealed partial class Formation
         Field(startPos, strengthArray, allTroops);
     }
 
-    private Formation(int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data)
+    private Formation(WarBattle battle, int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data)
     {
+        this.battle = battle;
         this.id = id;
         this.data = data;
         CurRolesArray = storyRoles;
@@ -118,8 +119,8 @@ public sealed partial class Formation
     /// A formation of this layout and these troop types with its empty sub-formations and a state
     /// machine, and nothing fielded: the state walk reads the rest into it.
     /// </summary>
-    internal static Formation ForReading(int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data) =>
-        new(id, storyRoles, unitTypeArray, data);
+    internal static Formation ForReading(WarBattle battle, int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data) =>
+        new(battle, id, storyRoles, unitTypeArray, data);
 
     /// <summary>
     /// Where the main sub-formation is, as the state walk names it: its place among the sub-formations,

@@ -40,6 +40,7 @@ public sealed class FormationAI
     private FormationAI(Formation formation, int nextUpdateTick)
     {
         BindingForm = formation;
+        battle = formation.InBattle;
         this.nextUpdateTick = nextUpdateTick;
     }
 

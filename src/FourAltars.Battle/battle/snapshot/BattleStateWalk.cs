@@ -272,7 +272,7 @@ public static class BattleStateWalk
             s.Int(nameof(Formation.CurTroopTypeArray), ref t);
             types[i] = (TroopType)t;
         }
-        f ??= Formation.ForReading(id, roles, types, layout!);
+        f ??= Formation.ForReading(WarBattle.InPlay, id, roles, types, layout!);
 
         s.Int(nameof(f.BulletTargetType), ref f.BulletTargetType);
         s.Int(nameof(f.MoveType), ref f.MoveType);
