@@ -28,6 +28,8 @@ public class SnapshotBenchmark
     private BattleSnapshot header = new();
     private FourAltars.Platform.FilePreferenceStore? store;
     private string storeFolder = "";
+    private byte[] walked = [];
+    private BattleSnapshot parsed = new();
 
     [GlobalSetup]
     public void Setup()
@@ -49,6 +51,8 @@ public class SnapshotBenchmark
         store = new FourAltars.Platform.FilePreferenceStore(storeFolder);
         header = BattleSnapshot.Capture(battle, 0, TICKS);
         saved = header.Serialize();
+        parsed = BattleSnapshot.Deserialize(saved, "snapshot");
+        walked = BattleStateHash.Walk(withOrders: false).Bytes.ToArray();
         StateBytesSink parts = BattleStateHash.Walk();
         var sizes = new Dictionary<string, int>();
         for (int i = 0; i < parts.PartCount; i++)
@@ -90,7 +94,15 @@ public class SnapshotBenchmark
         return saved.Length;
     }
 
-    /// <summary>Restoring sets the battle up anew in place of the running one, so the running one is set up again after.</summary>
+    /// <summary>The hasher alone over the walk's bytes, as the hash runs it.</summary>
+    [Benchmark]
+    public ulong HashBytesOnly() => BattleStateHash.OfBytes(walked);
+
+    /// <summary>The earlier hasher (FNV-1a, a byte a step) over the same bytes, for comparison.</summary>
+    [Benchmark]
+    public ulong HashBytesFnv() => FourAltars.Battle.Replay.StateHasher.OfBytes(walked);
+
+    /// <summary>A fresh battle set up from the snapshot's header, then its state read from the bytes.</summary>
     [Benchmark]
     public int Restore()
     {
@@ -99,6 +111,21 @@ public class SnapshotBenchmark
         battle = restored;
         return tick;
     }
+
+    /// <summary>
+    /// The snapshot read into the battle in play, which was set up from the same header: what a
+    /// watch that keeps snapshots of its own battle does to jump to one.
+    /// </summary>
+    [Benchmark]
+    public int RestoreInPlace()
+    {
+        SnapshotRestore.ReadInto(parsed);
+        return battle!.CurTick;
+    }
+
+    /// <summary>The snapshot's file bytes checked and unpacked, before anything is read into a battle.</summary>
+    [Benchmark]
+    public int Deserialize() => BattleSnapshot.Deserialize(saved, "snapshot").State.Length;
 
     [GlobalCleanup]
     public void Cleanup()

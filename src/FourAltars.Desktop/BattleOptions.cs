@@ -25,4 +25,7 @@ public sealed class BattleOptions
 
     /// <summary>Print "selection ..." when the selection changes and "order ..." for each formation ordered.</summary>
     public bool LogCommands;
+
+    /// <summary>The scenery the window flags ask for; null: the display settings'.</summary>
+    public FourAltars.Presentation.Field.SceneryDensity? Scenery;
 }

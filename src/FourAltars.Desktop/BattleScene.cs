@@ -39,6 +39,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     private readonly IGeneralRandom audioRandom = new SeededGeneralRandom((ulong)options.Seed + 3);
     private GameAudioStartup? audioStartup;
     private GameAudio? audio;
+    private int framesUpdated;
     private int lastHashedTick;
     private static KeyBindings Keys => DesktopPrefs.Instance.Bindings;
     private readonly CameraKeys cameraKeys = new(() => DesktopPrefs.Instance.EdgePanMode);
@@ -61,6 +62,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
     public bool HasJob => false;
 
     public bool IsFinished => false;
+
+
+    /// <summary>Nothing in this scene quits; the window's close button does.</summary>
+
+    public bool QuitRequested => false;
 
     public string? Failure { get; private set; }
 
@@ -152,7 +158,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         driver.PerFrame = managers.Update_PerFrame;
         driver.TimeChanged = () => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "time tick {0} {1} speed {2}", TickManager.Instance.CurTick, driver.IsPaused ? "paused" : "running", driver.Speed));
-        view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers) };
+        view = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(managers), SceneryOverride = options.Scenery };
         if (options.Mute)
         {
             // The settings window's switches, so the players behave as in a muted game.
@@ -166,8 +172,7 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
                 user.ToggleSound();
             }
         }
-        // Both tracks up front: entering the battle then has nothing left to synthesise.
-        audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU, AudioClipNames.MUSIC_BATTLE);
+        audioStartup = new GameAudioStartup(clock);
     }
 
     public void Update(float deltaTime)
@@ -176,6 +181,11 @@ public sealed class BattleScene(BattleOptions options) : IDesktopScene
         if (battle == null || view == null)
         {
             return;
+        }
+        if (framesUpdated++ == 1)
+        {
+            // The first frame has drawn, so whatever the view makes on it is made.
+            MemorySettle.AfterLoad();
         }
         if (standIn != null)
         {

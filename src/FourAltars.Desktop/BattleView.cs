@@ -152,10 +152,10 @@ public sealed class BattleView : IWorldView
     }
 
     /// <summary>The scenery a command-line flag asks for, over the display settings' choice.</summary>
-    public static SceneryDensity? SceneryOverride;
+    public SceneryDensity? SceneryOverride { get; init; }
 
     /// <summary>How much scenery the field is built with: the flag's, else the display settings' (changed mid-battle, the field is built again).</summary>
-    public static SceneryDensity SceneryInForce => SceneryOverride ?? DesktopPrefs.Instance.Scenery;
+    public SceneryDensity SceneryInForce => SceneryOverride ?? DesktopPrefs.Instance.Scenery;
 
     /// <summary>Vertices of the field drawn once per frame at most (before culling).</summary>
     public int FieldVertexCount => fieldView.VertexCount;

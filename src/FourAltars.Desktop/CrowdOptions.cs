@@ -11,6 +11,9 @@ public sealed class CrowdOptions
     /// <summary>On-screen size in pixels below which units are drawn as sprites; null keeps the game's.</summary>
     public float? SpritesBelow;
 
+    /// <summary>The scenery the window flags ask for; null: the display settings'.</summary>
+    public FourAltars.Presentation.Field.SceneryDensity? Scenery;
+
     /// <summary>Whether the units cast their shadows (on, as in battle).</summary>
     public bool Shadows = true;
 }

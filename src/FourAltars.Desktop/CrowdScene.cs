@@ -36,6 +36,11 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
 
     public bool IsFinished => false;
 
+
+    /// <summary>Nothing in this scene quits; the window's close button does.</summary>
+
+    public bool QuitRequested => false;
+
     public string? Failure { get; private set; }
 
     public void Load()
@@ -69,7 +74,7 @@ public sealed class CrowdScene(CrowdOptions options) : IDesktopScene
         scene.ResetWarCamera(camera);
         camera.FitToMap(scene.sceneRows, scene.sceneCols, overview: true);
         // The battle's own troops and flags are not shown: the view draws an empty presentation's flags.
-        view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera);
+        view = new BattleView(new WarUnitPresentation(new SeededGeneralRandom(7)), camera) { SceneryOverride = options.Scenery };
         if (view.Crowd != null)
         {
             view.Crowd.ShadowsOn = options.Shadows;

@@ -6,11 +6,6 @@ namespace FourAltars.Desktop;
 /// <summary>Runs a scene in the window for the requested frames, then writes the screenshot and the report.</summary>
 public static class DesktopApp
 {
-    private static bool quitRequested;
-
-    /// <summary>Ends the loop after the frame being drawn (the game's Quit).</summary>
-    public static void RequestQuit() => quitRequested = true;
-
     public static int Run(WindowOptions options, string title, Func<IDesktopScene> createScene)
     {
         if (!DesktopWindow.TryOpen(options, title, out string error))
@@ -19,8 +14,9 @@ public static class DesktopApp
             return 1;
         }
         var report = new FrameReport();
+        var memory = new MemoryReport();
+        string? memoryLine = null;
         DrawStats.TimeField = options.Report;
-        quitRequested = false;
         int exit = 0;
         using (var scene = createScene())
         {
@@ -29,7 +25,7 @@ public static class DesktopApp
             int frame = 0;
             while (true)
             {
-                bool closing = Raylib.WindowShouldClose() || quitRequested;
+                bool closing = Raylib.WindowShouldClose() || scene.QuitRequested;
                 bool last = closing || (scene.HasJob ? scene.IsFinished : options.Frames > 0 && frame >= options.Frames - 1);
                 watch.Restart();
                 DrawStats.Clear();
@@ -44,6 +40,12 @@ public static class DesktopApp
                 }
                 Raylib.EndDrawing();
                 report.AddWithStats(watch.Elapsed.TotalMilliseconds, scene.UnitsDrawn);
+                if (options.Report)
+                {
+                    memory.Frame();
+                    // Read while the scene still holds what it loaded.
+                    memoryLine = last ? memory.Format() : null;
+                }
                 frame++;
                 if (last)
                 {
@@ -60,6 +62,7 @@ public static class DesktopApp
         if (options.Report)
         {
             Console.WriteLine(report.Format());
+            Console.WriteLine(memoryLine ?? memory.Format());
         }
         return exit;
     }

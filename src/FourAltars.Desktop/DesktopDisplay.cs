@@ -48,8 +48,8 @@ public sealed class DesktopDisplay
         _ => detected,
     };
 
-    /// <summary>What the renderer's check decided for Auto; the unit drawing sets it once it knows the GPU.</summary>
-    public static bool DetectedAntiAliasing = true;
+    /// <summary>What Auto means on this window's renderer, asked once the window is open (the display is made with the game's scene).</summary>
+    private readonly bool detectedAntiAliasing = DesktopWindow.DetectsAntiAliasing();
 
     public void Apply(DesktopPrefs prefs)
     {
@@ -81,7 +81,7 @@ public sealed class DesktopDisplay
             }
         }
         Raylib.SetTargetFPS(TargetFps(prefs.FrameCap));
-        GlMultisample.Set(AntiAliasingInForce(prefs, DetectedAntiAliasing));
+        GlMultisample.Set(AntiAliasingInForce(prefs, detectedAntiAliasing));
     }
 
     /// <summary>Right after the window opens: where it was last time, and the rest of the preferences.</summary>

@@ -18,7 +18,7 @@ namespace FourAltars.Desktop;
 /// the presentation managers and the battlefield's input; the window then draws it with the battle
 /// view under the HUD.
 /// </summary>
-public sealed class DesktopGameWindow : IGameWindow
+public sealed class DesktopGameWindow(FourAltars.Presentation.Field.SceneryDensity? scenery) : IGameWindow
 {
     private BattleView? pending;
     private BattlePresentationManagers? managers;
@@ -33,7 +33,10 @@ public sealed class DesktopGameWindow : IGameWindow
     public System.Numerics.Vector3 HearingPoint() =>
         CurrentCamera?.HearingPoint() ?? new System.Numerics.Vector3(float.MaxValue);
 
-    public void Quit() => DesktopApp.RequestQuit();
+    /// <summary>The game chose Quit: the window closes after the frame being drawn.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
 
     public void OpenUrl(string url) => Raylib.OpenURL(url);
 
@@ -62,7 +65,7 @@ public sealed class DesktopGameWindow : IGameWindow
         {
             root.Fallback ??= new FallbackEventCtrl();
         }
-        pending = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(made), FocusOwnFormations = !keepCamera };
+        pending = new BattleView(presentation, camera) { Effects = new BattleEffectsRenderer(made), FocusOwnFormations = !keepCamera, SceneryOverride = scenery };
     }
 
     public void FocusCameraOnCell(FourAltars.Foundation.WarPos cell)

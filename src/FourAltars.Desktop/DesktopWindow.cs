@@ -30,12 +30,10 @@ public static class DesktopWindow
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Open(options, title, options.AntiAliasing == true);
-            Renderer = Raylib.IsWindowReady() ? RendererInfo.Query() ?? "" : "";
             // Multisampling is chosen when the window is made, and the renderer is known only once it is: by default a
             // hardware renderer gets a second, anti-aliased window; on a software one it would cost most of the frame.
-            DesktopDisplay.DetectedAntiAliasing = !RendererInfo.IsSoftware(Renderer);
             bool settingsAllow = (options.OpenFlags & ConfigFlags.Msaa4xHint) != 0;
-            if (options.AntiAliasing == null && settingsAllow && Raylib.IsWindowReady() && DesktopDisplay.DetectedAntiAliasing)
+            if (options.AntiAliasing == null && settingsAllow && Raylib.IsWindowReady() && DetectsAntiAliasing())
             {
                 Raylib.CloseWindow();
                 Open(options, title, true);
@@ -55,11 +53,9 @@ public static class DesktopWindow
         return true;
     }
 
-    /// <summary>GL_RENDERER of the open window ("" when it could not be read).</summary>
-    public static string Renderer { get; private set; } = "";
-
-    /// <summary>Whether the open window is multisampled.</summary>
-    public static bool AntiAliased { get; private set; }
+    /// <summary>Whether the open window's renderer is one multisampling suits: any but a software rasteriser.</summary>
+    public static bool DetectsAntiAliasing() =>
+        !RendererInfo.IsSoftware(Raylib.IsWindowReady() ? RendererInfo.Query() ?? "" : "");
 
     private static void Open(WindowOptions options, string title, bool antiAliased)
     {
@@ -67,7 +63,6 @@ public static class DesktopWindow
         var flags = options.OpenFlags & ~ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(antiAliased ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(options.Width, options.Height, title);
-        AntiAliased = antiAliased;
     }
 
     /// <summary>Per frame: F11 or Alt+Enter switches between windowed and borderless fullscreen.</summary>

@@ -36,6 +36,11 @@ public sealed class GalleryScene : IDesktopScene
 
     public bool IsFinished => false;
 
+
+    /// <summary>Nothing in this scene quits; the window's close button does.</summary>
+
+    public bool QuitRequested => false;
+
     public string? Failure => null;
 
     public void Load()

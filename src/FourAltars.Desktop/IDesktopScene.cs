@@ -19,6 +19,9 @@ public interface IDesktopScene : IDisposable
     /// <summary>For a job scene: the job is done.</summary>
     bool IsFinished { get; }
 
+    /// <summary>The scene asked to close the window (the game's Quit): the loop ends after the frame being drawn.</summary>
+    bool QuitRequested { get; }
+
     /// <summary>Why the scene's job failed, or null; a failure makes the verb exit with code 1.</summary>
     string? Failure { get; }
 }

@@ -30,6 +30,11 @@ public sealed class IconRenderScene(string folder) : IDesktopScene
 
     public bool IsFinished => failure != null || next >= UnitModelLibrary.ModelledTypes.Count;
 
+
+    /// <summary>Nothing in this scene quits; the window's close button does.</summary>
+
+    public bool QuitRequested => false;
+
     /// <summary>Why the job stopped early, or null.</summary>
     public string? Failure => failure;
 

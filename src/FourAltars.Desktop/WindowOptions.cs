@@ -12,6 +12,9 @@ public sealed class WindowOptions
     /// <summary>Multisample anti-aliasing: on, off, or null for the renderer's default (off on a software renderer).</summary>
     public bool? AntiAliasing;
 
+    /// <summary>The scenery --scenery asks for, over the display settings' choice; null: the settings'.</summary>
+    public FourAltars.Presentation.Field.SceneryDensity? Scenery;
+
     /// <summary>--windowed was given: it wins over the saved window size.</summary>
     public bool SizeGiven;
 

@@ -30,6 +30,17 @@ public sealed class CellEffectStorage
         }
     }
 
+    /// <summary>Empties every grown list and gives it a small buffer again (the grid is about to be read back).</summary>
+    public void ShrinkAll()
+    {
+        for (int i = grownLists.Count - 1; i >= 0; i--)
+        {
+            grownLists[i].Clear();
+            buffers.Resize(grownLists[i], SMALL_SIZE);
+        }
+        grownLists.Clear();
+    }
+
     /// <summary>
     /// Drops the entries that ended before <paramref name="tick"/> from every grown list, and gives each list
     /// that fits its first size again a small buffer. Called before anything of the tick reads or places effects.

@@ -12,7 +12,7 @@ public sealed partial class Formation
     {
         WarScene? scene = WarScene.Current;
         WarPos p = scene != null ? scene.AdjustPosToSceneMapPos(targetPos) : targetPos;
-        FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(id, FormationManager.FormActionType.MOVE,
+        battle.Formations.RegisterFormAction(new FormationManager.FormAction(id, FormationManager.FormActionType.MOVE,
             p.Row * WarUtils.FORMATION_ACTION_MOVE_POS_FACTOR + p.Col));
         if (PlayerId == PlayerManager.MyId)
         {
@@ -23,7 +23,7 @@ public sealed partial class Formation
     /// <summary>Queues an attack order for the next tick; nothing is checked until it is applied.</summary>
     public void ProcessATKAction(Formation enemy)
     {
-        FormationManager.Instance.RegisterFormAction(new FormationManager.FormAction(id, FormationManager.FormActionType.ATK, enemy.id));
+        battle.Formations.RegisterFormAction(new FormationManager.FormAction(id, FormationManager.FormActionType.ATK, enemy.id));
         if (PlayerId == PlayerManager.MyId)
         {
             ClientEventManager.Instance.FireEvent(ClientEvent.CE_PLAYER_TRY_TO_ATK_ENEMY, null);
@@ -91,5 +91,5 @@ public sealed partial class Formation
         }
     }
 
-    private static bool IsFormationAIActive() => TickManager.Instance.warManager?.IsActivedFormationAI ?? false;
+    private bool IsFormationAIActive() => battle.Ticks.warManager?.IsActivedFormationAI ?? false;
 }

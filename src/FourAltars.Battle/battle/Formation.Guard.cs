@@ -60,7 +60,7 @@ public sealed partial class Formation
 
     private bool PickNextGuardingCandidate()
     {
-        MFList<Formation>? list = FormationManager.Instance.FormationsList;
+        MFList<Formation>? list = battle.Formations.FormationsList;
         if (list == null)
         {
             return false;

@@ -72,6 +72,28 @@ public sealed partial class Formation
 
         private static readonly MFList<WarPos> EmptySlots = new(0);
 
+        /// <summary>The layout's own slot list holding these slots (they are shared, not copied), or a list of them when none does.</summary>
+        internal MFList<WarPos> SlotsLike(WarPos[] slots)
+        {
+            foreach (MFList<WarPos> list in Data.FPosInfos.Values)
+            {
+                if (list.Count == slots.Length && (slots.Length == 0 || list.buffer.AsSpan(0, list.Count).SequenceEqual(slots)))
+                {
+                    return list;
+                }
+            }
+            if (slots.Length == 0)
+            {
+                return EmptySlots;
+            }
+            var own = new MFList<WarPos>(slots.Length);
+            foreach (WarPos p in slots)
+            {
+                own.Add(p);
+            }
+            return own;
+        }
+
         public void AddTroop(Troop troop)
         {
             troopList.Add(troop);

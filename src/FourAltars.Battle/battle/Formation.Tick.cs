@@ -26,7 +26,7 @@ public sealed partial class Formation
         }
         if (HasRoleOfOtherCamp())
         {
-            FormationManager.Instance.SplitFormation(this);
+            battle.Formations.SplitFormation(this);
             return;
         }
         RecomputeMoveAndTargetTypes();
@@ -167,7 +167,7 @@ public sealed partial class Formation
         {
             if (CurRolesArray[r].IsAlmostDead)
             {
-                FormationManager.Instance.SplitFormation(this);
+                battle.Formations.SplitFormation(this);
                 return false;
             }
         }
@@ -222,5 +222,5 @@ public sealed partial class Formation
         gathered.Clear();
     }
 
-    private static MFList<Troop> reformScratch => WarBattle.InPlay.ReformScratch;
+    private MFList<Troop> reformScratch => battle.ReformScratch;
 }

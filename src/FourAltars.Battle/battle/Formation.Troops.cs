@@ -10,7 +10,7 @@ public sealed partial class Formation
     /// <summary>Creates the troops type by type, sub-formation by sub-formation, slot by slot, around startPos.</summary>
     private void InitFullStrengthTroops(WarPos startPos, int[]? strengthArray, int typeCount)
     {
-        TroopPool.Instance.CollectUnreferencedTroops();
+        battle.Troops.CollectUnreferencedTroops();
         CurStrength = 0;
         for (int k = 0; k < typeCount; k++)
         {
@@ -39,7 +39,7 @@ public sealed partial class Formation
         StoryRole role = CurRolesArray[0];
         for (int j = 0; j < m; j++)
         {
-            Troop troop = TroopPool.Instance.BorrowTroop(role, td);
+            Troop troop = battle.Troops.BorrowTroop(role, td);
             sub.AddTroop(troop);
             CurStrength++;
             troop.SendIntoWar(startPos + sub.GetTroopLocalFPos(troop.BindingFPosIndex), curOrientation);
@@ -119,7 +119,7 @@ public sealed partial class Formation
     }
 
     /// <summary>Whether the last dismissal was the loss of every troop (not a split or the battle's end); for the battle record.</summary>
-    public bool WasDestroyed { get; private set; }
+    public bool WasDestroyed { get; internal set; }
 
     /// <summary>Ends the formation: its roles are told (with needRebuild a replacement is scheduled), its troops leave.</summary>
     public void Dismiss(bool needRebuild)

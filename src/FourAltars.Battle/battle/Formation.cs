@@ -51,9 +51,16 @@ public sealed partial class Formation
     private SubFormation[] spareSubs = [];
     private FormationAI? spareAI;
 
-    public Formation(int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data, WarPos startPos,
+    /// <summary>The battle this formation fights in: its manager, clock and troop pool.</summary>
+    private readonly WarBattle battle;
+
+    /// <summary>The battle this formation fights in, for what it carries (its AI).</summary>
+    internal WarBattle InBattle => battle;
+
+    public Formation(WarBattle battle, int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data, WarPos startPos,
         int curOrientation, int[]? strengthArray, Dictionary<int, MFList<Troop>>? allTroops)
     {
+        this.battle = battle;
         this.id = id;
         this.data = data;
         CurRolesArray = storyRoles;
@@ -78,6 +85,97 @@ public sealed partial class Formation
         }
         subFormations = all.ToArray();
         Field(startPos, strengthArray, allTroops);
+    }
+
+    private Formation(WarBattle battle, int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data)
+    {
+        this.battle = battle;
+        this.id = id;
+        this.data = data;
+        CurRolesArray = storyRoles;
+        CurTroopTypeArray = unitTypeArray;
+        int typeCount = Math.Min(data.SupportingUnitTypeCount, unitTypeArray.Length);
+        subFormRefsTroopTypeIndexDict = new Dictionary<int, SubFormation[]>(typeCount);
+        var all = new MFList<SubFormation>(typeCount * WarUtils.DEFAULT_SUBS_PER_FORMATION);
+        for (int k = 0; k < typeCount; k++)
+        {
+            TroopData td = TroopsManager.Instance.GetTroopDataByType(unitTypeArray[k])!;
+            int hedge = FormationData.GetHedgeID(td.FormRect.MaxRow, td.FormRect.MaxCol);
+            FormationData.SubFormationData[] subDatas = data.HedgedSubDataRefsUnitTypeIndexDict[k][hedge];
+            var subs = new SubFormation[subDatas.Length];
+            for (int s = 0; s < subDatas.Length; s++)
+            {
+                subs[s] = new SubFormation(this, subDatas[s]);
+                all.Add(subs[s]);
+            }
+            subFormRefsTroopTypeIndexDict[k] = subs;
+        }
+        subFormations = all.ToArray();
+        curMainSub = subFormations.Length > 0 ? subFormations[0] : new SubFormation(this, new FormationData.SubFormationData());
+        InitFSMMachine();
+    }
+
+    /// <summary>
+    /// A formation of this layout and these troop types with its empty sub-formations and a state
+    /// machine, and nothing fielded: the state walk reads the rest into it.
+    /// </summary>
+    internal static Formation ForReading(WarBattle battle, int id, StoryRole[] storyRoles, TroopType[] unitTypeArray, FormationData data) =>
+        new(battle, id, storyRoles, unitTypeArray, data);
+
+    /// <summary>
+    /// Where the main sub-formation is, as the state walk names it: its place among the sub-formations,
+    /// or for an ended formation -2 less its place among the kept ones; -1 for a stand-in of none.
+    /// </summary>
+    internal int MainSubIndex()
+    {
+        int i = Array.IndexOf(subFormations, curMainSub);
+        if (i >= 0)
+        {
+            return i;
+        }
+        int spare = Array.IndexOf(spareSubs, curMainSub);
+        return spare >= 0 ? -2 - spare : -1;
+    }
+
+    internal void SetMainSubFromIndex(int index)
+    {
+        if (index >= 0 && index < subFormations.Length)
+        {
+            curMainSub = subFormations[index];
+        }
+        else if (index <= -2 && -2 - index < spareSubs.Length)
+        {
+            curMainSub = spareSubs[-2 - index];
+        }
+        else if (index == -1)
+        {
+            curMainSub = new SubFormation(this, new FormationData.SubFormationData());
+        }
+        else
+        {
+            throw new InvalidDataException($"formation {id} names main sub-formation {index} of {subFormations.Length}");
+        }
+    }
+
+    /// <summary>
+    /// A read formation takes the sub-formations the walk holds: all its layout's while it is fielded;
+    /// none once it has ended, its layout's kept for a rebuild as an ended formation keeps them, with its AI.
+    /// </summary>
+    internal void TakeReadSubFormations(int count, bool hasAI)
+    {
+        if (count == subFormations.Length)
+        {
+            return;
+        }
+        if (count != 0 || !isEnd || hasAI)
+        {
+            throw new InvalidDataException($"formation {id} has {count} sub-formations where its layout has {subFormations.Length}");
+        }
+        spareSubsByType = subFormRefsTroopTypeIndexDict;
+        spareSubs = subFormations;
+        subFormRefsTroopTypeIndexDict = null;
+        subFormations = [];
+        spareAI = AI.FormationAI.ForReading(this);
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed partial class FormationManager
     /// </summary>
     public bool RegisterFormActionForTick(int targetTick, FormAction a)
     {
-        int started = TickManager.Instance.CurTick;
+        int started = battle.Ticks.CurTick;
         if (targetTick <= started)
         {
             PlatformLog.Log($"Dropped formation action {a} for tick {targetTick}: tick {started} has already started");
@@ -42,7 +42,7 @@ public sealed partial class FormationManager
     /// <summary>Moves everything registered since the last tick into the given list, in registration order.</summary>
     public void PopAllFormAction(MFList<FormAction> into)
     {
-        int tick = TickManager.Instance.CurTick;
+        int tick = battle.Ticks.CurTick;
         if (scheduledActionList != null)
         {
             for (int i = 0; i < scheduledActionList.Count;)
@@ -87,7 +87,7 @@ public sealed partial class FormationManager
             }
             if (a.ActionType == FormActionType.START_FORMATION_AI)
             {
-                TickManager.Instance.warManager?.ActiveFormationAI();
+                battle.Ticks.warManager?.ActiveFormationAI();
                 continue;
             }
             Formation? source = GetFormationById(a.SourceId);
@@ -115,7 +115,7 @@ public sealed partial class FormationManager
     /// <summary>Deploys a player's role by its number; unknown players and role numbers are skipped.</summary>
     private void DeployRoleOfPlayer(int playerId, int roleIndex)
     {
-        PlayerInfos? player = TickManager.Instance.playerMrg?.GetPlayerInfosByPlayerId(playerId);
+        PlayerInfos? player = battle.Ticks.playerMrg?.GetPlayerInfosByPlayerId(playerId);
         MFList<StoryRole>? roles = player?.StoryRolesList;
         if (roles != null && roleIndex >= 0 && roleIndex < roles.Count)
         {

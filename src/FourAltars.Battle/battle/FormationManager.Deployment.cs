@@ -87,7 +87,7 @@ public sealed partial class FormationManager
                 {
                     break;
                 }
-                var single = new FormationData(hedgeId, sub, full, layout.IsFixedOrientation, layout.AdjustSuggestedUnitsInSub);
+                FormationData single = FormationData.SingleSub(layout, k, hedgeId, s, full);
                 CreateFormation(role, single, [types[k]], [full], startPos, orientation);
                 n -= full;
             }

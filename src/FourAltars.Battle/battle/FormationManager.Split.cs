@@ -78,7 +78,7 @@ public sealed partial class FormationManager
                 continue;
             }
             var own = new Dictionary<int, MFList<Troop>> { [0] = list };
-            var f = new Formation(nextFormId, [role], [types[k]], GetDefaultFormationData(role, 1), list[0].CurPos,
+            var f = new Formation(battle, nextFormId, [role], [types[k]], GetDefaultFormationData(role, 1), list[0].CurPos,
                 startOrientation, null, own);
             nextFormId++;
             AddNewFormation(f);

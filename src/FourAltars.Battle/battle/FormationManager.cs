@@ -39,12 +39,16 @@ public sealed partial class FormationManager
     public const int MAX_SPARE_FORMATIONS = 256;
 
     // Ended formations that left the list, waiting to be revived by a rebuild of the same layout and troop types.
-    private MFList<Formation> spareFormations = new(MAX_SPARE_FORMATIONS);
+    internal MFList<Formation> spareFormations = new(MAX_SPARE_FORMATIONS);
 
     public int SpareFormationCount => spareFormations.Count;
 
-    internal FormationManager()
+    /// <summary>The battle this manager belongs to; its other managers are reached through it.</summary>
+    private readonly WarBattle battle;
+
+    internal FormationManager(WarBattle battle)
     {
+        this.battle = battle;
     }
 
     public static FormationManager Instance => WarBattle.InPlay.Formations;
@@ -67,7 +71,7 @@ public sealed partial class FormationManager
         curUpdatingFormationIndex = -1;
         nextFormId = 0;
         spareFormations = new MFList<Formation>(MAX_SPARE_FORMATIONS);
-        TroopPool.Instance.Reset();
+        battle.Troops.Reset();
     }
 
     public void Clear()
@@ -84,7 +88,17 @@ public sealed partial class FormationManager
         formActionList = null;
         scheduledActionList = null;
         spareFormations.Release();
-        TroopPool.Instance.Clear();
+        battle.Troops.Clear();
+    }
+
+    /// <summary>Forgets every formation, spare and troop without ending them: a restore reads the battle's anew.</summary>
+    internal void ForgetAllForRead()
+    {
+        TroopPool.Instance.ReclaimAllForRead(FormationsList);
+        FormationsList = new MFList<Formation>(64);
+        formationDict = new Dictionary<int, Formation>();
+        campRefsFormationsDict = new Dictionary<int, MFList<Formation>>();
+        spareFormations = new MFList<Formation>(MAX_SPARE_FORMATIONS);
     }
 
     public void DismissAllFormations()
@@ -191,7 +205,7 @@ public sealed partial class FormationManager
         else
         {
             // The formation keeps the type array; the caller's may be reused (a rebuild record's is).
-            f = new Formation(nextFormId, [role], (TroopType[])unitTypeArray.Clone(), formData, startPos, startOrientation,
+            f = new Formation(battle, nextFormId, [role], (TroopType[])unitTypeArray.Clone(), formData, startPos, startOrientation,
                 strengthArray, null);
         }
         nextFormId++;
@@ -233,7 +247,7 @@ public sealed partial class FormationManager
                 return true;
             }
         }
-        MFList<Altars.Altar> altars = AltarManager.Instance.altarsList;
+        MFList<Altars.Altar> altars = battle.Altars.altarsList;
         for (int i = 0; i < altars.Count; i++)
         {
             if (altars[i].curBindingForm == ended)

@@ -42,8 +42,12 @@ public sealed class TickManager
     private MyCoroutine? tickCoroutine;
     private long passesAtLastStart = -1;
 
-    internal TickManager()
+    /// <summary>The battle this clock belongs to; the managers it drives are reached through it.</summary>
+    private readonly WarBattle battle;
+
+    internal TickManager(WarBattle battle)
     {
+        this.battle = battle;
         tickTask = new TickTask(this);
     }
 
@@ -88,9 +92,9 @@ public sealed class TickManager
     public void ApplyWarDatas(IWarController? warManager, PlayerManager? playerMrg, WarJudge? warJudge)
     {
         this.warManager = warManager;
-        formationManager = FormationManager.Instance;
-        bulletsManager = BulletsManager.Instance;
-        altarManager = AltarManager.Instance;
+        formationManager = battle.Formations;
+        bulletsManager = battle.Bullets;
+        altarManager = battle.Altars;
         this.playerMrg = playerMrg;
         this.warJudge = warJudge;
         notifyTickInfosHandler = NotifyTickInfos_Offline;

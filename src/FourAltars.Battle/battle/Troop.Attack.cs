@@ -32,7 +32,7 @@ public sealed partial class Troop
             ? dynamicAttr.KnockingChance
             : dynamicAttr.KnockingChance * (Math.Min(steps, MAX_CAL_KEEP_MOVING_TIMES) + 1);
         bool isKnocking = chance >= MyRandom.GetValue();
-        BulletsManager.Instance.CreateBullet(data.BType, isKnocking, data.BulletBuffer, this, target, data.FireDelay);
+        battle.Bullets.CreateBullet(data.BType, isKnocking, data.BulletBuffer, this, target, data.FireDelay);
         WarScene scene = WarScene.Current!;
         WarPresentation.Current.OnTroopAttack(this,
             scene.ConvertScenePosToLocalWorldPos(target.CurPos, UnitPosZ + data.BulletFireHeight));

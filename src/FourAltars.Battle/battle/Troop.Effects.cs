@@ -16,7 +16,7 @@ public sealed partial class Troop
         WarScene scene = WarScene.Current!;
         var total = default(WarBufferEffect);
         int ownCamp = CampId;
-        PlayerManager? players = TickManager.Instance.playerMrg;
+        PlayerManager? players = battle.Ticks.playerMrg;
 
         if (scene.SceneRect.Contains(CurPos))
         {

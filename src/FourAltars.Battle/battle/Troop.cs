@@ -54,8 +54,12 @@ public sealed partial class Troop
     /// <summary>The pool's sweep that last found a reference to this troop.</summary>
     public int poolMark;
 
-    public Troop(StoryRole role, TroopData troopData)
+    /// <summary>The battle this troop fights in: its pool, clock and bullets.</summary>
+    private readonly WarBattle battle;
+
+    public Troop(WarBattle battle, StoryRole role, TroopData troopData)
     {
+        this.battle = battle;
         Init(role, troopData);
     }
 
@@ -65,7 +69,7 @@ public sealed partial class Troop
     {
         data = troopData;
         BindingRole = role;
-        incarnation = TroopPool.Instance.NextIncarnation();
+        incarnation = battle.Troops.NextIncarnation();
         poolMark = 0;
         isDead = false;
         isBeingKnocked = false;
@@ -85,7 +89,7 @@ public sealed partial class Troop
         moveCtrl = null;
         if (CurBufferEffectList.buffer == null)
         {
-            TroopPool.Instance.AttachEffectStorage(CurBufferEffectList);
+            battle.Troops.AttachEffectStorage(CurBufferEffectList);
         }
         CurBufferEffectList.Clear();
 
@@ -148,7 +152,7 @@ public sealed partial class Troop
 
     public bool IsDead => isDead;
 
-    private static int CurrentTick => TickManager.Instance.CurTick;
+    private int CurrentTick => battle.Ticks.CurTick;
 
     /// <summary>Where the rules take the troop to be drawn in the given tick (grid hits land there).</summary>
     public WarVector3 GetTickDrawnPos(int tick) => tickDrawnPos.At(tick);
@@ -170,9 +174,9 @@ public sealed partial class Troop
         CurRealRect = WarRect.TranslateRect(data.Rect, CurPos);
         if (moveCtrl != null)
         {
-            TroopPool.Instance.ReturnMover(moveCtrl);
+            battle.Troops.ReturnMover(moveCtrl);
         }
-        moveCtrl = TroopPool.Instance.BorrowMover(-data.FootPosHeight);
+        moveCtrl = battle.Troops.BorrowMover(-data.FootPosHeight);
         moveCtrl.Move(0, scene.ConvertScenePosToWorldPosForTroopOrCMD(CurPos, UnitPosZ));
         CurWorldPos = moveCtrl.curPos;
         tickDrawnPos.Place(CurWorldPos);
@@ -207,7 +211,7 @@ public sealed partial class Troop
         {
             return;
         }
-        moveCtrl.Update_PerFrame(TickManager.Instance.ScaledWarDeltaTime);
+        moveCtrl.Update_PerFrame(battle.Ticks.ScaledWarDeltaTime);
         CurWorldPos = moveCtrl.curPos;
         WarPresentation.Current.OnTroopUpdate_PerFrame(this, BindingForm?.IsSelected ?? false);
     }
@@ -252,11 +256,11 @@ public sealed partial class Troop
         CurATKTargetEnemy = null;
         if (moveCtrl != null)
         {
-            TroopPool.Instance.ReturnMover(moveCtrl);
+            battle.Troops.ReturnMover(moveCtrl);
             moveCtrl = null;
         }
-        TroopPool.Instance.DetachEffectStorage(CurBufferEffectList);
-        TroopPool.Instance.OnTroopLeftField(this);
+        battle.Troops.DetachEffectStorage(CurBufferEffectList);
+        battle.Troops.OnTroopLeftField(this);
     }
 
     public override string ToString() => $"{data.MType} of player {PlayerId} at {CurPos} ({dynamicAttr.Live}/{maxLive})";

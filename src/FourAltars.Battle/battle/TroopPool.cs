@@ -22,12 +22,20 @@ public sealed class TroopPool
     /// <summary>Room reserved in the pool's lists: more troops than the largest battle fields at once.</summary>
     public const int RESERVED_TROOPS = 1024;
 
-    private MFList<Troop> waitingTroops = new(RESERVED_TROOPS);
+    internal MFList<Troop> waitingTroops = new(RESERVED_TROOPS);
     private MFList<Troop> freeTroops = new(RESERVED_TROOPS);
     private MFList<MoveController> freeMovers = new(RESERVED_TROOPS);
     private EffectBufferPool effectBuffers = new(EFFECTS_PER_TROOP);
-    private int sweepMark;
-    private int lastIncarnation;
+    internal int sweepMark;
+    internal int lastIncarnation;
+
+    /// <summary>The battle this pool belongs to; the formations and bullets that hold its troops are reached through it.</summary>
+    private readonly WarBattle battle;
+
+    internal TroopPool(WarBattle battle)
+    {
+        this.battle = battle;
+    }
 
     public static TroopPool Instance => WarBattle.InPlay.Troops;
 
@@ -54,6 +62,48 @@ public sealed class TroopPool
         lastIncarnation = 0;
     }
 
+    /// <summary>
+    /// Takes back every troop of the battle (the formations' and the waiting ones) as free, with
+    /// their movers and effect storage, and counts incarnations from the start again: a restore is
+    /// about to read the battle's troops anew, and makes them from these.
+    /// </summary>
+    internal void ReclaimAllForRead(MFList<Formation>? formations)
+    {
+        for (int i = 0; formations != null && i < formations.Count; i++)
+        {
+            foreach (Formation.SubFormation sub in formations[i].subFormations)
+            {
+                for (int k = 0; k < sub.troopList.Count; k++)
+                {
+                    Free(sub.troopList[k]);
+                }
+            }
+        }
+        for (int i = 0; i < waitingTroops.Count; i++)
+        {
+            Free(waitingTroops[i]);
+        }
+        waitingTroops.Clear();
+        sweepMark = 0;
+        lastIncarnation = 0;
+    }
+
+    private void Free(Troop t)
+    {
+        if (t.moveCtrl != null)
+        {
+            freeMovers.Add(t.moveCtrl);
+            t.moveCtrl = null;
+        }
+        if (t.CurBufferEffectList.buffer != null)
+        {
+            DetachEffectStorage(t.CurBufferEffectList);
+        }
+        t.bindingSubFormation = null;
+        t.CurATKTargetEnemy = null;
+        freeTroops.Add(t);
+    }
+
     /// <summary>Drops everything pooled (battle end).</summary>
     public void Clear()
     {
@@ -72,7 +122,7 @@ public sealed class TroopPool
         Troop? t = freeTroops.Count > 0 ? freeTroops.Pop() : null;
         if (t == null)
         {
-            return new Troop(role, troopData);
+            return new Troop(battle, role, troopData);
         }
         t.Init(role, troopData);
         return t;
@@ -92,8 +142,8 @@ public sealed class TroopPool
             return;
         }
         int mark = ++sweepMark;
-        FormationManager.Instance.MarkReferencedTroops(mark);
-        MFList<Bullet>? bullets = BulletsManager.Instance.mFiredBulletsList;
+        battle.Formations.MarkReferencedTroops(mark);
+        MFList<Bullet>? bullets = battle.Bullets.mFiredBulletsList;
         for (int i = 0; bullets != null && i < bullets.Count; i++)
         {
             Mark(bullets[i].sourceUnit, mark);

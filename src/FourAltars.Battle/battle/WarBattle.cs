@@ -55,15 +55,15 @@ public sealed class WarBattle
         core.Owner = this;
     }
 
-    public TickManager Ticks => ticks ??= new TickManager();
+    public TickManager Ticks => ticks ??= new TickManager(this);
 
-    public FormationManager Formations => formations ??= new FormationManager();
+    public FormationManager Formations => formations ??= new FormationManager(this);
 
     public BulletsManager Bullets => bullets ??= new BulletsManager();
 
     public AltarManager Altars => altars ??= new AltarManager();
 
-    public TroopPool Troops => troops ??= new TroopPool();
+    public TroopPool Troops => troops ??= new TroopPool(this);
 
     /// <summary>The battle this thread plays: its own when it was given one, else the process's.</summary>
     public static WarBattle InPlay

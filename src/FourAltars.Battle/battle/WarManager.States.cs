@@ -239,7 +239,7 @@ public sealed partial class WarManager
     {
         OnEvent(FSMEvent.WAR_START);
         // The loading screen is gone: from here the battle's window takes clicks.
-        FourAltars.Platform.PlatformLog.Log($"War start: tick {TickManager.Instance.CurTick}");
+        FourAltars.Platform.PlatformLog.Log($"War start: tick {TickManager.Instance.CurTick} level {curStory.Progress.ProcessLevel + 1}");
         if (resuming == null)
         {
             curWarScene?.PlayGameStartAnim();

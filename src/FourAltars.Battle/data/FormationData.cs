@@ -22,6 +22,30 @@ public sealed partial class FormationData
     public bool IsFixedOrientation;
     public bool AdjustSuggestedUnitsInSub;
 
+    /// <summary>For a one-sub-formation layout made from a catalogue layout: which layout, troop type index, hedge, sub-formation and strength.</summary>
+    public FormationType OriginType;
+    public int OriginTypeIndex;
+    public int OriginHedge;
+    public int OriginSub;
+    public int OriginStrength;
+
+    /// <summary>
+    /// A layout of one sub-formation of <paramref name="layout"/> (troop type index, hedge and place as
+    /// given) holding <paramref name="fullStrength"/> troops, which remembers where it came from.
+    /// </summary>
+    public static FormationData SingleSub(FormationData layout, int typeIndex, int hedgeId, int subIndex, int fullStrength)
+    {
+        SubFormationData sub = layout.HedgedSubDataRefsUnitTypeIndexDict[typeIndex][hedgeId][subIndex];
+        return new FormationData(hedgeId, sub, fullStrength, layout.IsFixedOrientation, layout.AdjustSuggestedUnitsInSub)
+        {
+            OriginType = layout.MType,
+            OriginTypeIndex = typeIndex,
+            OriginHedge = hedgeId,
+            OriginSub = subIndex,
+            OriginStrength = fullStrength,
+        };
+    }
+
     public static int GetHedgeID(int hedgeRows, int hedgeCols) => hedgeCols + hedgeRows * 10;
 
     /// <summary>An empty layout, filled by tools that build layouts in code.</summary>

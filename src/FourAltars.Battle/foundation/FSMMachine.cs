@@ -36,6 +36,13 @@ public class FSMMachine
         OnStartCurState();
     }
 
+    /// <summary>Takes up the given states as they were saved, running no start or end function.</summary>
+    public void Resume(FSMState state, FSMState next)
+    {
+        curState = state;
+        nextState = next;
+    }
+
     public FSMState State => curState;
 
     public FSMState NextState => nextState;

@@ -6,30 +6,32 @@ using FourAltars.Presentation.Audio;
 namespace FourAltars.Desktop.Audio;
 
 /// <summary>
-/// Starts the game's sound beside the game: synthesising the clips takes a second or two, so it runs on
-/// a worker from the start, and the clips go to a new Raylib device on the main thread once they are made.
+/// Starts the game's sound beside the game. The output device opens at once; without one the game runs
+/// silently and nothing is synthesised. With one, the sound effects are synthesised on a worker (a second or
+/// so) and handed to the game's audio on the main thread once they are made; music is streamed as it plays.
 /// </summary>
 public sealed class GameAudioStartup
 {
+    private readonly RaylibAudioDevice device;
     private Task<Dictionary<string, PcmBuffer>>? synthesis;
+    private bool started;
 
-    /// <param name="musicNames">The music tracks to make up front, beside every sound effect.</param>
-    public GameAudioStartup(params string[] musicNames)
+    /// <param name="clock">The game's clock: music keeps time by it when there is no output.</param>
+    public GameAudioStartup(IPlatformClock clock)
     {
-        string[] names = [.. AudioClipLibrary.EffectNames, .. musicNames];
-        int firstMusic = names.Length - musicNames.Length;
+        device = new RaylibAudioDevice(clock);
+        if (!device.IsReady)
+        {
+            return;
+        }
         synthesis = Task.Run(() =>
         {
             var pcm = new Dictionary<string, PcmBuffer>(StringComparer.Ordinal);
-            for (int i = 0; i < names.Length; i++)
+            foreach (string name in AudioClipLibrary.EffectNames)
             {
-                if (AudioCatalog.Find(names[i])?.Render() is PcmBuffer p)
+                if (AudioCatalog.Find(name)?.Render() is PcmBuffer p)
                 {
-                    pcm[names[i]] = p;
-                }
-                if (i >= firstMusic)
-                {
-                    ReturnMixingMemory();
+                    pcm[name] = p;
                 }
             }
             return pcm;
@@ -37,30 +39,20 @@ public sealed class GameAudioStartup
     }
 
     /// <summary>
-    /// A track's synthesis leaves a few hundred megabytes of mixing buffers behind, which the collector would keep
-    /// committed for the rest of the run: one compacting collection after each track gives the memory back.
-    /// </summary>
-    private static void ReturnMixingMemory()
-    {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
-
-    /// <summary>
-    /// Once per frame on the main thread: the game's audio once the clips are made (once only), else null.
+    /// Once per frame on the main thread: the game's audio once the effects are made (once only), else null.
     /// Battle sounds far from <paramref name="listener"/> (the middle of the battle's view) are not played.
     /// </summary>
     public GameAudio? TryStart(IPlatformClock clock, IGeneralRandom random, UIRoot root, Func<System.Numerics.Vector3>? listener)
     {
-        if (synthesis == null || !synthesis.IsCompleted)
+        if (started || (synthesis != null && !synthesis.IsCompleted))
         {
             return null;
         }
+        started = true;
         // A failed worker leaves every clip to be synthesised on its first use instead.
-        Dictionary<string, PcmBuffer> made = synthesis.IsCompletedSuccessfully ? synthesis.Result : new();
+        Dictionary<string, PcmBuffer> made = synthesis is { IsCompletedSuccessfully: true } ? synthesis.Result : new();
         synthesis = null;
-        var device = new RaylibAudioDevice(clock);
-        var library = new AudioClipLibrary(device, name => made.TryGetValue(name, out PcmBuffer? p) ? p : AudioCatalog.Find(name)?.Render());
+        var library = new AudioClipLibrary(device, name => made.Remove(name, out PcmBuffer? p) ? p : null);
         return new GameAudio(device, clock, random, root, new FourAltars.Shell.PlayerSoundSettings(), library) { Listener = listener };
     }
 }

@@ -5,7 +5,7 @@ namespace FourAltars.Desktop.Audio;
 
 /// <summary>
 /// A clip on the Raylib device: its PCM, plus (made on the first one-shot play) a Sound with a few aliases,
-/// so that the same clip can overlap itself. Music is streamed from the PCM and never becomes a Sound.
+/// so that the same clip can overlap itself; or, for music, a stream made as it plays, which never becomes a Sound.
 /// </summary>
 public sealed unsafe class RaylibAudioClip : IAudioClip
 {
@@ -23,11 +23,28 @@ public sealed unsafe class RaylibAudioClip : IAudioClip
         this.deviceReady = deviceReady;
     }
 
+    public RaylibAudioClip(string name, IPcmStream stream, bool deviceReady)
+    {
+        Name = name;
+        Stream = stream;
+        this.deviceReady = deviceReady;
+    }
+
     public string Name { get; }
 
-    public PcmBuffer Pcm { get; }
+    /// <summary>The samples of a clip kept whole, else null.</summary>
+    public PcmBuffer? Pcm { get; }
 
-    public float Length => Pcm.Length;
+    /// <summary>The stream of a clip made as it plays, else null.</summary>
+    public IPcmStream? Stream { get; }
+
+    public int Channels => Pcm?.Channels ?? Stream!.Channels;
+
+    public int SampleRate => Pcm?.SampleRate ?? Stream!.SampleRate;
+
+    public int FrameCount => Pcm?.FrameCount ?? Stream!.FrameCount;
+
+    public float Length => (float)FrameCount / SampleRate;
 
     /// <summary>Unscaled clock time of the last one-shot start, to merge starts in the same instant.</summary>
     internal float LastStartTime = float.NegativeInfinity;
@@ -35,7 +52,7 @@ public sealed unsafe class RaylibAudioClip : IAudioClip
     /// <summary>The next voice to play, or null when no device is open.</summary>
     internal Sound? NextVoice()
     {
-        if (!deviceReady)
+        if (!deviceReady || Pcm == null)
         {
             return null;
         }
@@ -67,6 +84,7 @@ public sealed unsafe class RaylibAudioClip : IAudioClip
 
     internal void Unload()
     {
+        Stream?.Dispose();
         if (voices == null)
         {
             return;

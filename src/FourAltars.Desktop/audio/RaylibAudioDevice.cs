@@ -41,6 +41,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
         return clip;
     }
 
+    public IAudioClip CreateStream(string name, IPcmStream stream)
+    {
+        var clip = new RaylibAudioClip(name, stream, IsReady);
+        clips.Add(clip);
+        return clip;
+    }
+
     public IAudioSource CreateSource(string name)
     {
         var source = new RaylibAudioSource(IsReady, clock);
@@ -67,12 +74,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
         {
             s.Unload();
         }
+        foreach (var c in clips)
+        {
+            c.Unload();
+        }
         if (IsReady)
         {
-            foreach (var c in clips)
-            {
-                c.Unload();
-            }
             Raylib.CloseAudioDevice();
         }
     }

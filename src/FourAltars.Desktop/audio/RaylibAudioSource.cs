@@ -6,7 +6,9 @@ namespace FourAltars.Desktop.Audio;
 
 /// <summary>
 /// A sound source on the Raylib device. One-shots play on the clip's voices; music is fed frame-block by
-/// frame-block from the clip's PCM into an audio stream, so it can start anywhere and loop without a gap.
+/// frame-block from the clip's PCM or stream into an audio stream, so it can start anywhere and loop without a
+/// gap. A streamed track starts sounding once its first block is made. Without an output device a track only
+/// keeps time.
 /// </summary>
 public sealed unsafe class RaylibAudioSource : IAudioSource
 {
@@ -25,8 +27,11 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
     private readonly short[] block = new short[STREAM_BUFFER_FRAMES * 2];
     private AudioStream stream;
     private int streamChannels;
-    private RaylibAudioClip? streamClip;
+    private IAudioClip? streamClip;
+    private RaylibAudioClip? feeding;
     private int cursor;
+    private float silentLeft;
+    private bool started;
     // Buffers of silence queued after a track's last samples; a stream keeps playing until it is stopped.
     private int silentBuffersQueued;
     private bool streamLoops;
@@ -106,40 +111,49 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
 
     public void PlayStream(IAudioClip clip, float startSeconds, bool loop)
     {
-        if (clip is not RaylibAudioClip rc)
-        {
-            return;
-        }
-        streamClip = rc;
+        feeding?.Stream?.Stop();
+        feeding = null;
+        streamClip = clip;
         streamLoops = loop;
-        cursor = Math.Clamp((int)(startSeconds * rc.Pcm.SampleRate), 0, rc.Pcm.FrameCount);
         silentBuffersQueued = 0;
         if (!deviceReady)
         {
+            // Silent, but keeps time so the music player sees tracks end.
+            silentLeft = clip.Length - Math.Max(0f, startSeconds);
             return;
         }
-        if (streamChannels != rc.Pcm.Channels)
+        if (clip is not RaylibAudioClip rc)
+        {
+            streamClip = null;
+            return;
+        }
+        feeding = rc;
+        cursor = Math.Clamp((int)(startSeconds * rc.SampleRate), 0, rc.FrameCount);
+        rc.Stream?.Start(cursor);
+        if (streamChannels != rc.Channels)
         {
             if (streamChannels != 0)
             {
                 Raylib.UnloadAudioStream(stream);
             }
             Raylib.SetAudioStreamBufferSizeDefault(STREAM_BUFFER_FRAMES);
-            stream = Raylib.LoadAudioStream((uint)rc.Pcm.SampleRate, 16, (uint)rc.Pcm.Channels);
-            streamChannels = rc.Pcm.Channels;
+            stream = Raylib.LoadAudioStream((uint)rc.SampleRate, 16, (uint)rc.Channels);
+            streamChannels = rc.Channels;
         }
         else
         {
             Raylib.StopAudioStream(stream);
         }
         Raylib.SetAudioStreamVolume(stream, StreamLevel);
+        started = false;
         Feed();
-        Raylib.PlayAudioStream(stream);
     }
 
     public void StopStream()
     {
         streamClip = null;
+        feeding?.Stream?.Stop();
+        feeding = null;
         if (deviceReady && streamChannels != 0)
         {
             Raylib.StopAudioStream(stream);
@@ -155,21 +169,21 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
         }
         if (!deviceReady)
         {
-            // Silent, but keeps time so the music player sees tracks end.
-            cursor += (int)((clock?.DeltaTime ?? 0f) * streamClip.Pcm.SampleRate);
-            if (cursor >= streamClip.Pcm.FrameCount && !streamLoops)
+            silentLeft -= clock?.DeltaTime ?? 0f;
+            if (silentLeft <= 0f && !streamLoops)
             {
                 streamClip = null;
             }
             return;
         }
+        var clip = feeding!;
         // The stream plays its two buffers in turn: once both have been refilled with silence, the track's last
         // samples have been heard.
-        if (cursor >= streamClip.Pcm.FrameCount && !streamLoops
-            && (silentBuffersQueued >= STREAM_BUFFERS || !Raylib.IsAudioStreamPlaying(stream)))
+        if (cursor >= clip.FrameCount && !streamLoops
+            && (silentBuffersQueued >= STREAM_BUFFERS || (started && !Raylib.IsAudioStreamPlaying(stream))))
         {
             Raylib.StopAudioStream(stream);
-            streamClip = null;
+            StopStream();
             return;
         }
         Feed();
@@ -177,26 +191,48 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
 
     private void Feed()
     {
-        var clip = streamClip!;
-        var pcm = clip.Pcm;
-        int channels = pcm.Channels;
+        var clip = feeding!;
+        int channels = clip.Channels;
+        int total = clip.FrameCount;
         while (Raylib.IsAudioStreamProcessed(stream))
         {
             int frames = 0;
-            while (frames < STREAM_BUFFER_FRAMES)
+            if (clip.Stream is IPcmStream made)
             {
-                if (cursor >= pcm.FrameCount)
+                // A whole buffer or nothing yet: a part-filled one would play as a gap.
+                int want = streamLoops ? STREAM_BUFFER_FRAMES : Math.Min(STREAM_BUFFER_FRAMES, total - cursor);
+                if (want > 0)
                 {
-                    if (!streamLoops)
+                    if (made.FramesReady < want)
                     {
-                        break;
+                        return;
                     }
-                    cursor = 0;
+                    frames = made.Read(block.AsSpan(0, want * channels));
+                    cursor += frames;
+                    if (streamLoops && cursor >= total)
+                    {
+                        cursor -= total;
+                    }
                 }
-                int n = Math.Min(STREAM_BUFFER_FRAMES - frames, pcm.FrameCount - cursor);
-                Array.Copy(pcm.Samples, cursor * channels, block, frames * channels, n * channels);
-                frames += n;
-                cursor += n;
+            }
+            else
+            {
+                var pcm = clip.Pcm!;
+                while (frames < STREAM_BUFFER_FRAMES)
+                {
+                    if (cursor >= total)
+                    {
+                        if (!streamLoops)
+                        {
+                            break;
+                        }
+                        cursor = 0;
+                    }
+                    int n = Math.Min(STREAM_BUFFER_FRAMES - frames, total - cursor);
+                    Array.Copy(pcm.Samples, cursor * channels, block, frames * channels, n * channels);
+                    frames += n;
+                    cursor += n;
+                }
             }
             bool silence = frames == 0;
             if (silence)
@@ -204,7 +240,7 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
                 // Past the end of a track: silence until the queued buffers have played.
                 Array.Clear(block);
                 frames = STREAM_BUFFER_FRAMES;
-                if (!Raylib.IsAudioStreamPlaying(stream))
+                if (!started || !Raylib.IsAudioStreamPlaying(stream))
                 {
                     return;
                 }
@@ -213,11 +249,16 @@ public sealed unsafe class RaylibAudioSource : IAudioSource
             {
                 Raylib.UpdateAudioStream(stream, data, frames);
             }
+            if (!started)
+            {
+                Raylib.PlayAudioStream(stream);
+                started = true;
+            }
             if (silence)
             {
                 silentBuffersQueued++;
             }
-            if (cursor >= pcm.FrameCount && !streamLoops)
+            if (cursor >= total && !streamLoops)
             {
                 return;
             }

@@ -19,7 +19,7 @@ public sealed class GameDesktopScene : IDesktopScene
     private RaylibUIPainter? painter;
     private bool minimised;
 
-    private readonly DesktopGameWindow window = new();
+    private readonly DesktopGameWindow window;
 
     private IWorldView? view;
     private GameScene? viewScene;
@@ -33,6 +33,7 @@ public sealed class GameDesktopScene : IDesktopScene
     {
         this.flags = flags;
         this.sizeGiven = sizeGiven;
+        window = new DesktopGameWindow(flags.Scenery);
     }
 
     public int UnitsDrawn => view?.UnitsDrawn ?? 0;
@@ -40,6 +41,8 @@ public sealed class GameDesktopScene : IDesktopScene
     public bool HasJob => false;
 
     public bool IsFinished => false;
+
+    public bool QuitRequested => window.QuitRequested;
 
     private string? failure;
 
@@ -86,8 +89,7 @@ public sealed class GameDesktopScene : IDesktopScene
         unitShader = new UnitShader();
         icons = new UnitIconCache(unitShader);
         painter.Icons = icons;
-        // The battle track is made on entering the first battle, behind its loading screen.
-        audioStartup = new GameAudioStartup(AudioClipNames.MUSIC_MENU);
+        audioStartup = new GameAudioStartup(clock);
         app.Tutorial.Markers = Presentation.Particles.WarParticleManager.Instance;
         DesktopPrefs prefs = DesktopPrefs.Instance;
         if (sizeGiven)

@@ -6,6 +6,9 @@ public sealed class GameFlags
     public string? DataDir;
     public string? Language;
 
+    /// <summary>The scenery the window flags ask for; null: the display settings'.</summary>
+    public FourAltars.Presentation.Field.SceneryDensity? Scenery;
+
     /// <summary>The newcomer stand-in plays through the window's input from the first start on.</summary>
     public bool StandIn;
 

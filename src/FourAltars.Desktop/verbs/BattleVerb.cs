@@ -49,7 +49,9 @@ public static class BattleVerb
                 Mute = r.GetValue(mute),
                 LogCommands = r.GetValue(logCommands),
             };
-            return DesktopApp.Run(window.Read(r), "FourAltars", () => new BattleScene(battle));
+            WindowOptions options = window.Read(r);
+            battle.Scenery = options.Scenery;
+            return DesktopApp.Run(options, "FourAltars", () => new BattleScene(battle));
         });
         return verb;
     }

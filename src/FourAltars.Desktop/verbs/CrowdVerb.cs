@@ -47,7 +47,9 @@ public static class CrowdVerb
                 SpritesBelow = r.GetValue(spritesBelow),
                 Shadows = r.GetValue(shadows) != "off",
             };
-            return DesktopApp.Run(window.Read(r), "FourAltars - crowd", () => new CrowdScene(crowd));
+            WindowOptions options = window.Read(r);
+            crowd.Scenery = options.Scenery;
+            return DesktopApp.Run(options, "FourAltars - crowd", () => new CrowdScene(crowd));
         });
         return verb;
     }

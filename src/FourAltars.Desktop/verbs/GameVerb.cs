@@ -24,6 +24,7 @@ public static class GameVerb
             var flags = new GameFlags { DataDir = r.GetValue(dataDir), Language = r.GetValue(language) };
             ReadPlayerFlags(r, flags, player, seed, speed);
             WindowOptions options = window.Read(r);
+            flags.Scenery = options.Scenery;
             // The window opens as the player left it; the game's own load reports a bad preferences file.
             DesktopPrefs prefs = DesktopPrefs.ReadQuietly(new FilePreferenceStore(flags.DataDir ?? FilePreferenceStore.DefaultFolder()));
             options.OpenFlags = DesktopDisplay.OpenFlags(prefs);

@@ -94,7 +94,8 @@ public static class ReplayVerb
                 stderr.WriteLine($"note: {path}: replay version {replay.Version} holds hashes of an earlier state hash; they are not compared, the result is");
             }
             BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, hashEvery, stdout, wallClock,
-                replay.HasComparableHashes ? replay.Checkpoints : null, expectedParts: replay.CheckpointParts);
+                replay.HasComparableHashes ? replay.Checkpoints : null, expectedParts: replay.CheckpointParts,
+                expectedOfEarlierWalk: replay.HashesOfEarlierWalk);
             if (report.Mismatch is ReplayCheckpoint parted)
             {
                 string where = report.MismatchPart != null ? $", first in part \"{report.MismatchPart}\"" : "";

@@ -23,6 +23,7 @@ public static class WatchVerb
         {
             var flags = new GameFlags { DataDir = r.GetValue(dataDir), WatchOnStart = Path.GetFullPath(r.GetValue(file)!) };
             WindowOptions options = window.Read(r);
+            flags.Scenery = options.Scenery;
             DesktopPrefs prefs = DesktopPrefs.ReadQuietly(new FilePreferenceStore(flags.DataDir ?? FilePreferenceStore.DefaultFolder()));
             options.OpenFlags = DesktopDisplay.OpenFlags(prefs);
             return DesktopApp.Run(options, "FourAltars", () => new GameDesktopScene(flags, options.SizeGiven));

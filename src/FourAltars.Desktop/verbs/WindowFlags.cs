@@ -49,7 +49,7 @@ public sealed class WindowFlags
         };
         if (result.GetValue(scenery) is string density)
         {
-            BattleView.SceneryOverride = Enum.Parse<SceneryDensity>(density, ignoreCase: true);
+            options.Scenery = Enum.Parse<SceneryDensity>(density, ignoreCase: true);
         }
         if (result.GetValue(windowed) is string size)
         {

@@ -51,8 +51,9 @@ public sealed class GameWarHost : IWarManagerHost
     public Story CreateStory(int storyId) =>
         new(StoryManager.Instance.GetStoryDataByStoryId(storyId), UGCInfos.Instance.GetStoryInfosByStoryId(storyId).ToProgress());
 
+    /// <summary>The battle's changes come back; trophies that open a level move the story on to it, except after the guided first battle.</summary>
     public void TakeStoryProgress(StoryProgress progress) =>
-        UGCInfos.Instance.GetStoryInfosByStoryId(progress.StoryId).TakeProgress(progress);
+        LevelUnlock.Take(UGCInfos.Instance.GetStoryInfosByStoryId(progress.StoryId), progress, moveOn: WarManager.Instance?.CheckIfTutorialBattle() != true);
 
     public string PlayerName => UserInfos.Instance.PlayerName;
 

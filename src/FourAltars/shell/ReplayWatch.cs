@@ -8,10 +8,13 @@ namespace FourAltars.Shell;
 /// <summary>
 /// Plays a replay in the battle view: the recorded actions drive every camp, at 0.25x to 16x, paused,
 /// a tick at a time, or sought to any tick. The battle's frames are run here one half at a time (task
-/// pass, then clock) so playback can stop exactly where a tick has run all its steps. Seeking back
-/// sets the battle up again and plays it forward headless (the view's per-frame work skipped) to the
-/// tick. Take command hands the battle to its orders from then on: the player's seat to the player,
-/// the others to the computer, and records it as a new replay naming this one and the tick.
+/// pass, then clock) so playback can stop exactly where a tick has run all its steps. A seek restores
+/// the latest keyframe at or before its tick (or, with none, sets the battle up again) unless the
+/// battle already stands between the two, and plays forward headless (the view's per-frame work
+/// skipped) to the tick; keyframes are taken as the battle is played forward. Take command hands the
+/// battle to its orders from then on: the player's seat to the player, the others to the computer,
+/// and records it as a new replay naming this one and the tick; the timeline then holds only what has
+/// happened in that battle, read on as it is played.
 /// The catalogues must be loaded.
 /// </summary>
 public sealed class ReplayWatch
@@ -29,14 +32,24 @@ public sealed class ReplayWatch
     private bool restPending;
     private float pendingFrameTime;
     private LiveReplayRecorder? takeOver;
+    private bool live;
 
-    public ReplayWatch(BattleReplay replay, string path, IWarFrameManagers managers, IWarCamera? camera)
+    /// <param name="timeline">The replay's marks and statistics, read on after Take command; none: nothing is read.</param>
+    /// <param name="keyframes">Those already taken of this replay (by the timeline's scan); none: a new set.</param>
+    public ReplayWatch(BattleReplay replay, string path, IWarFrameManagers managers, IWarCamera? camera,
+        ReplayTimeline? timeline = null, ReplayKeyframes? keyframes = null)
     {
         Replay = replay;
         ReplayPath = path;
         this.managers = managers;
         this.camera = camera;
+        Timeline = timeline;
+        Keyframes = keyframes ?? new ReplayKeyframes(replay);
     }
+
+    public ReplayTimeline? Timeline { get; }
+
+    public ReplayKeyframes Keyframes { get; }
 
     public HeadlessBattle? Battle => battle;
 
@@ -47,7 +60,7 @@ public sealed class ReplayWatch
     public float Speed => SPEEDS[SpeedIndex];
 
     /// <summary>Since Take command: the battle takes live orders and is recorded anew.</summary>
-    public bool IsTakenOver => takeOver != null;
+    public bool IsTakenOver => live;
 
     /// <summary>The new recording after Take command.</summary>
     public string? TakeOverPath => takeOver?.Path;
@@ -75,13 +88,20 @@ public sealed class ReplayWatch
         managers.ResetInput();
         managers.ResetPresentation();
         battle = HeadlessBattle.Start(ReplaySetup.OptionsOf(Replay));
-        battle.CurWarScene.ResetWarCamera(camera);
+        Attach(restPending: false);
+    }
+
+    /// <summary>The battle just set up or restored is shown and plays the recording on from where it stands.</summary>
+    private void Attach(bool restPending)
+    {
+        battle!.CurWarScene.ResetWarCamera(camera);
         managers.ApplyWarDataBeforeFormations();
         managers.ApplyWarDataAfterBullets();
         managers.OnWarUpdate_Start();
         battle.PlayRecording(Replay);
         battle.Driver.PerFrame = managers.Update_PerFrame;
-        restPending = false;
+        this.restPending = restPending;
+        pendingFrameTime = HeadlessBattle.FRAME_TIME;
         managers.Update_PerFrame();
     }
 
@@ -120,7 +140,10 @@ public sealed class ReplayWatch
         RunTo(CompletedTick + 1, withView: true);
     }
 
-    /// <summary>Jumps to the end of the tick: forward from here, or, behind, from the battle's start.</summary>
+    /// <summary>
+    /// Jumps to the end of the tick: forward from here when the battle stands between the latest keyframe
+    /// at or before the tick and the tick, else from that keyframe, else from the battle's start.
+    /// </summary>
     public void Seek(int tick)
     {
         if (IsTakenOver)
@@ -128,7 +151,9 @@ public sealed class ReplayWatch
             return;
         }
         tick = Math.Clamp(tick, 0, Replay.TickCount);
-        if (battle == null || tick < CompletedTick)
+        int key = Keyframes.AtOrBefore(tick);
+        bool onward = battle != null && CompletedTick <= tick && key <= CompletedTick;
+        if (!onward && (key < 0 || !RestoreKeyframe(key)))
         {
             Restart();
         }
@@ -142,6 +167,27 @@ public sealed class ReplayWatch
         battle?.End();
         managers.ClearAll();
         Start();
+    }
+
+    /// <summary>The battle of the keyframe at the tick, its last frame's clock half still to run; false (the keyframe dropped) when it does not restore.</summary>
+    private bool RestoreKeyframe(int tick)
+    {
+        battle?.End();
+        battle = null;
+        managers.ClearAll();
+        managers.ResetInput();
+        managers.ResetPresentation();
+        try
+        {
+            battle = Keyframes.Restore(tick);
+        }
+        catch (InvalidDataException e)
+        {
+            Platform.PlatformLog.LogError($"The replay's keyframe at tick {tick} does not restore, the battle is played from its start: {e.Message}");
+            return false;
+        }
+        Attach(restPending: true);
+        return true;
     }
 
     private void RunTo(int tick, bool withView)
@@ -179,6 +225,18 @@ public sealed class ReplayWatch
         driver.TaskPass(frameTime);
         restPending = true;
         pendingFrameTime = frameTime;
+        if (TickManager.Instance.IsCurTickProcessing)
+        {
+            return;
+        }
+        if (live)
+        {
+            Timeline?.Observe(battle);
+        }
+        else
+        {
+            Keyframes.Offer(battle);
+        }
     }
 
     /// <summary>The players whose seat Take command can give: every player of a battle of computers, else none (the recorded player's is taken).</summary>
@@ -210,6 +268,8 @@ public sealed class ReplayWatch
         }
         int tick = CompletedTick;
         battle.PlayLiveOrders();
+        live = true;
+        Timeline?.ContinueFrom(battle);
         if (seatNeeded)
         {
             battle.PlayerMgr.TakeSeat(seat);

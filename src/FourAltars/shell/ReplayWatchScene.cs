@@ -59,9 +59,11 @@ public sealed class ReplayWatchScene : GameScene
             UIManager.Instance.ShowWarning(Localization.Get("This replay cannot be watched"));
             return;
         }
-        Timeline = ReplayTimeline.Scan(replay!);
+        var keyframes = new ReplayKeyframes(replay!);
+        Timeline = ReplayTimeline.Scan(replay!, keyframes);
+        PlatformLog.Log($"Replay keyframes: {keyframes.Count} every {ReplayKeyframes.EVERY} ticks, {keyframes.Bytes / 1024} KiB");
         window.AttachBattleView(host, keepCamera: true);
-        Watch = new ReplayWatch(replay!, Path, host.FrameManagers, host.MainCamera);
+        Watch = new ReplayWatch(replay!, Path, host.FrameManagers, host.MainCamera, Timeline, keyframes);
         Watch.Start();
         if (host.MainCamera is Presentation.Camera.WarCamera camera && WarScene.Current is WarScene scene)
         {

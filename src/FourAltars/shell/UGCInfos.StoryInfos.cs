@@ -24,6 +24,9 @@ public sealed partial class UGCInfos
         public readonly Dictionary<int, StoryRoleInfos> roleInfosDict = new();
         public readonly MFList<int> playerSelectedRoleIdList = new();
 
+        /// <summary>The level the trophies of the battle last taken back opened (<see cref="LevelUnlock.NONE"/>: none); not saved.</summary>
+        public int LevelOpenedByLastBattle = LevelUnlock.NONE;
+
         private StoryInfos(UGCInfos owner, int id)
         {
             this.owner = owner;

@@ -11,8 +11,16 @@ public sealed class HudTooltip : UISprite
     public const float WIDTH = 340f;
     public const float LINE_HEIGHT = 24f;
     public const float POINTER_GAP = 22f;
+    public const float FONT_SIZE = 18f;
+    public const float TEXT_WIDTH = WIDTH - 20f;
+    public const int MAX_LINES = 6;
 
-    public readonly UILabel Text;
+    /// <summary>The text, broken into lines that fit the panel's width.</summary>
+    public readonly UITextBlock Text;
+
+    // The painter of the last draw measures the text, so the panel is as tall as its lines.
+    private IUIPainter? measurer;
+    private readonly List<string> wrapped = new();
 
     public HudTooltip()
         : base("HudTooltip", WIDTH, LINE_HEIGHT, UITheme.PanelBottom.WithAlpha(0.94f))
@@ -20,11 +28,46 @@ public sealed class HudTooltip : UISprite
         Anchor = UIAnchor.TopLeft;
         Outline = UITheme.PanelEdge;
         CornerRadius = 6;
-        Text = Add(UITheme.Label("TooltipLbl", 18, UITheme.Text));
-        Text.Width = WIDTH - 20;
-        Text.Align = TextAlign.Left;
-        Text.Shadow = false;
+        Text = Add(new UITextBlock("TooltipLbl", FONT_SIZE, TEXT_WIDTH, UITheme.Text)
+        {
+            Align = TextAlign.Left,
+            Shadow = false,
+            MaxLines = MAX_LINES,
+            LineSpacing = LINE_HEIGHT / FONT_SIZE,
+        });
         ActiveSelf = false;
+    }
+
+    /// <summary>How many lines the text takes at the panel's width: measured once a frame has been drawn, else its line breaks.</summary>
+    public int LinesOf(string text)
+    {
+        if (measurer == null)
+        {
+            return text.Split('\n').Length;
+        }
+        IUIPainter p = measurer;
+        UITextBlock.Wrap(text, TEXT_WIDTH, w => p.MeasureText(w, FONT_SIZE).width, MAX_LINES, wrapped);
+        return Math.Max(1, wrapped.Count);
+    }
+
+    private void FitLines(int lines)
+    {
+        Height = lines * LINE_HEIGHT + 14f;
+        Text.Height = Height - 10f;
+    }
+
+    public override void Draw(IUIPainter painter, UIRect rect, float uiScale, float alpha)
+    {
+        bool first = measurer == null;
+        measurer = painter;
+        float h = Height;
+        if (first)
+        {
+            // Placed before anything was measured: the panel grows about its middle, where the text is centred.
+            FitLines(LinesOf(Text.Text));
+        }
+        float grown = (Height - h) * uiScale * Scale;
+        base.Draw(painter, new UIRect(rect.X, rect.Y - grown / 2, rect.W, rect.H + grown), uiScale, alpha);
     }
 
     /// <summary>The source under the pointer: the hovered widget or the nearest parent that has a tooltip.</summary>
@@ -55,16 +98,7 @@ public sealed class HudTooltip : UISprite
         {
             Text.SetText(text);
         }
-        int lines = 1;
-        foreach (char c in text)
-        {
-            if (c == '\n')
-            {
-                lines++;
-            }
-        }
-        Height = lines * LINE_HEIGHT + 14f;
-        Text.Height = Height - 10f;
+        FitLines(LinesOf(text));
         float scale = Math.Max(0.01f, root.UIScale);
         float designW = root.ScreenWidth / scale;
         float designH = root.ScreenHeight / scale;

@@ -68,16 +68,18 @@ public sealed class MapIconCtrl : UIButton
         SizeLbl = AddStat("SizeLbl", "Size", 2);
 
         LockObj = Add(new UISprite("LockObj", CARD_WIDTH, CARD_HEIGHT, new UIColor(0.02f, 0.03f, 0.05f, 0.6f)) { CornerRadius = UITheme.Radius });
-        var lockPlate = LockObj.Add(new UISprite("LockPlate", 200, 76, UITheme.Panel) { Outline = UITheme.PanelEdge, CornerRadius = UITheme.Radius });
-        lockPlate.At(0, -18);
+        // The plate lies over the rows of numbers, all of them: a locked level shows its name and map, and what it needs.
+        float plateW = CARD_WIDTH - 20;
+        var lockPlate = LockObj.Add(new UISprite("LockPlate", plateW, LOCK_PLATE_HEIGHT, UITheme.Panel) { Outline = UITheme.PanelEdge, CornerRadius = UITheme.Radius });
+        lockPlate.At(0, StatRowY(1));
         UINode padlock = lockPlate.Add(Padlock("LockIcon"));
-        padlock.At(-66, 0);
+        padlock.At(-plateW / 2 + 44, 0);
         UILabel needs = lockPlate.Add(UITheme.Label("LockedCaptionLbl", 17, UITheme.TextDim, "Trophies needed"));
-        needs.Width = 140;
-        needs.At(26, 16);
+        needs.Width = 150;
+        needs.At(30, 16);
         LockedTrophyLbl = lockPlate.Add(UITheme.Label("LockedTrophyLbl", 30, UITheme.Gold));
-        LockedTrophyLbl.Width = 130;
-        LockedTrophyLbl.At(28, -14);
+        LockedTrophyLbl.Width = 150;
+        LockedTrophyLbl.At(30, -14);
 
         OnClicked = OnPress;
     }
@@ -94,9 +96,14 @@ public sealed class MapIconCtrl : UIButton
     }
 
     /// <summary>A row of the numbers: a caption on the left (none for "4 Players"), the value on the right.</summary>
+    /// <summary>Tall enough to cover the three rows of numbers (30 apart) with their text.</summary>
+    public const float LOCK_PLATE_HEIGHT = 90f;
+
+    private static float StatRowY(int row) => -CARD_HEIGHT / 2 + 24 + (2 - row) * 30;
+
     private UILabel AddStat(string name, string? captionKey, int row)
     {
-        float y = -CARD_HEIGHT / 2 + 24 + (2 - row) * 30;
+        float y = StatRowY(row);
         if (captionKey != null)
         {
             UILabel caption = Add(UITheme.Label(name + "CaptionLbl", 20, UITheme.TextDim, captionKey));

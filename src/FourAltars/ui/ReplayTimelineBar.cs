@@ -13,6 +13,9 @@ namespace FourAltars.UI;
 public sealed class ReplayTimelineBar : UINode, ITooltipSource
 {
     public const float MARK_HIT_PIXELS = 6f;
+    public const int MAX_TOOLTIP_LINES = 5;
+    /// <summary>The track's share of the bar's height: the altar marks stand above and below it.</summary>
+    public const float TRACK_SHARE = 0.34f;
 
     public ReplayTimeline? Timeline;
     public int TickCount = 1;
@@ -57,8 +60,8 @@ public sealed class ReplayTimelineBar : UINode, ITooltipSource
     public override void Draw(IUIPainter painter, UIRect rect, float uiScale, float alpha)
     {
         root ??= UIRoot.Current;
-        float trackH = rect.H * 0.34f;
-        var track = new UIRect(rect.X, rect.CenterY - trackH / 2, rect.W, trackH);
+        UIRect track = TrackOf(rect);
+        float trackH = track.H;
         UIColor back = UITheme.PanelBottom.WithAlpha(0.95f * alpha);
         painter.FillRect(track, back, back, trackH / 2);
         int now = Math.Clamp(CurrentTick?.Invoke() ?? 0, 0, TickCount);
@@ -115,19 +118,46 @@ public sealed class ReplayTimelineBar : UINode, ITooltipSource
                 return null;
             }
             UIRect rect = root.RectOf(this);
-            float px = root.PointerX;
-            var lines = new List<string>();
-            foreach (TimelineMark m in Timeline.Marks)
-            {
-                if (MathF.Abs(XOf(rect, m.Tick) - px) <= MARK_HIT_PIXELS * root.UIScale && lines.Count < 5)
-                {
-                    lines.Add(Describe(m));
-                }
-            }
-            return lines.Count == 0
-                ? ReplayRowTexts.Length(TickAt(rect, px))
-                : string.Join("\n", lines);
+            List<TimelineMark> marks = MarksAt(rect, root.PointerX, root.PointerY, root.UIScale);
+            return marks.Count == 0
+                ? ReplayRowTexts.Length(TickAt(rect, root.PointerX))
+                : string.Join("\n", marks.Take(MAX_TOOLTIP_LINES).Select(Describe));
         }
+    }
+
+    /// <summary>
+    /// The marks within reach of the pointer, those of the row it points at first (altars taken above the
+    /// track, squads on it, altars lost below it; the result stands across all three), then the nearest.
+    /// Where marks crowd, the tooltip names the ones the pointer is on rather than the first in time.
+    /// </summary>
+    public List<TimelineMark> MarksAt(UIRect rect, float px, float py, float uiScale)
+    {
+        if (Timeline == null)
+        {
+            return [];
+        }
+        UIRect track = TrackOf(rect);
+        int row = py < track.Y ? 0 : py > track.Y + track.H ? 2 : 1;
+        float reach = MARK_HIT_PIXELS * uiScale;
+        return Timeline.Marks
+            .Where(m => MathF.Abs(XOf(rect, m.Tick) - px) <= reach)
+            .OrderBy(m => RowOf(m.Kind) == row || m.Kind == TimelineMarkKind.Result ? 0 : 1)
+            .ThenBy(m => MathF.Abs(XOf(rect, m.Tick) - px))
+            .ThenBy(m => m.Tick)
+            .ToList();
+    }
+
+    private static int RowOf(TimelineMarkKind kind) => kind switch
+    {
+        TimelineMarkKind.AltarCaptured => 0,
+        TimelineMarkKind.AltarLost => 2,
+        _ => 1,
+    };
+
+    private static UIRect TrackOf(UIRect rect)
+    {
+        float trackH = rect.H * TRACK_SHARE;
+        return new UIRect(rect.X, rect.CenterY - trackH / 2, rect.W, trackH);
     }
 
     public static string Describe(TimelineMark m)

@@ -96,7 +96,8 @@ public sealed class StatisticsGraphs : UISprite
         string top = max.ToString(CultureInfo.InvariantCulture);
         float size = 14 * s;
         (float w, _) = painter.MeasureText(top, size);
-        painter.DrawText(top, area.X + area.W - w - 4 * s, area.Y + 2 * s, size, UITheme.TextDim.WithAlpha(alpha));
+        // The scale stands in the title's row, right-aligned, where no line runs through it.
+        painter.DrawText(top, area.X + area.W - w - 4 * s, area.Y - 20 * s, size, UITheme.TextDim.WithAlpha(alpha));
         float thick = 2f * s;
         int n = stats.Samples.Count;
         for (int c = 0; c < stats.Camps.Count; c++)

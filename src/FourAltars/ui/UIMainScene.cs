@@ -25,6 +25,8 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
     public UINode RoleBtnTutObj = null!;
     public UINode StartBattleTutObj = null!;
     public UILabel CurLevelLbl = null!;
+    /// <summary>On the battle button: the level it starts, so a campaign's next level is one click away.</summary>
+    public UILabel BattleLevelLbl = null!;
     public UIButton ContinueBattleBtn = null!;
     public UILabel ContinueDetailLbl = null!;
 
@@ -144,18 +146,24 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
         CurLevelLbl.Width = 300;
         CurLevelLbl.At(0, -22);
 
-        UIButton quit = root.Add(UITheme.Button("QuitBtn", 170, 64, "Quit", primary: false));
-        quit.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 32, UIAnchor.BottomLeft);
+        // Replays above Quit in one column as tall as Maps: the row beside them holds Continue battle when a battle was left.
+        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 46, "Replays", primary: false, fontSize: 24));
+        replays.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 100 - 23, UIAnchor.BottomLeft);
+        UIButton quit = root.Add(UITheme.Button("QuitBtn", 170, 46, "Quit", primary: false, fontSize: 24));
+        quit.At(24 + 320 + UITheme.Space * 2 + 85, 24 + 23, UIAnchor.BottomLeft);
         quit.OnClicked = UIGameFlow.AskToQuit;
 
-        UIButton replays = root.Add(UITheme.Button("ReplaysBtn", 170, 64, "Replays", primary: false));
-        replays.At(24 + 320 + UITheme.Space * 4 + 170 + 85, 24 + 32, UIAnchor.BottomLeft);
         NP2OnClickActionCtrl.Attach(replays, OnClickActionType.OPEN_REPLAYS);
 
         UIButton start = root.Add(UITheme.Button("StartBattleBtn", 360, 120, "Battle", fontSize: 44));
         start.At(-24 - 180, 24 + 60, UIAnchor.BottomRight);
         start.ClickSound = "battle";
         NP2OnClickActionCtrl.Attach(start, OnClickActionType.ENTER_4P_DEFAULT_STORY);
+        start.Label.At(0, 16);
+        BattleLevelLbl = start.Add(UITheme.Label("BattleLevelLbl", 24, UIColor.Hex("#2A1C08")));
+        BattleLevelLbl.Shadow = false;
+        BattleLevelLbl.Width = 340;
+        BattleLevelLbl.At(0, -32);
         // Beside the battle button: the battle left unfinished last time, with its level, camps and time played.
         ContinueBattleBtn = root.Add(UITheme.Button("ContinueBattleBtn", 340, 100, null, primary: false, fontSize: 30));
         ContinueBattleBtn.At(-24 - 360 - UITheme.Space * 2 - 170, 24 + 50, UIAnchor.BottomRight);
@@ -212,12 +220,17 @@ public sealed class UIMainScene : UIBehaviour, IEscapeHandler
             }
         }
         int level = story.ProcessLevel;
-        StoryData data = StoryManager.Instance.GetStoryDataByStoryId(WarUtils.DEFAULT_STORY_ID);
-        string campaignName = CampaignManager.Instance.campaignDatasDict.TryGetValue(data.GetCampaignIdByLevelIndex(level), out CampaignData? c)
-            ? Localization.Get(c.CampaignName) : "";
-        CurLevelLbl.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            Localization.Get("Level {0}: {1}"), level + 1, campaignName));
+        string title = LevelTexts.Title(level);
+        CurLevelLbl.SetText(title);
+        BattleLevelLbl.SetText(title);
+        if (level != offeredLevel)
+        {
+            offeredLevel = level;
+            Platform.PlatformLog.Log($"Main: battle offers level {level + 1}");
+        }
     }
+
+    private int offeredLevel = -1;
 
     /// <summary>The Continue button, shown while a saved battle can be taken up: "Level L · N camps · m:ss played".</summary>
     public void RefreshContinue()

@@ -96,9 +96,7 @@ public sealed class UIMapList : UIBehaviour, IEscapeHandler
         for (int i = 0; i < SkillBtns.Length; i++)
         {
             bool on = i == chosen;
-            SkillBtns[i].Color = on ? UITheme.Accent : UITheme.Secondary;
-            SkillBtns[i].GradientBottom = on ? UITheme.AccentBottom : UITheme.SecondaryBottom;
-            SkillBtns[i].Label.Color = on ? UIColor.Hex("#2A1C08") : UITheme.Text;
+            SettingsLayout.Highlight(SkillBtns[i], on);
         }
     }
 

@@ -194,13 +194,15 @@ public sealed class UIReplayWatch : UIBehaviour, IEscapeHandler
         Timeline.Timeline = Scene.Timeline;
         Graphs.Statistics = Scene.Timeline?.Statistics;
         Graphs.CurrentTick ??= () => ReplayWatch.CompletedTick;
-        Timeline.TickCount = Math.Max(1, watch.IsTakenOver ? Math.Max(r.TickCount, ReplayWatch.CompletedTick) : r.TickCount);
+        // Taken over, the battle is as long as it has gone so far: the replay's later ticks are not its own.
+        Timeline.TickCount = Math.Max(1, watch.IsTakenOver ? ReplayWatch.CompletedTick : r.TickCount);
         Graphs.TickCount = Timeline.TickCount;
         Timeline.CurrentTick ??= () => ReplayWatch.CompletedTick;
         Timeline.OnSeek ??= tick => Scene?.Seek(tick);
         PlayBtn.Label.SetKey(watch.IsPaused ? "Play" : "Pause");
         SpeedLbl.SetText(watch.Speed.ToString("0.##", CultureInfo.InvariantCulture) + "x");
-        TimeLbl.SetText(ReplayRowTexts.Length(ReplayWatch.CompletedTick) + " / " + ReplayRowTexts.Length(r.TickCount));
+        TimeLbl.SetText(watch.IsTakenOver ? ReplayRowTexts.Length(ReplayWatch.CompletedTick)
+            : ReplayRowTexts.Length(ReplayWatch.CompletedTick) + " / " + ReplayRowTexts.Length(r.TickCount));
         TitleLbl.SetText(watch.IsTakenOver
             ? Localization.Get("Your battle from the replay") + (watch.Battle is { } b && b.CheckIfHasWarResult()
                 ? "  ·  " + Localization.Get(b.IsLocalPlayerWin ? "Victory" : "Defeat") : "")

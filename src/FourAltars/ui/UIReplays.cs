@@ -66,6 +66,8 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
     {
         entries = UIManager.Instance.Flow.Replays?.List() ?? new List<ReplayEntry>();
         ShowPage(page);
+        FourAltars.Platform.PlatformLog.Log($"Replays listed: {entries.Count}, {entries.Count(e => !e.IsReadable)} unreadable"
+            + (entries.Count > 0 ? ", newest " + Path.GetFileName(entries[0].Path) : ""));
     }
 
     public void ShowPage(int p)
@@ -116,7 +118,20 @@ public sealed class UIReplays : UIBehaviour, IEscapeHandler
         {
             title.SetText(string.Join("  ·  ", new[] { ReplayRowTexts.Level(r), when }.Where(s => s.Length > 0)));
             string parent = ReplayRowTexts.Parent(r);
-            detail.SetText(ReplayRowTexts.Camps(r) + (parent.Length > 0 ? "\n" + parent : ""));
+            detail.SetText(ReplayRowTexts.Camps(r));
+            if (parent.Length > 0)
+            {
+                // The camps of a battle of four fill two lines: a taken-over battle gives them one, its parent the other.
+                ((UITextBlock)detail).MaxLines = 1;
+                detail.Height = 20;
+                detail.At(textLeft + textWidth / 2, -6);
+                UILabel from = row.Add(UITheme.Label("ParentLbl", 17, UITheme.Gold));
+                from.Width = textWidth;
+                from.Align = TextAlign.Left;
+                from.Shadow = false;
+                from.At(textLeft + textWidth / 2, -27);
+                from.SetText(parent);
+            }
             UILabel result = row.Add(UITheme.Label("ResultLbl", 20));
             result.Width = 150;
             result.At(w / 2 - 430, 14);

@@ -21,6 +21,9 @@ public sealed class UIWarResult : UIBehaviour
     public UINode StatsObj = null!;
     public readonly UILabel[] StatLbls = new UILabel[4];
     public UIButton HomeBtnObj = null!;
+    /// <summary>Under the rewarded roles of a win: the level its trophies opened, when they opened one.</summary>
+    public UISprite UnlockObj = null!;
+    public UILabel UnlockLbl = null!;
     public const float PAGE_WIDTH = 1180f;
     public const float PAGE_HEIGHT = 520f;
     public const float GRAPHS_HEIGHT = 220f;
@@ -39,6 +42,7 @@ public sealed class UIWarResult : UIBehaviour
     public float showHomeBtnTime;
     private float now;
     private PlayerWarResultType result;
+    private int openedLevel = Shell.LevelUnlock.NONE;
 
     public readonly List<ResultRoleCtrl> Roles = new();
 
@@ -60,6 +64,8 @@ public sealed class UIWarResult : UIBehaviour
         dBanner.Add(UITheme.Label("Text", 78, UITheme.Text, "Defeat"));
         StatsObj = root.Add(new UINode("StatsObj", 700, 180));
         StatsObj.At(0, 20);
+        // On a panel of its own: the battle goes on behind the result, and its flags would cross the lines.
+        StatsObj.Add(UITheme.Panel_("StatsPanel", 720, 200));
         for (int i = 0; i < StatLbls.Length; i++)
         {
             StatLbls[i] = StatsObj.Add(UITheme.Label("Stat" + i + "Lbl", 28));
@@ -78,11 +84,17 @@ public sealed class UIWarResult : UIBehaviour
             r.At(-280 + i * 280, 0);
             Roles.Add(r);
         }
+        UnlockObj = root.Add(UITheme.Panel_("UnlockObj", 760, 44));
+        UnlockObj.Outline = UITheme.Gold;
+        UnlockObj.At(0, -172);
+        UnlockObj.ActiveSelf = false;
+        UnlockLbl = UnlockObj.Add(UITheme.Label("UnlockLbl", 28, UITheme.Gold));
+        UnlockLbl.Width = 740;
         HomeBtnObj = root.Add(UITheme.Button("HomeBtnObj", 300, 80, "Continue"));
-        HomeBtnObj.At(0, -230);
+        HomeBtnObj.At(0, -252);
         HomeBtnObj.OnClicked = () => UIManager.Instance.Flow.QuitWar();
         StatisticsBtn = root.Add(UITheme.Button("StatisticsBtn", 220, 64, "Statistics", primary: false, fontSize: 24));
-        StatisticsBtn.At(-340, -230);
+        StatisticsBtn.At(-340, -252);
         StatisticsBtn.OnClicked = () => ShowStatistics(!StatisticsPage.ActiveSelf);
         StatisticsPage = root.Add(UITheme.Panel_("StatisticsPage", PAGE_WIDTH, PAGE_HEIGHT));
         StatisticsPage.At(0, 95);
@@ -105,6 +117,7 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_V.SetActive(!show && result == PlayerWarResultType.WIN);
         ResObj_R.SetActive(!show && result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(!show && rolesShown);
+        UnlockObj.SetActive(!show && rolesShown && openedLevel != Shell.LevelUnlock.NONE);
         StatsObj.SetActive(!show && result is PlayerWarResultType.LOSE or PlayerWarResultType.RETREAT && WarManager.Instance?.Record != null);
         if (show)
         {
@@ -141,6 +154,10 @@ public sealed class UIWarResult : UIBehaviour
         ResObj_R.SetActive(result == PlayerWarResultType.RETREAT);
         RolesRootObj.SetActive(false);
         rolesShown = false;
+        UnlockObj.SetActive(false);
+        openedLevel = result == PlayerWarResultType.WIN && WarManager.Instance is WarManager war
+            ? Shell.UGCInfos.Instance.GetStoryInfosByStoryId(war.curStory.Progress.StoryId).LevelOpenedByLastBattle
+            : Shell.LevelUnlock.NONE;
         StatisticsPage.SetActive(false);
         StatisticsBtn.Label.SetKey("Statistics");
         FillStatistics();
@@ -169,6 +186,19 @@ public sealed class UIWarResult : UIBehaviour
         StatLbls[3].SetKey("Enemy squads destroyed: {0}", record.EnemySquadsDestroyed);
     }
 
+    /// <summary>"Level 2 unlocked: Twin Hills" under the rewards that opened it.</summary>
+    private void ShowUnlock()
+    {
+        if (openedLevel == Shell.LevelUnlock.NONE)
+        {
+            return;
+        }
+        string name = LevelTexts.CampaignName(openedLevel);
+        UnlockLbl.SetKey("Level {0} unlocked: {1}", openedLevel + 1, name);
+        UnlockObj.SetActive(!StatisticsPage.ActiveSelf);
+        PlatformLog.Log($"Result: level {openedLevel + 1} unlocked");
+    }
+
     public override void FrameUpdate(float dt)
     {
         now = UIManager.Instance.Clock.Time;
@@ -185,6 +215,7 @@ public sealed class UIWarResult : UIBehaviour
                 r.Fill();
             }
             RolesRootObj.SetActive(!StatisticsPage.ActiveSelf);
+            ShowUnlock();
         }
         if (!HomeBtnObj.ActiveSelf && now > showHomeBtnTime)
         {

@@ -71,7 +71,8 @@ public sealed class UnitAttrCtrl : UIButton
         RarityLegendaryObj = AddRarity("RarityLegendaryObj", "Legendary", UITheme.Legendary, xL);
 
         TrophyObj = Add(new UISprite("TrophyObj", 56, 28, UITheme.Gold.WithAlpha(0.9f)) { CornerRadius = 14 });
-        TrophyObj.At(-left - 8 - 28, top - 8 - 14);
+        // Below the corner, where the choose-role hint's "!" badge sits on the first card.
+        TrophyObj.At(-left - 8 - 28, top - 38 - 14);
         TrophyLbl = TrophyObj.Add(UITheme.Label("TrophyLbl", 18, UIColor.Hex("#2A1C08")));
         TrophyLbl.Shadow = false;
 

@@ -59,12 +59,20 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
         OnClicked = OnPress;
     }
 
-    protected override void OnShown()
+    protected override void OnShown() => Bind(CurrentAltar());
+
+    /// <summary>The altar of this card in the battle now running (none: no battle, or fewer altars).</summary>
+    private Altar? CurrentAltar()
     {
         int index = int.Parse(Name, System.Globalization.CultureInfo.InvariantCulture);
         // A replay watched has no battle lifecycle: its altars are the running battle's.
         AltarManager? mgr = WarManager.Instance?.altarManager ?? (WarScene.Current != null ? AltarManager.Instance : null);
-        altar = mgr != null && index < mgr.TotalAltars ? mgr.GetAltarByIndex(index) : null;
+        return mgr != null && index < mgr.TotalAltars ? mgr.GetAltarByIndex(index) : null;
+    }
+
+    private void Bind(Altar? now)
+    {
+        altar = now;
         if (altar == null)
         {
             return;
@@ -173,6 +181,12 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
 
     public void FrameUpdate(float dt)
     {
+        // A replay sought sets its battle up again, with altars of its own.
+        Altar? now = CurrentAltar();
+        if (now != altar)
+        {
+            Bind(now);
+        }
         if (altar == null)
         {
             return;

@@ -70,7 +70,7 @@ public class BattleReplayTests
 
     [Theory]
     [InlineData(0, 0x58, 0, "bad magic")]
-    [InlineData(4, 0x05, 4, "version 5 is not supported")]
+    [InlineData(4, 0x06, 4, "version 6 is not supported")]
     public void HeaderProblemsAreNamedAtTheirByte(int at, byte value, int offset, string problem)
     {
         byte[] bytes = Sample().Serialize();

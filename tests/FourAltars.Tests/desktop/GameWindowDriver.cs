@@ -363,6 +363,14 @@ public sealed class GameWindowDriver : IDisposable
 
     public static bool HasImport() => OnPath("import");
 
+    /// <summary>SIGKILL, as a crash or a power cut ends the game: no handler runs, nothing is flushed or closed.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+        Drain();
+    }
+
     /// <summary>Clicks the window's close button, as far as the game can tell: its window is asked to close.</summary>
     public void CloseWindow()
     {

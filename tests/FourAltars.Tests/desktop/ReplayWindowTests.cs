@@ -24,11 +24,14 @@ public sealed class ReplayWindowTests : IDisposable
     // The statistics page's graphs, side by side under its title.
     private const int GRAPHS_TOP = 60;
     private const int GRAPHS_BOTTOM = 275;
-    private static readonly (int X, int Y) ReplaysBtn = (640, 664);
+    private static readonly (int X, int Y) ReplaysBtn = (445, 619);
     private static readonly (int X, int Y) FirstWatchBtn = (925, 157);
     private static readonly (int X, int Y) TimelineMiddle = (640, 623);
     private static readonly (int X, int Y) TakeCommandBtn = (970, 679);
     private static readonly (int X, int Y) BackBtn = (1170, 679);
+
+    // The timeline's right end, where a click seeks to the recording's last tick.
+    private static readonly (int X, int Y) TimelineEnd = (1238, 623);
 
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "fa-replays-" + Guid.NewGuid().ToString("N"));
 
@@ -127,5 +130,68 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(taken.TickCount >= taken.ParentTick, $"the battle taken over is recorded to tick {taken.TickCount}");
         Assert.Equal(replay.Checkpoints.Where(c => c.Tick <= taken.ParentTick && c.Tick % BattleReplay.HASH_INTERVAL == 0),
             taken.Checkpoints.Where(c => c.Tick <= taken.ParentTick));
+    }
+
+    [DisplayFact]
+    public void A_battle_killed_midway_is_listed_and_watched_to_its_last_checkpoint_with_its_hash()
+    {
+        using XvfbDisplay? display = XvfbDisplay.StartPrivate(out string reason);
+        Assert.True(display != null, reason);
+        Assert.True(GameWindowDriver.HasXdotool(), "xdotool is needed to drive the window");
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "B_KEY"), SETTINGS_WAR_DONE);
+        string folder = Path.Combine(dataDir, ReplayLibrary.FOLDER);
+        string recorded;
+        BattleReplay cut;
+        using (var game = new GameWindowDriver(display!.Name, "--data-dir", dataDir, "--language", "English", "--windowed", "1280x720"))
+        {
+            Assert.True(game.WaitForLine("Scene: Main", 240), "the main scene never opened:\n" + string.Join('\n', game.Log));
+            game.Click(BattleBtn.X, BattleBtn.Y);
+            // The recording is read as the game writes it, until its first checkpoint is on disk.
+            var wait = System.Diagnostics.Stopwatch.StartNew();
+            recorded = "";
+            cut = new BattleReplay();
+            while (cut.Checkpoints.Count == 0 && wait.Elapsed < TimeSpan.FromSeconds(900) && game.WaitForExit(0) == null)
+            {
+                Thread.Sleep(200);
+                string[] files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + ReplayLibrary.EXTENSION) : [];
+                if (files.Length == 1)
+                {
+                    recorded = files[0];
+                    try
+                    {
+                        cut = BattleReplay.ReadPrefixFile(recorded);
+                    }
+                    catch (Exception e) when (e is FourAltars.Data.DataFormatException or IOException)
+                    {
+                        // The header itself is still being written.
+                    }
+                }
+            }
+            Assert.True(cut.Checkpoints.Count > 0, "no checkpoint was written:\n" + string.Join('\n', game.Log));
+            Assert.DoesNotContain(game.Log, l => l.Contains("War result:", StringComparison.Ordinal));
+            // SIGKILL: the recording is left as the last flush left it.
+            game.Kill();
+        }
+        cut = BattleReplay.ReadPrefixFile(recorded);
+        Assert.Equal(ReplayEnding.Cut, cut.Ending);
+        ReplayCheckpoint last = cut.Checkpoints[^1];
+        Assert.Equal(last.Tick, cut.TickCount);
+
+        using var again = new GameWindowDriver(display.Name, "--data-dir", dataDir, "--language", "English", "--windowed", "1280x720");
+        string Log() => string.Join('\n', again.Log);
+        Assert.True(again.WaitForLine("Scene: Main", 240), "the main scene never opened again:\n" + Log());
+        int mark = again.LineCount;
+        again.Click(ReplaysBtn.X, ReplaysBtn.Y);
+        Assert.True(again.WaitForLine($"Replays listed: 1, 0 unreadable, newest {Path.GetFileName(recorded)}", 120, mark),
+            "the Replays window did not list the battle:\n" + Log());
+        mark = again.LineCount;
+        again.Click(FirstWatchBtn.X, FirstWatchBtn.Y);
+        Assert.True(again.WaitForLine("Scene: ReplayWatch", 240, mark), "the watch never opened:\n" + Log());
+        mark = again.LineCount;
+        again.Click(TimelineEnd.X, TimelineEnd.Y);
+        Assert.True(again.WaitForLine("Replay seek: tick ", 240, mark), "the timeline click did not seek:\n" + Log());
+        Match seek = again.Log.Skip(mark).Select(l => Regex.Match(l, @"Replay seek: tick (\d+) hash ([0-9a-f]{16})")).First(m => m.Success);
+        Assert.Equal($"tick {last.Tick} hash {StateHasher.ToHex(last.Hash)}", $"tick {seek.Groups[1].Value} hash {seek.Groups[2].Value}");
     }
 }

@@ -67,6 +67,14 @@ public class WindowVerbTests
             Assert.True(m.Success, "no report line in: " + r.Stdout);
             Assert.Equal("5", m.Groups[1].Value);
             Assert.Equal((UnitModelLibrary.ModelledTypes.Count * 3).ToString(System.Globalization.CultureInfo.InvariantCulture), m.Groups[4].Value);
+            var mem = Regex.Match(r.Stdout, @"^memory peak_rss_mb=([\d.]+) rss_median_mb=([\d.]+) rss_max_mb=([\d.]+) files_mb=([\d.]+) heap_mb=([\d.]+) anon_mb=([\d.]+) gc_heap_mb=([\d.]+) gc_committed_mb=([\d.]+) gc_allocated_mb=([\d.]+)$", RegexOptions.Multiline);
+            Assert.True(mem.Success, "no memory line in: " + r.Stdout);
+            double[] mb = mem.Groups.Values.Skip(1).Select(g => double.Parse(g.Value, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            // The highest resident size bounds the sampled ones, and the three kinds of pages make up about what was resident.
+            Assert.True(mb[0] >= mb[2] && mb[2] >= mb[1] && mb[1] > 0, mem.Value);
+            Assert.True(mb[3] > 0 && mb[4] > 0 && mb[5] > 0, mem.Value);
+            Assert.InRange(mb[3] + mb[4] + mb[5], mb[1] * 0.5, mb[0] * 1.05);
+            Assert.True(mb[6] > 0 && mb[7] > 0 && mb[8] > 0, mem.Value);
             var png = PngImage.Read(shot);
             Assert.Equal((1280, 720), (png.Width, png.Height));
             Assert.True(png.DistinctColors() > 2000, $"the gallery looks blank: {png.DistinctColors()} colours");

@@ -154,4 +154,85 @@ public class FieldLookTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheGroundGoesOnPastTheGridsEdgeWithoutASeam(int side)
+    {
+        // Open meadow to every edge, the altar and the spawn in the middle, away from the edges.
+        var look = new FieldLook(FieldThemes.Meadow, 8, 8, 3, 3, Enumerable.Repeat(ObstacleKind.None, 9).ToArray());
+        GroundImage g = new GroundPainter(look, 24, 24, [new(12, 12)], [new(11, 12)]).Paint();
+        int t = g.TexelsPerCell, m = g.MarginCells * t, n = 24 * t;
+        // The mean brightness of the line of texels k texels inside this side of the grid (negative k: outside it).
+        float Line(int k)
+        {
+            float sum = 0;
+            for (int i = 0; i < n; i++)
+            {
+                (int x, int y) = side switch
+                {
+                    0 => (m + k, m + i),
+                    1 => (m + n - 1 - k, m + i),
+                    2 => (m + i, m + k),
+                    _ => (m + i, m + n - 1 - k),
+                };
+                int o = (y * g.Width + x) * 4;
+                sum += g.Rgba[o] + g.Rgba[o + 1] + g.Rgba[o + 2];
+            }
+            return sum / (3f * n);
+        }
+        float across = MathF.Abs(Line(0) - Line(-1));
+        float inside = MathF.Abs(Line(1) - Line(0));
+        float outside = MathF.Abs(Line(-1) - Line(-2));
+        Assert.True(across <= Math.Max(inside, outside) + 1f, $"side {side}: a step of {across:0.0} across the edge, {inside:0.0} inside it, {outside:0.0} outside");
+    }
+
+    /// <summary>
+    /// A mass of rock is one surface: inside it nothing stands upright (no stacked blocks); upright faces are the
+    /// cliffs and stones round its rim, and its top rises towards the middle of the mass.
+    /// </summary>
+    [Fact]
+    public void ARockMassIsOneSurfaceWithCliffsOnlyAtItsRim()
+    {
+        // A 7 x 7 mass of rock in the middle of a 21 x 21 meadow.
+        var kinds = Enumerable.Repeat(ObstacleKind.None, 9).ToArray();
+        kinds[4] = ObstacleKind.Rock;
+        var look = new FieldLook(FieldThemes.Meadow, 7, 7, 3, 3, kinds);
+        var obstacles = new ObstacleMeshBuilder(look, 21, 21, 0f, 21f);
+        var mb = new FlatMeshBuilder();
+        obstacles.Build(mb, 0, 21, 0, 21);
+        PartMesh mesh = mb.Build(Vector3.Zero);
+        Assert.True(mesh.Vertices.Length >= 49 * 12);
+        // A cliff lies on the line between two cells: it belongs to the rock side, towards the middle of the mass.
+        (int r, int c) CellOf(Vector3 p)
+        {
+            Vector2 inward = new Vector2(10.5f - p.X, 10.5f - p.Y) * 0.01f;
+            return ((int)MathF.Floor(21f - p.Y - inward.Y), (int)MathF.Floor(p.X + inward.X));
+        }
+        float highestRim = 0f, highestHeart = 0f;
+        for (int k = 0; k + 2 < mesh.Vertices.Length; k += 3)
+        {
+            Vector3 a = mesh.Vertices[k], b = mesh.Vertices[k + 1], c = mesh.Vertices[k + 2];
+            Vector3 centre = (a + b + c) / 3f;
+            (int r, int col) = CellOf(centre);
+            Assert.InRange(r, 7, 13);
+            Assert.InRange(col, 7, 13);
+            bool rim = r == 7 || r == 13 || col == 7 || col == 13;
+            Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(rim || MathF.Abs(n.Z) > 0.3f, $"an upright face at ({r},{col}), inside the mass: {a} {b} {c}");
+            float top = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+            if (rim)
+            {
+                highestRim = MathF.Max(highestRim, top);
+            }
+            else if (r == 10 && col == 10)
+            {
+                highestHeart = MathF.Max(highestHeart, top);
+            }
+        }
+        Assert.True(highestHeart > highestRim + 0.5f, $"the heart of the mass rises to {highestHeart:0.00}, its rim to {highestRim:0.00}");
+    }
 }

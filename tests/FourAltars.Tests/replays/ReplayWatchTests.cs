@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Replay;
 using FourAltars.Battle.Setup;
+using FourAltars.Battle.Snapshot;
 using FourAltars.Desktop;
 using FourAltars.Platform;
 using FourAltars.Shell;
@@ -52,6 +53,8 @@ public sealed class ReplayWatchTests : IDisposable
         watch.Start();
         try
         {
+            // The keyframes are taken as the seeks go forward: 450 takes those to 400, 120 restores 100,
+            // 699 restores 400 and takes 500 and 600, 3 sets the battle up again and 300 restores 200.
             foreach (int tick in new[] { 450, 120, 121, 699, 3, 300 })
             {
                 watch.Seek(tick);
@@ -59,6 +62,8 @@ public sealed class ReplayWatchTests : IDisposable
                 Assert.False(TickManager.Instance.IsCurTickProcessing);
                 Assert.True(straight[tick] == BattleStateHash.Compute(), $"after a seek to tick {tick}");
             }
+            // A keyframe that did not restore would have been dropped.
+            Assert.Equal([100, 200, 300, 400, 500, 600], watch.Keyframes.Ticks);
             // Played on from 300 in uneven frames at several speeds, then stepped a tick at a time.
             var sizes = new[] { 0.016f, 0.05f, 0.2f, 0.033f };
             int frame = 0;
@@ -143,6 +148,103 @@ public sealed class ReplayWatchTests : IDisposable
         var o = new StringWriter();
         var e = new StringWriter();
         Assert.True(CommandLine.Run(["replay", child, "--data", RepoPaths.Assets], o, e) == 0, e.ToString());
+    }
+
+    [Fact]
+    public void Seeks_from_the_keyframes_of_the_timelines_scan_reach_the_straight_hashes()
+    {
+        var (replay, path, straight) = Record(700);
+        var keyframes = new ReplayKeyframes(replay);
+        ReplayTimeline timeline = ReplayTimeline.Scan(replay, keyframes);
+        Assert.Equal([100, 200, 300, 400, 500, 600, 700], keyframes.Ticks);
+        Assert.InRange(keyframes.Bytes, 7 * 1000, 7 * (long)BattleSnapshot.MAX_STATE_BYTES);
+        var watch = new ReplayWatch(replay, path, new NullWarShell(), null, timeline, keyframes);
+        watch.Start();
+        try
+        {
+            foreach (int tick in new[] { 650, 100, 699, 250, 700, 0, 401 })
+            {
+                watch.Seek(tick);
+                Assert.Equal(tick, ReplayWatch.CompletedTick);
+                Assert.True(tick == 0 || straight[tick] == BattleStateHash.Compute(), $"after a seek to tick {tick}");
+            }
+            Assert.Equal(7, keyframes.Count);
+        }
+        finally
+        {
+            watch.End();
+        }
+    }
+
+    [Fact]
+    public void The_altar_cards_follow_the_altars_of_the_battle_each_seek_sets_up()
+    {
+        var (replay, path, _) = Record(700);
+        ReplayTimeline timeline = ReplayTimeline.Scan(replay);
+        TimelineMark taken = timeline.Marks.First(m => m.Kind == TimelineMarkKind.AltarCaptured);
+        var watch = new ReplayWatch(replay, path, new NullWarShell(), null);
+        watch.Start();
+        try
+        {
+            var card = new FourAltars.UI.WarAltarIconCtrl(taken.Altar);
+            foreach (int tick in new[] { 600, 5, taken.Tick + 1, taken.Tick })
+            {
+                watch.Seek(tick);
+                card.FrameUpdate(0.016f);
+                FourAltars.Battle.Altars.Altar altar = FourAltars.Battle.Altars.AltarManager.Instance.GetAltarByIndex(taken.Altar);
+                Assert.Same(altar, card.altar);
+                Assert.Equal(FourAltars.UI.HudColors.Of(altar.PlayerId), card.FlagCloth.Color);
+            }
+            Assert.Equal(taken.CampId, FourAltars.Battle.Altars.AltarManager.Instance.GetAltarByIndex(taken.Altar).CampId);
+        }
+        finally
+        {
+            watch.End();
+        }
+    }
+
+    /// <summary>What a timeline holds: its marks, sample ticks, samples and the counts where it stands.</summary>
+    private static string Describe(ReplayTimeline t) =>
+        string.Join(" ", t.Marks) + " | " + string.Join(" ", t.Statistics.SampleTicks) + " | "
+        + string.Join(" ", t.Statistics.Samples.Select(row => string.Join(",", row))) + " | " + string.Join(",", t.Statistics.Current)
+        + " | to " + t.TickCount;
+
+    [Fact]
+    public void After_Take_command_the_timeline_holds_what_the_new_battle_went_through_and_nothing_of_the_replays_later_ticks()
+    {
+        var (replay, path, _) = Record(900, allAI: false);
+        var library = new ReplayLibrary(Path.Combine(dir, "replays"));
+        var keyframes = new ReplayKeyframes(replay);
+        ReplayTimeline timeline = ReplayTimeline.Scan(replay, keyframes);
+        const int at = 250;
+        Assert.Contains(timeline.Marks, m => m.Tick > at + 20);
+        var watch = new ReplayWatch(replay, path, new NullWarShell(), null, timeline, keyframes);
+        watch.Start();
+        string child;
+        int played;
+        try
+        {
+            watch.Seek(at);
+            Assert.True(watch.TakeCommand(library, replay.DataVersion, new DateTime(2026, 12, 26, 13, 0, 0, DateTimeKind.Utc)));
+            Assert.DoesNotContain(timeline.Marks, m => m.Tick > at);
+            Assert.Equal(at, timeline.Statistics.SampleTicks[^1]);
+            OrderAMoveAndPlayFast(watch, 0, 30, 700, 3000);
+            played = ReplayWatch.CompletedTick;
+            Assert.True(played >= 700 || watch.IsAtEnd, $"played to tick {played}");
+            Assert.Equal(played, timeline.TickCount);
+            Assert.Equal(played, timeline.Statistics.LastTick);
+            child = watch.TakeOverPath!;
+        }
+        finally
+        {
+            watch.End();
+        }
+        // Read again from the new battle's own recording, start to end, the same marks and figures.
+        BattleReplay taken = BattleReplay.ReadFile(child);
+        ReplayTimeline again = ReplayTimeline.Scan(taken);
+        Assert.Equal(taken.TickCount, timeline.TickCount);
+        Assert.Contains(again.Marks, m => m.Tick > at);
+        Assert.Equal(Describe(again), Describe(timeline));
     }
 
     [Theory]

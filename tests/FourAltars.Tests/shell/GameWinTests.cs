@@ -1,6 +1,7 @@
 using FourAltars.Battle;
 using FourAltars.Battle.Altars;
 using FourAltars.Battle.Players;
+using FourAltars.Data;
 using FourAltars.Foundation;
 using FourAltars.Platform;
 using FourAltars.Platform.UI;
@@ -96,6 +97,28 @@ public sealed class GameWinTests : IDisposable
             Assert.Equal("+ " + rewards[k], shown.Roles[k].TrophyLbl.Text);
             Assert.NotNull(shown.Roles[k].UnitIcon.SpriteName);
         }
+        // Under them, the level the trophies opened, named as the map list names it.
+        Assert.True(shown.UnlockLbl.ActiveInHierarchy);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get("Level {0} unlocked: {1}"), 2,
+            Localization.Get(CampaignManager.Instance.GetWarCampaignDataById(StoryManager.Instance.GetStoryDataByStoryId(1).CampaignsRefsLevels[1]).CampaignName)),
+            shown.UnlockLbl.Text);
+        Assert.Contains(((RecordingLog)PlatformLog.Instance).Lines, l => l == "Result: level 2 unlocked");
+        // Once Continue is up, the banner, the cards, the unlock line and the buttons each stand clear of the others, with room between.
+        Run(app, clock, 240, () => shown.HomeBtnObj.ActiveSelf);
+        UIRoot root = app.UI.Root;
+        var parts = new List<(string, UIRect)> { ("banner", root.RectOf(shown.ResObj_V.Children[0])), ("unlock", root.RectOf(shown.UnlockObj)),
+            ("continue", root.RectOf(shown.HomeBtnObj)), ("statistics", root.RectOf(shown.StatisticsBtn)) };
+        parts.AddRange(shown.Roles.Select(r => ("role " + r.Name, root.RectOf(r))));
+        for (int i = 0; i < parts.Count; i++)
+        {
+            for (int j = i + 1; j < parts.Count; j++)
+            {
+                (string an, UIRect a) = parts[i];
+                (string bn, UIRect b) = parts[j];
+                float m = 8f * root.UIScale;
+                Assert.False(a.X < b.X + b.W + m && b.X < a.X + a.W + m && a.Y < b.Y + b.H + m && b.Y < a.Y + a.H + m, $"the result's {an} {a} crowds its {bn} {b}");
+            }
+        }
 
         int total = before.Sum() + rewards.Sum();
         for (int k = 0; k < 3; k++)
@@ -107,12 +130,20 @@ public sealed class GameWinTests : IDisposable
         Assert.Equal(before.Zip(rewards, (a, b) => a + b).ToArray(),
             Enumerable.Range(0, 3).Select(k => saved.storiesInfosDict[1].GetPlayerSelectedRoleInfosByIndex(k)!.Trophy).ToArray());
 
-        // Back home, the new total decides the levels: level 2 (10 trophies) is open now.
+        // The level opened is the one chosen next, and saved so.
+        Assert.Equal(1, saved.storiesInfosDict[1].ProcessLevel);
+
+        // Back home, the new total decides the levels: level 2 (10 trophies) is open now, and the battle button starts it.
         war.QuitWar();
         Run(app, clock, 240, () => app.CurrentScene is MainSceneController);
         Assert.Equal(total, UGCInfos.Instance.TotalTrophies);
-        story.ProcessLevel = 1;
         Assert.Equal(1, story.ProcessLevel);
+        var main = Assert.IsType<UIMainScene>(app.UI.mWndList.ToArray().Single(w => w is UIMainScene));
+        Assert.Equal(LevelTexts.Title(1), main.BattleLevelLbl.Text);
+        Assert.Equal(LevelTexts.Title(1), main.CurLevelLbl.Text);
+        Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get("Level {0}: {1}"), 2, ""), main.BattleLevelLbl.Text);
+        story.ProcessLevel = 0;
+        Assert.Equal(0, story.ProcessLevel);
     }
 
     [Fact]
@@ -152,6 +183,7 @@ public sealed class GameWinTests : IDisposable
         Run(app, clock, 10, () => false);
         UIWarResult result = Assert.IsType<UIWarResult>(app.UI.mWndList.ToArray().Single(w => w is UIWarResult));
         Assert.True(result.StatsObj.ActiveSelf);
+        Assert.False(result.UnlockObj.ActiveSelf);
         // In the language in force (the system's, as nothing is saved yet).
         string T(string key, object value) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Localization.Get(key), value);
         Assert.Equal(T("Most altars held: {0}", 2), result.StatLbls[0].Text);

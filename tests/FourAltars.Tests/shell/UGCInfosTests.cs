@@ -248,4 +248,32 @@ public sealed class UGCInfosTests : IDisposable
         Assert.Empty(UGCInfos.Instance.storiesInfosDict);
         Assert.Contains($"at level {level}", Assert.Single(log.Errors));
     }
+
+    /// <summary>
+    /// A battle's trophies come back (levels open at 10, 30, 50, ... trophies): the newest level they open is
+    /// chosen, unless the battle was the guided first one; a battle that opens nothing keeps the chosen level.
+    /// </summary>
+    [Theory]
+    [InlineData(9, 0, 6, true, 1, 1)] // the first win past 10 opens level 2 and moves on to it
+    [InlineData(10, 1, 8, true, 1, -1)] // level 2 already open, 18 < 30: nothing new, stays on level 2
+    [InlineData(28, 0, 8, true, 2, 2)] // replaying level 1 with 28: the win opens level 3, which comes next
+    [InlineData(45, 2, 10, true, 3, 3)] // 55 opens level 4 (50)
+    [InlineData(25, 1, 30, true, 3, 3)] // two levels open at once (30, 50): the newer one
+    [InlineData(9, 0, 7, false, 0, 1)] // the guided battle opens level 2 but leads to level 1
+    [InlineData(125, 6, 9, true, 7, 7)] // the last level
+    [InlineData(130, 7, 10, true, 7, -1)] // every level open already
+    [InlineData(3, 0, 0, true, 0, -1)] // a loss brings no trophies back
+    public void ABattlesTrophiesMoveTheStoryOnToTheNewestLevelTheyOpen(int before, int chosen, int won, bool moveOn, int level, int opened)
+    {
+        GiveTrophies(before);
+        Story1().ProcessLevel = chosen;
+        Assert.Equal(chosen, Story1().ProcessLevel);
+        FourAltars.Battle.Setup.StoryProgress progress = Story1().ToProgress();
+        progress.GetRoleInfos(100, 0)!.Trophy += won;
+
+        Assert.Equal(opened, LevelUnlock.Take(Story1(), progress, moveOn));
+        Assert.Equal(Math.Min(before + won, WarUtils.LEVEL_REFS_TROPHIES[^1]), Story1().GetAllPlayerTrophies());
+        Assert.Equal(level, Story1().ProcessLevel);
+        Assert.Equal(opened, Story1().LevelOpenedByLastBattle);
+    }
 }

@@ -209,6 +209,86 @@ public sealed class ContinuationTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Snapshots kept in memory, read back into the battle in play (as a watch jumps back and forth):
+    /// from tick 420 back to 150, forward to 300, back to 0; from each the battle goes on with the
+    /// uninterrupted battle's hashes, and nothing of the state it stood in before is left.
+    /// </summary>
+    [Fact]
+    public void KeptSnapshotsReadIntoTheBattleInPlayGoOnWithTheSameHashes()
+    {
+        using IDisposable own = OwnBattle.Begin();
+        LoadAssets();
+        const int level = 8;
+        const int seed = 3;
+        var hashes = new List<ulong>();
+        var kept = new Dictionary<int, BattleSnapshot>();
+        HeadlessBattle battle = HeadlessBattle.Start(Options(level, seed));
+        try
+        {
+            hashes.Add(battle.ComputeStateHash());
+            kept[0] = BattleSnapshot.Deserialize(BattleSnapshot.Capture(battle, 0, MAX_TICKS).Serialize(), "kept");
+            while (battle.CurTick < 420)
+            {
+                Assert.True(battle.RunTick());
+                hashes.Add(battle.ComputeStateHash());
+                if (battle.CurTick is 150 or 300)
+                {
+                    kept[battle.CurTick] = BattleSnapshot.Deserialize(BattleSnapshot.Capture(battle, 0, MAX_TICKS).Serialize(), "kept");
+                }
+            }
+            foreach ((int from, int to) in new[] { (150, 260), (300, 420), (0, 120) })
+            {
+                SnapshotRestore.ReadInto(kept[from]);
+                Assert.Equal(from, battle.CurTick);
+                Assert.Equal(hashes[from], battle.ComputeStateHash());
+                while (battle.CurTick < to)
+                {
+                    Assert.True(battle.RunTick());
+                    Assert.True(hashes[battle.CurTick] == battle.ComputeStateHash(), $"read back at {from}: tick {battle.CurTick}");
+                }
+            }
+        }
+        finally
+        {
+            battle.End();
+        }
+    }
+
+    public static TheoryData<string, string> BadStates => new()
+    {
+        // How the state bytes of a good snapshot are changed, and the words of the refusal.
+        { "cut short", "the state ends at byte" },
+        { "a byte more", "bytes left after the walk" },
+        { "a negative formation count", "formation count -5 is not a count" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStates))]
+    public void AStateTheBattleCannotHoldIsRefusedSayingWhy(string damage, string words)
+    {
+        using IDisposable own = OwnBattle.Begin();
+        LoadAssets();
+        BattleSnapshot snap = BattleSnapshot.Deserialize(SaveAt(2, 1, 120), "snapshot");
+        int formationsAt = snap.PartBytes(BattleStateWalk.CLOCK).Length;
+        snap.State = damage switch
+        {
+            "cut short" => snap.State[..(snap.State.Length - 3)],
+            "a byte more" => [.. snap.State, 0],
+            // The formation count, after the manager's next id and cursor.
+            _ => WithInt(snap.State, formationsAt + 8, -5),
+        };
+        var e = Assert.Throws<InvalidDataException>(() => SnapshotRestore.Restore(snap));
+        Assert.Contains(words, e.Message);
+    }
+
+    private static byte[] WithInt(byte[] bytes, int at, int v)
+    {
+        byte[] copy = (byte[])bytes.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(at), v);
+        return copy;
+    }
+
     [Fact]
     public void ABattleSavedBySimulateGoesOnInAnotherProcessPrintingTheSameLines()
     {

@@ -79,6 +79,95 @@ public sealed class DivergenceReportTests : IDisposable
         Assert.Contains("result winner=", r.Out);
     }
 
+    /// <summary>
+    /// A replay written by the build before the snapshot's walk took the waiting troops, the ended
+    /// formations and the grid's grown lists: it verifies with the hash it holds (and not with this
+    /// build's, which it would fail), and a checkpoint changed by one bit is caught and named.
+    /// </summary>
+    [Fact]
+    public void AVersion4ReplayVerifiesWithTheHashItWasWrittenWith()
+    {
+        string fixture = Path.Combine(RepoPaths.Root, "tests", "FourAltars.Tests", "replays", "fixtures", "level2-seed5-version4.replay");
+        BattleReplay replay = BattleReplay.ReadFile(fixture);
+        Assert.Equal(BattleReplay.CHUNKED_VER, replay.Version);
+        Assert.True(replay.HashesOfEarlierWalk);
+        var r = Replay(fixture, "--hash-every", "100");
+        Assert.True(r.Code == 0, r.Err);
+        Assert.Contains("result winner=", r.Out);
+
+        using IDisposable own = OwnBattle.Begin();
+        OwnBattle.LoadRepositoryCatalogues();
+        foreach (bool earlier in new[] { true, false })
+        {
+            var battle = FourAltars.Battle.Setup.HeadlessBattle.Start(ReplaySetup.OptionsOf(replay));
+            try
+            {
+                battle.PlayRecording(replay);
+                BattleRunReport report = BattleRunner.Run(battle, replay.TickCount, replay.TickCount, TextWriter.Null, new StopwatchWallClock(),
+                    replay.Checkpoints, expectedParts: replay.CheckpointParts, expectedOfEarlierWalk: earlier);
+                if (earlier)
+                {
+                    Assert.Null(report.Mismatch);
+                }
+                else
+                {
+                    Assert.Equal(replay.Checkpoints[0].Tick, report.Mismatch?.Tick);
+                }
+            }
+            finally
+            {
+                battle.End();
+            }
+        }
+
+        // One bit of the first checkpoint's altars changed, the chunk's checksum made again: named.
+        string changed = Path.Combine(dir, "changed.replay");
+        byte[] bytes = File.ReadAllBytes(fixture);
+        File.WriteAllBytes(changed, FlipFirstCheckpointBit(bytes, replay.Checkpoints[0].Hash));
+        var c = Replay(changed);
+        Assert.Equal(1, c.Code);
+        Assert.Contains($"at tick {replay.Checkpoints[0].Tick}", c.Err);
+    }
+
+    /// <summary>The file with the lowest bit of the first checkpoint's hash flipped and its chunk's FNV-1a made again.</summary>
+    private static byte[] FlipFirstCheckpointBit(byte[] bytes, ulong hash)
+    {
+        byte[] pattern = BitConverter.GetBytes(hash);
+        int at = bytes.AsSpan().IndexOf(pattern);
+        Assert.True(at > 0, "the checkpoint's hash is in the file");
+        byte[] copy = (byte[])bytes.Clone();
+        copy[at] ^= 1;
+        // The chunk that holds it: kind, length, payload, checksum, chunks one after another after the header.
+        int chunk = ChunkStartBefore(copy, at);
+        int length = BitConverter.ToInt32(copy, chunk + 1);
+        ulong sum = StateHasher.OfBytes(copy.AsSpan(chunk, 1 + 4 + length));
+        BitConverter.GetBytes(sum).CopyTo(copy, chunk + 1 + 4 + length);
+        return copy;
+    }
+
+    private static int ChunkStartBefore(byte[] bytes, int at)
+    {
+        // The header ends with its own FNV-1a; the chunks follow it.
+        for (int start = 8; start < at; start++)
+        {
+            if (StateHasher.OfBytes(bytes.AsSpan(0, start)) == BitConverter.ToUInt64(bytes, start))
+            {
+                int chunk = start + 8;
+                while (true)
+                {
+                    int length = BitConverter.ToInt32(bytes, chunk + 1);
+                    int next = chunk + 1 + 4 + length + 8;
+                    if (at < next)
+                    {
+                        return chunk;
+                    }
+                    chunk = next;
+                }
+            }
+        }
+        throw new InvalidOperationException("no header checksum before the checkpoint");
+    }
+
     private static byte[] OldLayout(BattleReplay replay)
     {
         var w = new FourAltars.Data.RecordWriter();

@@ -11,6 +11,8 @@ public sealed class StateFieldRecorder : IStateSink
 
     public readonly Dictionary<string, HashSet<string>> Fields = new(StringComparer.Ordinal);
 
+    public StateReadContext? Reading => null;
+
     public void BeginPart(string part)
     {
     }
@@ -36,15 +38,15 @@ public sealed class StateFieldRecorder : IStateSink
 
     public void Nested(string name) => Note(name);
 
-    public void Int(string name, int v) => Note(name);
+    public void Int(string name, ref int v) => Note(name);
 
-    public void Float(string name, float v) => Note(name);
+    public void Float(string name, ref float v) => Note(name);
 
-    public void Bool(string name, bool v) => Note(name);
+    public void Bool(string name, ref bool v) => Note(name);
 
-    public void Pos(string name, WarPos v) => Note(name);
+    public void Pos(string name, ref WarPos v) => Note(name);
 
-    public void Rect(string name, WarRect v) => Note(name);
+    public void Rect(string name, ref WarRect v) => Note(name);
 
-    public void Vec(string name, WarVector3 v) => Note(name);
+    public void Vec(string name, ref WarVector3 v) => Note(name);
 }

@@ -238,4 +238,39 @@ public sealed class BattleTimeHudTests : IDisposable
         Run(2, () => false);
         Assert.False(Hud.Tooltip.ActiveSelf);
     }
+
+    [Fact]
+    public void EveryLineOfALongTooltipIsDrawnInsideItsPanel()
+    {
+        UIRoot root = app.UI.Root;
+        var painter = new RecordingPainter();
+        foreach (UINode tip in new UINode[] { Hud.TimeBar.PauseBtn, Hud.TimeBar.SpeedBtns[0], Hud.AltarIcons[0] })
+        {
+            UIRect at = root.RectOf(tip);
+            input.PointerX = at.CenterX;
+            input.PointerY = at.CenterY;
+            Run(2, () => false);
+            string text = ((ITooltipSource)tip).TooltipText!;
+            Assert.Equal(text, Hud.Tooltip.Text.Text);
+            // The first draw measures the text; every later frame lays the panel out for its lines.
+            for (int frame = 0; frame < 2; frame++)
+            {
+                painter.Texts.Clear();
+                root.Draw(painter);
+                UIRect panel = root.RectOf(Hud.Tooltip);
+                float size = HudTooltip.FONT_SIZE * root.UIScale;
+                IReadOnlyList<string> lines = Hud.Tooltip.Text.Lines;
+                Assert.True(lines.Count >= text.Split('\n').Length, $"{tip.Name}: {lines.Count} lines for \"{text}\"");
+                Assert.DoesNotContain(lines, l => l.EndsWith('…'));
+                foreach (string line in lines)
+                {
+                    (string _, float x, float y) = painter.Texts.Single(t => t.text == line);
+                    float w = painter.MeasureText(line, size).width;
+                    Assert.True(x >= panel.X && x + w <= panel.X + panel.W && y >= panel.Y && y + size <= panel.Y + panel.H,
+                        $"{tip.Name}, frame {frame}: \"{line}\" at {x},{y} ({w} wide) leaves the tooltip {panel}");
+                }
+                Run(1, () => false);
+            }
+        }
+    }
 }

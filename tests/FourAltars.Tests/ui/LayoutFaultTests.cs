@@ -113,6 +113,32 @@ public sealed class LayoutFaultTests : IDisposable
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void NoBadgeOrTagCoversAnother(int width, int height)
+    {
+        // With trophies the role cards wear their trophy badge beside the hint's "!" badge.
+        w.GiveTrophies(7);
+        w.Painter.ScreenSize = (width, height);
+        foreach (string screen in EveryScreen())
+        {
+            PulseAtLargest(w.Top!.Node);
+            var marks = new List<(UINode node, UIRect rect)>();
+            Collect(w.Top!.Node, w.Ui.Root, marks, n => IsMark(n) || n.Name == "TrophyObj");
+            for (int i = 0; i < marks.Count; i++)
+            {
+                for (int j = i + 1; j < marks.Count; j++)
+                {
+                    UIRect a = marks[i].rect;
+                    UIRect b = marks[j].rect;
+                    bool overlap = a.X < b.X + b.W - 0.5f && b.X < a.X + a.W - 0.5f && a.Y < b.Y + b.H - 0.5f && b.Y < a.Y + a.H - 0.5f;
+                    Assert.False(overlap && !IsUnder(marks[j].node, marks[i].node) && !IsUnder(marks[i].node, marks[j].node),
+                        $"{screen} at {width}x{height}: {marks[i].node.Parent?.Name}/{marks[i].node.Name} {a} covers {marks[j].node.Parent?.Name}/{marks[j].node.Name} {b}");
+                }
+            }
+        }
+    }
+
     private static bool IsUnder(UINode node, UINode ancestor)
     {
         for (UINode? n = node; n != null; n = n.Parent)

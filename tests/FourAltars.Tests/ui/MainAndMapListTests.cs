@@ -161,6 +161,35 @@ public sealed class MainAndMapListTests : IDisposable
         Assert.Equal("地面", w.TopAs<UIMapList>().MapIcons[0].MapNameLbl.Text);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void ALockedCardsPlateHidesEachOfItsTextsWhollyOrNotAtAll(int width, int height)
+    {
+        w.Painter.ScreenSize = (width, height);
+        w.GiveTrophies(0);
+        w.OpenMain();
+        w.Click("MapListBtn");
+        UIRoot root = w.Ui.Root;
+        foreach (MapIconCtrl card in w.TopAs<UIMapList>().MapIcons.Where(m => m.isLocking))
+        {
+            UIRect plate = root.RectOf(card.LockObj.Find("LockPlate")!);
+            foreach (UILabel label in card.Children.OfType<UILabel>().Where(l => l.ActiveSelf && l.Text.Length > 0))
+            {
+                UIRect r = root.RectOf(label);
+                // The text's own extent: its font's height, its width as measured (left-aligned labels start at their left edge).
+                float size = label.FontSize * root.UIScale;
+                float textW = w.Painter.MeasureText(label.Text, size).width;
+                float x = label.Align switch { TextAlign.Left => r.X, TextAlign.Right => r.X + r.W - textW, _ => r.CenterX - textW / 2 };
+                var text = new UIRect(x, r.CenterY - size / 2, textW, size);
+                bool inside = text.X >= plate.X && text.X + text.W <= plate.X + plate.W && text.Y >= plate.Y && text.Y + text.H <= plate.Y + plate.H;
+                bool clear = text.X >= plate.X + plate.W || text.X + text.W <= plate.X || text.Y >= plate.Y + plate.H || text.Y + text.H <= plate.Y;
+                Assert.True(inside || clear, $"level {card.myLevel + 1} at {width}x{height}: the lock plate {plate} cuts \"{label.Text}\" {text}");
+            }
+        }
+    }
+
     [Fact]
     public void LockedLevelShowsTheOneButtonBoxAndChangesNothing()
     {

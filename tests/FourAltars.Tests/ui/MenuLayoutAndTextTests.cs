@@ -19,6 +19,11 @@ public sealed class MenuLayoutAndTextTests : IDisposable
     {
         w.OpenMain();
         yield return "UIMainScene";
+        // As the main window stands with a battle left unfinished.
+        UINode cont = w.Top!.Node.Find("ContinueBattleBtn")!;
+        cont.SetActive(true);
+        yield return "UIMainScene with a battle to continue";
+        cont.SetActive(false);
         foreach (string button in new[] { "MapListBtn", "RoleBtn_0", "SettingsBtn", "PlayerNameBtn", "CreditsBtn" })
         {
             w.Click(button);
@@ -45,7 +50,7 @@ public sealed class MenuLayoutAndTextTests : IDisposable
             names.Add(wnd);
             Assert.Empty(w.MissingTexts);
         }
-        Assert.Equal(new[] { "UIMainScene", "UIMapList", "UIRoleList", "UISettings", "UIPlayerNameSettings", "UICredit", "UIConfirmation" }, names);
+        Assert.Equal(new[] { "UIMainScene", "UIMainScene with a battle to continue", "UIMapList", "UIRoleList", "UISettings", "UIPlayerNameSettings", "UICredit", "UIConfirmation" }, names);
     }
 
     [Theory]
@@ -94,6 +99,37 @@ public sealed class MenuLayoutAndTextTests : IDisposable
         foreach (UINode c in node.Children)
         {
             Collect(c, into);
+        }
+    }
+
+    /// <summary>Dark text (on a gold button, a tag) is drawn without the drop shadow that lifts light text: under dark text it smears it.</summary>
+    [Fact]
+    public void NoDarkTextIsDrawnWithAShadow()
+    {
+        foreach (string wnd in EveryWindow())
+        {
+            var labels = new List<UILabel>();
+            void Collect(UINode n)
+            {
+                if (!n.ActiveSelf)
+                {
+                    return;
+                }
+                if (n is UILabel l && l.Text.Length > 0)
+                {
+                    labels.Add(l);
+                }
+                foreach (UINode c in n.Children)
+                {
+                    Collect(c);
+                }
+            }
+            Collect(w.Top!.Node);
+            foreach (UILabel l in labels)
+            {
+                float luma = 0.3f * l.Color.R + 0.59f * l.Color.G + 0.11f * l.Color.B;
+                Assert.False(l.Shadow && luma < 0.35f, $"{wnd}: \"{l.Text}\" ({l.Parent?.Name}/{l.Name}) is dark text with a shadow");
+            }
         }
     }
 

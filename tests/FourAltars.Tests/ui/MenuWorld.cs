@@ -22,13 +22,15 @@ internal sealed class MenuWorld : IDisposable
     public readonly MemoryPreferenceStore Store = new();
     public readonly RecordingLog Log = new();
     public readonly RecordingPainter Painter = new();
-    public readonly RecordingGameFlow Flow = new();
+    public readonly RecordingGameFlow Flow;
     public readonly ManualClock Clock = new();
     public readonly UIManager Ui;
     private readonly IPlatformLog oldLog = PlatformLog.Instance;
 
-    public MenuWorld()
+    /// <param name="replays">The replays folder the Replays window lists; none: no folder.</param>
+    public MenuWorld(FourAltars.Shell.ReplayLibrary? replays = null)
     {
+        Flow = new RecordingGameFlow { Replays = replays };
         PlatformLog.Instance = Log;
         GameUser.Use(Store, () => Clock.UtcNow, () => { });
         ClientEventManager.Reset();

@@ -27,11 +27,25 @@ public sealed class FormationAI
     public Altar? heldAltar;
     public WarPos holdPos;
 
+    /// <summary>The battle its formation fights in: the clock, the skill, the formations and altars it weighs.</summary>
+    private readonly WarBattle battle;
+
     public FormationAI(Formation formation)
     {
         BindingForm = formation;
+        battle = formation.InBattle;
         nextUpdateTick = FirstUpdateTick();
     }
+
+    private FormationAI(Formation formation, int nextUpdateTick)
+    {
+        BindingForm = formation;
+        battle = formation.InBattle;
+        this.nextUpdateTick = nextUpdateTick;
+    }
+
+    /// <summary>The AI of a formation being read back: it draws nothing from the battle's random source, the walk sets its fields.</summary>
+    internal static FormationAI ForReading(Formation formation) => new(formation, 0);
 
     /// <summary>As new, for the next life of its formation.</summary>
     public void Restart()
@@ -42,18 +56,18 @@ public sealed class FormationAI
         nextUpdateTick = FirstUpdateTick();
     }
 
-    private static ComputerSkill Skill => TickManager.Instance.computerSkill;
+    private ComputerSkill Skill => battle.Ticks.computerSkill;
 
     // Staggered so that the formations of a battle think at different ticks, and never before the skill's first order.
     private int FirstUpdateTick() =>
-        Math.Max(Skill.FirstOrderTick, TickManager.Instance.CurTick + MyRandom.Range(0, Skill.MaxStep) * StepTicks());
+        Math.Max(Skill.FirstOrderTick, battle.Ticks.CurTick + MyRandom.Range(0, Skill.MaxStep) * StepTicks());
 
     /// <summary>Ticks per step of the formation, at least 1, so slow formations think less often.</summary>
     private int StepTicks() => Math.Max(1, BindingForm.TicksPerStep);
 
     public void ResetNextUpdateTickASAP()
     {
-        nextUpdateTick = TickManager.Instance.CurTick + MyRandom.Range(0, ASAP_MAX_STEP) * StepTicks();
+        nextUpdateTick = battle.Ticks.CurTick + MyRandom.Range(0, ASAP_MAX_STEP) * StepTicks();
     }
 
     public int CalInvTicks() => MyRandom.Range(Skill.MinStep, Skill.MaxStep) * StepTicks();
@@ -61,7 +75,7 @@ public sealed class FormationAI
     public float CalAltarMark(Altar altar)
     {
         float playerMark;
-        PlayerManager players = TickManager.Instance.playerMrg!;
+        PlayerManager players = battle.Ticks.playerMrg!;
         if (altar.PlayerId == PlayerManager.PLAYER_ID_FOR_ALTARS)
         {
             playerMark = players.CurDefaultAltarPlayerAIMark;
@@ -88,10 +102,10 @@ public sealed class FormationAI
     }
 
     // An enemy squad inside the altar's danger zone, one that can strike its carrier.
-    private static bool IsThreatened(Altar altar)
+    private bool IsThreatened(Altar altar)
     {
         Formation carrier = altar.BindingForm!;
-        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        MFList<Formation> forms = battle.Formations.FormationsList!;
         for (int i = 0; i < forms.Count; i++)
         {
             Formation f = forms[i];
@@ -141,7 +155,7 @@ public sealed class FormationAI
         float best = float.MaxValue;
         bool priority = false;
 
-        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        MFList<Formation> forms = battle.Formations.FormationsList!;
         for (int i = 0; i < forms.Count; i++)
         {
             Formation f = forms[i];
@@ -212,7 +226,7 @@ public sealed class FormationAI
 
     private Altar? CarriedAltar()
     {
-        AltarManager altars = AltarManager.Instance;
+        AltarManager altars = battle.Altars;
         for (int i = 0; i < altars.TotalAltars; i++)
         {
             Altar a = altars.GetAltarByIndex(i);
@@ -239,7 +253,7 @@ public sealed class FormationAI
         int reach = BindingForm.ATKRange + Altar.DEFAULT_RADIUS;
         Formation? enemy = null;
         int best = int.MaxValue;
-        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        MFList<Formation> forms = battle.Formations.FormationsList!;
         for (int i = 0; i < forms.Count; i++)
         {
             Formation f = forms[i];
@@ -320,7 +334,7 @@ public sealed class FormationAI
     /// <summary>Scores the other altars and keeps or switches the selected one; false when none is selected.</summary>
     private bool ChooseAltar(int camp)
     {
-        AltarManager altars = AltarManager.Instance;
+        AltarManager altars = battle.Altars;
         Altar? best = null;
         float bestScore = 0f;
         for (int i = 0; i < altars.TotalAltars; i++)

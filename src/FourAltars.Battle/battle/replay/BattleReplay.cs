@@ -7,7 +7,7 @@ namespace FourAltars.Battle.Replay;
 /// Everything needed to play a battle again: what it was set up from, every formation action
 /// applied in each tick, and the state hash every <see cref="HASH_INTERVAL"/> ticks so a
 /// playback that parts from the recording names the first checkpoint where it does.
-/// File layout (version 4), little-endian: a header, then chunks, so a battle can be written as it is
+/// File layout (versions 4 and 5), little-endian: a header, then chunks, so a battle can be written as it is
 /// played and a file cut short still holds every chunk before the cut.
 /// Header: "FARP", int32 version, uint64 data version, int32 story, level, map and seed index, bool all
 /// sides by AI, bool formation AI, uint8 computer skill, bool guided first battle, uint64 start time (Unix
@@ -19,13 +19,17 @@ namespace FourAltars.Battle.Replay;
 /// int32 value; then its checkpoint: int32 tick, uint64 hash, int32 part count and per part its name and
 /// uint64 hash. The end (kind 2, last): int32 tick count, int32 winning camp (-1 none), int32 result tick,
 /// uint8 ending.
+/// Version 5 holds hashes of the state walk a snapshot holds; versions 3 and 4 hashes of the walk before it
+/// (<see cref="EarlierStateWalk"/>), which their playback compares against.
 /// Versions 2 and 3 are one block (header to tick count, actions, checkpoints, result, checksum; version 2
 /// without parts and with hashes of an earlier state hash) and still play.
 /// </summary>
 public sealed class BattleReplay
 {
     public const int HASH_INTERVAL = 100;
-    public const int CUR_VER = 4;
+    public const int CUR_VER = 5;
+    /// <summary>The first chunked version; it and version 3 hold hashes of <see cref="EarlierStateWalk"/>.</summary>
+    public const int CHUNKED_VER = 4;
     /// <summary>The last one-block version, with part hashes.</summary>
     public const int BLOCK_VER = 3;
     /// <summary>Version 2 files hold hashes of an earlier state hash: they play, their result is compared, their hashes are not.</summary>
@@ -79,6 +83,9 @@ public sealed class BattleReplay
 
     /// <summary>Whether the checkpoint hashes are of this build's state hash.</summary>
     public bool HasComparableHashes => Version >= BLOCK_VER;
+
+    /// <summary>Whether the checkpoint hashes are of the earlier state walk (versions 3 and 4), which a playback must hash with.</summary>
+    public bool HashesOfEarlierWalk => Version is BLOCK_VER or CHUNKED_VER;
     public int WinCampId = NO_WINNER;
     public int ResultTick;
 
@@ -256,13 +263,13 @@ public sealed class BattleReplay
         }
         int verAt = r.Offset;
         int ver = r.ReadInt32();
-        if (ver != CUR_VER && ver != BLOCK_VER && ver != HASHLESS_VER)
+        if (ver != CUR_VER && ver != CHUNKED_VER && ver != BLOCK_VER && ver != HASHLESS_VER)
         {
             throw r.ErrorAt(verAt, $"replay version {ver} is not supported (expected {CUR_VER})");
         }
         replay.Version = ver;
         ReadSetup(r, replay);
-        if (ver == CUR_VER)
+        if (ver >= CHUNKED_VER)
         {
             ReadChunked(r, bytes, replay, strict);
         }

@@ -6,13 +6,14 @@ namespace FourAltars.Battle.Replay;
 /// <summary>
 /// Runs a headless battle for a number of ticks, writing "tick T hash H" every K ticks and keeping
 /// the replay checkpoints every 100 ticks. The wall clock and the allocation counter are read around
-/// each tick for the report's cost and decide nothing in the battle.
+/// each tick for the report's cost and decide nothing in the battle. A replay of an earlier version is
+/// compared with the hash of the walk it was written with.
 /// </summary>
 public static class BattleRunner
 {
     public static BattleRunReport Run(HeadlessBattle battle, int ticks, int hashEvery, TextWriter stdout, IWallClock wallClock,
         IReadOnlyList<ReplayCheckpoint>? expected = null, Action<HeadlessBattle>? afterTick = null,
-        IReadOnlyList<List<StatePartHash>>? expectedParts = null)
+        IReadOnlyList<List<StatePartHash>>? expectedParts = null, bool expectedOfEarlierWalk = false)
     {
         var report = new BattleRunReport();
         int nextExpected = 0;
@@ -54,14 +55,21 @@ public static class BattleRunner
                 {
                     nextExpected++;
                 }
-                if (nextExpected < expected.Count && expected[nextExpected].Tick == t && expected[nextExpected].Hash != hash)
+                ulong compared = hash;
+                List<StatePartHash> comparedParts = parts;
+                if (expectedOfEarlierWalk && nextExpected < expected.Count && expected[nextExpected].Tick == t)
+                {
+                    comparedParts = new List<StatePartHash>();
+                    compared = BattleStateHash.ComputeEarlierWithParts(comparedParts);
+                }
+                if (nextExpected < expected.Count && expected[nextExpected].Tick == t && expected[nextExpected].Hash != compared)
                 {
                     report.Mismatch = expected[nextExpected];
                     if (expectedParts != null && nextExpected < expectedParts.Count && expectedParts[nextExpected].Count > 0)
                     {
-                        report.MismatchPart = BattleStateHash.FirstDifferingPart(expectedParts[nextExpected], parts);
+                        report.MismatchPart = BattleStateHash.FirstDifferingPart(expectedParts[nextExpected], comparedParts);
                     }
-                    report.MismatchActualHash = hash;
+                    report.MismatchActualHash = compared;
                     report.EndTick = t;
                     report.EndHash = hash;
                     return report;

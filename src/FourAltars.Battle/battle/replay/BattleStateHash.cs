@@ -3,9 +3,11 @@ using FourAltars.Battle.Snapshot;
 namespace FourAltars.Battle.Replay;
 
 /// <summary>
-/// The state hash of the running battle, takeable between any two ticks: FNV-1a over the bytes of
-/// the state walk, the bytes a snapshot stores before the orders, so whatever the ticks made is in
-/// the hash. Per part hashes come from the same bytes for divergence reports.
+/// The state hash of the running battle, takeable between any two ticks: XXH3 (64 bits, seed 0)
+/// over the bytes of the state walk, the bytes a snapshot stores before the orders, so whatever the
+/// ticks made is in the hash. Per part hashes come from the same bytes for divergence reports.
+/// XXH3 reads the bytes many at a time where FNV-1a takes one per step: hashing every tick costs a
+/// fraction of what it did. Replays of versions 3 and 4 hold FNV-1a of the earlier walk.
 /// </summary>
 public static class BattleStateHash
 {
@@ -15,13 +17,30 @@ public static class BattleStateHash
     public static ulong Compute()
     {
         StateBytesSink bytes = Walk(withOrders: false);
-        return StateHasher.OfBytes(bytes.Bytes);
+        return OfBytes(bytes.Bytes);
     }
+
+    /// <summary>The state hash of walked bytes.</summary>
+    public static ulong OfBytes(ReadOnlySpan<byte> bytes) => System.IO.Hashing.XxHash3.HashToUInt64(bytes);
 
     /// <summary>The state hash and each part's name and hash, in walk order, from one walk.</summary>
     public static ulong ComputeWithParts(List<StatePartHash> parts)
     {
         StateBytesSink bytes = Walk(withOrders: false);
+        parts.Clear();
+        for (int i = 0; i < bytes.PartCount; i++)
+        {
+            parts.Add(new StatePartHash(bytes.PartName(i), OfBytes(bytes.PartBytes(i))));
+        }
+        return OfBytes(bytes.Bytes);
+    }
+
+    /// <summary>The hash and part hashes replays of versions 3 and 4 hold: of <see cref="EarlierStateWalk"/>.</summary>
+    public static ulong ComputeEarlierWithParts(List<StatePartHash> parts)
+    {
+        StateBytesSink bytes = scratch ??= new StateBytesSink();
+        bytes.Clear();
+        EarlierStateWalk.WalkState(bytes);
         parts.Clear();
         for (int i = 0; i < bytes.PartCount; i++)
         {

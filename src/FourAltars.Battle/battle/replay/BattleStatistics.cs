@@ -34,6 +34,10 @@ public sealed class BattleStatistics
     private int[] troopsLost = [];
     private int[] shotsFired = [];
     private CampStatistics[] current = [];
+    // The running counts after every tick read, a row of squads lost, troops lost and shots fired per
+    // camp: where a battle taken over from a replay picks the counting up.
+    private readonly List<int> historyTicks = new();
+    private readonly List<int> history = new();
 
     /// <summary>The last tick read (-1 before the first).</summary>
     public int LastTick { get; private set; } = -1;
@@ -58,11 +62,59 @@ public sealed class BattleStatistics
         CountTroops();
         CountShots();
         Measure();
+        historyTicks.Add(LastTick);
+        for (int c = 0; c < Camps.Count; c++)
+        {
+            history.Add(squadsLost[c]);
+            history.Add(troopsLost[c]);
+            history.Add(shotsFired[c]);
+        }
         if (SampleTicks.Count == 0 || LastTick % EVERY == 0)
         {
             SampleTicks.Add(LastTick);
             Samples.Add((CampStatistics[])current.Clone());
         }
+    }
+
+    /// <summary>
+    /// The battle read so far goes on differently from <paramref name="tick"/> (a tick read, the battle
+    /// standing at its end): what was read past it is dropped, the counts go back to what they were
+    /// then, and what is in the field and in flight is taken from the battle as it stands.
+    /// </summary>
+    public void ContinueFrom(int tick)
+    {
+        int row = historyTicks.BinarySearch(tick);
+        if (row < 0)
+        {
+            throw new InvalidOperationException($"tick {tick} was not read (read to tick {LastTick})");
+        }
+        int n = Camps.Count;
+        for (int c = 0; c < n; c++)
+        {
+            squadsLost[c] = history[row * 3 * n + 3 * c];
+            troopsLost[c] = history[row * 3 * n + 3 * c + 1];
+            shotsFired[c] = history[row * 3 * n + 3 * c + 2];
+        }
+        historyTicks.RemoveRange(row + 1, historyTicks.Count - row - 1);
+        history.RemoveRange((row + 1) * 3 * n, history.Count - (row + 1) * 3 * n);
+        int keep = SampleTicks.FindLastIndex(t => t <= tick) + 1;
+        SampleTicks.RemoveRange(keep, SampleTicks.Count - keep);
+        Samples.RemoveRange(keep, Samples.Count - keep);
+        LastTick = tick;
+        fielded.Clear();
+        troops.Clear();
+        inFlight.Clear();
+        CountSquads();
+        CountTroops();
+        MFList<Bullet>? bullets = BulletsManager.Instance.mFiredBulletsList;
+        for (int i = 0; bullets != null && i < bullets.Count; i++)
+        {
+            if (bullets[i].fired && !bullets[i].IsEnd)
+            {
+                inFlight.Add(bullets[i]);
+            }
+        }
+        Measure();
     }
 
     /// <summary>The index of a camp in <see cref="Camps"/>, or -1.</summary>

@@ -28,7 +28,9 @@ public sealed class LiveReplayRecorder : IDisposable
         recorder = new ReplayRecorder(path, header);
         TickManager tm = TickManager.Instance;
         lastCompletedTick = tm.IsCurTickProcessing ? tm.CurTick - 1 : tm.CurTick;
-        if (earlier == null)
+        // An earlier version's checkpoints hash another walk: the new file takes its orders from the
+        // battle's log at its first checkpoint instead.
+        if (earlier == null || earlier.Version != BattleReplay.CUR_VER)
         {
             return;
         }

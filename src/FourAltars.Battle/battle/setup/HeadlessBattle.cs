@@ -33,6 +33,9 @@ public sealed class HeadlessBattle : IWarController
     /// <summary>Runs the battle's frames; <see cref="RunTick"/> drives it by frame times, a window by real time.</summary>
     public readonly BattleFrameDriver Driver = new();
 
+    /// <summary>The battle object this runner plays: the one in play on the thread that set it up.</summary>
+    public readonly WarBattle Battle;
+
     public int winCampId = -1;
     public int ResultTick;
     public int MaxTroopsAlive;
@@ -43,6 +46,7 @@ public sealed class HeadlessBattle : IWarController
 
     private HeadlessBattle(HeadlessBattleOptions options, Story story, WarMap map, MFList<int> rewards)
     {
+        Battle = WarBattle.InPlay;
         Options = options;
         CurStory = story;
         CurWarMap = map;
@@ -55,20 +59,20 @@ public sealed class HeadlessBattle : IWarController
 
         // Loading, in the lifecycle's order: reset the managers, build the grid, apply the battle data.
         CurWarJudge = new WarJudge(this);
-        TickManager.Instance.Reset();
-        FormationManager.Instance.Reset();
-        AltarManager.Instance.Reset();
-        BulletsManager.Instance.Reset();
+        Battle.Ticks.Reset();
+        Battle.Formations.Reset();
+        Battle.Altars.Reset();
+        Battle.Bullets.Reset();
         CurWarScene = new WarScene(map);
         CurWarScene.SetActive();
-        TickManager.Instance.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
+        Battle.Ticks.ApplyWarDatas(this, PlayerMgr, CurWarJudge);
         // A guided first battle switches the computer on when its lessons end, without the first level's wait.
-        TickManager.Instance.computerSkill = options.Tutorial
+        Battle.Ticks.computerSkill = options.Tutorial
             ? AI.ComputerSkill.Of(options.Skill)
             : AI.ComputerSkill.AtLevel(options.Skill, story.Progress.ProcessLevel);
-        FormationManager.Instance.ApplyWarDatas(PlayerMgr, options.Tutorial);
-        AltarManager.Instance.ApplyWarDatas(PlayerMgr);
-        BulletsManager.Instance.ApplyWarDatas();
+        Battle.Formations.ApplyWarDatas(PlayerMgr, options.Tutorial);
+        Battle.Altars.ApplyWarDatas(PlayerMgr);
+        Battle.Bullets.ApplyWarDatas();
         CountTroops();
     }
 
@@ -144,7 +148,7 @@ public sealed class HeadlessBattle : IWarController
 
     public bool IsLocalPlayerWin => PlayerMgr.MyInfos is PlayerInfos me && winCampId == me.CampId;
 
-    public int CurTick => TickManager.Instance.CurTick;
+    public int CurTick => Battle.Ticks.CurTick;
 
     public bool IsEnded => ended;
 
@@ -152,7 +156,7 @@ public sealed class HeadlessBattle : IWarController
     public bool IsRunning => !ended && (winCampId < 0 || !Options.StopAtResult);
 
     /// <summary>Queues an order as a tap would: it applies in the next tick that starts.</summary>
-    public void RegisterFormAction(FormationManager.FormAction action) => FormationManager.Instance.RegisterFormAction(action);
+    public void RegisterFormAction(FormationManager.FormAction action) => Battle.Formations.RegisterFormAction(action);
 
     /// <summary>
     /// Replaces the orders the battle gives itself by a recording: each tick applies exactly the
@@ -177,7 +181,7 @@ public sealed class HeadlessBattle : IWarController
         {
             return false;
         }
-        TickManager tm = TickManager.Instance;
+        TickManager tm = Battle.Ticks;
         int target = tm.CurTick + 1;
         for (int frames = 0; ; frames++)
         {
@@ -204,7 +208,7 @@ public sealed class HeadlessBattle : IWarController
 
     private void CountTroops()
     {
-        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        MFList<Formation> forms = Battle.Formations.FormationsList!;
         int alive = 0;
         for (int i = 0; i < forms.Count; i++)
         {
@@ -216,7 +220,7 @@ public sealed class HeadlessBattle : IWarController
     /// <summary>Every formation action applied so far, by tick, in application order.</summary>
     public void CopyAppliedActions(List<ReplayAction> into)
     {
-        TickActionLog log = TickManager.Instance.tickActionsDict!;
+        TickActionLog log = Battle.Ticks.tickActionsDict!;
         for (int t = 1; t <= log.TickCount; t++)
         {
             foreach (var a in log.GetTickActions(t))
@@ -240,10 +244,10 @@ public sealed class HeadlessBattle : IWarController
         }
         ended = true;
         MyCoroutineManager.ReleaseAllCoroutine();
-        AltarManager.Instance.Clear();
-        FormationManager.Instance.Clear();
-        BulletsManager.Instance.Clear();
-        TickManager.Instance.Clear();
+        Battle.Altars.Clear();
+        Battle.Formations.Clear();
+        Battle.Bullets.Clear();
+        Battle.Ticks.Clear();
         CurWarScene.Clear();
         CurWarScene.Unactive();
         PlayerManager.MyId = PlayerManager.DEFAULT_MY_ID;

@@ -18,7 +18,7 @@ namespace FourAltars.Battle.Snapshot;
 /// </summary>
 public sealed class BattleSnapshot
 {
-    public const int CUR_VER = 3;
+    public const int CUR_VER = 4;
 
     public static ReadOnlySpan<byte> Magic => "FASN"u8;
 

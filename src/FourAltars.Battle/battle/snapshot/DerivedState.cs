@@ -21,6 +21,7 @@ public static class DerivedState
     private const string SPARES = "spares kept for reuse; a reused object is set up anew";
     private const string NESTING = "the walk's nesting: the object is walked inside its owner";
     private const string MAP = "the map and grid size, set when the grid is built";
+    private const string OWNER = "the battle object it belongs to, given when it is made";
 
     private static readonly Dictionary<Type, Dictionary<string, string>> Fields = new()
     {
@@ -40,14 +41,16 @@ public static class DerivedState
             ["spareSubsByType"] = SPARES,
             ["spareSubs"] = SPARES,
             ["spareAI"] = SPARES,
+            ["battle"] = OWNER,
         },
         [typeof(FormationManager)] = new()
         {
             ["layoutsByType"] = CATALOGUE,
             ["layouts"] = CATALOGUE,
             [nameof(FormationManager.formationDict)] = "lookup over the walked formation list by id",
-            [nameof(FormationManager.campRefsFormationsDict)] = "lookup over the walked formation list by camp",
+            
             ["spareFormations"] = SPARES,
+            ["battle"] = OWNER,
         },
         [typeof(ScenePosInfo)] = Same(MAP, nameof(ScenePosInfo.BindingPFZone)),
         [typeof(TickManager)] = new()
@@ -67,6 +70,7 @@ public static class DerivedState
             ["tickTask"] = "the tick task, idle between two ticks",
             ["tickCoroutine"] = "the tick task's scheduler entry, idle between two ticks",
             ["passesAtLastStart"] = "the tick task's scheduler bookkeeping, which decides frames, not ticks",
+            ["battle"] = OWNER,
         },
         [typeof(Troop)] = new()
         {
@@ -78,12 +82,14 @@ public static class DerivedState
             [nameof(Troop.MiniMapSize)] = "from the troop's data, set by Init",
             [nameof(Troop.bindingSubFormation)] = NESTING,
             [nameof(Troop.moveCtrl)] = PICTURE,
+            ["battle"] = OWNER,
         },
         [typeof(TroopPool)] = new()
         {
             ["freeTroops"] = SPARES,
             ["freeMovers"] = SPARES,
             ["effectBuffers"] = SPARES,
+            ["battle"] = OWNER,
         },
         [typeof(WarScene)] = new()
         {
@@ -144,7 +150,11 @@ public static class DerivedState
             [nameof(WarBattle.InputBinder)] = PICTURE,
             [nameof(WarBattle.ReformScratch)] = SCRATCH,
         },
-        [typeof(FormationAI)] = Same(NESTING, nameof(FormationAI.BindingForm)),
+        [typeof(FormationAI)] = new()
+        {
+            [nameof(FormationAI.BindingForm)] = NESTING,
+            ["battle"] = OWNER,
+        },
         [typeof(Formation.SubFormation)] = new()
         {
             [nameof(Formation.SubFormation.BossFormation)] = NESTING,

@@ -5,10 +5,15 @@ namespace FourAltars.Battle.Snapshot;
 /// <summary>
 /// Receives the battle state as the state walk visits it: named parts, then objects of the
 /// simulation's types and their fields in a fixed order. The same walk feeds the snapshot bytes,
-/// the state hash and the readable dump, so none of them can hold a field the others lack.
+/// the state hash and the readable dump, and reads the snapshot bytes back: every field goes by
+/// reference, a sink that writes takes its value and one that reads sets it, so nothing can be
+/// written that is not read again.
 /// </summary>
 public interface IStateSink
 {
+    /// <summary>The restore under way when this sink reads the state back; null when it takes the state down.</summary>
+    StateReadContext? Reading { get; }
+
     /// <summary>A top-level part of the state (clock, one formation, bullets, ...); divergence is reported per part.</summary>
     void BeginPart(string part);
 
@@ -20,15 +25,15 @@ public interface IStateSink
     /// <summary>Names the field of the object being walked whose value follows as a nested object (or, for a cell, goes with the claim).</summary>
     void Nested(string name);
 
-    void Int(string name, int v);
+    void Int(string name, ref int v);
 
-    void Float(string name, float v);
+    void Float(string name, ref float v);
 
-    void Bool(string name, bool v);
+    void Bool(string name, ref bool v);
 
-    void Pos(string name, WarPos v);
+    void Pos(string name, ref WarPos v);
 
-    void Rect(string name, WarRect v);
+    void Rect(string name, ref WarRect v);
 
-    void Vec(string name, WarVector3 v);
+    void Vec(string name, ref WarVector3 v);
 }

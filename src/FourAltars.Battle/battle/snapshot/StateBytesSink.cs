@@ -53,8 +53,10 @@ public sealed class StateBytesSink : IStateSink
     {
     }
 
+    public StateReadContext? Reading => null;
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public void Int(string name, int v)
+    public void Put(int v)
     {
         if (length + 4 > buffer.Length)
         {
@@ -64,33 +66,50 @@ public sealed class StateBytesSink : IStateSink
         length += 4;
     }
 
-    public void Float(string name, float v) => Int(name, BitConverter.SingleToInt32Bits(v));
-
-    public void Bool(string name, bool v)
+    public void Put(bool v)
     {
         Room(1)[0] = v ? (byte)1 : (byte)0;
         length++;
     }
 
-    public void Pos(string name, WarPos v)
+    public void Int(string name, ref int v) => Put(v);
+
+    // By value: for the write-only walk earlier replays were hashed with.
+    public void Int(string name, int v) => Put(v);
+
+    public void Float(string name, float v) => Put(BitConverter.SingleToInt32Bits(v));
+
+    public void Bool(string name, bool v) => Put(v);
+
+    public void Pos(string name, WarPos v) => Pos(name, ref v);
+
+    public void Rect(string name, WarRect v) => Rect(name, ref v);
+
+    public void Vec(string name, WarVector3 v) => Vec(name, ref v);
+
+    public void Float(string name, ref float v) => Put(BitConverter.SingleToInt32Bits(v));
+
+    public void Bool(string name, ref bool v) => Put(v);
+
+    public void Pos(string name, ref WarPos v)
     {
-        Int(name, v.Row);
-        Int(name, v.Col);
+        Put(v.Row);
+        Put(v.Col);
     }
 
-    public void Rect(string name, WarRect v)
+    public void Rect(string name, ref WarRect v)
     {
-        Int(name, v.MinRow);
-        Int(name, v.MinCol);
-        Int(name, v.MaxRow);
-        Int(name, v.MaxCol);
+        Put(v.MinRow);
+        Put(v.MinCol);
+        Put(v.MaxRow);
+        Put(v.MaxCol);
     }
 
-    public void Vec(string name, WarVector3 v)
+    public void Vec(string name, ref WarVector3 v)
     {
-        Float(name, v.x);
-        Float(name, v.y);
-        Float(name, v.z);
+        Put(BitConverter.SingleToInt32Bits(v.x));
+        Put(BitConverter.SingleToInt32Bits(v.y));
+        Put(BitConverter.SingleToInt32Bits(v.z));
     }
 
     /// <summary>
@@ -104,6 +123,8 @@ public sealed class StateBytesSink : IStateSink
         private readonly StateBytesSink sink;
 
         public Direct(StateBytesSink sink) => this.sink = sink;
+
+        public StateReadContext? Reading => null;
 
         public void BeginPart(string part) => sink.BeginPart(part);
 
@@ -119,21 +140,21 @@ public sealed class StateBytesSink : IStateSink
         {
         }
 
-        public void Int(string name, int v) => sink.Int(name, v);
+        public void Int(string name, ref int v) => sink.Put(v);
 
-        public void Float(string name, float v) => sink.Int(name, BitConverter.SingleToInt32Bits(v));
+        public void Float(string name, ref float v) => sink.Put(BitConverter.SingleToInt32Bits(v));
 
-        public void Bool(string name, bool v) => sink.Bool(name, v);
+        public void Bool(string name, ref bool v) => sink.Put(v);
 
-        public void Pos(string name, WarPos v)
+        public void Pos(string name, ref WarPos v)
         {
-            sink.Int(name, v.Row);
-            sink.Int(name, v.Col);
+            sink.Put(v.Row);
+            sink.Put(v.Col);
         }
 
-        public void Rect(string name, WarRect v) => sink.Rect(name, v);
+        public void Rect(string name, ref WarRect v) => sink.Rect(name, ref v);
 
-        public void Vec(string name, WarVector3 v) => sink.Vec(name, v);
+        public void Vec(string name, ref WarVector3 v) => sink.Vec(name, ref v);
     }
 
     private Span<byte> Room(int n)

@@ -64,21 +64,44 @@ public sealed class StateJsonSink : IStateSink, IDisposable
         w.WriteEndObject();
     }
 
-    public void Int(string name, int v) => One(name, j => j.WriteNumberValue(v));
+    public StateReadContext? Reading => null;
+
+    public void Int(string name, ref int v)
+    {
+        int value = v;
+        One(name, j => j.WriteNumberValue(value));
+    }
 
     /// <summary>Floats with their bit pattern too: two builds that differ in the last bit show it.</summary>
-    public void Float(string name, float v) =>
-        One(name, j => j.WriteStringValue(FormattableString.Invariant($"{v:R} (0x{BitConverter.SingleToInt32Bits(v):x8})")));
+    public void Float(string name, ref float v)
+    {
+        float value = v;
+        One(name, j => j.WriteStringValue(FormattableString.Invariant($"{value:R} (0x{BitConverter.SingleToInt32Bits(value):x8})")));
+    }
 
-    public void Bool(string name, bool v) => One(name, j => j.WriteBooleanValue(v));
+    public void Bool(string name, ref bool v)
+    {
+        bool value = v;
+        One(name, j => j.WriteBooleanValue(value));
+    }
 
-    public void Pos(string name, WarPos v) => One(name, j => j.WriteStringValue(FormattableString.Invariant($"{v.Row},{v.Col}")));
+    public void Pos(string name, ref WarPos v)
+    {
+        WarPos value = v;
+        One(name, j => j.WriteStringValue(FormattableString.Invariant($"{value.Row},{value.Col}")));
+    }
 
-    public void Rect(string name, WarRect v) =>
-        One(name, j => j.WriteStringValue(FormattableString.Invariant($"{v.MinRow},{v.MinCol}..{v.MaxRow},{v.MaxCol}")));
+    public void Rect(string name, ref WarRect v)
+    {
+        WarRect value = v;
+        One(name, j => j.WriteStringValue(FormattableString.Invariant($"{value.MinRow},{value.MinCol}..{value.MaxRow},{value.MaxCol}")));
+    }
 
-    public void Vec(string name, WarVector3 v) =>
-        One(name, j => j.WriteStringValue(FormattableString.Invariant($"{v.x:R},{v.y:R},{v.z:R}")));
+    public void Vec(string name, ref WarVector3 v)
+    {
+        WarVector3 value = v;
+        One(name, j => j.WriteStringValue(FormattableString.Invariant($"{value.x:R},{value.y:R},{value.z:R}")));
+    }
 
     public void Dispose()
     {

@@ -9,6 +9,9 @@ public interface IAudioDevice
     /// <summary>Loads PCM as a playable clip.</summary>
     IAudioClip CreateClip(string name, PcmBuffer pcm);
 
+    /// <summary>A clip played from a stream made as it plays (music); the clip owns the stream.</summary>
+    IAudioClip CreateStream(string name, IPcmStream stream);
+
     IAudioSource CreateSource(string name);
 
     /// <summary>Once per frame: feeds music streams and notices streams that ended.</summary>

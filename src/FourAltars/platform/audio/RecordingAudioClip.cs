@@ -1,6 +1,6 @@
 namespace FourAltars.Platform.Audio;
 
-/// <summary>A clip of the recording device: keeps its PCM so tests can look at it.</summary>
+/// <summary>A clip of the recording device: keeps its PCM or its stream so tests can look at it.</summary>
 public sealed class RecordingAudioClip : IAudioClip
 {
     public RecordingAudioClip(string name, PcmBuffer pcm)
@@ -9,9 +9,17 @@ public sealed class RecordingAudioClip : IAudioClip
         Pcm = pcm;
     }
 
+    public RecordingAudioClip(string name, IPcmStream stream)
+    {
+        Name = name;
+        Stream = stream;
+    }
+
     public string Name { get; }
 
-    public PcmBuffer Pcm { get; }
+    public PcmBuffer? Pcm { get; }
 
-    public float Length => Pcm.Length;
+    public IPcmStream? Stream { get; }
+
+    public float Length => Pcm?.Length ?? (float)Stream!.FrameCount / Stream.SampleRate;
 }

@@ -4,20 +4,21 @@ using FourAltars.Platform.Audio;
 namespace FourAltars.Presentation.Audio;
 
 /// <summary>
-/// The game's clips by name, synthesised and loaded into the device on first use, then kept for the run.
+/// The game's clips by name, made on first use, then kept for the run: effects synthesised whole, music
+/// streamed as it plays. A device with no output gets clips that hold no samples, so nothing is synthesised.
 /// The players look their clips up here; an unknown name is logged once and plays nothing.
 /// </summary>
 public sealed class AudioClipLibrary
 {
     private readonly Dictionary<string, IAudioClip> clips = new();
     private readonly List<string> unknown = new();
-    private readonly Func<string, PcmBuffer?> render;
+    private readonly Func<string, PcmBuffer?>? made;
 
-    /// <param name="render">Makes the PCM of a name, null for no such sound; the synthesised catalogue by default.</param>
-    public AudioClipLibrary(IAudioDevice device, Func<string, PcmBuffer?>? render = null)
+    /// <param name="made">PCM made elsewhere for a name (null: the catalogue makes it), so sounds can be synthesised ahead on a worker or stood in for.</param>
+    public AudioClipLibrary(IAudioDevice device, Func<string, PcmBuffer?>? made = null)
     {
         Device = device;
-        this.render = render ?? (name => AudioCatalog.Find(name)?.Render());
+        this.made = made;
     }
 
     public IAudioDevice Device { get; }
@@ -29,8 +30,8 @@ public sealed class AudioClipLibrary
         {
             return clip;
         }
-        var pcm = render(name);
-        if (pcm == null)
+        clip = Make(name);
+        if (clip == null)
         {
             if (!unknown.Contains(name))
             {
@@ -39,12 +40,39 @@ public sealed class AudioClipLibrary
             }
             return null;
         }
-        clip = Device.CreateClip(name, pcm);
         clips.Add(name, clip);
         return clip;
     }
 
-    /// <summary>Synthesises the named clips now (behind a loading screen) instead of at their first play.</summary>
+    private IAudioClip? Make(string name)
+    {
+        var entry = AudioCatalog.Find(name);
+        if (!Device.IsReady)
+        {
+            if (entry is not { } silent)
+            {
+                return null;
+            }
+            // The schedule of the music needs its length, which the score tells without mixing a note.
+            if (silent.Song != null)
+            {
+                float seconds = silent.Song().Length;
+                return new SilentAudioClip(name, () => seconds);
+            }
+            return new SilentAudioClip(name, () => silent.Render().Length);
+        }
+        if (made?.Invoke(name) is PcmBuffer pcm)
+        {
+            return Device.CreateClip(name, pcm);
+        }
+        if (entry is not { } e)
+        {
+            return null;
+        }
+        return e.Song != null ? Device.CreateStream(name, new BufferedSong(e.Song().Stream())) : Device.CreateClip(name, e.Render());
+    }
+
+    /// <summary>Makes the named clips now (behind a loading screen) instead of at their first play.</summary>
     public void Preload(IEnumerable<string> names)
     {
         foreach (string name in names)

@@ -35,7 +35,9 @@ public static class BattleTheme
         "D4:3 F4:1 | A4:2 C5:2 | Bb4:3 A4:.5 G4:.5 | F4:2 D4:2 |" +
         "D4:2 A4:2 | C5:3 A4:1 | D5:2 Bb4:1 G4:1 | A4:2 C#5:2";
 
-    public static PcmBuffer Render() => Write().Finish(0.72f, 0.5f, 0.9f, 0.75, 0.25f, 0.35f, 0.15f);
+    public static PcmBuffer Render() => Track().Render();
+
+    public static SongTrack Track() => new(Write(), new SongMix(0.72f, 0.5f, 0.9f, 0.75, 0.25f, 0.35f, 0.15f));
 
     public static SongWriter Write()
     {

@@ -24,7 +24,7 @@ public sealed class GameAudio
     /// <summary>Where the battle is heard from (the point the camera looks at); without it no sound is too far.</summary>
     public Func<Vector3>? Listener;
 
-    /// <summary>Synthesises the window and battle sounds and the menu track at once (about a second).</summary>
+    /// <summary>Makes the window and battle sounds (synthesised, about a second, unless made already) and the menu track (streamed) at once.</summary>
     public GameAudio(IAudioDevice device, IPlatformClock clock, IGeneralRandom random, UIRoot root, ISoundSettings settings, AudioClipLibrary? library = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
@@ -73,7 +73,7 @@ public sealed class GameAudio
             MenuMusic.OnEnable();
             return;
         }
-        // The first battle synthesises its track here, behind the loading screen.
+        // The first battle makes its track here: the stream works out its level on a worker before it plays.
         if (BattleMusic.Musics.Count == 0)
         {
             AddTrack(BattleMusic, AudioClipNames.MUSIC_BATTLE);

@@ -34,8 +34,8 @@ public static class MasterBus
         var pcm = new short[left.Length * 2];
         for (int i = 0; i < left.Length; i++)
         {
-            pcm[2 * i] = ToShort(Limit(left[i] * gain));
-            pcm[2 * i + 1] = ToShort(Limit(right[i] * gain));
+            pcm[2 * i] = ToSample(Limit(left[i] * gain));
+            pcm[2 * i + 1] = ToSample(Limit(right[i] * gain));
         }
         return new PcmBuffer(pcm, 2, SynthMath.SAMPLE_RATE);
     }
@@ -52,10 +52,11 @@ public static class MasterBus
         var pcm = new short[length];
         for (int i = 0; i < length; i++)
         {
-            pcm[i] = ToShort(Limit(buf[i] * gain));
+            pcm[i] = ToSample(Limit(buf[i] * gain));
         }
         return new PcmBuffer(pcm, 1, SynthMath.SAMPLE_RATE);
     }
 
-    private static short ToShort(float x) => (short)Math.Round(Math.Clamp(x, -1f, 1f) * 32767f, MidpointRounding.ToEven);
+    /// <summary>A limited sample as 16 bits, rounded to the nearest (ties to even).</summary>
+    internal static short ToSample(float x) => (short)Math.Round(Math.Clamp(x, -1f, 1f) * 32767f, MidpointRounding.ToEven);
 }

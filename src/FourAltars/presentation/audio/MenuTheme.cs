@@ -34,7 +34,9 @@ public static class MenuTheme
 
     private const string INTRO_BELLS = "r:16 B5:2 D6:2 | A5:2 F#5:2 | G5:2 B5:2 | C#6:3 r:1";
 
-    public static PcmBuffer Render() => Write().Finish(0.82f, 0.45f, 1.1f, 0.75, 0.32f, 0.55f, 0.13f);
+    public static PcmBuffer Render() => Track().Render();
+
+    public static SongTrack Track() => new(Write(), new SongMix(0.82f, 0.45f, 1.1f, 0.75, 0.32f, 0.55f, 0.13f));
 
     public static SongWriter Write()
     {

@@ -5,8 +5,10 @@ using FourAltars.Platform.Audio;
 namespace FourAltars.Presentation.Audio;
 
 /// <summary>
-/// Writes a piece of music into one loop. Notes are mixed modulo the loop length, and the reverb and
-/// echo run over the loop's own end before its start, so the last bar flows into the first without a seam.
+/// Writes a piece of music into one loop: where each note sounds and how loud, its samples rendered only when
+/// the loop is mixed, whole (<see cref="Finish(SongMix)"/>) or a stretch at a time as it plays (<see cref="SongStream"/>).
+/// Notes are mixed modulo the loop length, and the reverb and echo run over the loop's own end before its start,
+/// so the last bar flows into the first without a seam.
 /// </summary>
 public sealed class SongWriter
 {
@@ -15,34 +17,34 @@ public sealed class SongWriter
     public readonly int Bars;
     public readonly int LoopSamples;
 
-    private readonly float[] left;
-    private readonly float[] right;
-    private readonly float[] reverbSend;
-    private readonly float[] delaySend;
-    private readonly List<(string Stem, double Energy)> stems = new();
+    private readonly List<NoteRecipe> recipes = new();
+    private readonly Dictionary<NoteKey, int> recipeOf = new();
+    private readonly List<PlacedNote> placed = new();
+    private readonly List<string> stemNames = new();
+    private readonly List<Voice> voiceIds = new();
     private NoiseSource humanize;
     private uint noteSeed;
 
-    // Music repeats itself: a note already rendered at this pitch, length and loudness is reused. The rendered
-    // notes kept are bounded; one let go is rendered again from the seed of its first rendering, so it sounds
-    // the same whether it was kept or not.
-    // The kept notes lie end to end in one arena, emptied when full; a note is rendered into a scratch buffer.
-    private readonly Dictionary<NoteKey, RenderedNote> noteCache = new();
-    private readonly Dictionary<NoteKey, uint> noteSeeds = new();
-    private readonly List<Voice> voiceIds = new();
-    private float[] arena = [];
-    private int arenaUsed;
-    private float[] scratch = new float[1024];
-
-    /// <summary>Rendered note samples kept at most (24 MB).</summary>
+    /// <summary>
+    /// Rendered note samples the whole-loop mix keeps at most (24 MB). Music repeats itself: a note already
+    /// rendered at this pitch, length and loudness is reused; one let go is rendered again from the seed of its
+    /// first rendering, so it sounds the same whether it was kept or not.
+    /// </summary>
     public int CacheLimitSamples = 6_000_000;
 
     /// <summary>Samples of the loop's effects worked out at a time.</summary>
-    private const int EFFECT_BLOCK = 8192;
+    internal const int EFFECT_BLOCK = 8192;
 
     private readonly record struct NoteKey(int Voice, int Pitch, int Gate, int Level, int Variant);
 
-    private readonly record struct RenderedNote(int Offset, int Length, double Energy);
+    /// <summary>How to render one distinct note: its length with the ring-out, and the seed of its noise.</summary>
+    internal readonly record struct NoteRecipe(int Length, uint Seed, Action<float[], uint> Render);
+
+    /// <summary>
+    /// A note where it sounds: the sample it starts at (before wrapping into the loop) and its levels into the
+    /// two sides and the two effect sends, with the note's own gain already in them.
+    /// </summary>
+    internal readonly record struct PlacedNote(int Recipe, int Start, int Stem, float Gain, float Left, float Right, float Reverb, float Delay);
 
     /// <summary>False for a one-off jingle: nothing wraps from its end to its start.</summary>
     public readonly bool Looping;
@@ -58,17 +60,41 @@ public sealed class SongWriter
         BeatsPerBar = beatsPerBar;
         Bars = bars;
         LoopSamples = BeatSamples * beatsPerBar * bars;
-        left = new float[LoopSamples];
-        right = new float[LoopSamples];
-        reverbSend = new float[LoopSamples];
-        delaySend = new float[LoopSamples];
         humanize = new NoiseSource(seed);
         noteSeed = seed * 7919u;
     }
 
+    /// <summary>The distinct notes, in the order they first sound.</summary>
+    internal IReadOnlyList<NoteRecipe> Recipes => recipes;
+
+    /// <summary>Every note placed, in the order written: the order their samples are summed in.</summary>
+    internal IReadOnlyList<PlacedNote> Placed => placed;
+
     /// <summary>Root-mean-square level each stem contributed, before reverb (for balancing the mix).</summary>
-    public IReadOnlyList<(string Stem, double Rms)> StemLevels =>
-        stems.Select(s => (s.Stem, Math.Sqrt(s.Energy / LoopSamples))).ToList();
+    public IReadOnlyList<(string Stem, double Rms)> StemLevels
+    {
+        get
+        {
+            var energyOf = new double[recipes.Count];
+            var done = new bool[recipes.Count];
+            var energies = new double[stemNames.Count];
+            float[] scratch = [];
+            foreach (var n in placed)
+            {
+                if (!done[n.Recipe])
+                {
+                    int kept = RenderNote(n.Recipe, ref scratch);
+                    for (int i = 0; i < kept; i++)
+                    {
+                        energyOf[n.Recipe] += scratch[i] * scratch[i];
+                    }
+                    done[n.Recipe] = true;
+                }
+                energies[n.Stem] += energyOf[n.Recipe] * n.Gain * n.Gain;
+            }
+            return stemNames.Select((s, i) => (s, Math.Sqrt(energies[i] / LoopSamples))).ToList();
+        }
+    }
 
     public int BarBeat(int bar) => bar * BeatsPerBar;
 
@@ -81,8 +107,8 @@ public sealed class SongWriter
         int level = Math.Clamp((int)Math.Round(velocity * 10f), 1, 12);
         float gain = voice.Gain * velocity / (level * 0.1f) * (1f + humanize.Next() * 0.05f);
         var key = new NoteKey(VoiceId(voice), midi, gate, level, 0);
-        var note = Rendered(key, voice.Length(gate), (buf, seed) => voice.Render(buf, SynthMath.MidiToHz(midi), gate, level * 0.1f, seed));
-        Add(stem, note, start, pan, reverb, delay, gain);
+        int recipe = Recipe(key, voice.Length(gate), (buf, seed) => voice.Render(buf, SynthMath.MidiToHz(midi), gate, level * 0.1f, seed));
+        Place(stem, recipe, start, pan, reverb, delay, gain);
     }
 
     public void Drum(string stem, DrumSound sound, double beat, float velocity, float pan, float reverb, float jitterMs = 3f)
@@ -91,8 +117,8 @@ public sealed class SongWriter
         float gain = Math.Clamp(velocity * (1f + humanize.Next() * 0.06f), 0f, 1.2f);
         // Two takes of each drum alternate, so repeated hits are not identical.
         var key = new NoteKey(-1 - (int)sound, 0, 0, 0, (int)(humanize.NextUInt() & 1));
-        var hit = Rendered(key, DrumKit.Length(sound), (buf, seed) => DrumKit.Render(sound, buf, 1f, seed));
-        Add(stem, hit, start, pan, reverb, 0f, gain);
+        int recipe = Recipe(key, DrumKit.Length(sound), (buf, seed) => DrumKit.Render(sound, buf, 1f, seed));
+        Place(stem, recipe, start, pan, reverb, 0f, gain);
     }
 
     /// <summary>
@@ -147,96 +173,56 @@ public sealed class SongWriter
     }
 
     /// <summary>Reverb and echo over the loop, then the master stage: stereo at <paramref name="targetRms"/>.</summary>
-    public PcmBuffer Finish(float roomSize, float damping, float reverbWet, double delayBeats, float delayFeedback, float delayWet, float targetRms)
+    public PcmBuffer Finish(float roomSize, float damping, float reverbWet, double delayBeats, float delayFeedback, float delayWet, float targetRms) =>
+        Finish(new SongMix(roomSize, damping, reverbWet, delayBeats, delayFeedback, delayWet, targetRms));
+
+    /// <summary>The whole loop mixed at once, in memory: its effects, then the master stage.</summary>
+    public PcmBuffer Finish(SongMix mix)
     {
-        ApplyEffects(roomSize, damping, reverbWet, delayBeats, delayFeedback, delayWet);
-        return MasterBus.ToStereo(left, right, targetRms);
+        var loop = new LoopMix(this);
+        loop.ApplyEffects(mix);
+        return MasterBus.ToStereo(loop.Left, loop.Right, mix.TargetRms);
     }
 
     /// <summary>A jingle as a mono clip whose loudest sample is <paramref name="peak"/>.</summary>
     public PcmBuffer FinishMono(float roomSize, float damping, float reverbWet, float peak)
     {
-        ApplyEffects(roomSize, damping, reverbWet, 0.5, 0f, 0f);
+        var loop = new LoopMix(this);
+        loop.ApplyEffects(new SongMix(roomSize, damping, reverbWet, 0.5, 0f, 0f, 0f));
         var mono = new float[LoopSamples];
         for (int i = 0; i < LoopSamples; i++)
         {
-            mono[i] = 0.5f * (left[i] + right[i]);
+            mono[i] = 0.5f * (loop.Left[i] + loop.Right[i]);
         }
         DrumKit.FadeEnd(mono, LoopSamples);
         return MasterBus.ToMono(mono, LoopSamples, peak);
     }
 
-    private void ApplyEffects(float roomSize, float damping, float reverbWet, double delayBeats, float delayFeedback, float delayWet)
-    {
-        // Enough run-up for the reverb and echoes to settle into what the loop's end leaves them: the effects
-        // hear the loop's last seconds, then the loop, read a block at a time where the loop wraps.
-        int preRoll = Looping ? Math.Min(LoopSamples, SynthMath.SAMPLE_RATE * 8) : 0;
-        int length = preRoll + LoopSamples;
-        var reverb = new RoomReverb(roomSize, damping, length, (start, into) => ReadUnrolled(reverbSend, preRoll, start, into));
-        int delaySamples = Math.Max(1, (int)Math.Round(delayBeats * BeatSamples));
-        var delay = delayWet > 0 ? new PingPongDelay(delaySamples, delayFeedback) : null;
-        var wetL = new float[EFFECT_BLOCK];
-        var wetR = new float[EFFECT_BLOCK];
-        var echoIn = new float[EFFECT_BLOCK];
-        for (int start = 0; start < length; start += EFFECT_BLOCK)
-        {
-            int m = Math.Min(EFFECT_BLOCK, length - start);
-            var l = wetL.AsSpan(0, m);
-            var r = wetR.AsSpan(0, m);
-            l.Clear();
-            r.Clear();
-            reverb.AddTo(start, l, r, reverbWet);
-            if (delay != null)
-            {
-                var e = echoIn.AsSpan(0, m);
-                ReadUnrolled(delaySend, preRoll, start, e);
-                delay.AddTo(e, l, r, delayWet);
-            }
-            for (int j = Math.Max(0, preRoll - start); j < m; j++)
-            {
-                left[start + j - preRoll] += l[j];
-                right[start + j - preRoll] += r[j];
-            }
-        }
-        BlockDc(left);
-        BlockDc(right);
-    }
+    /// <summary>
+    /// Samples of run-up the effects get before the loop: enough of the loop's end for the reverb and echoes to
+    /// settle into what it leaves them, so the last bar flows into the first without a seam.
+    /// </summary>
+    internal int PreRollSamples => Looping ? Math.Min(LoopSamples, SynthMath.SAMPLE_RATE * 8) : 0;
 
-    /// <summary>Samples from <paramref name="start"/> of the loop's last <paramref name="preRoll"/> samples followed by the loop.</summary>
-    private void ReadUnrolled(float[] loop, int preRoll, int start, Span<float> into)
-    {
-        int i = 0;
-        if (start < preRoll)
-        {
-            int run = Math.Min(into.Length, preRoll - start);
-            loop.AsSpan(LoopSamples - preRoll + start, run).CopyTo(into);
-            i = run;
-        }
-        if (i < into.Length)
-        {
-            loop.AsSpan(start + i - preRoll, into.Length - i).CopyTo(into[i..]);
-        }
-    }
+    /// <summary>Samples of the loop's end the DC block runs over before the loop's start, so its state there is what the end leaves.</summary>
+    internal int DcRunInSamples => Looping ? Math.Min(LoopSamples, SynthMath.SAMPLE_RATE) : 0;
 
-    // Swept drum skins leave a little DC; a 10 Hz high pass takes it out. A loop first runs the
-    // filter over its last second, so its state at the start is what the end leaves.
-    private void BlockDc(float[] x)
+    internal int DelaySamples(SongMix mix) => Math.Max(1, (int)Math.Round(mix.DelayBeats * BeatSamples));
+
+    /// <summary>
+    /// Renders a distinct note into the start of <paramref name="scratch"/> (grown when short) and returns how
+    /// much of it is audible: the same samples every time, whoever asks.
+    /// </summary>
+    internal int RenderNote(int recipe, ref float[] scratch)
     {
-        const float R = 0.9986f;
-        float prevIn = 0f, prevOut = 0f;
-        int run = Looping ? Math.Min(LoopSamples, SynthMath.SAMPLE_RATE) : 0;
-        for (int i = LoopSamples - run; i < LoopSamples; i++)
+        var r = recipes[recipe];
+        if (scratch.Length < r.Length)
         {
-            prevOut = x[i] - prevIn + R * prevOut;
-            prevIn = x[i];
+            scratch = new float[Math.Max(r.Length, scratch.Length * 2)];
         }
-        for (int i = 0; i < LoopSamples; i++)
-        {
-            float v = x[i];
-            prevOut = v - prevIn + R * prevOut;
-            prevIn = v;
-            x[i] = prevOut;
-        }
+        Array.Clear(scratch, 0, r.Length);
+        r.Render(scratch, r.Seed);
+        return AudibleLength(scratch, r.Length);
     }
 
     private int Jitter(float ms) => (int)(humanize.Next() * ms * 0.001f * SynthMath.SAMPLE_RATE);
@@ -252,56 +238,28 @@ public sealed class SongWriter
         return id;
     }
 
-    private ReadOnlySpan<float> Samples(RenderedNote note) => (note.Offset < 0 ? scratch : arena).AsSpan(Math.Max(0, note.Offset), note.Length);
-
-    private RenderedNote Rendered(NoteKey key, int length, Action<float[], uint> render)
+    /// <summary>The recipe of a note, made the first time it sounds; its seed is the next in turn.</summary>
+    private int Recipe(NoteKey key, int length, Action<float[], uint> render)
     {
-        if (noteCache.TryGetValue(key, out RenderedNote cached))
+        if (!recipeOf.TryGetValue(key, out int index))
         {
-            return cached;
+            index = recipes.Count;
+            recipes.Add(new NoteRecipe(length, noteSeed++, render));
+            recipeOf.Add(key, index);
         }
-        if (!noteSeeds.TryGetValue(key, out uint seed))
+        return index;
+    }
+
+    private void Place(string stem, int recipe, int start, float pan, float reverb, float delay, float gain)
+    {
+        var (gl, gr) = SynthMath.Pan(pan);
+        int stemIndex = stemNames.IndexOf(stem);
+        if (stemIndex < 0)
         {
-            seed = noteSeed++;
-            noteSeeds.Add(key, seed);
+            stemIndex = stemNames.Count;
+            stemNames.Add(stem);
         }
-        if (scratch.Length < length)
-        {
-            scratch = new float[Math.Max(length, scratch.Length * 2)];
-        }
-        Array.Clear(scratch, 0, length);
-        render(scratch, seed);
-        int kept = AudibleLength(scratch, length);
-        double energy = 0;
-        for (int i = 0; i < kept; i++)
-        {
-            energy += scratch[i] * scratch[i];
-        }
-        if (kept > CacheLimitSamples)
-        {
-            // Too long to keep: mixed from the scratch buffer straight away.
-            return new RenderedNote(-1, kept, energy);
-        }
-        if (arenaUsed + kept > arena.Length)
-        {
-            if (arena.Length < CacheLimitSamples)
-            {
-                // The arena grows as the notes come, up to its limit; past that it is emptied.
-                var grown = new float[Math.Min(CacheLimitSamples, Math.Max(arenaUsed + kept, 2 * arena.Length))];
-                Array.Copy(arena, grown, arenaUsed);
-                arena = grown;
-            }
-            if (arenaUsed + kept > arena.Length)
-            {
-                noteCache.Clear();
-                arenaUsed = 0;
-            }
-        }
-        Array.Copy(scratch, 0, arena, arenaUsed, kept);
-        var note = new RenderedNote(arenaUsed, kept, energy);
-        arenaUsed += kept;
-        noteCache.Add(key, note);
-        return note;
+        placed.Add(new PlacedNote(recipe, start, stemIndex, gain, gl * gain, gr * gain, reverb * gain, delay > 0 ? delay * gain : 0f));
     }
 
     // Rings and releases are rendered to −60 dB or beyond; below −100 dB nothing is left to mix.
@@ -315,46 +273,22 @@ public sealed class SongWriter
         return end;
     }
 
-    private void Add(string stem, RenderedNote note, int start, float pan, float reverb, float delay, float gain)
+    /// <summary>
+    /// Where a placed note's sample <paramref name="offset"/> sounds in the loop, or -1 where a jingle leaves it out
+    /// (before its start or after its end).
+    /// </summary>
+    internal int PositionOf(int start, int offset)
     {
-        var (gl, gr) = SynthMath.Pan(pan);
-        int done = 0;
-        var x = Samples(note);
-        if (!Looping)
+        int at = start + offset;
+        if (Looping)
         {
-            // A jingle keeps its notes where they are: early starts clip at 0, late ends at the end.
-            if (start < 0)
-            {
-                done = -start;
-                start = 0;
-            }
-            if (start >= LoopSamples)
-            {
-                return;
-            }
-            x = x.Length - done > LoopSamples - start ? x[..(done + LoopSamples - start)] : x;
+            return ((at % LoopSamples) + LoopSamples) % LoopSamples;
         }
-        int p = ((start % LoopSamples) + LoopSamples) % LoopSamples;
-        // At most two runs: up to the loop's end, then on from its start.
-        while (done < x.Length)
-        {
-            int run = Math.Min(x.Length - done, LoopSamples - p);
-            var src = x.Slice(done, run);
-            MixInto(src, left.AsSpan(p, run), gl * gain);
-            MixInto(src, right.AsSpan(p, run), gr * gain);
-            MixInto(src, reverbSend.AsSpan(p, run), reverb * gain);
-            if (delay > 0)
-            {
-                MixInto(src, delaySend.AsSpan(p, run), delay * gain);
-            }
-            done += run;
-            p = 0;
-        }
-        AddEnergy(stem, note.Energy * gain * gain);
+        return at >= 0 && at < LoopSamples ? at : -1;
     }
 
     /// <summary>dest += src × gain, eight or so lanes at a time.</summary>
-    private static void MixInto(ReadOnlySpan<float> src, Span<float> dest, float gain)
+    internal static void MixInto(ReadOnlySpan<float> src, Span<float> dest, float gain)
     {
         if (gain == 0f)
         {
@@ -376,18 +310,5 @@ public sealed class SongWriter
         {
             dest[i] += src[i] * gain;
         }
-    }
-
-    private void AddEnergy(string stem, double energy)
-    {
-        for (int i = 0; i < stems.Count; i++)
-        {
-            if (stems[i].Stem == stem)
-            {
-                stems[i] = (stem, stems[i].Energy + energy);
-                return;
-            }
-        }
-        stems.Add((stem, energy));
     }
 }

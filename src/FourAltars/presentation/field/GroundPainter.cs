@@ -102,10 +102,11 @@ public sealed class GroundPainter
         }
         else
         {
-            // Off the grid the country goes on, fading into the theme's fog.
+            // Off the grid the country goes on, a little darker a few cells out (never in a step at the edge, which
+            // would draw a line round the field), fading into the theme's fog.
             float d = MathF.Max(MathF.Max(-u, u - cols), MathF.Max(-v, v - rows));
             fogged = SmoothStep(0f, MARGIN_CELLS * 0.8f, d);
-            c = Vector3.Lerp(c * 0.9f, theme.Fog, fogged);
+            c = Vector3.Lerp(c * (1f - 0.1f * SmoothStep(0f, 4f, d)), theme.Fog, fogged);
         }
         // A grain per texel so flat areas read as ground, not paint; gone in the fog, so the margin's
         // outer edge is the window's own fog colour and shows no seam.

@@ -175,27 +175,98 @@ public sealed class ObstacleMeshBuilder
 
     private bool Open(int r, int c) => r >= 0 && c >= 0 && r < rows && c < cols && KindAt(r, c) == ObstacleKind.None;
 
+    /// <summary>
+    /// Rock is one faceted surface over its whole mass: each cell corner has a height shared by the cells
+    /// around it (low where the mass meets open ground, rising towards its heart), each cell top is four
+    /// facets meeting at a raised middle point, and a cliff face closes the mass wherever it ends. Corners
+    /// inside the mass lean a little aside, so no grid of blocks shows.
+    /// </summary>
     private void Rock(FlatMeshBuilder mb, int r, int c)
     {
-        Vector3 p = CellCentre(r, c);
-        int depth = RockDepth(r, c);
-        float broad = FieldNoise.Fbm(c * 0.45f, r * 0.45f, 21);
-        float j = FieldNoise.Hash(c, r, 24);
-        // Rock rises towards the heart of its mass: lone blocks are boulders, long masses ridges, wide ones hills.
-        float height = 0.55f + depth * 0.42f + broad * 0.55f + j * 0.2f;
-        float shade = Math.Clamp(0.25f + 0.5f * broad + 0.25f * j - depth * 0.05f, 0f, 1f);
-        Color32 face = FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, shade));
         mb.Transform = Matrix4x4.Identity;
-        mb.Box(p + new Vector3(0f, 0f, height * 0.5f), new Vector3(1.02f, 1.02f, height), face, depth == 0 ? 0.7f : 0.86f);
-        if (j < 0.35f)
+        Vector3 tl = RockCorner(r, c), tr = RockCorner(r, c + 1), br = RockCorner(r + 1, c + 1), bl = RockCorner(r + 1, c);
+        float j = FieldNoise.Hash(c, r, 24);
+        int depth = RockDepth(r, c);
+        Vector3 mid = (tl + tr + br + bl) * 0.25f;
+        // A lone block is a boulder, its middle well above its edges; the rim of a mass is ragged, its inside rolls.
+        bool lone = KindAt(r - 1, c) != ObstacleKind.Rock && KindAt(r + 1, c) != ObstacleKind.Rock
+            && KindAt(r, c - 1) != ObstacleKind.Rock && KindAt(r, c + 1) != ObstacleKind.Rock;
+        float lift = lone ? 0.35f + 0.45f * j : depth == 0 ? 0.5f * j * j : (j - 0.35f) * 0.45f;
+        Vector3 centre = CellCentre(r, c) + new Vector3((FieldNoise.Hash(c, r, 25) - 0.5f) * 0.24f, (FieldNoise.Hash(c, r, 26) - 0.5f) * 0.24f, mid.Z + lift);
+        RockFacet(mb, bl, br, centre, r, c, 0);
+        RockFacet(mb, br, tr, centre, r, c, 1);
+        RockFacet(mb, tr, tl, centre, r, c, 2);
+        RockFacet(mb, tl, bl, centre, r, c, 3);
+        // Cliffs where the mass ends, each from the ground to the rim's corners (front faces outwards).
+        Color32 cliff = FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, 0.62f + 0.2f * j));
+        Color32 foot = FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, 0.9f));
+        if (KindAt(r - 1, c) != ObstacleKind.Rock) RockCliff(mb, tr, tl, cliff, foot);
+        if (KindAt(r + 1, c) != ObstacleKind.Rock) RockCliff(mb, bl, br, cliff, foot);
+        if (KindAt(r, c - 1) != ObstacleKind.Rock) RockCliff(mb, tl, bl, cliff, foot);
+        if (KindAt(r, c + 1) != ObstacleKind.Rock) RockCliff(mb, br, tr, cliff, foot);
+        if (depth == 0 && j < 0.3f)
         {
-            // A crag or a tumbled boulder breaks the line here and there.
+            // Now and then a tumbled stone at the foot of the rim, inside the cell.
             float turn = (FieldNoise.Hash(c, r, 22) - 0.5f) * 1.2f;
-            Color32 crag = FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, 1f - shade * 0.6f));
-            mb.Transform = Matrix4x4.CreateRotationZ(turn, p);
-            mb.Box(p + new Vector3((j - 0.17f) * 0.8f, 0f, height + 0.16f), new Vector3(0.5f, 0.44f, 0.34f), crag, 0.5f);
+            Vector3 at = CellCentre(r, c) + new Vector3((j - 0.15f) * 1.1f, (FieldNoise.Hash(c, r, 27) - 0.5f) * 0.36f, 0.14f);
+            mb.Transform = Matrix4x4.CreateRotationZ(turn, at);
+            mb.Box(at, new Vector3(0.34f, 0.3f, 0.28f), foot, 0.55f);
             mb.Transform = Matrix4x4.Identity;
         }
+    }
+
+    /// <summary>
+    /// A corner of the rock surface (corner (i, j) is the top-left of cell (i, j)): on the rim of a mass a ragged low
+    /// edge, inside it higher the deeper the rock around it, with broad swells and a lean aside.
+    /// </summary>
+    private Vector3 RockCorner(int i, int j)
+    {
+        var at = new Vector3(x0 + j, y1 - i, 0f);
+        int depth = int.MaxValue;
+        for (int dr = -1; dr <= 0; dr++)
+        {
+            for (int dc = -1; dc <= 0; dc++)
+            {
+                depth = KindAt(i + dr, j + dc) == ObstacleKind.Rock ? Math.Min(depth, RockDepth(i + dr, j + dc)) : -1;
+                if (depth < 0)
+                {
+                    break;
+                }
+            }
+            if (depth < 0)
+            {
+                break;
+            }
+        }
+        float h = FieldNoise.Hash(j, i, 41);
+        if (depth < 0)
+        {
+            at.Z = 0.2f + 0.45f * h;
+            return at;
+        }
+        float broad = FieldNoise.Fbm(j * 0.45f, i * 0.45f, 21);
+        at.Z = 0.8f + depth * 0.5f + broad * 0.7f + h * 0.3f;
+        at.X += (FieldNoise.Hash(j, i, 42) - 0.5f) * 0.5f;
+        at.Y += (FieldNoise.Hash(j, i, 43) - 0.5f) * 0.5f;
+        return at;
+    }
+
+    /// <summary>One facet of a cell's top, lighter the higher it lies and the flatter it faces the sky.</summary>
+    private void RockFacet(FlatMeshBuilder mb, Vector3 a, Vector3 b, Vector3 top, int r, int c, int k)
+    {
+        Vector3 n = Vector3.Normalize(Vector3.Cross(b - a, top - a));
+        float height = (a.Z + b.Z + top.Z) / 3f;
+        float shade = Math.Clamp(0.75f - 0.16f * height - 0.35f * n.Z + 0.3f * FieldNoise.Hash(c * 4 + k, r, 28), 0f, 1f);
+        mb.Triangle(a, b, top, FieldColors.Of(Vector3.Lerp(theme.RockLight, theme.RockDark, shade)));
+    }
+
+    /// <summary>A cliff face under a rim edge from <paramref name="a"/> to <paramref name="b"/>, darker at its foot.</summary>
+    private static void RockCliff(FlatMeshBuilder mb, Vector3 a, Vector3 b, Color32 face, Color32 foot)
+    {
+        var a0 = new Vector3(a.X, a.Y, 0f);
+        var b0 = new Vector3(b.X, b.Y, 0f);
+        mb.Triangle(a0, b0, b, foot, foot, face);
+        mb.Triangle(a0, b, a, foot, face, face);
     }
 
     /// <summary>Cells from the rock cell to the nearest cell that is not rock (0 at the mass's edge), up to 4.</summary>

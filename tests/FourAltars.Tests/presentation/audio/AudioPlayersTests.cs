@@ -282,4 +282,30 @@ public sealed class AudioPlayersTests : IDisposable
         Assert.True(device.IsClosed);
         Assert.Null(root.UISound);
     }
+
+    [Fact]
+    public void WithoutAnOutputDeviceNothingIsSynthesisedAndTheMusicStillKeepsItsSchedule()
+    {
+        var silent = new RecordingAudioDevice(clock, ready: false);
+        var audio = new GameAudio(silent, clock, new SeededGeneralRandom(3), new UIRoot(), new PlayerSoundSettings());
+        // No clip went to the device, so no samples were made: every clip is one that holds none.
+        Assert.Empty(silent.Clips);
+        foreach (var entry in AudioCatalog.All)
+        {
+            Assert.IsType<SilentAudioClip>(audio.Library.Get(entry.Name));
+        }
+        // The tracks' lengths come from their scores: whole bars.
+        Assert.Equal(40 * 4 * 60 / 84f, audio.Library.Get("menu")!.Length, 3);
+        Assert.Equal(48 * 4 * 60 / 140f, audio.Library.Get("battle")!.Length, 3);
+        for (float t = 0; t < 8f; t += 0.05f)
+        {
+            clock.Advance(0.05f);
+            audio.Frame(battleScene: false);
+        }
+        var menu = Source(audio.MenuMusic.source);
+        Assert.Equal("menu", menu.StreamClip?.Name);
+        Assert.Same(audio.MenuMusic.CurrentTrack, menu.StreamClip);
+        audio.Close();
+        Assert.Empty(silent.Clips);
+    }
 }

@@ -51,6 +51,23 @@ public sealed class RaylibAudioDeviceTests : IDisposable
             Assert.Same(tune, source.StreamClip);
             source.StopStream();
             Assert.Null(source.StreamClip);
+            // A track made as it plays: a two-bar song of 4 s, started 3.7 s in, has run out within 0.6 s too.
+            var w = new SongWriter(120, 2, 4, 5u);
+            w.Line("lead", new PluckVoice(), 0, "D4:2 A4:2 F4:4", 0.8f, 0f, 0.3f);
+            var song = device.CreateStream("song", new BufferedSong(new SongTrack(w, new SongMix(0.5f, 0.5f, 0.5f, 0.5, 0.2f, 0.2f, 0.15f)).Stream()));
+            Assert.Equal(4f, song.Length, 3);
+            source.PlayStream(song, 3.7f, false);
+            Assert.Same(song, source.StreamClip);
+            for (int frame = 0; frame < 600 && source.StreamClip != null; frame++)
+            {
+                clock.Advance(0.02f);
+                device.Update();
+                if (device.IsReady)
+                {
+                    Thread.Sleep(20);
+                }
+            }
+            Assert.Null(source.StreamClip);
         }
         finally
         {
