@@ -289,7 +289,7 @@ public sealed class FormationAI
             return;
         }
         Altar? post = null;
-        AltarManager altars = AltarManager.Instance;
+        AltarManager altars = battle.Altars;
         for (int i = 0; i < altars.TotalAltars && post == null; i++)
         {
             Altar a = altars.GetAltarByIndex(i);
@@ -305,7 +305,7 @@ public sealed class FormationAI
         WarPos m = BindingForm.CurMainTroop!.CurPos;
         Formation? enemy = null;
         int best = int.MaxValue;
-        MFList<Formation> forms = FormationManager.Instance.FormationsList!;
+        MFList<Formation> forms = battle.Formations.FormationsList!;
         for (int i = 0; i < forms.Count; i++)
         {
             Formation f = forms[i];
