@@ -150,7 +150,7 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
             }
             else if (WarManager.Instance?.playerManager?.GetPlayerInfosByPlayerId(altar.PlayerId) is PlayerInfos p)
             {
-                holder = Localization.Get("Held by {0}").Replace("{0}", p.Name, StringComparison.Ordinal);
+                holder = HeldBy(p);
             }
             else
             {
@@ -231,5 +231,14 @@ public sealed class WarAltarIconCtrl : UIButton, ITooltipSource
         {
             UIManager.Instance.Flow.FocusCameraOnCell(altar.CenterPos);
         }
+    }
+
+    /// <summary>The holder line for another camp: its player's name, or for a computer (which has none) its camp as the statistics name it.</summary>
+    internal static string HeldBy(PlayerInfos p)
+    {
+        string name = p.Name.Length > 0
+            ? p.Name
+            : Localization.Get("Camp {0}").Replace("{0}", (p.CampId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return Localization.Get("Held by {0}").Replace("{0}", name, StringComparison.Ordinal);
     }
 }

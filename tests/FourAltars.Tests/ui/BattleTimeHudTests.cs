@@ -212,7 +212,10 @@ public sealed class BattleTimeHudTests : IDisposable
         Assert.Equal(4, lines.Length);
         Assert.Equal("Altar 1", lines[0]);
         Assert.Contains(lines[1], new[] { "Held by you", "Nobody holds it yet", "Contested: more than one camp is on it" }.Concat(
-            WarManager.Instance!.playerManager!.mPlayerInfosList.ToArray().Select(p => "Held by " + p.Name)));
+            WarManager.Instance!.playerManager!.mPlayerInfosList.ToArray().Select(WarAltarIconCtrl.HeldBy)));
+        // A computer's player has no name: its camp is named as the statistics name it, never left blank.
+        Assert.Equal("Held by Camp 2", WarAltarIconCtrl.HeldBy(new PlayerInfos(1, 1)));
+        Assert.Equal("Held by Ana", WarAltarIconCtrl.HeldBy(new PlayerInfos(1, 1) { Name = "Ana" }));
         Assert.Matches("^(ATK|DEF|RNG): |^No bonus$", lines[2]);
 
         StoryRole role = WarManager.Instance!.playerManager!.MyInfos!.StoryRolesList[0];
