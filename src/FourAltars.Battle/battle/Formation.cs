@@ -67,23 +67,7 @@ public sealed partial class Formation
         CurTroopTypeArray = unitTypeArray;
         this.curOrientation = curOrientation;
 
-        int typeCount = Math.Min(data.SupportingUnitTypeCount, unitTypeArray.Length);
-        subFormRefsTroopTypeIndexDict = new Dictionary<int, SubFormation[]>(typeCount);
-        var all = new MFList<SubFormation>(typeCount * WarUtils.DEFAULT_SUBS_PER_FORMATION);
-        for (int k = 0; k < typeCount; k++)
-        {
-            TroopData td = TroopsManager.Instance.GetTroopDataByType(unitTypeArray[k])!;
-            int hedge = FormationData.GetHedgeID(td.FormRect.MaxRow, td.FormRect.MaxCol);
-            FormationData.SubFormationData[] subDatas = data.HedgedSubDataRefsUnitTypeIndexDict[k][hedge];
-            var subs = new SubFormation[subDatas.Length];
-            for (int s = 0; s < subDatas.Length; s++)
-            {
-                subs[s] = new SubFormation(this, subDatas[s]);
-                all.Add(subs[s]);
-            }
-            subFormRefsTroopTypeIndexDict[k] = subs;
-        }
-        subFormations = all.ToArray();
+        BuildSubFormations(data, unitTypeArray);
         Field(startPos, strengthArray, allTroops);
     }
 
@@ -94,6 +78,15 @@ public sealed partial class Formation
         this.data = data;
         CurRolesArray = storyRoles;
         CurTroopTypeArray = unitTypeArray;
+        BuildSubFormations(data, unitTypeArray);
+        curMainSub = subFormations.Length > 0 ? subFormations[0] : new SubFormation(this, new FormationData.SubFormationData());
+        InitFSMMachine();
+    }
+
+    /// <summary>The empty sub-formations of the layout for each troop type, by type and all in one list.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(subFormations))]
+    private void BuildSubFormations(FormationData data, TroopType[] unitTypeArray)
+    {
         int typeCount = Math.Min(data.SupportingUnitTypeCount, unitTypeArray.Length);
         subFormRefsTroopTypeIndexDict = new Dictionary<int, SubFormation[]>(typeCount);
         var all = new MFList<SubFormation>(typeCount * WarUtils.DEFAULT_SUBS_PER_FORMATION);
@@ -111,8 +104,6 @@ public sealed partial class Formation
             subFormRefsTroopTypeIndexDict[k] = subs;
         }
         subFormations = all.ToArray();
-        curMainSub = subFormations.Length > 0 ? subFormations[0] : new SubFormation(this, new FormationData.SubFormationData());
-        InitFSMMachine();
     }
 
     /// <summary>
