@@ -22,6 +22,12 @@ public sealed class HudTooltip : UISprite
     private IUIPainter? measurer;
     private readonly List<string> wrapped = new();
 
+    // Where the pointer rested when the tooltip first looked: the click that opened the screen leaves it
+    // over whatever widget stands there, and nothing is shown until the player moves it.
+    private float restX = float.NaN;
+    private float restY;
+    private bool pointerMoved;
+
     public HudTooltip()
         : base("HudTooltip", WIDTH, LINE_HEIGHT, UITheme.PanelBottom.WithAlpha(0.94f))
     {
@@ -85,7 +91,16 @@ public sealed class HudTooltip : UISprite
 
     public void Follow(UIRoot root)
     {
-        string? text = SourceAt(root.Hovered)?.TooltipText;
+        if (!pointerMoved)
+        {
+            if (float.IsNaN(restX))
+            {
+                restX = root.PointerX;
+                restY = root.PointerY;
+            }
+            pointerMoved = root.PointerX != restX || root.PointerY != restY;
+        }
+        string? text = pointerMoved ? SourceAt(root.Hovered)?.TooltipText : null;
         if (string.IsNullOrEmpty(text))
         {
             if (ActiveSelf)

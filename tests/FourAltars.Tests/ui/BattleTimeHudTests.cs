@@ -240,6 +240,21 @@ public sealed class BattleTimeHudTests : IDisposable
         input.PointerY = 400;
         Run(2, () => false);
         Assert.False(Hud.Tooltip.ActiveSelf);
+
+        // A screen opened by a click leaves the pointer on whatever stands there: no tooltip until it moves.
+        UINode hud = Hud.Tooltip.Parent!;
+        var fresh = hud.Add(new HudTooltip());
+        input.PointerX = speed.CenterX;
+        input.PointerY = speed.CenterY;
+        Run(2, () => false);
+        fresh.Follow(root);
+        Assert.False(fresh.ActiveSelf);
+        input.PointerX = speed.CenterX + 1;
+        Run(2, () => false);
+        fresh.Follow(root);
+        Assert.True(fresh.ActiveSelf);
+        Assert.Equal("Game speed 2x (keys - and +)", fresh.Text.Text);
+        hud.Remove(fresh);
     }
 
     [Fact]
